@@ -1,0 +1,1 @@
+// The platform layer: the engine-facing services the game runs on, headless by default.
