@@ -7,6 +7,15 @@ using UIScripts;
 
 namespace Managers;
 
+/// <summary>Where the current level is in its lifecycle.</summary>
+public enum LevelPhase
+{
+    None,
+    Initialized,
+    Started,
+    Finished,
+}
+
 public enum GameSate
 {
     GameOver = 0,
@@ -41,6 +50,7 @@ public class GameManager : SingletonBehaviour<GameManager>
     public bool LevelCompleted { get; private set; }
     public GameSate GameSate { get; private set; } = GameSate.Paused;
     public SceneObject ActiveLevelObject { get; private set; }
+    public LevelPhase Phase { get; private set; }
     public Level ActiveLevel { get; private set; }
     private SceneObject PreviousLevelObject { get; set; }
 
@@ -130,6 +140,7 @@ public class GameManager : SingletonBehaviour<GameManager>
 
     protected override void OnLevelInitialized()
     {
+        Phase = LevelPhase.Initialized;
         inGameUI?.EnableInput(false);
         CameraManager.Instance?.ActivateLevelEndCam();
         if (inGameUI != null) inGameUI.Level = LevelManager.Instance.CompletedLevels + 1;
@@ -142,6 +153,7 @@ public class GameManager : SingletonBehaviour<GameManager>
 
     protected override void OnLevelStarted()
     {
+        Phase = LevelPhase.Started;
         CameraManager.Instance?.ActivateFollowCam();
         inGameUI?.EnableInput(true);
         OutsideSdks.Current.Publisher.GameplayStarted();
@@ -151,6 +163,7 @@ public class GameManager : SingletonBehaviour<GameManager>
     {
         GameSate = GameSate.GameOver;
         LevelCompleted = true;
+        Phase = LevelPhase.Finished;
         if (success)
         {
             if (TrophyManager.Instance.IsAlive()) TrophyManager.Instance.TrophyEarned(CurrentTrophyIndex);
