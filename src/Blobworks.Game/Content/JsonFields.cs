@@ -101,9 +101,9 @@ internal sealed class JsonFields
     {
         var v = Required(name);
         var s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-        if (s is not { Length: 7 } || s[0] != '#' || !int.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb))
+        if (s is not { Length: 7 } || s[0] != '#' || !s.Skip(1).All(Uri.IsHexDigit))
             throw Fail(Child(name), $"must be a colour written \"#rrggbb\", got {Describe(v)}");
-        return new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+        return Color.FromHex(s);
     }
 
     public JsonFields Object(string name) => new(_file, Child(name), Required(name));
