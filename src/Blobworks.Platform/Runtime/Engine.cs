@@ -82,6 +82,7 @@ public sealed class Engine
     {
         _threadCurrent = this;
         _globalCurrent = this;
+        InFrame = true;
         Clock.BeginFrame();
         MainQueue.ReleaseNextFrame();
 
@@ -106,7 +107,11 @@ public sealed class Engine
         ProcessDestroyQueue();
         if (_pendingSceneLoad >= 0) LoadPendingScene();
         Clock.EndFrame();
+        InFrame = false;
     }
+
+    /// <summary>True while <see cref="Step"/> runs (work started between frames resumes in the very next one).</summary>
+    public bool InFrame { get; private set; }
 
     // ---- creation ----
 
