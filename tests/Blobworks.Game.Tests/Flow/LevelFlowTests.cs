@@ -90,6 +90,24 @@ public class LevelFlowTests
         Assert.Equal(LevelPhase.Started, gm.Phase);
     }
 
+    [Fact]
+    public void Levels_replaced_in_quick_succession_are_each_disposed()
+    {
+        using var game = new GameTestHost().Boot();
+        var first = game.Game.ActiveLevelObject;
+        game.FinishAndKeep();
+        var second = game.Game.ActiveLevelObject;
+        game.Host.StepFrames(10);
+        game.FinishAndKeep(); // before the first has finished sliding out
+
+        game.Host.StepSeconds(game.Game.moveTime + 0.1);
+
+        Assert.False(first.IsAlive());
+        Assert.False(second.IsAlive());
+        Assert.Equal(2, game.Levels.CompletedLevels);
+        Assert.Single(game.Host.Engine.AllObjects, o => o.GetComponent<Level>() != null);
+    }
+
     [Theory]
     [InlineData("keep")]
     [InlineData("sell")]
