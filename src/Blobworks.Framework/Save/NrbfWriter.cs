@@ -1,0 +1,336 @@
+using System.Collections;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Quill.Helpers
+{
+    /// <summary>
+    /// Writes one object graph in the binary remoting format, record for record as the reference
+    /// binary serializer writes it: object ids handed out in the order objects are first met, each
+    /// class's metadata written once and referred to afterwards, strings inline and shared by identity,
+    /// arrays and nested records queued and written after the object that refers to them.
+    /// </summary>
+    internal sealed class NrbfWriter
+    {
+        private const int RootId = 1;
+        private const int HeaderId = -1;
+
+        private readonly BinaryWriter _out;
+        private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
+        private readonly Queue<object> _pending = new();
+        private readonly Dictionary<RecordLayout, int> _metadataIds = new();
+        private readonly Dictionary<string, int> _libraryIds = new();
+        private int _lastId;
+
+        private NrbfWriter(Stream output)
+        {
+            _out = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
+        }
+
+        /// <summary>Writes <paramref name="root"/> and everything it refers to, ending with the message end record.</summary>
+        public static void Write(Stream output, object root, SaveLayout layout)
+        {
+            ArgumentNullException.ThrowIfNull(root);
+            if (!layout.Type.IsInstanceOfType(root))
+                throw new ArgumentException($"{root.GetType()} is not a {layout.Type}.", nameof(root));
+
+            var writer = new NrbfWriter(output);
+            writer.WriteGraph(root, layout);
+            writer._out.Flush();
+        }
+
+        private void WriteGraph(object root, SaveLayout layout)
+        {
+            Schedule(root);
+            WriteRecordType(NrbfRecordType.SerializedStreamHeader);
+            _out.Write(RootId);
+            _out.Write(HeaderId);
+            _out.Write(1); // major version
+            _out.Write(0); // minor version
+
+            var rootLayout = layout;
+            while (_pending.TryDequeue(out var next))
+            {
+                int id = _ids[next];
+                switch (next)
+                {
+                    case RecordSlots slots:
+                        WriteRecordArray(id, slots);
+                        break;
+                    case Array primitives:
+                        WritePrimitiveArray(id, primitives);
+                        break;
+                    default:
+                        if (rootLayout is ListLayout list)
+                            WriteList(id, next, list);
+                        else
+                            WriteRecord(id, next, (RecordLayout)SaveLayout.For(next.GetType()));
+                        break;
+                }
+                rootLayout = null;
+            }
+
+            WriteRecordType(NrbfRecordType.MessageEnd);
+        }
+
+        private void WriteList(int id, object list, ListLayout layout)
+        {
+            int libraryId = LibraryId(layout.Item.LibraryName);
+            var items = (IList)list;
+
+            WriteRecordType(NrbfRecordType.SystemClassWithMembersAndTypes);
+            _out.Write(id);
+            _out.Write(layout.ClassName);
+            _out.Write(3);
+            _out.Write("_items");
+            _out.Write("_size");
+            _out.Write("_version");
+            _out.Write((byte)NrbfBinaryType.Class);
+            _out.Write((byte)NrbfBinaryType.Primitive);
+            _out.Write((byte)NrbfBinaryType.Primitive);
+            _out.Write(layout.Item.ClassName + "[]");
+            _out.Write(libraryId);
+            _out.Write((byte)NrbfPrimitiveType.Int32);
+            _out.Write((byte)NrbfPrimitiveType.Int32);
+
+            var slots = new object[layout.CapacityOf(list)];
+            items.CopyTo(slots, 0);
+            WriteReference(new RecordSlots(layout.Item, slots));
+            _out.Write(items.Count);
+            _out.Write(layout.VersionOf(list));
+        }
+
+        private void WriteRecordArray(int id, RecordSlots array)
+        {
+            int libraryId = LibraryId(array.Item.LibraryName);
+
+            WriteRecordType(NrbfRecordType.BinaryArray);
+            _out.Write(id);
+            _out.Write((byte)0); // single-dimensional
+            _out.Write(1); // rank
+            _out.Write(array.Slots.Length);
+            _out.Write((byte)NrbfBinaryType.Class);
+            _out.Write(array.Item.ClassName);
+            _out.Write(libraryId);
+
+            int nullRun = 0;
+            foreach (var slot in array.Slots)
+            {
+                if (slot is null)
+                {
+                    nullRun++;
+                    continue;
+                }
+                WriteNulls(nullRun);
+                nullRun = 0;
+                WriteReference(slot);
+            }
+            WriteNulls(nullRun);
+        }
+
+        private void WriteRecord(int id, object record, RecordLayout layout)
+        {
+            if (_metadataIds.TryGetValue(layout, out int metadataId))
+            {
+                WriteRecordType(NrbfRecordType.ClassWithId);
+                _out.Write(id);
+                _out.Write(metadataId);
+            }
+            else
+            {
+                int libraryId = LibraryId(layout.LibraryName);
+                _metadataIds.Add(layout, id);
+                WriteClassMetadata(id, layout, libraryId);
+            }
+
+            foreach (var member in layout.Members)
+            {
+                object value = member.Field.GetValue(record);
+                switch (member.Kind)
+                {
+                    case SaveMemberKind.Primitive:
+                        WritePrimitive(member.Primitive, value);
+                        break;
+                    case SaveMemberKind.String:
+                        WriteString((string)value);
+                        break;
+                    default:
+                        if (value is null)
+                            WriteRecordType(NrbfRecordType.ObjectNull);
+                        else
+                            WriteReference(value);
+                        break;
+                }
+            }
+        }
+
+        private void WriteClassMetadata(int id, RecordLayout layout, int libraryId)
+        {
+            var members = layout.Members;
+            WriteRecordType(NrbfRecordType.ClassWithMembersAndTypes);
+            _out.Write(id);
+            _out.Write(layout.ClassName);
+            _out.Write(members.Length);
+            foreach (var member in members)
+                _out.Write(member.Name);
+            foreach (var member in members)
+            {
+                _out.Write((byte)(member.Kind switch
+                {
+                    SaveMemberKind.Primitive => NrbfBinaryType.Primitive,
+                    SaveMemberKind.String => NrbfBinaryType.String,
+                    _ => NrbfBinaryType.PrimitiveArray,
+                }));
+            }
+            foreach (var member in members)
+            {
+                if (member.Kind != SaveMemberKind.String)
+                    _out.Write((byte)member.Primitive);
+            }
+            _out.Write(libraryId);
+        }
+
+        private void WritePrimitiveArray(int id, Array array)
+        {
+            WriteRecordType(NrbfRecordType.ArraySinglePrimitive);
+            _out.Write(id);
+            _out.Write(array.Length);
+            if (!RecordLayout.TryGetPrimitive(array.GetType().GetElementType(), out var primitive))
+                throw new NotSupportedException($"{array.GetType()} cannot be saved.");
+            _out.Write((byte)primitive);
+
+            switch (array)
+            {
+                case bool[] a: WriteAll(a, primitive); break;
+                case byte[] a: WriteAll(a, primitive); break;
+                case sbyte[] a: WriteAll(a, primitive); break;
+                case short[] a: WriteAll(a, primitive); break;
+                case ushort[] a: WriteAll(a, primitive); break;
+                case int[] a: WriteAll(a, primitive); break;
+                case uint[] a: WriteAll(a, primitive); break;
+                case long[] a: WriteAll(a, primitive); break;
+                case ulong[] a: WriteAll(a, primitive); break;
+                case float[] a: WriteAll(a, primitive); break;
+                case double[] a: WriteAll(a, primitive); break;
+                default: throw new NotSupportedException($"{array.GetType()} cannot be saved.");
+            }
+        }
+
+        private void WriteAll<T>(T[] values, NrbfPrimitiveType primitive) where T : unmanaged
+        {
+            if (BitConverter.IsLittleEndian)
+            {
+                _out.Write(MemoryMarshal.AsBytes(values.AsSpan()));
+                return;
+            }
+            foreach (var value in values)
+                WritePrimitive(primitive, value);
+        }
+
+        private void WritePrimitive(NrbfPrimitiveType primitive, object value)
+        {
+            switch (primitive)
+            {
+                case NrbfPrimitiveType.Boolean: _out.Write((bool)value); break;
+                case NrbfPrimitiveType.Byte: _out.Write((byte)value); break;
+                case NrbfPrimitiveType.SByte: _out.Write((sbyte)value); break;
+                case NrbfPrimitiveType.Int16: _out.Write((short)value); break;
+                case NrbfPrimitiveType.UInt16: _out.Write((ushort)value); break;
+                case NrbfPrimitiveType.Int32: _out.Write((int)value); break;
+                case NrbfPrimitiveType.UInt32: _out.Write((uint)value); break;
+                case NrbfPrimitiveType.Int64: _out.Write((long)value); break;
+                case NrbfPrimitiveType.UInt64: _out.Write((ulong)value); break;
+                case NrbfPrimitiveType.Single: _out.Write((float)value); break;
+                case NrbfPrimitiveType.Double: _out.Write((double)value); break;
+                default: throw new NotSupportedException($"Primitive type {primitive} cannot be saved.");
+            }
+        }
+
+        private void WriteString(string value)
+        {
+            if (value is null)
+            {
+                WriteRecordType(NrbfRecordType.ObjectNull);
+                return;
+            }
+            if (_ids.TryGetValue(value, out int seen))
+            {
+                WriteRecordType(NrbfRecordType.MemberReference);
+                _out.Write(seen);
+                return;
+            }
+            int id = NextId();
+            _ids.Add(value, id);
+            WriteRecordType(NrbfRecordType.BinaryObjectString);
+            _out.Write(id);
+            _out.Write(value);
+        }
+
+        /// <summary>A reference to an object written later (or already written): its id, queued on first sight.</summary>
+        private void WriteReference(object value)
+        {
+            WriteRecordType(NrbfRecordType.MemberReference);
+            _out.Write(Schedule(value));
+        }
+
+        private void WriteNulls(int count)
+        {
+            switch (count)
+            {
+                case 0:
+                    break;
+                case 1:
+                    WriteRecordType(NrbfRecordType.ObjectNull);
+                    break;
+                case < 256:
+                    WriteRecordType(NrbfRecordType.ObjectNullMultiple256);
+                    _out.Write((byte)count);
+                    break;
+                default:
+                    WriteRecordType(NrbfRecordType.ObjectNullMultiple);
+                    _out.Write(count);
+                    break;
+            }
+        }
+
+        /// <summary>The id of the library named <paramref name="name"/>, writing its record the first time it is needed.</summary>
+        private int LibraryId(string name)
+        {
+            if (_libraryIds.TryGetValue(name, out int id))
+                return id;
+            id = NextId();
+            _libraryIds.Add(name, id);
+            WriteRecordType(NrbfRecordType.BinaryLibrary);
+            _out.Write(id);
+            _out.Write(name);
+            return id;
+        }
+
+        private int Schedule(object value)
+        {
+            if (_ids.TryGetValue(value, out int id))
+                return id;
+            id = NextId();
+            _ids.Add(value, id);
+            _pending.Enqueue(value);
+            return id;
+        }
+
+        private int NextId() => ++_lastId;
+
+        private void WriteRecordType(NrbfRecordType type) => _out.Write((byte)type);
+
+        /// <summary>The slots of a list's backing array, as a queued object of its own.</summary>
+        private sealed class RecordSlots
+        {
+            public RecordSlots(RecordLayout item, object[] slots)
+            {
+                Item = item;
+                Slots = slots;
+            }
+
+            public RecordLayout Item { get; }
+            public object[] Slots { get; }
+        }
+    }
+}
