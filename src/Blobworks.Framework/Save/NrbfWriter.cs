@@ -21,6 +21,8 @@ namespace Quill.Helpers
         private readonly Dictionary<RecordLayout, int> _metadataIds = new();
         private readonly Dictionary<string, int> _libraryIds = new();
         private int _lastId;
+        private object _previous;
+        private int _previousId;
 
         private NrbfWriter(Stream output)
         {
@@ -253,20 +255,18 @@ namespace Quill.Helpers
                 WriteRecordType(NrbfRecordType.ObjectNull);
                 return;
             }
-            if (_ids.TryGetValue(value, out int seen))
+            int id = Lookup(value, out bool isNew);
+            if (!isNew)
             {
                 WriteRecordType(NrbfRecordType.MemberReference);
-                _out.Write(seen);
+                _out.Write(id);
                 return;
             }
-            int id = NextId();
-            _ids.Add(value, id);
             WriteRecordType(NrbfRecordType.BinaryObjectString);
             _out.Write(id);
             _out.Write(value);
         }
 
-        /// <summary>A reference to an object written later (or already written): its id, queued on first sight.</summary>
         private void WriteReference(object value)
         {
             WriteRecordType(NrbfRecordType.MemberReference);
@@ -298,7 +298,8 @@ namespace Quill.Helpers
         {
             if (_libraryIds.TryGetValue(name, out int id))
                 return id;
-            id = NextId();
+            // A lookup of its own, under a key that matches no object of the graph.
+            id = Lookup(new object(), out _);
             _libraryIds.Add(name, id);
             WriteRecordType(NrbfRecordType.BinaryLibrary);
             _out.Write(id);
@@ -306,17 +307,39 @@ namespace Quill.Helpers
             return id;
         }
 
+        /// <summary>The id of an object that is written later (or already was), queued on first sight.</summary>
         private int Schedule(object value)
         {
-            if (_ids.TryGetValue(value, out int id))
-                return id;
-            id = NextId();
-            _ids.Add(value, id);
-            _pending.Enqueue(value);
+            int id = Lookup(value, out bool isNew);
+            if (isNew)
+                _pending.Enqueue(value);
             return id;
         }
 
-        private int NextId() => ++_lastId;
+        /// <summary>
+        /// Ids as the reference serializer hands them out: every lookup takes the next number, even one
+        /// that finds an object already seen, unless it repeats the lookup just before it. A file that
+        /// refers back to an earlier string therefore has a gap in its ids, and ours must have it too.
+        /// </summary>
+        private int Lookup(object value, out bool isNew)
+        {
+            if (ReferenceEquals(value, _previous))
+            {
+                isNew = false;
+                return _previousId;
+            }
+
+            int next = ++_lastId;
+            isNew = !_ids.TryGetValue(value, out int id);
+            if (isNew)
+            {
+                id = next;
+                _ids.Add(value, id);
+            }
+            _previous = value;
+            _previousId = id;
+            return id;
+        }
 
         private void WriteRecordType(NrbfRecordType type) => _out.Write((byte)type);
 

@@ -10,6 +10,7 @@ namespace Blobworks.Game.Tests.Managers
         public static TheoryData<SaveCase> Records()
         {
             var sharedName = "Pool";
+            var twice = new BuildingSaveData("Trophies", true, 9);
             var fiveAdded = new List<BuildingSaveData>();
             for (int i = 0; i < 5; i++)
                 fiveAdded.Add(new BuildingSaveData("Building" + i, i % 2 == 0, i * 10));
@@ -28,13 +29,17 @@ namespace Blobworks.Game.Tests.Managers
                 }),
                 SaveCase.Of("buildings, 5 records added one by one", fiveAdded),
                 SaveCase.Of("buildings, empty", new List<BuildingSaveData>()),
+                // A name met again after another one leaves a gap in the reference's object ids.
                 SaveCase.Of("buildings, shared and missing names", new List<BuildingSaveData>
                 {
                     new(sharedName, true, 1),
                     new(null, false, 2),
                     new(sharedName, false, 3),
+                    new("Gold", false, 4),
+                    new(sharedName, false, 5),
                     new("Skin shop ✨ é", true, int.MaxValue),
                 }),
+                SaveCase.Of("buildings, one record listed twice", new List<BuildingSaveData> { twice, new("Pool", true, 1), twice }),
                 SaveCase.Of("buildings, more than 255 unused slots", wideList),
                 SaveCase.Of("trophies", new TrophySaveData(new[] { 1, 0, 2, 0, 0, 3 })),
                 SaveCase.Of("trophies, none", new TrophySaveData(Array.Empty<int>())),
