@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Blobworks.Platform;
+
+/// <summary>An RGBA colour with float channels in [0, 1].</summary>
+public readonly record struct Color(float r, float g, float b, float a = 1f)
+{
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+    public static Color Lerp(Color x, Color y, float t) =>
+        new(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
+    public Color WithAlpha(float alpha) => this with { a = alpha };
+    public static Color FromHex(string hex)
+    {
+        var h = hex.TrimStart('#');
+        if (h.Length is not (6 or 8) || !uint.TryParse(h, System.Globalization.NumberStyles.HexNumber, null, out var v))
+            throw new FormatException($"'{hex}' is not a colour: expected #RRGGBB or #RRGGBBAA.");
+        if (h.Length == 6) v = (v << 8) | 0xFF;
+        return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+    }
+}
+
+/// <summary>How a particle's start colour is picked.</summary>
+public enum StartColorMode { Color, RandomBetweenTwo, Gradient }
+
+/// <summary>The start colour of new particles: one colour, a random pick of two, or a point on a two-colour gradient.</summary>
+public struct StartColor
+{
+    public StartColorMode mode;
+    public Color colorMin;
+    public Color colorMax;
+    public StartColor(Color c) { mode = StartColorMode.Color; colorMin = c; colorMax = c; }
+    public static StartColor TwoColors(Color a, Color b) => new() { mode = StartColorMode.RandomBetweenTwo, colorMin = a, colorMax = b };
+    public static StartColor Gradient(Color a, Color b) => new() { mode = StartColorMode.Gradient, colorMin = a, colorMax = b };
+    public Color Pick(RandomSource rng) => mode switch
+    {
+        StartColorMode.RandomBetweenTwo => rng.Range(0, 2) == 0 ? colorMin : colorMax,
+        StartColorMode.Gradient => Color.Lerp(colorMin, colorMax, rng.value),
+        _ => colorMin,
+    };
+}
+
+/// <summary>One live particle.</summary>
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public Color color;
+    public float age;
+    public float lifetime;
+    public float size;
+}
+
+/// <summary>
+/// A simple particle emitter simulated on the game clock: bursts or a steady rate, particles that fly out,
+/// fall and fade. Play, emit, stop (live particles run out) and stop-and-clear act on child systems too.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    public StartColor startColor = new(Color.White);
+    public float startLifetime = 0.6f;
+    public float startSpeed = 3f;
+    public float startSize = 0.15f;
+    public float gravity = 6f;
+    public int burstCount = 12;
+    public float emissionRate;
+    public int maxParticles = 256;
+    public bool loop;
+
+    private Particle[] _particles;
+    private int _count;
+    private bool _emitting;
+    private float _rateAccumulator;
+
+    public bool isPlaying => _emitting || _count > 0;
+    public bool isEmitting => _emitting;
+    public int particleCount => _count;
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>How many times Play was called (for observers that react to each play).</summary>
+    public int PlayCount { get; private set; }
+
+    protected override void Awake() => _particles = new Particle[Math.Max(1, maxParticles)];
+
+    public void Play(bool withChildren = true)
+    {
+        ForEach(withChildren, static p =>
+        {
+            p.PlayCount++;
+            p._emitting = p.loop || p.emissionRate > 0;
+            p.EmitInternal(p.burstCount);
+        });
+    }
+
+    public void Emit(int count) => EmitInternal(count);
+
+    public void Stop(bool withChildren = true) => ForEach(withChildren, static p => p._emitting = false);
+
+    public void StopAndClear(bool withChildren = true) => ForEach(withChildren, static p => { p._emitting = false; p._count = 0; });
+
+    private void ForEach(bool withChildren, Action<ParticleSystem> act)
+    {
+        if (!withChildren) { act(this); return; }
+        foreach (var p in sceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) act(p);
+    }
+
+    private void EmitInternal(int count)
+    {
+        _particles ??= new Particle[Math.Max(1, maxParticles)];
+        var rng = sceneObject.engine.Random;
+        var origin = transform.position;
+        for (int i = 0; i < count && _count < _particles.Length; i++)
+        {
+            var dir = new Vector3(rng.Range(-1f, 1f), rng.Range(0.3f, 1f), rng.Range(-1f, 1f));
+            if (dir.LengthSquared() > 1e-6f) dir = Vector3.Normalize(dir);
+            _particles[_count++] = new Particle
+            {
+                position = origin,
+                velocity = dir * startSpeed,
+                color = startColor.Pick(rng),
+                lifetime = startLifetime,
+                size = startSize,
+            };
+        }
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        if (_emitting && emissionRate > 0)
+        {
+            _rateAccumulator += emissionRate * dt;
+            var n = (int)_rateAccumulator;
+            _rateAccumulator -= n;
+            EmitInternal(n);
+        }
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.age += dt;
+            if (p.age >= p.lifetime)
+            {
+                _particles[i--] = _particles[--_count];
+                continue;
+            }
+            p.velocity.Y -= gravity * dt;
+            p.position += p.velocity * dt;
+        }
+    }
+}

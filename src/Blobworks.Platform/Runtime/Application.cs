@@ -1,0 +1,36 @@
+namespace Blobworks.Platform;
+
+/// <summary>Application-wide state of one engine: playing, quitting, frame rate target, data directory.</summary>
+public sealed class ApplicationState
+{
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; internal set; }
+    public int targetFrameRate = -1;
+    public string persistentDataPath = DataDirectory.Default();
+    public string contentPath = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Raised once when the application quits (after the components' quit hooks).</summary>
+    public event Action quitting;
+
+    public void Quit() => QuitRequested = true;
+    internal void RaiseQuitting() => quitting?.Invoke();
+}
+
+/// <summary>Static view of the current engine's application state.</summary>
+public static class Application
+{
+    private static ApplicationState A => Engine.Current.App;
+
+    /// <summary>True while the game runs and is not shutting down.</summary>
+    public static bool isPlaying => Engine.Current is { } e && !e.App.HasQuit;
+    public static int targetFrameRate { get => A.targetFrameRate; set => A.targetFrameRate = value; }
+    public static string persistentDataPath => A.persistentDataPath;
+    public static string contentPath => A.contentPath;
+    public static void Quit() => A.Quit();
+
+    public static event Action quitting
+    {
+        add => A.quitting += value;
+        remove => A.quitting -= value;
+    }
+}

@@ -1,0 +1,495 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Blobworks.Platform;
+
+/// <summary>
+/// One running game: the scene's objects and components, the clocks, the frame loop and the services it
+/// drives (physics systems, timed routines, the main thread's task queue, tweens). Everything runs on the
+/// thread that steps it. <see cref="Current"/> is the engine the static facades (Time, Application, ...) read.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] private static Engine _threadCurrent;
+    private static Engine _globalCurrent;
+
+    /// <summary>The engine of the calling thread when one was made there, else the last one made.</summary>
+    public static Engine Current => _threadCurrent ?? _globalCurrent;
+
+    public FrameClock Clock { get; } = new();
+    public MainThreadQueue MainQueue { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public TweenRunner Tweens { get; } = new();
+    public RealtimeTimers RealtimeTimers { get; } = new();
+    public SceneCatalog Scenes { get; } = new();
+    public ApplicationState App { get; } = new();
+    public RandomSource Random { get; } = new(0);
+    public ResourceStore Resources { get; } = new();
+    public PreferenceStore PreferenceStore { get; set; }
+
+    /// <summary>Every live scene object, in creation order.</summary>
+    internal readonly List<SceneObject> Objects = new();
+    public IReadOnlyList<SceneObject> AllObjects => Objects;
+
+    private readonly HookList _updaters = new();
+    private readonly HookList _fixedUpdaters = new();
+    private readonly HookList _lateUpdaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _awakeQueue = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<IFixedStepSystem> _fixedSystems = new();
+    private readonly List<IFrameSystem> _frameSystems = new();
+    private int _creationDepth;
+    private int _pendingSceneLoad = -1;
+    private readonly SynchronizationContext _previousContext;
+
+    /// <summary>Drawing of the finished frame; set by a host that has a window.</summary>
+    public Action Render;
+
+    public Engine(IRealClock realClock = null)
+    {
+        Clock.RealClock = realClock ?? new ManualClock();
+        Clock.ResetReal();
+        Routines = new RoutineScheduler(this);
+        _threadCurrent = this;
+        _globalCurrent = this;
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainQueue);
+    }
+
+    // ---- systems ----
+
+    /// <summary>Adds a system stepped once per physics tick, after the components' physics-tick hooks.</summary>
+    public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
+    public T GetFixedStepSystem<T>() where T : class, IFixedStepSystem
+    {
+        foreach (var s in _fixedSystems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Adds a system updated once per frame after the frame hooks (before timed routines).</summary>
+    public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
+    public T GetFrameSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in _frameSystems) if (s is T t) return t;
+        return null;
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame: clocks, physics ticks, frame hooks, routines, task queue, late work, tweens, drawing, end of frame.</summary>
+    public void Step()
+    {
+        _threadCurrent = this;
+        _globalCurrent = this;
+        InFrame = true;
+        Clock.BeginFrame();
+        MainQueue.ReleaseNextFrame();
+
+        RunPendingStarts();
+        while (Clock.NextFixedStep())
+        {
+            _fixedUpdaters.Run(static c => c.InvokeFixedUpdate());
+            for (int i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].Step(Clock.fixedDeltaTimeF);
+            Clock.EndFixedStep();
+            RunPendingStarts();
+        }
+
+        _updaters.Run(static c => c.InvokeUpdate());
+        for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].FrameUpdate();
+        Routines.RunFrame();
+        RealtimeTimers.Fire(Clock.realtimeSinceStartupAsDouble);
+        MainQueue.Drain();
+        _lateUpdaters.Run(static c => c.InvokeLateUpdate());
+        Tweens.Update(Clock.deltaTimeF);
+        Render?.Invoke();
+        Routines.RunEndOfFrame();
+        ProcessDestroyQueue();
+        if (_pendingSceneLoad >= 0) LoadPendingScene();
+        Clock.EndFrame();
+        InFrame = false;
+    }
+
+    /// <summary>True while <see cref="Step"/> runs (work started between frames resumes in the very next one).</summary>
+    public bool InFrame { get; private set; }
+
+    // ---- creation ----
+
+    /// <summary>Defers creation hooks until the matching <see cref="EndCreation"/>, so that a whole tree exists first.</summary>
+    public void BeginCreation() => _creationDepth++;
+
+    public void EndCreation()
+    {
+        if (--_creationDepth > 0) return;
+        // Creation hooks of everything built in the batch, then the enable hooks, in creation order.
+        for (int i = 0; i < _awakeQueue.Count; i++)
+        {
+            var c = _awakeQueue[i];
+            if (c.IsDestroyed || c.Awoken || !c.sceneObject.ActiveInHierarchy) continue;
+            CallAwake(c);
+        }
+        for (int i = 0; i < _awakeQueue.Count; i++)
+        {
+            var c = _awakeQueue[i];
+            if (c.Awoken && c.isActiveAndEnabled && !c.EnabledCalled) CallEnable(c);
+        }
+        _awakeQueue.Clear();
+    }
+
+    public SceneObject Instantiate(Template template, Transform parent, Vector3? position, Quaternion? rotation)
+    {
+        BeginCreation();
+        SceneObject obj;
+        try
+        {
+            obj = template.Build();
+            if (parent != null) obj.transform.SetParent(parent, false);
+            if (rotation.HasValue) obj.transform.rotation = rotation.Value;
+            if (position.HasValue) obj.transform.position = position.Value;
+        }
+        finally
+        {
+            EndCreation();
+        }
+        return obj;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        var hooks = HookMask.Of(c.GetType());
+        if ((hooks & Hooks.Update) != 0) _updaters.Add(c);
+        if ((hooks & Hooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
+        if ((hooks & Hooks.LateUpdate) != 0) _lateUpdaters.Add(c);
+        if (_creationDepth > 0)
+        {
+            _awakeQueue.Add(c);
+            return;
+        }
+        if (!c.sceneObject.ActiveInHierarchy) return;
+        CallAwake(c);
+        if (c.isActiveAndEnabled && !c.EnabledCalled) CallEnable(c);
+    }
+
+    private void CallAwake(Component c)
+    {
+        c.Awoken = true;
+        Guard(c, static x => x.InvokeAwake(), "creation hook");
+    }
+
+    private void CallEnable(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.EnabledCalled = true;
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _pendingStart.Add(c);
+        }
+        Guard(c, static x => x.InvokeOnEnable(), "enable hook");
+    }
+
+    private void CallDisable(Component c)
+    {
+        c.EnabledCalled = false;
+        Guard(c, static x => x.InvokeOnDisable(), "disable hook");
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (!c.sceneObject.ActiveInHierarchy || !c.Awoken) return;
+        if (c.enabled && !c.EnabledCalled) CallEnable(c);
+        else if (!c.enabled && c.EnabledCalled) CallDisable(c);
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // Components created by a first-frame hook get theirs in the same pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed) { _pendingStart[i] = null; continue; }
+            if (!c.isActiveAndEnabled) continue; // waits until enabled
+            _pendingStart[i] = null;
+            c.Started = true;
+            Guard(c, static x => x.InvokeStart(), "first-frame hook");
+        }
+        _pendingStart.RemoveAll(static c => c == null || c.Started);
+    }
+
+    // ---- activation ----
+
+    internal void PropagateActive(SceneObject obj, bool active)
+    {
+        if (obj.ActiveInHierarchy == active) return;
+        obj.ActiveInHierarchy = active;
+        var comps = obj.Components;
+        if (active)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                if (!c.Awoken)
+                {
+                    if (_creationDepth > 0) { _awakeQueue.Add(c); continue; }
+                    CallAwake(c);
+                }
+                if (c.isActiveAndEnabled && !c.EnabledCalled) CallEnable(c);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                c.StopAllRoutines();
+                if (c.EnabledCalled) CallDisable(c);
+            }
+        }
+        var children = obj.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].sceneObject;
+            if (child.activeSelf) PropagateActive(child, active);
+        }
+    }
+
+    // ---- destruction ----
+
+    public void Destroy(EngineObject obj)
+    {
+        if (obj == null || obj.IsDestroyed || obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes an object or component now instead of at the end of the frame.</summary>
+    public void DestroyImmediate(EngineObject obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (obj is SceneObject so) DestroyObjectNow(so);
+        else if (obj is Component c) DestroyComponentNow(c);
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        // Destroy hooks may destroy more; those go in the same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    private void DestroyObjectNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.ActiveInHierarchy) PropagateActive(obj, false);
+        DestroyTree(obj);
+        obj.transform.DetachFromParentSilently();
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            c.StopAllRoutines();
+            if (c.Awoken) Guard(c, static x => x.InvokeOnDestroy(), "destruction hook");
+            MarkComponentDestroyed(c);
+        }
+        obj.IsDestroyed = true;
+        Objects.Remove(obj);
+        var children = obj.transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].sceneObject);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.StopAllRoutines();
+        if (c.EnabledCalled) CallDisable(c);
+        if (c.Awoken) Guard(c, static x => x.InvokeOnDestroy(), "destruction hook");
+        MarkComponentDestroyed(c);
+        c.sceneObject.RemoveComponent(c);
+    }
+
+    private void MarkComponentDestroyed(Component c)
+    {
+        c.IsDestroyed = true;
+        _updaters.Remove(c);
+        _fixedUpdaters.Remove(c);
+        _lateUpdaters.Remove(c);
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Loads a scene by build index at the end of the current frame, replacing the objects of the current one.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!Scenes.Has(buildIndex)) throw new ArgumentException($"No scene with build index {buildIndex} is registered.");
+        _pendingSceneLoad = buildIndex;
+    }
+
+    /// <summary>Loads a scene now (used by hosts for the first scene).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        var builder = Scenes.Get(buildIndex);
+        for (int i = Objects.Count - 1; i >= 0; i--)
+        {
+            if (i >= Objects.Count) continue;
+            var o = Objects[i];
+            if (o.transform.parent == null && !o.persistent) DestroyObjectNow(o);
+        }
+        ActiveSceneIndex = buildIndex;
+        BeginCreation();
+        try { builder(this); }
+        finally { EndCreation(); }
+    }
+
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    private void LoadPendingScene()
+    {
+        var index = _pendingSceneLoad;
+        _pendingSceneLoad = -1;
+        LoadSceneNow(index);
+    }
+
+    // ---- quitting and shutdown ----
+
+    /// <summary>Raises the quitting notification once: application-quit hooks, then <see cref="ApplicationState.quitting"/> handlers.</summary>
+    public void NotifyQuitting()
+    {
+        if (App.HasQuit) return;
+        App.HasQuit = true;
+        foreach (var o in Objects.ToArray())
+        foreach (var c in o.Components.ToArray())
+            if (!c.IsDestroyed && c.Awoken) Guard(c, static x => x.InvokeOnApplicationQuit(), "quit hook");
+        try { App.RaiseQuitting(); }
+        catch (Exception e) { Log.Error($"Quitting handler failed: {e}"); }
+    }
+
+    /// <summary>Destroys every object now (running destruction hooks) and restores the thread's previous task queue.</summary>
+    public void Shutdown()
+    {
+        for (int i = Objects.Count - 1; i >= 0; i--)
+        {
+            if (i >= Objects.Count) continue;
+            var o = Objects[i];
+            if (o.transform.parent == null) DestroyObjectNow(o);
+        }
+        for (int i = Objects.Count - 1; i >= 0; i--) DestroyObjectNow(Objects[i]);
+        if (SynchronizationContext.Current == MainQueue) SynchronizationContext.SetSynchronizationContext(_previousContext);
+        if (_threadCurrent == this) _threadCurrent = null;
+    }
+
+    private static void Guard(Component c, Action<Component> hook, string what)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Error($"{what} of {c} failed: {e}"); }
+    }
+
+    /// <summary>Components with one frame hook, run in order; removals leave holes that are closed after the pass.</summary>
+    private sealed class HookList
+    {
+        private Component[] _items = new Component[64];
+        private int _count;
+        private bool _holes;
+        private int _running;
+
+        public void Add(Component c)
+        {
+            if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+            _items[_count++] = c;
+        }
+
+        public void Remove(Component c)
+        {
+            var i = Array.IndexOf(_items, c, 0, _count);
+            if (i < 0) return;
+            _items[i] = null;
+            _holes = true;
+            if (_running == 0) Compact();
+        }
+
+        public void Run(Action<Component> hook)
+        {
+            _running++;
+            try
+            {
+                var n = _count; // components added during the pass wait for the next one
+                for (int i = 0; i < n; i++)
+                {
+                    var c = _items[i];
+                    if (c == null || !c.Started || !c.isActiveAndEnabled) continue;
+                    try { hook(c); }
+                    catch (Exception e) { Log.Error($"frame hook of {c} failed: {e}"); }
+                }
+            }
+            finally
+            {
+                _running--;
+            }
+            if (_holes && _running == 0) Compact();
+        }
+
+        private void Compact()
+        {
+            int w = 0;
+            for (int r = 0; r < _count; r++)
+                if (_items[r] != null) _items[w++] = _items[r];
+            Array.Clear(_items, w, _count - w);
+            _count = w;
+            _holes = false;
+        }
+    }
+}
+
+[Flags]
+internal enum Hooks
+{
+    None = 0,
+    Update = 1,
+    FixedUpdate = 2,
+    LateUpdate = 4,
+}
+
+/// <summary>Which frame hooks a component type overrides, found once per type.</summary>
+internal static class HookMask
+{
+    private static readonly Dictionary<Type, Hooks> Cache = new();
+
+    public static Hooks Of(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var h)) return h;
+            h = Hooks.None;
+            if (Overrides(type, "Update")) h |= Hooks.Update;
+            if (Overrides(type, "FixedUpdate")) h |= Hooks.FixedUpdate;
+            if (Overrides(type, "LateUpdate")) h |= Hooks.LateUpdate;
+            Cache[type] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}
+
+/// <summary>A service stepped once per physics tick (the physics world).</summary>
+public interface IFixedStepSystem
+{
+    void Step(float dt);
+}
+
+/// <summary>A service updated once per frame after the components' frame hooks.</summary>
+public interface IFrameSystem
+{
+    void FrameUpdate();
+}

@@ -1,0 +1,60 @@
+namespace Blobworks.Platform;
+
+/// <summary>
+/// Crash-safe file writing: the bytes go to a temporary file in the same directory, are flushed to disk, and
+/// the temporary file is then renamed over the target. A crash at any point leaves either the old file or the
+/// new one, never a half-written file.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>Test hook: called with the temporary file's stream after half the bytes are written.</summary>
+    internal static Action<string> AfterHalfWritten;
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temp = path + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var half = bytes.Length / 2;
+                fs.Write(bytes[..half]);
+                AfterHalfWritten?.Invoke(temp);
+                fs.Write(bytes[half..]);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Moves an unreadable file aside as <c>&lt;name&gt;.corrupt</c> so that the next save does not destroy it.
+    /// Returns the path it was kept under, or null when nothing could be kept.
+    /// </summary>
+    public static string KeepCorrupt(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var kept = path + ".corrupt";
+            File.Move(path, kept, overwrite: true);
+            return kept;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (Exception) { /* the temporary file is harmless */ }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Text.Json;
+
+namespace Blobworks.Platform;
+
+/// <summary>
+/// Ints by string key, kept in a small JSON file in the data directory and written crash-safe on every change.
+/// A file that cannot be read gives the defaults and is kept beside as <c>&lt;name&gt;.corrupt</c>.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "preferences.json";
+
+    private readonly Dictionary<string, int> _values = new();
+    public string FilePath { get; }
+
+    public PreferenceStore(string directory)
+    {
+        FilePath = Path.Combine(directory, FileName);
+        Load();
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Save();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var bytes = File.ReadAllBytes(FilePath);
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes);
+            if (parsed == null) throw new JsonException("the file holds null");
+            foreach (var (k, v) in parsed) _values[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _values.Clear();
+            var kept = AtomicFile.KeepCorrupt(FilePath);
+            Log.Warning($"Preferences file {FilePath} could not be read ({e.Message}); " +
+                        (kept != null ? $"kept as {kept}, " : "") + "using defaults.");
+        }
+    }
+
+    private void Save()
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
+        }
+    }
+}
+
+/// <summary>Static view of the current engine's preference store (opened on first use in the data directory).</summary>
+public static class Preferences
+{
+    private static PreferenceStore Store
+    {
+        get
+        {
+            var e = Engine.Current;
+            return e.PreferenceStore ??= new PreferenceStore(e.App.persistentDataPath);
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+}

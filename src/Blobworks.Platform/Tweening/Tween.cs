@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace Blobworks.Platform;
+
+/// <summary>
+/// A running animation of a transform over a duration of game time. Configure with the fluent setters right
+/// after creating it; it starts advancing on the next tween update.
+/// </summary>
+public abstract class Tween
+{
+    public Transform Target { get; }
+    public float Duration { get; }
+    public float Elapsed { get; private set; }
+    public Ease ease { get; private set; } = Easing.Default;
+    public bool IsActive { get; private set; } = true;
+    public bool IsComplete { get; private set; }
+    private Action _onComplete;
+
+    protected Tween(Transform target, float duration)
+    {
+        Target = target;
+        Duration = Math.Max(0f, duration);
+        target.sceneObject.engine.Tweens.Add(this);
+    }
+
+    public Tween SetEase(Ease value) { ease = value; return this; }
+    public Tween OnComplete(Action callback) { _onComplete += callback; return this; }
+
+    /// <summary>Stops without completing: no callback, the target stays where it is.</summary>
+    public void Kill() => IsActive = false;
+
+    /// <summary>Captures the start values: called on the first update, so setters used after creation apply.</summary>
+    protected abstract void Begin();
+    protected abstract void Apply(float easedT);
+    private bool _begun;
+
+    internal void Advance(float dt)
+    {
+        if (!IsActive) return;
+        if (Target.sceneObject.IsDestroyed) { IsActive = false; return; }
+        if (!_begun) { Begin(); _begun = true; }
+        Elapsed += dt;
+        var t = Duration <= 0f ? 1f : Math.Min(1f, Elapsed / Duration);
+        Apply(Easing.Evaluate(ease, t));
+        if (t < 1f) return;
+        IsActive = false;
+        IsComplete = true;
+        try { _onComplete?.Invoke(); }
+        catch (Exception e) { Log.Error($"Tween completion of {Target.sceneObject} failed: {e}"); }
+    }
+}
+
+/// <summary>Moves the world position to a target.</summary>
+public sealed class MoveTween : Tween
+{
+    private readonly Vector3 _to;
+    private Vector3 _from;
+    public MoveTween(Transform target, Vector3 to, float duration) : base(target, duration) => _to = to;
+    protected override void Begin() => _from = Target.position;
+    protected override void Apply(float t) => Target.position = Vector3.Lerp(_from, _to, t);
+}
+
+/// <summary>Moves the local position to a target.</summary>
+public sealed class LocalMoveTween : Tween
+{
+    private readonly Vector3 _to;
+    private Vector3 _from;
+    public LocalMoveTween(Transform target, Vector3 to, float duration) : base(target, duration) => _to = to;
+    protected override void Begin() => _from = Target.localPosition;
+    protected override void Apply(float t) => Target.localPosition = Vector3.Lerp(_from, _to, t);
+}
+
+/// <summary>Scales uniformly to a target scale.</summary>
+public sealed class ScaleTween : Tween
+{
+    private readonly Vector3 _to;
+    private Vector3 _from;
+    public ScaleTween(Transform target, float to, float duration) : base(target, duration) => _to = new Vector3(to);
+    protected override void Begin() => _from = Target.localScale;
+    protected override void Apply(float t) => Target.localScale = Vector3.Lerp(_from, _to, t);
+}
+
+/// <summary>
+/// Moves along a Catmull-Rom curve through the waypoints, starting from the current position, at an even
+/// speed: each segment is sampled <see cref="Resolution"/> times and the samples are walked by arc length.
+/// </summary>
+public sealed class PathTween : Tween
+{
+    public const int Resolution = 10;
+    private readonly Vector3[] _waypoints;
+    private Vector3[] _samples;
+    private float[] _lengths;
+
+    public PathTween(Transform target, Vector3[] waypoints, float duration) : base(target, duration)
+    {
+        if (waypoints == null || waypoints.Length == 0) throw new ArgumentException("A path needs at least one waypoint.");
+        _waypoints = waypoints;
+    }
+
+    protected override void Begin()
+    {
+        var points = new Vector3[_waypoints.Length + 1];
+        points[0] = Target.position;
+        Array.Copy(_waypoints, 0, points, 1, _waypoints.Length);
+        _samples = Sample(points);
+        _lengths = new float[_samples.Length];
+        for (int i = 1; i < _samples.Length; i++)
+            _lengths[i] = _lengths[i - 1] + Vector3.Distance(_samples[i - 1], _samples[i]);
+    }
+
+    /// <summary>Points on the curve through <paramref name="points"/>: every waypoint is a sample.</summary>
+    public static Vector3[] Sample(Vector3[] points)
+    {
+        var segments = points.Length - 1;
+        var result = new Vector3[segments * Resolution + 1];
+        for (int s = 0; s < segments; s++)
+        {
+            var p0 = points[Math.Max(s - 1, 0)];
+            var p1 = points[s];
+            var p2 = points[s + 1];
+            // Mirror the neighbour at the ends, so the curve leaves and arrives along the chord.
+            var p3 = s + 2 < points.Length ? points[s + 2] : p2 + (p2 - p1);
+            if (s == 0) p0 = p1 - (p2 - p1);
+            for (int k = 0; k < Resolution; k++)
+                result[s * Resolution + k] = CatmullRom(p0, p1, p2, p3, k / (float)Resolution);
+        }
+        result[^1] = points[^1];
+        return result;
+    }
+
+    public static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (-p0 + p2) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (-p0 + 3f * p1 - 3f * p2 + p3) * t3);
+    }
+
+    protected override void Apply(float t)
+    {
+        var total = _lengths[^1];
+        if (total <= 0f) { Target.position = _samples[^1]; return; }
+        var d = t * total;
+        var i = Array.BinarySearch(_lengths, d);
+        if (i >= 0) { Target.position = _samples[i]; return; }
+        i = ~i; // first sample beyond d
+        if (i >= _samples.Length) { Target.position = _samples[^1]; return; }
+        var a = _lengths[i - 1];
+        var f = (d - a) / (_lengths[i] - a);
+        Target.position = Vector3.Lerp(_samples[i - 1], _samples[i], f);
+    }
+}
+
+/// <summary>Runs the engine's tweens once per frame with the game clock.</summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _added = new();
+    private bool _updating;
+
+    public int ActiveCount => _tweens.Count + _added.Count;
+
+    internal void Add(Tween t)
+    {
+        if (_updating) _added.Add(t);
+        else _tweens.Add(t);
+    }
+
+    internal void Update(float dt)
+    {
+        _updating = true;
+        try
+        {
+            for (int i = 0; i < _tweens.Count; i++) _tweens[i].Advance(dt);
+        }
+        finally
+        {
+            _updating = false;
+        }
+        _tweens.RemoveAll(static t => !t.IsActive);
+        if (_added.Count > 0)
+        {
+            _tweens.AddRange(_added);
+            _added.Clear();
+        }
+    }
+
+    /// <summary>Stops every tween of <paramref name="target"/> without completing it; returns how many.</summary>
+    public int Kill(Transform target)
+    {
+        int n = 0;
+        foreach (var t in _tweens) if (t.Target == target && t.IsActive) { t.Kill(); n++; }
+        foreach (var t in _added) if (t.Target == target && t.IsActive) { t.Kill(); n++; }
+        return n;
+    }
+}
+
+/// <summary>Tween shortcuts on transforms.</summary>
+public static class TransformTweens
+{
+    public static Tween DoMove(this Transform t, Vector3 to, float duration) => new MoveTween(t, to, duration);
+    public static Tween DoLocalMove(this Transform t, Vector3 to, float duration) => new LocalMoveTween(t, to, duration);
+    public static Tween DoScale(this Transform t, float to, float duration) => new ScaleTween(t, to, duration);
+    public static Tween DoPath(this Transform t, Vector3[] waypoints, float duration) => new PathTween(t, waypoints, duration);
+    public static int DoKill(this Transform t) => t.sceneObject.engine.Tweens.Kill(t);
+}
