@@ -9,7 +9,8 @@ namespace Quill.Helpers
     /// Turns a decoded save file back into its record objects. The decoder only parses; this class
     /// decides what is acceptable: the root's class must match by its full name (any build of the
     /// game's library), every field must be present with the stored type the field has, and no array
-    /// may be longer than a save file could sensibly hold.
+    /// may be longer than a save file could sensibly hold. Anything else is an
+    /// <see cref="InvalidDataException"/> that says what was wrong.
     /// </summary>
     internal static class NrbfRecordReader
     {
@@ -26,88 +27,82 @@ namespace Quill.Helpers
             TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 4 },
         };
 
-        /// <summary>Decodes <paramref name="payload"/>; false when it is not a graph of <paramref name="layout"/>'s shape.</summary>
-        public static bool TryRead(Stream payload, SaveLayout layout, out object data)
+        public static object Read(Stream payload, SaveLayout layout)
         {
-            data = null;
-            if (NrbfDecoder.Decode(payload, Options, leaveOpen: true) is not ClassRecord root)
-                return false;
+            var root = NrbfDecoder.Decode(payload, Options, leaveOpen: true);
+            if (root is not ClassRecord record)
+                throw new InvalidDataException($"it holds a {root.RecordType} record instead of a {layout.Type.Name}");
             return layout switch
             {
-                ListLayout list => TryReadList(root, list, out data),
-                RecordLayout record => TryReadRecord(root, record, out data),
-                _ => false,
+                ListLayout list => ReadList(record, list),
+                RecordLayout recordLayout => ReadRecord(record, recordLayout),
+                _ => throw new NotSupportedException(layout.GetType().Name),
             };
         }
 
-        private static bool TryReadList(ClassRecord root, ListLayout layout, out object data)
+        private static object ReadList(ClassRecord root, ListLayout layout)
         {
-            data = null;
-            if (!root.TypeNameMatches(layout.Type)
-                || !TryGetRaw(root, "_items", out var itemsValue) || itemsValue is not SZArrayRecord<SerializationRecord> items
-                || !TryGetRaw(root, "_size", out var sizeValue) || sizeValue is not int size
-                || items.Length > MaxArrayLength || size < 0 || size > items.Length)
-                return false;
+            ExpectClass(root, layout.Type);
+            if (Member(root, "_items") is not SZArrayRecord<SerializationRecord> items)
+                throw new InvalidDataException("the list's _items is not an array of records");
+            if (Member(root, "_size") is not int size)
+                throw new InvalidDataException("the list's _size is not a 32-bit integer");
+            if (items.Length > MaxArrayLength)
+                throw new InvalidDataException($"the list claims {items.Length} slots");
+            if (size < 0 || size > items.Length)
+                throw new InvalidDataException($"the list's _size {size} does not fit its {items.Length} slots");
 
             var slots = items.GetArray(allowNulls: true);
             var list = (IList)Activator.CreateInstance(layout.Type, size);
             for (int i = 0; i < size; i++)
             {
-                if (slots[i] is not ClassRecord item || !TryReadRecord(item, layout.Item, out var record))
-                    return false;
-                list.Add(record);
+                if (slots[i] is not ClassRecord item)
+                    throw new InvalidDataException($"entry {i} of the list is not a {layout.Item.Type.Name}");
+                list.Add(ReadRecord(item, layout.Item));
             }
-            data = list;
-            return true;
+            return list;
         }
 
-        private static bool TryReadRecord(ClassRecord source, RecordLayout layout, out object data)
+        private static object ReadRecord(ClassRecord source, RecordLayout layout)
         {
-            data = null;
-            if (!source.TypeNameMatches(layout.Type))
-                return false;
+            ExpectClass(source, layout.Type);
 
             // Like the reference deserializer: fields are filled in, constructors do not run.
             var record = RuntimeHelpers.GetUninitializedObject(layout.Type);
             foreach (var member in layout.Members)
-            {
-                if (!TryGetRaw(source, member.Name, out var value) || !TryConvert(member, value, out var converted))
-                    return false;
-                member.Field.SetValue(record, converted);
-            }
-            data = record;
-            return true;
+                member.Field.SetValue(record, Convert(member, Member(source, member.Name), layout));
+            return record;
         }
 
-        private static bool TryConvert(SaveMember member, object value, out object converted)
+        private static object Convert(SaveMember member, object value, RecordLayout layout)
         {
-            converted = null;
+            var fieldType = member.Field.FieldType;
             switch (member.Kind)
             {
-                case SaveMemberKind.Primitive:
-                    converted = value;
-                    return value is not null && value.GetType() == member.Field.FieldType;
-                case SaveMemberKind.String:
-                    converted = value;
-                    return value is null or string;
+                case SaveMemberKind.Primitive when value is not null && value.GetType() == fieldType:
+                case SaveMemberKind.String when value is null or string:
+                case SaveMemberKind.PrimitiveArray when value is null:
+                    return value;
+                case SaveMemberKind.PrimitiveArray when value is ArrayRecord array && array.Rank == 1 && array.TypeNameMatches(fieldType):
+                    if (array.Lengths[0] > MaxArrayLength)
+                        throw new InvalidDataException($"{layout.Type.Name}.{member.Name} claims {array.Lengths[0]} elements");
+                    return array.GetArray(fieldType);
                 default:
-                    if (value is null)
-                        return true;
-                    if (value is not ArrayRecord array || array.Rank != 1 || array.Lengths[0] > MaxArrayLength
-                        || !array.TypeNameMatches(member.Field.FieldType))
-                        return false;
-                    converted = array.GetArray(member.Field.FieldType);
-                    return true;
+                    throw new InvalidDataException($"{layout.Type.Name}.{member.Name} is not stored as a {fieldType.Name}");
             }
         }
 
-        private static bool TryGetRaw(ClassRecord record, string member, out object value)
+        private static void ExpectClass(ClassRecord record, Type type)
         {
-            value = null;
-            if (!record.HasMember(member))
-                return false;
-            value = record.GetRawValue(member);
-            return true;
+            if (!record.TypeNameMatches(type))
+                throw new InvalidDataException($"it holds a {record.TypeName.FullName} instead of a {type.Name}");
+        }
+
+        private static object Member(ClassRecord record, string name)
+        {
+            if (!record.HasMember(name))
+                throw new InvalidDataException($"{record.TypeName.Name} has no member {name}");
+            return record.GetRawValue(name);
         }
     }
 }

@@ -1,35 +1,43 @@
+using Blobworks.Platform;
+
 namespace Quill.Helpers
 {
     /// <summary>
     /// Stores one record object per file in the binary remoting format that the reference binary
     /// serializer writes, and reads such files back without ever running that serializer: reading
     /// goes through the format's safe decoder and fills in only the known record classes.
-    /// Every failure is swallowed; a failed load answers false and the caller applies its defaults.
+    /// No failure escapes: a failed save is logged and skipped, a failed load answers false and the
+    /// caller applies its defaults.
     /// </summary>
     public static class SaveUtility
     {
+        /// <summary>A file above this size is not a save file and is not read.</summary>
+        public const int MaxFileLength = 1 << 20;
+
         /// <summary>
         /// Writes <paramref name="data"/> to <paramref name="path"/>, replacing the file only once the
-        /// new one is complete on disk. A failure leaves the previous file as it was.
+        /// new one is complete on disk, so a failed or interrupted save leaves the previous file whole.
         /// </summary>
         public static void SaveData<T>(string path, T data)
         {
             try
             {
                 ArgumentNullException.ThrowIfNull(data);
-                var layout = SaveLayout.For(typeof(T));
-                SaveFile.Replace(path, file => NrbfWriter.Write(file, data, layout));
+                using var buffer = new MemoryStream(512);
+                NrbfWriter.Write(buffer, data, SaveLayout.For(typeof(T)));
+                AtomicFile.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
             }
-            catch
+            catch (Exception e)
             {
-                // A save that cannot be written is skipped; the next save writes the whole file again.
+                Log.Error($"Save file {path} was not written: {e.Message}");
             }
         }
 
         /// <summary>
         /// Reads the record stored at <paramref name="path"/>. False, with <paramref name="data"/> null,
-        /// when there is no file or it does not hold a <typeparamref name="T"/>; such a file is then
-        /// moved aside as <c>&lt;name&gt;.corrupt</c> so that the next save cannot destroy it.
+        /// when there is no file or it does not hold a <typeparamref name="T"/>; a file that exists but
+        /// cannot be read is moved aside as <c>&lt;name&gt;.corrupt</c>, so that the next save cannot
+        /// destroy it.
         /// </summary>
         public static bool TryLoadData<T>(string path, out T data)
         {
@@ -38,17 +46,17 @@ namespace Quill.Helpers
             {
                 if (!File.Exists(path))
                     return false;
-                if (TryRead(path, out data))
-                    return true;
+                data = (T)NrbfRecordReader.Read(ReadBounded(path), SaveLayout.For(typeof(T)));
+                return true;
             }
-            catch
+            catch (Exception e)
             {
-                // Unreadable: handled below like a file of the wrong shape.
+                data = default;
+                string kept = AtomicFile.KeepCorrupt(path);
+                Log.Warning($"Save file {path} could not be read ({e.Message}); "
+                            + (kept != null ? $"kept as {kept}, " : "") + "using defaults.");
+                return false;
             }
-
-            data = default;
-            SaveFile.TryKeepAsCorrupt(path);
-            return false;
         }
 
         /// <summary>Deletes the file at <paramref name="path"/> if there is one.</summary>
@@ -58,21 +66,21 @@ namespace Quill.Helpers
             {
                 File.Delete(path);
             }
-            catch
+            catch (Exception e)
             {
-                // Nothing to delete, or it cannot be deleted: either way there is nothing more to do.
+                Log.Error($"Save file {path} could not be deleted: {e.Message}");
             }
         }
 
-        private static bool TryRead<T>(string path, out T data)
+        /// <summary>The whole file in memory, refusing one larger than <see cref="MaxFileLength"/>.</summary>
+        private static MemoryStream ReadBounded(string path)
         {
-            data = default;
-            var layout = SaveLayout.For(typeof(T));
-            using var payload = SaveFile.OpenBounded(path);
-            if (!NrbfRecordReader.TryRead(payload, layout, out var record) || record is not T typed)
-                return false;
-            data = typed;
-            return true;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (file.Length > MaxFileLength)
+                throw new InvalidDataException($"it is {file.Length} bytes long, more than a save file can be");
+            var bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+            return new MemoryStream(bytes, writable: false);
         }
     }
 }
