@@ -1,4 +1,5 @@
 using Blobworks.Platform;
+using System.Threading;
 
 namespace Quill.Helpers
 {

@@ -1,14 +1,22 @@
 using Blobworks.Platform;
 using Quill.Helpers;
+using System.Threading;
 
 namespace Blobworks.Framework.Tests.Threading
 {
-    /// <summary>
-    /// The host makes its task queue the test thread's context, so these tests block on background
-    /// work instead of awaiting it: an await would wait for a drain that never comes.
-    /// </summary>
     public class ThreadingUtilityTests
     {
+        /// <summary>
+        /// The host makes its task queue the test thread's context, so background work is joined rather
+        /// than awaited: an await would wait for a drain that never comes.
+        /// </summary>
+        private static void OnAnotherThread(Action work)
+        {
+            var thread = new Thread(() => work());
+            thread.Start();
+            thread.Join();
+        }
+
         [Fact]
         public void QuitTokenIsCancelledWhenTheGameQuitsAndCanBeReadFromAnyThread()
         {
@@ -21,7 +29,9 @@ namespace Blobworks.Framework.Tests.Threading
             host.Quit();
 
             Assert.True(token.IsCancellationRequested);
-            Assert.True(Task.Run(() => ThreadingUtility.QuitToken.IsCancellationRequested).Result);
+            bool seenElsewhere = false;
+            OnAnotherThread(() => seenElsewhere = ThreadingUtility.QuitToken.IsCancellationRequested);
+            Assert.True(seenElsewhere);
         }
 
         [Fact]
@@ -32,7 +42,7 @@ namespace Blobworks.Framework.Tests.Threading
             int mainThread = Environment.CurrentManagedThreadId;
             int ranOn = -1;
 
-            Task.Run(() => ThreadingUtility.MainThreadContext.Post(_ => ranOn = Environment.CurrentManagedThreadId, null)).Wait();
+            OnAnotherThread(() => ThreadingUtility.MainThreadContext.Post(_ => ranOn = Environment.CurrentManagedThreadId, null));
             Assert.Equal(-1, ranOn);
             host.Step();
 
