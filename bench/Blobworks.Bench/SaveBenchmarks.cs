@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Blobworks.Platform;
 using Managers;
 using Quill.Helpers;
@@ -12,6 +13,8 @@ namespace Blobworks.Bench;
 /// format costs on top of the file system.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class SaveBenchmarks
 {
     private string _dir;
@@ -76,7 +79,7 @@ public class SaveBenchmarks
     [Benchmark, BenchmarkCategory("save")]
     public void SaveSkin() => SaveUtility.SaveData(_skins, _skinRecord);
 
-    [Benchmark, BenchmarkCategory("load")]
+    [Benchmark(Baseline = true), BenchmarkCategory("load")]
     public byte[] ReadRawBytes() => File.ReadAllBytes(_raw);
 
     [Benchmark, BenchmarkCategory("load")]
