@@ -50,29 +50,31 @@ namespace Quill.Helpers
             _out.Write(1); // major version
             _out.Write(0); // minor version
 
-            var rootLayout = layout;
             while (_pending.TryDequeue(out var next))
-            {
-                int id = _ids[next];
-                switch (next)
-                {
-                    case RecordSlots slots:
-                        WriteRecordArray(id, slots);
-                        break;
-                    case Array primitives:
-                        WritePrimitiveArray(id, primitives);
-                        break;
-                    default:
-                        if (rootLayout is ListLayout list)
-                            WriteList(id, next, list);
-                        else
-                            WriteRecord(id, next, (RecordLayout)SaveLayout.For(next.GetType()));
-                        break;
-                }
-                rootLayout = null;
-            }
+                WriteObject(next, ReferenceEquals(next, root) ? layout : null);
 
             WriteRecordType(NrbfRecordType.MessageEnd);
+        }
+
+        /// <summary>Writes a queued object; only the root can be a list, and only its layout is known up front.</summary>
+        private void WriteObject(object value, SaveLayout rootLayout)
+        {
+            int id = _ids[value];
+            switch (value)
+            {
+                case RecordSlots slots:
+                    WriteRecordArray(id, slots);
+                    break;
+                case Array primitives:
+                    WritePrimitiveArray(id, primitives);
+                    break;
+                default:
+                    if (rootLayout is ListLayout list)
+                        WriteList(id, value, list);
+                    else
+                        WriteRecord(id, value, (RecordLayout)SaveLayout.For(value.GetType()));
+                    break;
+            }
         }
 
         private void WriteList(int id, object list, ListLayout layout)
