@@ -129,20 +129,11 @@ public class HelperFunctionsTests : IDisposable
     [Fact]
     public void A_negative_delay_is_logged_and_destroys_nothing()
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Blobworks.Platform.Log.Message += OnLog;
-        try
-        {
-            var obj = new SceneObject("x");
-            HelperFunctions.DestroyAfterSeconds(obj, -1f);
-            _host.StepFrames(2);
-            Assert.True(obj.IsAlive());
-            Assert.Single(errors);
-        }
-        finally
-        {
-            Blobworks.Platform.Log.Message -= OnLog;
-        }
+        using var errors = new LogCapture();
+        var obj = new SceneObject("x");
+        HelperFunctions.DestroyAfterSeconds(obj, -1f);
+        _host.StepFrames(2);
+        Assert.True(obj.IsAlive());
+        Assert.Single(errors.Lines);
     }
 }

@@ -111,26 +111,17 @@ public class TimerTests : IDisposable
     [Fact]
     public void A_throwing_handler_skips_later_handlers_ends_that_timer_and_is_logged()
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Blobworks.Platform.Log.Message += OnLog;
-        try
-        {
-            var later = 0;
-            var other = 0;
-            var t = new Timer(0.1f, callback: () => throw new InvalidOperationException("boom"));
-            t.Tick += () => later++;
-            new Timer(0.1f, callback: () => other++);
-            _host.StepFrames(4);
-            Assert.Equal(0, later);
-            Assert.True(t.IsRunning);
-            Assert.Equal(4, other);
-            Assert.Single(errors, e => e.Contains("boom"));
-        }
-        finally
-        {
-            Blobworks.Platform.Log.Message -= OnLog;
-        }
+        using var errors = new LogCapture();
+        var later = 0;
+        var other = 0;
+        var t = new Timer(0.1f, callback: () => throw new InvalidOperationException("boom"));
+        t.Tick += () => later++;
+        new Timer(0.1f, callback: () => other++);
+        _host.StepFrames(4);
+        Assert.Equal(0, later);
+        Assert.True(t.IsRunning);
+        Assert.Equal(4, other);
+        Assert.Single(errors.Lines, e => e.Contains("boom"));
     }
 }
 
