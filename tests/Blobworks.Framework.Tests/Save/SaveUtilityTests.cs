@@ -45,18 +45,16 @@ namespace Blobworks.Framework.Tests.Save
     public class SaveUtilityTests : IDisposable
     {
         private readonly TempDir _dir = new();
-        private readonly List<string> _log = new();
-
-        public SaveUtilityTests() => Log.Message += OnLog;
+        private readonly LogCapture _warnings = new(LogLevel.Warning);
+        private readonly LogCapture _errors = new(LogLevel.Error);
 
         public void Dispose()
         {
-            Log.Message -= OnLog;
+            _warnings.Dispose();
+            _errors.Dispose();
             AtomicFile.AfterHalfWritten = null;
             _dir.Dispose();
         }
-
-        private void OnLog(LogLevel level, string message) => _log.Add(message);
 
         private static ProgressRecord Sample(int count = 7) => new()
         {
@@ -93,7 +91,7 @@ namespace Blobworks.Framework.Tests.Save
 
             Assert.Null(loaded);
             Assert.Empty(Directory.GetFileSystemEntries(_dir.Path));
-            Assert.Empty(_log);
+            Assert.Empty(_warnings.Lines);
         }
 
         public static TheoryData<string, byte[]> UnreadableFiles() => new()
@@ -116,7 +114,7 @@ namespace Blobworks.Framework.Tests.Save
 
             Assert.Equal(content, File.ReadAllBytes(path + ".corrupt"));
             Assert.True(SaveUtility.TryLoadData(path, out loaded));
-            Assert.Contains(_log, line => line.Contains(path) && line.Contains(".corrupt"));
+            Assert.Contains(_warnings.Lines, line => line.Contains(path) && line.Contains(".corrupt"));
         }
 
         [Fact]
@@ -184,7 +182,7 @@ namespace Blobworks.Framework.Tests.Save
             Assert.True(SaveUtility.TryLoadData(path, out ProgressRecord loaded));
             Assert.Equal(1, loaded.count);
             Assert.False(File.Exists(path + ".tmp"));
-            Assert.Contains(_log, line => line.Contains(path) && line.Contains("disk unplugged"));
+            Assert.Contains(_errors.Lines, line => line.Contains(path) && line.Contains("disk unplugged"));
         }
 
         [Fact]
@@ -216,7 +214,7 @@ namespace Blobworks.Framework.Tests.Save
             SaveUtility.SaveData<ProgressRecord>(path, null);
 
             Assert.Equal(before, File.ReadAllBytes(path));
-            Assert.Equal(3, _log.Count(line => line.Contains(path)));
+            Assert.Equal(3, _errors.Lines.Count(line => line.Contains(path)));
         }
     }
 }
