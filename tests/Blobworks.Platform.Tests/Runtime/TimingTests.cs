@@ -105,9 +105,8 @@ public class TimingTests
     }
 
     [Fact]
-    public async void An_awaited_continuation_resumes_on_the_main_thread_one_frame_later()
+    public void An_awaited_continuation_resumes_on_the_main_thread_one_frame_later()
     {
-        // async void on purpose: the engine's queue, not xunit's, must carry the continuation.
         using var host = new HeadlessHost();
         var frames = new List<int>();
         async void Loop()
@@ -122,7 +121,6 @@ public class TimingTests
         Loop();
         host.StepFrames(5);
         Assert.Equal(new[] { 0, 0, 1, 2 }, frames);
-        await Task.CompletedTask;
     }
 
     [Theory]
