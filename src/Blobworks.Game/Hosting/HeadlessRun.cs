@@ -39,14 +39,14 @@ public static class HeadlessRun
     {
         var levels = LevelManager.Instance.IsAlive() ? LevelManager.Instance : null;
         var game = GameManager.Instance.IsAlive() ? GameManager.Instance : null;
+        var stats = StatsManager.Instance.IsAlive() ? StatsManager.Instance : null;
         var state = new Dictionary<string, object>
         {
             ["level"] = levels?.Level ?? 0,
             ["completedLevels"] = levels?.CompletedLevels ?? 0,
             ["phase"] = PhaseName(game?.Phase ?? LevelPhase.None),
-            // Coins and energy are held by the stats manager once it is part of the scene.
-            ["coins"] = 0,
-            ["energy"] = 100,
+            ["coins"] = stats?.CoinAmount ?? 0,
+            ["energy"] = Math.Round(stats?.Energy ?? 100f, 2),
             ["scene"] = engine.ActiveSceneIndex,
             ["time"] = Math.Round(engine.Clock.timeAsDouble, 3),
         };

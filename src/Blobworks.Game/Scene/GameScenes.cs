@@ -66,6 +66,7 @@ public static class GameScenes
         cameraManager.poolCam = cameras.pool;
         cameraManager.dresserCam = cameras.dresser;
         cameraManager.levelEndCam = cameras.levelEnd;
+        managers.AddComponent(new StatsManager { Display = hud.statsUI });
         managers.AddComponent<TrophyManager>();
         managers.AddComponent<TouchDetector>();
         managers.AddComponent<PlayerInput>();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Blobworks.Platform;
+using Managers;
 using Quill.Helpers;
 
 namespace UIScripts;
@@ -34,11 +35,15 @@ public class StatUI : InGameUIElement
 }
 
 /// <summary>The coin, energy and level counters.</summary>
-public class StatsUI : InGameUIElement
+public class StatsUI : InGameUIElement, IStatsDisplay
 {
     public StatUI coinUI;
     public StatUI energyUI;
     public StatUI levelUI;
+
+    public void SetCoinAmount(int value, bool feedback) => coinUI?.SetAmount(value);
+    public void SetEnergyAmount(int value, bool feedback) => energyUI?.SetAmount(value);
+    public void SetLevelNumber(int value, bool feedback) => levelUI?.SetAmount(value);
 }
 
 /// <summary>The level-end menu: turns its trophy card's keep, sell and exit buttons into events carrying the trophy index.</summary>
