@@ -24,10 +24,11 @@ public static class GameScenes
         engine.Scenes.Register(GAME_SCENE, _ => BuildGame(content));
     }
 
-    /// <summary>Registers both scenes and loads the boot scene.</summary>
+    /// <summary>Registers both scenes, captures the main thread's queue and loads the boot scene.</summary>
     public static void Start(Engine engine, GameContent content)
     {
         Register(engine, content);
+        ThreadingUtility.MainThreadInitialize();
         engine.LoadSceneNow(BOOT_SCENE);
     }
 
