@@ -41,7 +41,7 @@ public static class DesktopProgram
     {
         engine.Random.Seed(options.Seed);
         if (options.DataDir != null) engine.App.persistentDataPath = Path.GetFullPath(options.DataDir);
-        TestScene.Register(engine, new TestSceneSettings());
+        TestScene.Register(engine, new TestSceneSettings { Blobs = options.Blobs });
     }
 
     private static int FirstScene(DesktopOptions options) => options.Scene switch

@@ -8,7 +8,7 @@ namespace Blobworks.Desktop.Measure;
 
 /// <summary>
 /// Measures drawing in one run: the test scene with 200, 2,000 and 10,000 blobs, each drawn instanced and
-/// one mesh per call, beside the empty scene. Frames run uncapped on the wall clock; the figures are the
+/// one mesh per call, beside the empty scene, all seen whole from the overview rig. Frames run uncapped on the wall clock; the figures are the
 /// mean frame time over the measured frames after a warm-up, and the draw calls of the last frame.
 /// </summary>
 internal static class DrawMeasurement
@@ -21,11 +21,11 @@ internal static class DrawMeasurement
         Raylib.SetTargetFPS(0);
         output.WriteLine($"Drawing at {window.Width}x{window.Height}, {Measured} frames after {WarmUp} warm-up frames, renderer: {Rlgl.GetVersion()}");
         output.WriteLine($"{"scene",-22} {"mode",-10} {"draw calls",10} {"triangles",11} {"frame ms",9} {"fps",6}");
-        var empty = Frame(window, new TestSceneSettings { Empty = true, CycleCameras = false }, true);
+        var empty = Frame(window, new TestSceneSettings { Empty = true }, true);
         Print(output, "empty", "-", empty);
         foreach (var blobs in new[] { 200, 2000, 10000 })
         {
-            var settings = new TestSceneSettings { Blobs = blobs, CycleCameras = false };
+            var settings = new TestSceneSettings { Blobs = blobs, StillOverview = true };
             var inst = Frame(window, settings, true);
             var single = Frame(window, settings, false);
             Print(output, $"test, {blobs} blobs", "instanced", inst);

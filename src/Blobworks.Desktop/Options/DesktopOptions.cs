@@ -12,6 +12,8 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     public double? Seconds { get; init; }
     public string Scene { get; init; } = "test";
+    /// <summary>Blobs in the test scene.</summary>
+    public int Blobs { get; init; } = 400;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     /// <summary>Runs the drawing measurement and prints its table instead of playing.</summary>
@@ -23,6 +25,7 @@ public sealed record DesktopOptions
           --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks)
           --scene NAME       the scene to run: test
           --seed N           seed of the random numbers
+          --blobs N          blobs in the test scene (default 400)
           --frames N         run N frames, then quit
           --screenshot FILE  write the last frame as a PNG file (with --frames, default 60 frames)
           --width W, --height H   window size in pixels (default 1280 x 720)
@@ -75,6 +78,7 @@ public sealed record DesktopOptions
                             throw new OptionException($"--scene: unknown scene '{scene}' (known: {string.Join(", ", Scenes)}).");
                         o = o with { Scene = scene };
                         break;
+                    case "--blobs": o = o with { Blobs = PositiveInt(name, Value()) }; break;
                     case "--width": o = o with { Width = PositiveInt(name, Value()) }; break;
                     case "--height": o = o with { Height = PositiveInt(name, Value()) }; break;
                     case "--measure": o = o with { Measure = true }; break;

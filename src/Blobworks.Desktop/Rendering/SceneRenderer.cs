@@ -20,7 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shadow;
     private readonly MeshCache _meshes = new();
     private readonly DrawBatcher _batcher = new();
-    private readonly PMesh _shadowDisc = MeshFactory.Disc(0.5f, 14);
+    private readonly PMesh _shadowDisc = MeshFactory.Disc(0.5f, 10);
     private readonly FontLibrary _fonts;
     private Matrix4x4[] _scratch = new Matrix4x4[256];
 

@@ -12,6 +12,8 @@ public sealed record TestSceneSettings
     public bool CycleCameras { get; init; } = true;
     /// <summary>Nothing but a camera: the cost of an empty frame.</summary>
     public bool Empty { get; init; }
+    /// <summary>Hold still and look at the whole level from the overview rig (repeatable measurements).</summary>
+    public bool StillOverview { get; init; }
     public int SkyGroup { get; init; }
 }
 
@@ -64,12 +66,17 @@ public static class TestScene
         var overview = Rig("Overview Camera", null, default);
         overview.transform.position = new Vector3(0, 24, -21);
         overview.transform.LookAt(new Vector3(0, 0, 5));
-        overview.SetActive(false);
-        if (s.CycleCameras)
+        if (s.StillOverview)
+        {
+            follow.SetActive(false);
+            character.GetComponent<TestWalker>().enabled = false;
+        }
+        else overview.SetActive(false);
+        if (s.CycleCameras && !s.StillOverview)
             new SceneObject("Camera Cycler").AddComponent(new CameraCycler { rigs = new[] { follow, overview } });
 
         var fill = new SceneObject("Statue Fill");
-        fill.AddComponent(new StatueFill { statue = statueRenderer, label = statueLabel, bottom = 0.4f, top = 4.6f, fixedFill = s.CycleCameras ? -1 : 0.6f });
+        fill.AddComponent(new StatueFill { statue = statueRenderer, label = statueLabel, bottom = 0.4f, top = 4.6f, fixedFill = s.StillOverview ? 0.6f : -1 });
 
         BuildHud(burst);
         new SceneObject("Particles").AddComponent(new ParticleDemo { fountain = fountain, burst = burst });
