@@ -4,11 +4,11 @@ namespace Blobworks.Platform;
 
 /// <summary>
 /// The input of one engine. A host (the desktop back end, or a test) feeds raw contacts, keys, the mouse and
-/// device axes between frames; the first read in a frame turns them into this frame's touches with their
+/// device axes between frames, and they take effect in the next frame; the first read in a frame turns them into this frame's touches with their
 /// phases and lets the on-screen joysticks take their fingers, so every reader in a frame sees the same state
-/// whatever order the components run in.
+/// whatever order the components run in. A frame in which nothing reads is evaluated after the frame hooks.
 /// </summary>
-public sealed class InputState
+public sealed class InputState : IFrameSystem
 {
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
@@ -35,18 +35,23 @@ public sealed class InputState
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly bool[] _mouseHeldLastFrame = new bool[3];
     private readonly List<IInputConsumer> _consumers = new();
-    private int _evaluatedFrame = -1;
-    private bool _fedSinceEvaluation;
+    private float _evaluatedFrame = float.NaN;
     private bool _evaluating;
 
-    internal InputState(Engine engine) => _engine = engine;
+    internal InputState(Engine engine)
+    {
+        _engine = engine;
+        // Evaluated at the latest after the frame hooks, so a frame nobody read still moves the phases on.
+        engine.AddFrameSystem(this);
+    }
+
+    void IFrameSystem.FrameUpdate() => Evaluate();
 
     // ---- feeding (host side) ----
 
     /// <summary>A finger went down (or is still down) at the position.</summary>
     public void PressTouch(int fingerId, Vector2 position)
     {
-        _fedSinceEvaluation = true;
         if (!_contacts.TryGetValue(fingerId, out var c) || !c.down)
         {
             var fresh = new Contact { position = position, lastPosition = position, down = true, began = true };
@@ -59,14 +64,12 @@ public sealed class InputState
     /// <summary>A held finger moved.</summary>
     public void MoveTouch(int fingerId, Vector2 position)
     {
-        _fedSinceEvaluation = true;
         if (_contacts.TryGetValue(fingerId, out var c) && c.down) c.position = position;
     }
 
     /// <summary>A finger was lifted. A finger pressed and lifted within one frame still begins, then ends a frame later.</summary>
     public void ReleaseTouch(int fingerId)
     {
-        _fedSinceEvaluation = true;
         if (!_contacts.TryGetValue(fingerId, out var c) || !c.down) return;
         if (!c.reported) c.releaseDue = true;
         else c.down = false;
@@ -75,7 +78,6 @@ public sealed class InputState
     /// <summary>The platform took a finger away (for example a system gesture): it ends as cancelled.</summary>
     public void CancelTouch(int fingerId)
     {
-        _fedSinceEvaluation = true;
         if (!_contacts.TryGetValue(fingerId, out var c)) return;
         c.down = false;
         c.canceled = true;
@@ -85,7 +87,6 @@ public sealed class InputState
 
     public void SetKey(KeyCode key, bool held)
     {
-        _fedSinceEvaluation = true;
         if (held) _keysFed.Add(key);
         else _keysFed.Remove(key);
     }
@@ -96,11 +97,7 @@ public sealed class InputState
     public Vector2 mousePosition { get; set; }
 
     /// <summary>0 = left, 1 = right, 2 = middle.</summary>
-    public void SetMouseButton(int button, bool held)
-    {
-        _fedSinceEvaluation = true;
-        _mouseFed[button] = held;
-    }
+    public void SetMouseButton(int button, bool held) => _mouseFed[button] = held;
 
     // ---- reading (game side) ----
 
@@ -138,15 +135,15 @@ public sealed class InputState
 
     private void Evaluate()
     {
-        var frame = _engine.Clock.frameCount;
-        // Hosts feed between frames; a feed after this frame's evaluation (a test reading between steps)
-        // is taken in by evaluating again.
-        if ((frame == _evaluatedFrame && !_fedSinceEvaluation) || _evaluating) return;
+        // A frame is known by its unscaled clock, which moves at the start of each frame and stays put until
+        // the next: a read between two frames (a test looking at the state) sees the frame that just ran,
+        // and what is fed meanwhile takes effect in the next frame. (A frame of zero length is no new frame.)
+        var frame = _engine.Clock.unscaledTime;
+        if (frame == _evaluatedFrame || _evaluating) return;
         _evaluating = true;
         try
         {
             _evaluatedFrame = frame;
-            _fedSinceEvaluation = false;
             BuildTouches();
             _keysHeldLastFrame.Clear();
             _keysHeldLastFrame.UnionWith(_keysHeld);
