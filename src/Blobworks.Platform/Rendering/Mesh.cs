@@ -75,7 +75,9 @@ public sealed class Mesh
             var face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
             n[a] += face; n[b] += face; n[c] += face;
         }
-        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        // A vertex that no triangle uses keeps the normal it had.
+        for (int i = 0; i < n.Length; i++)
+            n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : i < _normals.Length && _normals[i] != Vector3.Zero ? _normals[i] : Vector3.UnitY;
         _normals = n;
         Changed();
     }
