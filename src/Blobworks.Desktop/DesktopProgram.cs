@@ -70,6 +70,7 @@ public static class DesktopProgram
         using (window)
         {
             if (options.Measure) return DrawMeasurement.Run(window, stdout);
+            window.Stats.Visible = options.Stats;
             var engine = new Engine(new StopwatchClock());
             Configure(engine, options);
             engine.Screen.Resize(window.Width, window.Height);

@@ -73,9 +73,10 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         Scene.Draw(engine, Width, Height);
         UI.Draw(engine, Width, Height);
-        Stats.Draw(Scene.DrawCalls + 1, Scene.Triangles, Scene.VisibleRenderers, engine.AllObjects.Count);
+        Stats.Draw(Width, Scene.DrawCalls, Scene.Triangles, Scene.VisibleRenderers, engine.AllObjects.Count);
         Rlgl.DrawRenderBatchActive();
         beforePresent?.Invoke();
+        PresentStarted = Stopwatch.GetElapsedTime(0).TotalSeconds;
         Raylib.EndDrawing();
     }
 
@@ -97,6 +98,9 @@ internal sealed class DesktopWindow : IDisposable
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>When the last frame was handed to the screen (seconds on the system timer), before any frame-rate wait.</summary>
+    public double PresentStarted { get; private set; }
 
     public void Dispose()
     {
@@ -129,8 +133,7 @@ internal sealed class DesktopLoop
     {
         int frame = 0;
         string failure = null;
-        var watch = Stopwatch.StartNew();
-        double last = 0, workStart = 0;
+        double last = Stopwatch.GetElapsedTime(0).TotalSeconds;
         int fps = -1;
         _engine.Render = () =>
         {
@@ -149,11 +152,11 @@ internal sealed class DesktopLoop
             {
                 var wanted = _engine.App.targetFrameRate > 0 ? _engine.App.targetFrameRate : 60;
                 if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
-                workStart = watch.Elapsed.TotalSeconds;
+                var workStart = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.BeginFrame(_engine);
                 _engine.Step();
-                var now = watch.Elapsed.TotalSeconds;
-                _window.Stats.Record(now - last, now - workStart);
+                var now = Stopwatch.GetElapsedTime(0).TotalSeconds;
+                _window.Stats.Record(now - last, Math.Max(0, _window.PresentStarted - workStart));
                 last = now;
                 frame++;
             }

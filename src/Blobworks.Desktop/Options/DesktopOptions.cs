@@ -18,6 +18,8 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     /// <summary>Runs the drawing measurement and prints its table instead of playing.</summary>
     public bool Measure { get; init; }
+    /// <summary>Show the frame statistics from the start (F3 toggles them).</summary>
+    public bool Stats { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -31,6 +33,7 @@ public sealed record DesktopOptions
           --width W, --height H   window size in pixels (default 1280 x 720)
           --headless         run without a window; needs --seconds S; prints the final state as JSON
           --seconds S        how long a headless run lasts, in game seconds
+          --stats            show the frame statistics from the start (F3 toggles them)
           --measure          measure drawing with 200, 2,000 and 10,000 blobs and print a table
           --help             show this text
         """;
@@ -82,6 +85,7 @@ public sealed record DesktopOptions
                     case "--width": o = o with { Width = PositiveInt(name, Value()) }; break;
                     case "--height": o = o with { Height = PositiveInt(name, Value()) }; break;
                     case "--measure": o = o with { Measure = true }; break;
+                    case "--stats": o = o with { Stats = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: throw new OptionException($"unknown option '{name}'.");
                 }

@@ -23,7 +23,8 @@ internal sealed class FrameStatsOverlay
 
     public double FramesPerSecond => _smoothedFrame > 0 ? 1 / _smoothedFrame : 0;
 
-    public void Draw(int drawCalls, long triangles, int visible, int objects)
+    /// <summary>Draws the statistics in the top-right corner, clear of the HUD's counters on the left.</summary>
+    public void Draw(int width, int drawCalls, long triangles, int visible, int objects)
     {
         if (!Visible) return;
         var lines = new[]
@@ -35,8 +36,10 @@ internal sealed class FrameStatsOverlay
             $"scene objects {objects}",
         };
         const float size = 18;
-        Raylib.DrawRectangleRounded(new Rectangle(8, 8, 340, lines.Length * 22 + 12), 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 160));
+        var panelWidth = 8 + lines.Max(l => _fonts.Measure(l, size).X) + 16;
+        var x = MathF.Max(8, width - panelWidth - 8);
+        Raylib.DrawRectangleRounded(new Rectangle(x, 8, panelWidth, lines.Length * 22 + 12), 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)
-            _fonts.Draw(lines[i], new Vector2(16, 14 + i * 22), size, Raylib_cs.Color.White);
+            _fonts.Draw(lines[i], new Vector2(x + 10, 14 + i * 22), size, Raylib_cs.Color.White);
     }
 }
