@@ -38,6 +38,22 @@ public class FloatingJoystickTests
     }
 
     [Fact]
+    public void The_stick_appears_under_the_finger_and_its_knob_follows_the_drag_at_any_window_size()
+    {
+        using var ui = new UiFixture();
+        ui.Host.Engine.Screen.Resize(2560, 1440); // canvas scale 2
+        var stick = Stick(ui);
+        ui.Input.PressTouch(0, new Vector2(800, 600));
+        ui.Host.Step();
+        ui.Input.MoveTouch(0, new Vector2(900, 600));
+        ui.Host.Step();
+
+        Assert.Equal(new Vector2(800, 600), stick.background.rectTransform.ScreenRectangle.center);
+        Assert.Equal(new Vector2(900, 600), stick.handle.rectTransform.ScreenRectangle.center);
+        Assert.Equal(0.5f, ui.Input.GetAxis(InputState.Horizontal), 3);
+    }
+
+    [Fact]
     public void Lifting_the_finger_lets_go_hides_the_stick_and_returns_the_axes_to_zero()
     {
         using var ui = new UiFixture();
