@@ -10,7 +10,7 @@ internal sealed class TestWalker : Component
     public float circleRadius = 6f;
     private float _angle;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var axes = new Vector2(Platform.Input.GetAxis(InputState.Horizontal), Platform.Input.GetAxis(InputState.Vertical));
         Vector3 step;
@@ -39,9 +39,9 @@ internal sealed class PullDemo : Component
     private readonly MaterialPropertyBlock _block = new();
     private MeshRenderer _renderer;
 
-    protected internal override void Start() => _renderer = GetComponent<MeshRenderer>();
+    protected override void Start() => _renderer = GetComponent<MeshRenderer>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var t = (Time.time * 0.6f) % 1f;
         _block.SetVector(Platform.Shader.TargetId, new Vector4(localTarget, 0));
@@ -59,7 +59,7 @@ internal sealed class StatueFill : Component
     public float fixedFill = -1;
     private readonly MaterialPropertyBlock _block = new();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var fill = fixedFill >= 0 ? fixedFill : 0.5f + 0.45f * MathF.Sin(Time.time * 0.5f);
         var up = statue.transform.up;
@@ -78,9 +78,9 @@ internal sealed class CameraCycler : Component
     private float _next;
     private int _index;
 
-    protected internal override void Start() => _next = interval;
+    protected override void Start() => _next = interval;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Time.time < _next || rigs.Length < 2) return;
         _next += interval;
@@ -102,7 +102,7 @@ internal sealed class HudDemo : Component
     public ParticleSystem burst;
     public int coins = 125;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         upgradeButton.onClick.AddListener(() =>
         {
@@ -112,7 +112,7 @@ internal sealed class HudDemo : Component
         });
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         coinText.text = coins.ToString();
         var energy = 0.55f + 0.4f * MathF.Sin(Time.time * 0.7f);
@@ -130,9 +130,9 @@ internal sealed class ParticleDemo : Component
     private float _nextBurst = 0.5f;
     private float _nextToggle = 4f;
 
-    protected internal override void Start() => fountain.Play();
+    protected override void Start() => fountain.Play();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Time.time >= _nextBurst)
         {

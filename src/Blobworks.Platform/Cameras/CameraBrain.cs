@@ -21,9 +21,9 @@ public sealed class CameraBrain : Component
     public VirtualCamera LiveCamera => _live;
     public bool IsBlending => _blendElapsed < blendTime;
 
-    protected internal override void Awake() => _camera = GetComponent<Camera>();
+    protected override void Awake() => _camera = GetComponent<Camera>();
 
-    protected internal override void LateUpdate() => UpdateCamera(Time.deltaTime);
+    protected override void LateUpdate() => UpdateCamera(Time.deltaTime);
 
     /// <summary>Chooses the live rig and moves the camera for a frame of <paramref name="dt"/> seconds.</summary>
     public void UpdateCamera(float dt)

@@ -30,14 +30,14 @@ public sealed class VirtualCamera : Component
     public Vector3 CurrentPosition => _placed ? _position : TargetPosition();
     public Quaternion CurrentRotation => lookAt != null ? LookRotationTowards(lookAt.position, CurrentPosition) : transform.rotation;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
-        ActivationStamp = Interlocked.Increment(ref _activationCounter);
+        ActivationStamp = System.Threading.Interlocked.Increment(ref _activationCounter);
         _placed = false; // a rig that comes on starts at its target, not where it was left
         Registry(Engine).Add(this);
     }
 
-    protected internal override void OnDisable() => Registry(Engine).Remove(this);
+    protected override void OnDisable() => Registry(Engine).Remove(this);
 
     internal static List<VirtualCamera> Registry(Engine engine) => engine.Service(static _ => new List<VirtualCamera>());
 

@@ -27,7 +27,7 @@ public sealed class FloatingJoystick : Component, IInputConsumer
     public float Horizontal => _value.X;
     public float Vertical => _value.Y;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (GetComponent<RectTransform>() == null) sceneObject.AddComponent<RectTransform>().Stretch();
         background ??= MakePart("Background", 2.2f, new Color(1, 1, 1, 0.35f), Sprite.Circle);
@@ -46,9 +46,9 @@ public sealed class FloatingJoystick : Component, IInputConsumer
         return img;
     }
 
-    protected internal override void OnEnable() => Engine.Input.AddConsumer(this);
+    protected override void OnEnable() => Engine.Input.AddConsumer(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Engine.Input.RemoveConsumer(this);
         Release();

@@ -54,7 +54,7 @@ public sealed class Material
     /// <summary>Drawn after the opaque ones, blended by alpha.</summary>
     public bool transparent;
 
-    public int Id { get; } = Interlocked.Increment(ref _nextId);
+    public int Id { get; } = System.Threading.Interlocked.Increment(ref _nextId);
 
     public Material(string name, Color color, ShaderKind shader = ShaderKind.Lit)
     {

@@ -17,7 +17,7 @@ public sealed class Mesh
     public string name = "Mesh";
 
     /// <summary>Identity of the mesh's geometry (a copy gets its own), used to group identical draws.</summary>
-    public int Id { get; } = Interlocked.Increment(ref _nextId);
+    public int Id { get; } = System.Threading.Interlocked.Increment(ref _nextId);
     public int Version { get; private set; }
 
     /// <summary>A copy of the positions; assigning replaces them.</summary>

@@ -110,8 +110,8 @@ public abstract class Renderer : Component
     /// <summary>Every live renderer of an engine, for the renderer back end.</summary>
     public static IReadOnlyList<Renderer> All(Engine engine) => engine.Service(static _ => new RendererRegistry()).Items;
 
-    protected internal override void OnEnable() => Engine.Service(static _ => new RendererRegistry()).Add(this);
-    protected internal override void OnDisable()
+    protected override void OnEnable() => Engine.Service(static _ => new RendererRegistry()).Add(this);
+    protected override void OnDisable()
     {
         Engine.Service(static _ => new RendererRegistry()).Remove(this);
         SetVisible(false);
@@ -172,8 +172,8 @@ public sealed class TextLabel : Component
     public Color outlineColor = new(0, 0, 0, 0.75f);
 
     public static IReadOnlyList<TextLabel> All(Engine engine) => engine.Service(static _ => new List<TextLabel>());
-    protected internal override void OnEnable() => Engine.Service(static _ => new List<TextLabel>()).Add(this);
-    protected internal override void OnDisable() => Engine.Service(static _ => new List<TextLabel>()).Remove(this);
+    protected override void OnEnable() => Engine.Service(static _ => new List<TextLabel>()).Add(this);
+    protected override void OnDisable() => Engine.Service(static _ => new List<TextLabel>()).Remove(this);
 }
 
 /// <summary>Scene-wide drawing settings: the sky, ambient light and blob shadows.</summary>

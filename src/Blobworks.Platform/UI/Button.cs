@@ -52,7 +52,7 @@ public abstract class Selectable : Component
 
     public bool IsInteractable() => interactable && isActiveAndEnabled;
 
-    protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
+    protected override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {

@@ -36,9 +36,9 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void Awake() => UIEventSystem.For(Engine);
-    protected internal override void OnEnable() => UIEventSystem.For(Engine).AddCanvas(this);
-    protected internal override void OnDisable() => UIEventSystem.For(Engine).RemoveCanvas(this);
+    protected override void Awake() => UIEventSystem.For(Engine);
+    protected override void OnEnable() => UIEventSystem.For(Engine).AddCanvas(this);
+    protected override void OnDisable() => UIEventSystem.For(Engine).RemoveCanvas(this);
 
     /// <summary>Makes a UI child with a rectangle under <paramref name="parent"/>.</summary>
     public static RectTransform CreateElement(string name, Transform parent)

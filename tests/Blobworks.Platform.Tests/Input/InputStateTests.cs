@@ -85,7 +85,7 @@ public class InputStateTests
     private sealed class PhaseRecorder : Component
     {
         public TouchPhase? Last;
-        protected internal override void Update() => Last = Platform.Input.touchCount > 0 ? Platform.Input.GetTouch(0).phase : null;
+        protected override void Update() => Last = Platform.Input.touchCount > 0 ? Platform.Input.GetTouch(0).phase : null;
     }
 
     [Fact]
