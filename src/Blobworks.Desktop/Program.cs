@@ -1,6 +1,4 @@
-using Blobworks.Game.Hosting;
+using Blobworks.Desktop;
+using Blobworks.Desktop.Options;
 
-if (args.Contains("--headless")) return HeadlessRun.Main(args, Console.Out, Console.Error);
-
-Console.WriteLine("Blobworks");
-return 0;
+return DesktopProgram.Run(args, Console.Out, Console.Error);
