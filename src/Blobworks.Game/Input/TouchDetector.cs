@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blobworks.Platform;
 using Quill;
 
 namespace Managers;
@@ -15,18 +16,15 @@ public class TouchDetector : SingletonBehaviour<TouchDetector>
     /// <summary>Only the first touch is read.</summary>
     public bool singleInput;
 
-    /// <summary>This frame's touches, in the order the screen lists them; set by the host (none when empty).</summary>
-    public Func<IReadOnlyList<TouchPoint>> touches;
-
     protected override void Update()
     {
-        var current = touches?.Invoke();
-        if (current == null || current.Count == 0) return;
-        var count = singleInput ? 1 : current.Count;
-        for (int i = 0; i < count; i++) Raise(current[i]);
+        var touches = Engine.Input.touches;
+        if (touches.Count == 0) return;
+        var count = singleInput ? 1 : touches.Count;
+        for (int i = 0; i < count; i++) Raise(touches[i]);
     }
 
-    private static void Raise(TouchPoint touch)
+    private static void Raise(Touch touch)
     {
         switch (touch.phase)
         {

@@ -6,7 +6,7 @@ namespace Blobworks.Game.Tests.Input;
 
 public class PlayerInputTests
 {
-    private static TouchPoint Finger(int id, TouchPhase phase, float x = 10) => new(id, phase, new Vector2(x, 20));
+    private static Vector2 At(float x) => new(x, 20);
 
     /// <summary>Counts what the touch detector and the gated input raise.</summary>
     private sealed class Recorder : IDisposable
@@ -43,21 +43,23 @@ public class PlayerInputTests
     }
 
     [Theory]
-    [InlineData(false, "began 1|began 2|moved 3|ended 5")]
+    [InlineData(false, "began 1|began 2|moved 6|ended 4")]
     [InlineData(true, "began 1")]
     public void Detector_raises_one_event_per_began_moved_or_ended_touch(bool singleInput, string expected)
     {
         using var host = new HeadlessHost();
-        var frame = new List<TouchPoint>
-        {
-            Finger(0, TouchPhase.Began, 1), Finger(1, TouchPhase.Began, 2), Finger(2, TouchPhase.Moved, 3),
-            Finger(3, TouchPhase.Stationary, 4), Finger(4, TouchPhase.Ended, 5), Finger(5, TouchPhase.Canceled, 6),
-        };
         var detector = new SceneObject("Touch").AddComponent<TouchDetector>();
         detector.singleInput = singleInput;
-        detector.touches = () => frame;
+        var input = host.Engine.Input;
+        foreach (var finger in new[] { 2, 3, 4, 5 }) input.PressTouch(finger, At(finger));
+        host.Step();
         using var rec = new Recorder();
 
+        input.PressTouch(0, At(1));
+        input.PressTouch(1, At(2));
+        input.MoveTouch(2, At(6));   // finger 3 stays where it is
+        input.ReleaseTouch(4);
+        input.CancelTouch(5);
         host.Step();
 
         Assert.Equal(expected, string.Join("|", rec.Touches));
@@ -67,30 +69,28 @@ public class PlayerInputTests
     public void Touches_are_dropped_while_a_level_slides_in_and_not_replayed_once_it_has_started()
     {
         using var game = new GameTestHost().Boot();
-        var frame = new List<TouchPoint>();
-        TouchDetector.Instance.touches = () => frame;
+        var input = game.Host.Engine.Input;
         using var rec = new Recorder();
 
-        frame.Add(Finger(0, TouchPhase.Began, 1));
+        input.PressTouch(0, At(1));
         game.Host.Step();
-        frame[0] = Finger(0, TouchPhase.Moved, 2);
+        input.MoveTouch(0, At(2));
         game.Host.Step();
         Assert.Equal(2, rec.Touches.Count);
         Assert.Empty(rec.Inputs);
 
-        frame[0] = Finger(0, TouchPhase.Stationary, 2);
         game.StepUntilStarted();
         Assert.Empty(rec.Inputs);
 
-        frame[0] = Finger(0, TouchPhase.Moved, 3);
+        input.MoveTouch(0, At(3));
         game.Host.Step();
-        frame[0] = Finger(0, TouchPhase.Ended, 4);
+        input.ReleaseTouch(0);
         game.Host.Step();
-        Assert.Equal(["moved 3", "ended 4"], rec.Inputs);
+        Assert.Equal(["moved 3", "ended 3"], rec.Inputs);
 
         // The lifecycle gates the next slide-in the same way.
         game.FinishAndKeep();
-        frame[0] = Finger(1, TouchPhase.Began, 5);
+        input.PressTouch(1, At(5));
         game.Host.Step();
         Assert.Equal(2, rec.Inputs.Count);
     }
@@ -99,15 +99,16 @@ public class PlayerInputTests
     public void A_disabled_player_input_no_longer_listens()
     {
         using var host = new HeadlessHost();
-        var frame = new List<TouchPoint> { Finger(0, TouchPhase.Began) };
         var obj = new SceneObject("Input");
-        obj.AddComponent<TouchDetector>().touches = () => frame;
+        obj.AddComponent<TouchDetector>();
         var input = obj.AddComponent<PlayerInput>();
         using var rec = new Recorder();
+        host.Engine.Input.PressTouch(0, At(1));
         host.Step();
         Assert.Single(rec.Inputs);
 
         input.enabled = false;
+        host.Engine.Input.MoveTouch(0, At(2));
         host.Step();
         Assert.Single(rec.Inputs);
         Assert.Equal(2, rec.Touches.Count);
