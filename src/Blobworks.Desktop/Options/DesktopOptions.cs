@@ -6,12 +6,13 @@ namespace Blobworks.Desktop.Options;
 public sealed record DesktopOptions
 {
     public string DataDir { get; init; }
+    public string ContentDir { get; init; }
     public string Screenshot { get; init; }
     public int? Frames { get; init; }
     public ulong Seed { get; init; }
     public bool Headless { get; init; }
     public double? Seconds { get; init; }
-    public string Scene { get; init; } = "test";
+    public string Scene { get; init; } = "game";
     /// <summary>Blobs in the test scene.</summary>
     public int Blobs { get; init; } = 400;
     public int Width { get; init; } = 1280;
@@ -25,7 +26,8 @@ public sealed record DesktopOptions
     public const string Usage = """
         Usage: Blobworks.Desktop [options]
           --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks)
-          --scene NAME       the scene to run: test
+          --content-dir DIR  the designer data the game is built from (default: the content folder beside the program)
+          --scene NAME       the scene to run: game (default) or test
           --seed N           seed of the random numbers
           --blobs N          blobs in the test scene (default 400)
           --frames N         run N frames, then quit
@@ -38,7 +40,7 @@ public sealed record DesktopOptions
           --help             show this text
         """;
 
-    public static readonly string[] Scenes = { "test" };
+    public static readonly string[] Scenes = { "game", "test" };
 
     /// <summary>Parses the arguments; on a bad option returns null and a message that names it.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string error)
@@ -60,6 +62,7 @@ public sealed record DesktopOptions
                 switch (name)
                 {
                     case "--data-dir": o = o with { DataDir = Value() }; break;
+                    case "--content-dir": o = o with { ContentDir = Value() }; break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
                     case "--frames": o = o with { Frames = PositiveInt(name, Value()) }; break;
                     case "--seed":

@@ -34,7 +34,7 @@ public class GameManager : SingletonBehaviour<GameManager>
     public const int MAX_START_ATTEMPTS = 100;
 
     public Character character;
-    public SceneObject cam;
+    public Camera cam;
     public InGameUI inGameUI;
     public float moveTime = 2f;
     public SellShop sellShop;
@@ -43,7 +43,7 @@ public class GameManager : SingletonBehaviour<GameManager>
     public Transform levelDisposePoint;
 
     public Character Character => character;
-    public SceneObject Cam => cam;
+    public Camera Cam => cam;
     public InGameUI InGameUI => inGameUI;
 
     public int CurrentTrophyIndex { get; private set; }

@@ -7,7 +7,7 @@ namespace Managers;
 public class LevelGroup
 {
     public Template[] levels = [];
-    public Color? skybox;
+    public Material skybox;
 
     public int LevelCount => levels?.Length ?? 0;
 }

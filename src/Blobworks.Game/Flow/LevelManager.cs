@@ -20,12 +20,6 @@ public class LevelManager : SingletonBehaviour<LevelManager>
     public SceneObject PreviousLevel { get; private set; }
     public int CurrentLevelIndex { get; private set; }
 
-    /// <summary>The sky of the group of the level loaded last (or of an earlier one, when that group has none).</summary>
-    public Color? CurrentSky { get; private set; }
-
-    /// <summary>Raised when a loaded level changes the scene's sky.</summary>
-    public event Action<Color> SkyChanged;
-
     public int TotalLevelCount
     {
         get
@@ -65,7 +59,7 @@ public class LevelManager : SingletonBehaviour<LevelManager>
         index = Wrap(index);
 
         Template template = null;
-        Color? skybox = null;
+        Material skybox = null;
         bool found = false;
         for (int lookup = 0; lookup < MAX_LOOKUPS && !found; lookup++)
             found = TryGetLevel(index, out template, out skybox) && template != null;
@@ -76,11 +70,7 @@ public class LevelManager : SingletonBehaviour<LevelManager>
             return null;
         }
 
-        if (skybox is { } sky)
-        {
-            CurrentSky = sky;
-            SkyChanged?.Invoke(sky);
-        }
+        if (skybox != null) RenderSettings.skybox = skybox;
         CurrentLevelIndex = index;
         Level = index;
 
@@ -101,7 +91,7 @@ public class LevelManager : SingletonBehaviour<LevelManager>
         if (CurrentLevel.IsAlive()) CurrentLevel.SetActive(true);
     }
 
-    private bool TryGetLevel(int index, out Template template, out Color? skybox)
+    private bool TryGetLevel(int index, out Template template, out Material skybox)
     {
         index = Wrap(index);
         int offset = 0;

@@ -27,11 +27,20 @@ public class InputUI : InGameUIElement { }
 /// <summary>One counter of the HUD.</summary>
 public class StatUI : InGameUIElement
 {
+    public Image image;
+    public Text text;
+
     /// <summary>What the counter's label shows.</summary>
-    public string Text { get; private set; } = "";
+    public string Text => text != null ? text.text : _shown;
+    private string _shown = "";
 
     public void SetAmount(int value) => SetText(value.ToString(CultureInfo.InvariantCulture));
-    public void SetText(string text) => Text = text ?? "";
+
+    public void SetText(string value)
+    {
+        _shown = value ?? "";
+        if (text != null) text.text = _shown;
+    }
 }
 
 /// <summary>The coin, energy and level counters.</summary>

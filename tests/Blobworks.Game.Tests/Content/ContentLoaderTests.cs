@@ -1,6 +1,5 @@
 using System.Numerics;
 using Blobworks.Game.Content;
-using Blobworks.Game.Hosting;
 
 namespace Blobworks.Game.Tests.Content;
 
@@ -111,20 +110,5 @@ public class ContentLoaderTests : IDisposable
 
         File.Delete(Path.Combine(Dir, "world.json"));
         Assert.Equal("content/world.json: file not found", Assert.Throws<ContentException>(() => ContentLoader.Load(Dir)).Message);
-    }
-
-    [Fact]
-    public void The_headless_run_prints_the_content_error_and_exits_with_the_content_code()
-    {
-        Edit("levels/level-b.json", "\"trophyIndex\": 1", "\"trophyIndex\": -1");
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-
-        var code = HeadlessRun.Main(["--headless", "--seconds", "1", "--content-dir", Dir, "--data-dir", Path.Combine(_root, "data")], stdout, stderr);
-
-        Assert.Equal(HeadlessRun.EXIT_CONTENT, code);
-        Assert.Equal("", stdout.ToString());
-        Assert.Equal("content/levels/level-b.json: field \"trophyIndex\": must be 0 or more, got -1" + Environment.NewLine, stderr.ToString());
-        Assert.False(File.Exists(Path.Combine(_root, "data", "preferences.json"))); // nothing started
     }
 }

@@ -48,7 +48,7 @@ public class LevelFlowTests
         Assert.NotNull(SceneObject.Find("FollowCam"));
         Assert.Null(SceneObject.Find("LevelEndCam"));
         Assert.True(PlayerInput.Instance.Enabled);
-        Assert.Equal(new Color(0x8f / 255f, 0xd3 / 255f, 0xff / 255f), game.Levels.CurrentSky);
+        Assert.Equal(Color.FromHex("#8fd3ff"), host.Engine.RenderSettings.skybox.color);
 
         game.Game.ActiveLevel.statue.ReportCompleted();
         Assert.Equal(["initialised", "started", "finished"], probe.Seen.Select(s => s.phase));
@@ -195,7 +195,7 @@ public class LevelFlowTests
         var gm = game.Game;
         Assert.Equal("Level level-b", gm.ActiveLevelObject.name);
         Assert.Equal(gm.levelTarget.position, gm.ActiveLevelObject.transform.position);
-        Assert.Equal(Color.FromHex("#102030ff"), game.Levels.CurrentSky); // the second group has no sky of its own
+        Assert.Equal(Color.FromHex("#102030"), game.Host.Engine.RenderSettings.skybox.color); // the second group has no sky of its own
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class LevelManagerTests : IDisposable
         GameTestHost.TryDelete(_data);
     }
 
-    private static readonly Color SkyA = new(1, 0, 0), SkyC = new(0, 0, 1);
+    private static readonly Material SkyA = new("A", new Color(1, 0, 0)), SkyB = new("B", new Color(0, 1, 0)), SkyC = new("C", new Color(0, 0, 1));
 
     private static Template LevelTemplate(string name) =>
         new(name, () =>
@@ -26,7 +26,7 @@ public class LevelManagerTests : IDisposable
             return root;
         });
 
-    private static LevelGroup Group(Color? sky, params string[] names) =>
+    private static LevelGroup Group(Material sky, params string[] names) =>
         new() { skybox = sky, levels = names.Select(LevelTemplate).ToArray() };
 
     private LevelManager Manager(params LevelGroup[] groups)
@@ -43,7 +43,7 @@ public class LevelManagerTests : IDisposable
     [InlineData(7, "c0", 2)]
     public void Global_index_counts_through_the_groups_skipping_empty_ones(int index, string expected, int stored)
     {
-        var levels = Manager(Group(SkyA, "a0", "a1"), Group(new Color(0, 1, 0)), Group(SkyC, "c0", "c1", "c2"));
+        var levels = Manager(Group(SkyA, "a0", "a1"), Group(SkyB), Group(SkyC, "c0", "c1", "c2"));
         Assert.Equal(5, levels.TotalLevelCount);
 
         var instance = levels.LoadLevel(index);
@@ -53,7 +53,7 @@ public class LevelManagerTests : IDisposable
         Assert.NotNull(instance.GetComponent<Level>());
         Assert.Equal(stored, levels.Level);
         Assert.Equal(stored, levels.CurrentLevelIndex);
-        Assert.Equal(expected[0] == 'a' ? SkyA : SkyC, levels.CurrentSky);
+        Assert.Same(expected[0] == 'a' ? SkyA : SkyC, _host.Engine.RenderSettings.skybox);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class LevelManagerTests : IDisposable
         var first = levels.LoadLevel(0);
         var second = levels.LoadNextLevel();
         Assert.Equal("b0", second.name);
-        Assert.Equal(SkyA, levels.CurrentSky);
+        Assert.Same(SkyA, _host.Engine.RenderSettings.skybox);
         Assert.Same(first, levels.PreviousLevel);
 
         Assert.Equal("a0", levels.LoadNextLevel().name);

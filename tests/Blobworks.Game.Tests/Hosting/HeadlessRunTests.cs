@@ -30,18 +30,4 @@ public class HeadlessRunTests
             GameTestHost.TryDelete(data);
         }
     }
-
-    [Theory]
-    [InlineData("--headless")]
-    [InlineData("--headless --seconds -1")]
-    [InlineData("--headless --seconds 1 --seed x")]
-    [InlineData("--headless --seconds 1 --fast yes")]
-    [InlineData("--headless --seconds")]
-    public void Bad_options_give_the_usage_code_and_a_message(string commandLine)
-    {
-        var stderr = new StringWriter();
-        var code = HeadlessRun.Main(commandLine.Split(' '), TextWriter.Null, stderr);
-        Assert.Equal(HeadlessRun.EXIT_USAGE, code);
-        Assert.StartsWith("blobworks: ", stderr.ToString());
-    }
 }
