@@ -56,7 +56,7 @@ public static class GameScenes
         var island = new SceneObject("World");
         var size = new Vector3(world.GroundSize.X, 1f, world.GroundSize.Y);
         Look.Shape("Ground", island.transform, look.UnitPlane, look.Grass, Vector3.Zero, size);
-        Look.Shape("Cliff", island.transform, look.UnitBox, look.Cliff, new Vector3(0, -1.51f, 0), size with { Y = 3f });
+        Look.Shape("Cliff", island.transform, look.UnitBox, look.Cliff, new Vector3(0, -1.56f, 0), size with { Y = 3f });
         var lots = new SceneObject("Buildings", island.transform);
         SellShop sellShop = null;
         Vector3? poolPlace = null, skinShopPlace = null;
@@ -146,7 +146,7 @@ public static class GameScenes
         var poolCam = FixedRig("PoolCam", rigs, pool + new Vector3(0, 7, -7), pool);
         var dresser = FixedRig("DresserCam", rigs, skinShop + new Vector3(0, 4, -6), skinShop + new Vector3(0, 1, 0));
         // High over the dock, so the level can be seen sliding in.
-        var levelEnd = FixedRig("LevelEndCam", rigs, levelTarget + new Vector3(0, 36, -36), levelTarget + new Vector3(0, 0, 14));
+        var levelEnd = FixedRig("LevelEndCam", rigs, levelTarget + new Vector3(0, 46, -50), levelTarget + new Vector3(0, 0, 2));
         mainObject.transform.SetPositionAndRotation(levelEnd.transform.position, levelEnd.transform.rotation);
         foreach (var rig in new[] { poolCam, dresser, follow }) rig.SetActive(false);
         return (main, follow, poolCam, dresser, levelEnd);
@@ -189,6 +189,8 @@ public static class GameScenes
         var statsUI = (StatsUI)stats.sceneObject.AddComponent(new StatsUI { uIObject = stats.sceneObject });
         statsUI.coinUI = Counter("Coins", stats.transform, new Vector2(0, 1), new Vector2(210, 60), new Vector2(20, -20), panel);
         statsUI.energyUI = Counter("Energy", stats.transform, new Vector2(0, 1), new Vector2(210, 44), new Vector2(20, -90), panel);
+        Icon(statsUI.coinUI.transform, Sprite.Coin, new Color(1, 0.8f, 0.2f));
+        Icon(statsUI.energyUI.transform, Sprite.Icon("energy"), new Color(1, 0.9f, 0.3f));
         statsUI.levelUI = Counter("Level", stats.transform, new Vector2(0.5f, 1), new Vector2(180, 56), new Vector2(0, -20), panel);
         Label("Caption", statsUI.levelUI.transform, new Vector2(0, 0.5f), new Vector2(90, 50), new Vector2(10, 0), "LEVEL", 22, TextAlignment.Left);
 
@@ -209,6 +211,16 @@ public static class GameScenes
         image.color = panel;
         var text = Label("Amount", rt.transform, new Vector2(1, 0.5f), new Vector2(size.X - 20, size.Y), new Vector2(-10, 0), "", 32, TextAlignment.Right);
         return (StatUI)rt.sceneObject.AddComponent(new StatUI { uIObject = rt.sceneObject, image = image, text = text });
+    }
+
+    private static void Icon(Transform counter, Sprite sprite, Color color)
+    {
+        var rt = Canvas.CreateElement("Icon", counter);
+        rt.Anchor(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(10, 0), new Vector2(0, 0.5f));
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = sprite;
+        image.color = color;
+        image.raycastTarget = false;
     }
 
     private static Text Label(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string value, float fontSize, TextAlignment align)

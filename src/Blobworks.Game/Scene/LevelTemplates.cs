@@ -17,7 +17,7 @@ public static class LevelTemplates
         // A sand top over an earth block, level with the island's ground.
         var size = new Vector3(content.Size.X, 1f, content.Size.Y);
         Look.Shape("Section", root.transform, look.UnitPlane, look.Sand, Vector3.Zero, size with { Y = 1f });
-        Look.Shape("Section Cliff", root.transform, look.UnitBox, look.Cliff, new Vector3(0, -1.51f, 0), size with { Y = 3f });
+        Look.Shape("Section Cliff", root.transform, look.UnitBox, look.Cliff, new Vector3(0, -1.56f, 0), size with { Y = 3f });
 
         var stitch = new SceneObject("StitchTarget", root.transform);
         stitch.transform.localPosition = content.LevelStitchTarget;
