@@ -18,6 +18,8 @@ public class LevelFlowTests
 
     private static Vector3 Stitch(Level level) => level.levelStitchTarget.position;
 
+    private static string LiveRig(GameTestHost game) => game.Game.Cam.GetComponent<CameraBrain>().LiveCamera?.name;
+
     [Fact]
     public void First_level_slides_from_the_spawn_point_to_the_target_and_starts_move_time_after_initialised()
     {
@@ -36,7 +38,7 @@ public class LevelFlowTests
         Assert.Equal("1", gm.InGameUI.statsUI.levelUI.Text);
         Assert.Equal(gm.levelSpawnPoint.position, Stitch(level), new Vector3Comparer(2f)); // one frame into the slide
         Assert.False(gm.InGameUI.inputUI.sceneObject.activeSelf);
-        Assert.True(SceneObject.Find("LevelEndCam") != null);
+        Assert.Equal("LevelEndCam", LiveRig(game));
         Assert.False(PlayerInput.Instance.Enabled);
 
         game.StepUntilStarted();
@@ -45,8 +47,9 @@ public class LevelFlowTests
         Assert.InRange(probe.Seen[1].time - probe.Seen[0].time, gm.moveTime - 1.5 / 60, gm.moveTime + 1.5 / 60);
         Assert.Equal(gm.levelTarget.position, Stitch(level), new Vector3Comparer(1e-4f));
         Assert.True(gm.InGameUI.inputUI.sceneObject.activeSelf);
-        Assert.NotNull(SceneObject.Find("FollowCam"));
-        Assert.Null(SceneObject.Find("LevelEndCam"));
+        host.Step();
+        Assert.Equal("FollowCam", LiveRig(game));
+        Assert.False(SceneObject.Find("Cameras").transform.Find("LevelEndCam").sceneObject.activeSelf);
         Assert.True(PlayerInput.Instance.Enabled);
         Assert.Equal(Color.FromHex("#8fd3ff"), host.Engine.RenderSettings.skybox.color);
 
