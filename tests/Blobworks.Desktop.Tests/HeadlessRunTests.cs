@@ -11,7 +11,7 @@ public class HeadlessRunTests
         try
         {
             var stdout = new StringWriter();
-            var code = DesktopProgram.Run(new[] { "--headless", "--seconds", "0.5", "--data-dir", dir, "--seed", "3" }, stdout, new StringWriter());
+            var code = DesktopProgram.Run(new[] { "--headless", "--seconds", "0.5", "--scene", "test", "--data-dir", dir, "--seed", "3" }, stdout, new StringWriter());
             Assert.Equal(0, code);
             Assert.Equal("{\"frames\":30}", stdout.ToString().Trim());
             Assert.True(Directory.Exists(dir));

@@ -11,7 +11,7 @@ public class WindowScreenshotTests
         .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
     /// <summary>How to start the program with a display, or null with the reason there is none.</summary>
-    private static (string file, List<string> args) Launcher(out string reason)
+    internal static (string file, List<string> args) Launcher(out string reason)
     {
         reason = null;
         var program = Path.Combine(AppContext.BaseDirectory, "Blobworks.Desktop.dll");
@@ -27,7 +27,7 @@ public class WindowScreenshotTests
         return (xvfb, args);
     }
 
-    private static (int code, string output) Run(string file, IEnumerable<string> args)
+    internal static (int code, string output) Run(string file, IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -52,7 +52,7 @@ public class WindowScreenshotTests
         var shot = Path.Combine(dir, "shots", "frame.png");
         try
         {
-            args.AddRange(new[] { "--screenshot", shot, "--frames", "40", "--data-dir", Path.Combine(dir, "data"), "--seed", "1" });
+            args.AddRange(new[] { "--scene", "test", "--screenshot", shot, "--frames", "40", "--data-dir", Path.Combine(dir, "data"), "--seed", "1" });
             var (code, output) = Run(file, args);
             Assert.True(code == 0, $"exit code {code}: {output}");
             Assert.True(File.Exists(shot), "no screenshot was written");
