@@ -74,6 +74,10 @@ public class WindowScreenshotTests
                 // A lit scene has many shades; a blank or single-colour frame has a handful.
                 Assert.True(counts.Count > 40, $"only {counts.Count} colours in the frame");
                 Assert.True(counts.Values.Max() < samples * 0.7, "one colour covers most of the frame");
+
+                // The HUD is drawn over the scene: the green upgrade button sits in the bottom-right corner.
+                var button = Raylib.GetImageColor(image, 1200, 682);
+                Assert.True(button.G > button.R + 60 && button.G > button.B + 60, $"no upgrade button at the corner: {button.R},{button.G},{button.B}");
             }
             finally
             {
