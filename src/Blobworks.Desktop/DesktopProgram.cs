@@ -44,10 +44,8 @@ public static class DesktopProgram
         TestScene.Register(engine, new TestSceneSettings { Blobs = options.Blobs });
     }
 
-    private static int FirstScene(DesktopOptions options) => options.Scene switch
-    {
-        _ => TestScene.BuildIndex,
-    };
+    /// <summary>The build index of the scene to start in (the test scene is the only one so far).</summary>
+    private static int FirstScene(DesktopOptions options) => TestScene.BuildIndex;
 
     private static int RunHeadless(DesktopOptions options, TextWriter stdout)
     {

@@ -131,7 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var count = batch.Matrices.Count;
         var shader = count > 1 && Instanced ? _litInstanced : _lit;
         shader.SetColor(batch.Color);
-        shader.SetOverrides(plane, target, deformation.X);
+        shader.SetOverrides(batch.Material.shader == ShaderKind.Unlit, plane, target, deformation.X);
 
         if (shader == _lit)
         {
