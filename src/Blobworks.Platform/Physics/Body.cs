@@ -50,7 +50,8 @@ public sealed class Body : Component
     internal Vector3 MoveTarget;
     internal Quaternion RotationTarget;
     internal bool MoveInProgress;
-    internal JVector VelocityBeforeMove;
+    internal JVector PendingVelocity, PendingAngularVelocity;
+    internal JVector VelocityBeforeMove, StepVelocity;
 
     public BodyMode mode
     {
@@ -150,10 +151,12 @@ public sealed class Body : Component
     {
         if (Rigid == null || _mode != BodyMode.Dynamic || !IsFinite(force)) return;
         var f = force.ToJ();
+        var dt = (float)Engine.Clock.fixedDeltaTime;
         switch (forceMode)
         {
-            case ForceMode.Force: Rigid.AddForce(f, true); break;
-            case ForceMode.Acceleration: Rigid.AddForce(f * _mass, true); break;
+            // Continuous kinds act over the next tick.
+            case ForceMode.Force: PendingVelocity += f * (dt / _mass); break;
+            case ForceMode.Acceleration: PendingVelocity += f * dt; break;
             case ForceMode.Impulse: Rigid.Velocity += f * (1f / _mass); break;
             case ForceMode.VelocityChange: Rigid.Velocity += f; break;
         }
@@ -167,12 +170,20 @@ public sealed class Body : Component
         var dt = (float)Engine.Clock.fixedDeltaTime;
         switch (forceMode)
         {
-            // The engine turns accumulated torque into Δω = I⁻¹·τ·dt at the next tick.
-            case ForceMode.Force: Rigid.Torque += t; break;
-            case ForceMode.Impulse: Rigid.Torque += t * (1f / dt); break;
-            case ForceMode.Acceleration: Rigid.AngularVelocity += t * dt; break;
+            case ForceMode.Force: PendingAngularVelocity += InverseInertiaTimes(t) * dt; break;
+            case ForceMode.Acceleration: PendingAngularVelocity += t * dt; break;
+            case ForceMode.Impulse: Rigid.AngularVelocity += InverseInertiaTimes(t); break;
             case ForceMode.VelocityChange: Rigid.AngularVelocity += t; break;
         }
+    }
+
+    private JVector InverseInertiaTimes(JVector v)
+    {
+        ref readonly var m = ref Rigid.Data.InverseInertiaWorld;
+        return new JVector(
+            m.M11 * v.X + m.M12 * v.Y + m.M13 * v.Z,
+            m.M21 * v.X + m.M22 * v.Y + m.M23 * v.Z,
+            m.M31 * v.X + m.M32 * v.Y + m.M33 * v.Z);
     }
 
     protected internal override void OnEnable() => PhysicsWorld.GetOrCreate(Engine).AddBody(this);

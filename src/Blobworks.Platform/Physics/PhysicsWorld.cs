@@ -121,6 +121,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private static void BeforeStep(Body b, float dt)
     {
         var rb = b.Rigid;
+        if (b.mode == BodyMode.Dynamic && (!b.PendingVelocity.Equals(JVector.Zero) || !b.PendingAngularVelocity.Equals(JVector.Zero)))
+        {
+            rb.Velocity += b.PendingVelocity;
+            rb.AngularVelocity += b.PendingAngularVelocity;
+        }
+        b.PendingVelocity = b.PendingAngularVelocity = JVector.Zero;
         if (b.HasRotationTarget)
         {
             b.HasRotationTarget = false;
@@ -133,6 +139,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             b.VelocityBeforeMove = rb.Velocity;
             rb.Velocity = (b.MoveTarget.ToJ() - rb.Position) * (1f / dt);
         }
+        b.StepVelocity = rb.Velocity; // what it comes in with, before contacts change it
     }
 
     private void AfterStep(Body b)
@@ -216,7 +223,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 // Each arbiter once: bodies of ours handle the arbiters they are first in.
                 if (arbiter.Body1.Tag is Body first && first != body) continue;
                 ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if ((cd.UsageMask & TouchingMask) == 0) continue;
                 var s1 = FindShape(arbiter.Body1, cd.Key.Key1, cd.Key.Key2);
                 var s2 = FindShape(arbiter.Body2, cd.Key.Key1, cd.Key.Key2);
                 if (s1 == null || s2 == null) continue;
@@ -225,10 +232,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    // A contact slot counts while it is valid (low four bits) or took part in the last solve (next four):
+    // a body driven against a wall ends each step just clear of it, its contacts used but no longer valid.
+    private const uint TouchingMask = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+
     private void RecordContact(RigidBody r1, Volume v1, RigidBody r2, Volume v2, ref ContactData cd)
     {
-        var vel1 = r1.MotionType == MotionType.Static ? Vector3.Zero : r1.Velocity.ToNumerics();
-        var vel2 = r2.MotionType == MotionType.Static ? Vector3.Zero : r2.Velocity.ToNumerics();
+        var vel1 = VelocityInStep(r1);
+        var vel2 = VelocityInStep(r2);
         var e1 = _collisions.Touch(v1.sceneObject, v2, _tick, out var first1);
         var e2 = _collisions.Touch(v2.sceneObject, v1, _tick, out var first2);
         if (first1) e1.Record.Reset(v2.OwnerBody, v2, vel1 - vel2);
@@ -241,17 +252,20 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         AddContact(e1.Record, e2.Record, cd.UsageMask, ContactData.MaskContact3, ref cd.Contact3, p1, p2);
     }
 
+    /// <summary>The velocity a body moved at in the last step, a move-to-position included.</summary>
+    private static Vector3 VelocityInStep(RigidBody rb) => rb.Tag is Body b ? b.StepVelocity.ToNumerics() : Vector3.Zero;
+
     private static void AddContact(Collision forFirst, Collision forSecond, uint usage, uint mask, ref ContactData.Contact c, Vector3 p1, Vector3 p2)
     {
-        if ((usage & mask) == 0) return;
+        if ((usage & (mask | (mask << 4))) == 0) return;
         var a = p1 + c.RelativePosition1.ToNumerics();
         var b = p2 + c.RelativePosition2.ToNumerics();
-        // The solver pushes body 1 along the normal: it points away from body 2, towards body 1.
+        // The engine's normal points from body 1 into body 2.
         var n = c.Normal.ToNumerics();
-        var separation = Vector3.Dot(a - b, n);
+        var separation = Vector3.Dot(b - a, n);
         var point = (a + b) * 0.5f;
-        forFirst.AddContact(new ContactPoint(point, n, separation));
-        forSecond.AddContact(new ContactPoint(point, -n, separation));
+        forFirst.AddContact(new ContactPoint(point, -n, separation));
+        forSecond.AddContact(new ContactPoint(point, n, separation));
     }
 
     private static VolumeShape FindShape(RigidBody rb, ulong id1, ulong id2)
@@ -353,6 +367,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void PlaceVolume(Volume v)
     {
+        if (FindOwnerBody(v) != v.OwnerBody)
+        {
+            // Re-parented under (or away from) a body.
+            RemoveVolume(v);
+            AddVolume(v);
+            return;
+        }
         var shape = v.Shape;
         var scale = v.transform.lossyScale;
         var resized = false;
@@ -491,6 +512,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         rb.AffectedByGravity = b.useGravity;
         rb.Friction = b.friction;
+        rb.Damping = (0f, 0f); // bodies keep their speed unless something acts on them
         rb.EnableCcd = dynamic;
         if (b.freezeRotation) rb.AngularVelocity = JVector.Zero;
         UpdateMass(b);
