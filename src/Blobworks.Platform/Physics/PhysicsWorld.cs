@@ -24,6 +24,7 @@ namespace Blobworks.Platform;
 public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
+    private static readonly TimeSpan NeverSleep = TimeSpan.FromDays(36500);
 
     internal readonly World Jitter;
     private readonly List<Body> _bodies = new();
@@ -44,8 +45,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         Jitter = new World
         {
             Gravity = DefaultGravity.ToJ(),
-            // Resting bodies keep their contacts current, so stays keep coming while the character stands still.
-            AllowDeactivation = false,
+            // Sleeping stays allowed: with it off the engine keeps every static body awake and visits it each
+            // step. Bodies of ours are kept from sleeping one by one instead (see AddBody).
+            AllowDeactivation = true,
             BroadPhaseFilter = new TriggerFilter(),
         };
     }
@@ -310,6 +312,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Position = t.position.ToJ();
             rb.Orientation = t.rotation.ToJ();
+            // New bodies start awake; a static one left awake would be visited by every step.
+            rb.SetActivationState(false);
             RefreshBounds(shape);
         }
         v.Watch ??= new VolumeWatch(v);
@@ -444,6 +448,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         b.World = this;
         var rb = Jitter.CreateRigidBody();
         rb.Tag = b;
+        // Never asleep, so a resting body keeps its contacts current and stays keep coming.
+        rb.DeactivationTime = NeverSleep;
         b.Rigid = rb;
         var t = b.transform;
         rb.Position = t.position.ToJ();
