@@ -99,6 +99,8 @@ public class PhysicsBenchmarks
         // Settle into the steady state: pools, tree and dictionaries at their working sizes.
         _host.Step();
         for (int i = 0; i < 600; i++) PhysicsTick();
+        if (_world.TriggerPairCount == 0) throw new InvalidOperationException("The collectors touch no blobs: the benchmark would measure an empty scene.");
+        Console.WriteLine($"// steady state: {_world.TriggerPairCount} trigger pairs, {_world.VolumeCount} volumes");
     }
 
     [GlobalCleanup]
