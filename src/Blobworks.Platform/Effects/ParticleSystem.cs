@@ -81,7 +81,7 @@ public sealed class ParticleSystem : Component
     /// <summary>How many times Play was called (for observers that react to each play).</summary>
     public int PlayCount { get; private set; }
 
-    protected internal override void Awake() => _particles = new Particle[Math.Max(1, maxParticles)];
+    protected override void Awake() => _particles = new Particle[Math.Max(1, maxParticles)];
 
     public void Play(bool withChildren = true)
     {
@@ -125,7 +125,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = Time.deltaTime;
         if (_emitting && emissionRate > 0)

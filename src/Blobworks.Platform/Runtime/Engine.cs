@@ -1,3 +1,4 @@
+using System.Threading;
 using System.Numerics;
 using System.Reflection;
 
@@ -20,7 +21,7 @@ public sealed class Engine
     public MainThreadQueue MainQueue { get; } = new();
     public RoutineScheduler Routines { get; }
     public TweenRunner Tweens { get; } = new();
-    public RealtimeTimers RealtimeTimers { get; } = new();
+    public RealtimeTimers RealtimeTimers { get; }
     public SceneCatalog Scenes { get; } = new();
     public ApplicationState App { get; } = new();
     public RandomSource Random { get; } = new(0);
@@ -51,6 +52,7 @@ public sealed class Engine
         Clock.RealClock = realClock ?? new ManualClock();
         Clock.ResetReal();
         Routines = new RoutineScheduler(this);
+        RealtimeTimers = new RealtimeTimers(Clock, MainQueue);
         _threadCurrent = this;
         _globalCurrent = this;
         _previousContext = SynchronizationContext.Current;
@@ -82,31 +84,40 @@ public sealed class Engine
     {
         _threadCurrent = this;
         _globalCurrent = this;
+        InFrame = true;
+        // Work started inside the frame resumes through this engine's queue, whatever context the caller had.
+        var callerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainQueue);
         Clock.BeginFrame();
         MainQueue.ReleaseNextFrame();
 
         RunPendingStarts();
         while (Clock.NextFixedStep())
         {
-            _fixedUpdaters.Run(static c => c.FixedUpdate());
+            _fixedUpdaters.Run(static c => c.InvokeFixedUpdate());
             for (int i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].Step(Clock.fixedDeltaTimeF);
             Clock.EndFixedStep();
             RunPendingStarts();
         }
 
-        _updaters.Run(static c => c.Update());
+        _updaters.Run(static c => c.InvokeUpdate());
         for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].FrameUpdate();
         Routines.RunFrame();
         RealtimeTimers.Fire(Clock.realtimeSinceStartupAsDouble);
         MainQueue.Drain();
-        _lateUpdaters.Run(static c => c.LateUpdate());
+        _lateUpdaters.Run(static c => c.InvokeLateUpdate());
         Tweens.Update(Clock.deltaTimeF);
         Render?.Invoke();
         Routines.RunEndOfFrame();
         ProcessDestroyQueue();
         if (_pendingSceneLoad >= 0) LoadPendingScene();
         Clock.EndFrame();
+        InFrame = false;
+        SynchronizationContext.SetSynchronizationContext(callerContext);
     }
+
+    /// <summary>True while <see cref="Step"/> runs (work started between frames resumes in the very next one).</summary>
+    public bool InFrame { get; private set; }
 
     // ---- creation ----
 
@@ -168,7 +179,7 @@ public sealed class Engine
     private void CallAwake(Component c)
     {
         c.Awoken = true;
-        Guard(c, static x => x.Awake(), "creation hook");
+        Guard(c, static x => x.InvokeAwake(), "creation hook");
     }
 
     private void CallEnable(Component c)
@@ -180,13 +191,13 @@ public sealed class Engine
             c.StartQueued = true;
             _pendingStart.Add(c);
         }
-        Guard(c, static x => x.OnEnable(), "enable hook");
+        Guard(c, static x => x.InvokeOnEnable(), "enable hook");
     }
 
     private void CallDisable(Component c)
     {
         c.EnabledCalled = false;
-        Guard(c, static x => x.OnDisable(), "disable hook");
+        Guard(c, static x => x.InvokeOnDisable(), "disable hook");
     }
 
     internal void OnEnabledChanged(Component c)
@@ -207,7 +218,7 @@ public sealed class Engine
             if (!c.isActiveAndEnabled) continue; // waits until enabled
             _pendingStart[i] = null;
             c.Started = true;
-            Guard(c, static x => x.Start(), "first-frame hook");
+            Guard(c, static x => x.InvokeStart(), "first-frame hook");
         }
         _pendingStart.RemoveAll(static c => c == null || c.Started);
     }
@@ -291,7 +302,7 @@ public sealed class Engine
             var c = comps[i];
             if (c.IsDestroyed) continue;
             c.StopAllRoutines();
-            if (c.Awoken) Guard(c, static x => x.OnDestroy(), "destruction hook");
+            if (c.Awoken) Guard(c, static x => x.InvokeOnDestroy(), "destruction hook");
             MarkComponentDestroyed(c);
         }
         obj.IsDestroyed = true;
@@ -305,7 +316,7 @@ public sealed class Engine
         if (c.IsDestroyed) return;
         c.StopAllRoutines();
         if (c.EnabledCalled) CallDisable(c);
-        if (c.Awoken) Guard(c, static x => x.OnDestroy(), "destruction hook");
+        if (c.Awoken) Guard(c, static x => x.InvokeOnDestroy(), "destruction hook");
         MarkComponentDestroyed(c);
         c.sceneObject.RemoveComponent(c);
     }
@@ -361,7 +372,7 @@ public sealed class Engine
         App.HasQuit = true;
         foreach (var o in Objects.ToArray())
         foreach (var c in o.Components.ToArray())
-            if (!c.IsDestroyed && c.Awoken) Guard(c, static x => x.OnApplicationQuit(), "quit hook");
+            if (!c.IsDestroyed && c.Awoken) Guard(c, static x => x.InvokeOnApplicationQuit(), "quit hook");
         try { App.RaiseQuitting(); }
         catch (Exception e) { Log.Error($"Quitting handler failed: {e}"); }
     }
@@ -465,9 +476,9 @@ internal static class HookMask
         {
             if (Cache.TryGetValue(type, out var h)) return h;
             h = Hooks.None;
-            if (Overrides(type, nameof(Component.Update))) h |= Hooks.Update;
-            if (Overrides(type, nameof(Component.FixedUpdate))) h |= Hooks.FixedUpdate;
-            if (Overrides(type, nameof(Component.LateUpdate))) h |= Hooks.LateUpdate;
+            if (Overrides(type, "Update")) h |= Hooks.Update;
+            if (Overrides(type, "FixedUpdate")) h |= Hooks.FixedUpdate;
+            if (Overrides(type, "LateUpdate")) h |= Hooks.LateUpdate;
             Cache[type] = h;
             return h;
         }
