@@ -33,9 +33,9 @@ public class PhysicsBenchmarks
     private sealed class Counter : Component
     {
         public int Enters, Stays, Exits;
-        protected internal override void OnTriggerEnter(Volume other) => Enters++;
-        protected internal override void OnTriggerStay(Volume other) => Stays++;
-        protected internal override void OnTriggerExit(Volume other) => Exits++;
+        protected override void OnTriggerEnter(Volume other) => Enters++;
+        protected override void OnTriggerStay(Volume other) => Stays++;
+        protected override void OnTriggerExit(Volume other) => Exits++;
     }
 
     [GlobalSetup]

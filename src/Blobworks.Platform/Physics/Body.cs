@@ -186,9 +186,9 @@ public sealed class Body : Component
             m.M31 * v.X + m.M32 * v.Y + m.M33 * v.Z);
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.GetOrCreate(Engine).AddBody(this);
+    protected override void OnEnable() => PhysicsWorld.GetOrCreate(Engine).AddBody(this);
 
-    protected internal override void OnDisable() => World?.RemoveBody(this);
+    protected override void OnDisable() => World?.RemoveBody(this);
 
     internal Vector3 StoredVelocity => _velocity;
     internal Vector3 StoredAngularVelocity => _angularVelocity;

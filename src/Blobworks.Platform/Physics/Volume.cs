@@ -61,9 +61,9 @@ public abstract class Volume : Component
 
     protected void GeometryChanged() => World?.OnVolumeChanged(this, solidityChanged: false);
 
-    protected internal sealed override void OnEnable() => PhysicsWorld.GetOrCreate(Engine).AddVolume(this);
+    protected sealed override void OnEnable() => PhysicsWorld.GetOrCreate(Engine).AddVolume(this);
 
-    protected internal sealed override void OnDisable() => World?.RemoveVolume(this);
+    protected sealed override void OnDisable() => World?.RemoveVolume(this);
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

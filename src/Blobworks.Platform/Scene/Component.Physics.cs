@@ -4,20 +4,20 @@ namespace Blobworks.Platform;
 public abstract partial class Component
 {
     /// <summary>Another volume began to overlap one of this object's trigger volumes, or this object's volume entered a trigger.</summary>
-    protected internal virtual void OnTriggerEnter(Volume other) { }
+    protected virtual void OnTriggerEnter(Volume other) { }
     /// <summary>Once every physics tick while the overlap lasts, resting bodies included.</summary>
-    protected internal virtual void OnTriggerStay(Volume other) { }
+    protected virtual void OnTriggerStay(Volume other) { }
     /// <summary>The overlap ended: the volumes parted, or one of them was switched off, deactivated or destroyed.</summary>
-    protected internal virtual void OnTriggerExit(Volume other) { }
+    protected virtual void OnTriggerExit(Volume other) { }
 
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionStay(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
 
     /// <summary>The object's renderer became visible to a camera.</summary>
-    protected internal virtual void OnBecameVisible() { }
+    protected virtual void OnBecameVisible() { }
     /// <summary>The object's renderer is no longer visible to any camera (also when the object is switched off).</summary>
-    protected internal virtual void OnBecameInvisible() { }
+    protected virtual void OnBecameInvisible() { }
 
     // Contact hooks reach enabled components of active objects that have had their creation hook.
     private bool ReceivesContacts => Awoken && isActiveAndEnabled;

@@ -12,13 +12,13 @@ internal sealed class ContactLog : Component
 
     public int Count(string entry) => Events.Count(e => e == entry) + CollisionEvents.Count(e => e == entry);
 
-    protected internal override void OnTriggerEnter(Volume other) => Events.Add($"enter:{other.name}");
-    protected internal override void OnTriggerStay(Volume other) => Events.Add($"stay:{other.name}");
-    protected internal override void OnTriggerExit(Volume other) => Events.Add($"exit:{other.name}");
+    protected override void OnTriggerEnter(Volume other) => Events.Add($"enter:{other.name}");
+    protected override void OnTriggerStay(Volume other) => Events.Add($"stay:{other.name}");
+    protected override void OnTriggerExit(Volume other) => Events.Add($"exit:{other.name}");
 
-    protected internal override void OnCollisionEnter(Collision c) => Record("enter", c);
-    protected internal override void OnCollisionStay(Collision c) => Record("stay", c);
-    protected internal override void OnCollisionExit(Collision c) => Record("exit", c);
+    protected override void OnCollisionEnter(Collision c) => Record("enter", c);
+    protected override void OnCollisionStay(Collision c) => Record("stay", c);
+    protected override void OnCollisionExit(Collision c) => Record("exit", c);
 
     private void Record(string phase, Collision c)
     {
@@ -32,7 +32,7 @@ internal sealed class Walker : Component
 {
     public Vector3 Velocity;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var body = GetComponent<Body>();
         body.MovePosition(transform.position + Velocity * Time.fixedDeltaTime);
