@@ -1,1 +1,4 @@
-Console.WriteLine("Blobworks");
+using Blobworks.Desktop;
+using Blobworks.Desktop.Options;
+
+return DesktopProgram.Run(args, Console.Out, Console.Error);

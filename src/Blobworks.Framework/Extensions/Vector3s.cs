@@ -21,26 +21,19 @@ public static class Vector3s
         return best;
     }
 
-    public static Vector3 FindClosest(this Vector3 point, List<Vector3> points)
-    {
-        var best = point;
-        var bestDist = float.PositiveInfinity;
-        for (int i = 0; i < points.Count; i++)
-        {
-            var d = Vector3.DistanceSquared(point, points[i]);
-            if (d < bestDist) { bestDist = d; best = points[i]; }
-        }
-        return best;
-    }
+    public static Vector3 FindClosest(this Vector3 point, List<Vector3> points) =>
+        FindClosest(point, (ReadOnlySpan<Vector3>)System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points));
 
-    public static Vector3 FindClosest(this Vector3 point, Vector3[] points)
+    public static Vector3 FindClosest(this Vector3 point, Vector3[] points) => FindClosest(point, (ReadOnlySpan<Vector3>)points);
+
+    private static Vector3 FindClosest(Vector3 point, ReadOnlySpan<Vector3> points)
     {
         var best = point;
         var bestDist = float.PositiveInfinity;
-        for (int i = 0; i < points.Length; i++)
+        foreach (var p in points)
         {
-            var d = Vector3.DistanceSquared(point, points[i]);
-            if (d < bestDist) { bestDist = d; best = points[i]; }
+            var d = Vector3.DistanceSquared(point, p);
+            if (d < bestDist) { bestDist = d; best = p; }
         }
         return best;
     }

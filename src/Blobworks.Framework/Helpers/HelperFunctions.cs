@@ -41,28 +41,50 @@ public static class HelperFunctions
     /// Destroys <paramref name="obj"/> after <paramref name="duration"/> seconds of real time, on the main thread,
     /// unless the application is shutting down. 0 destroys it before returning. Returns at once.
     /// </summary>
-    public static async void DestroyAfterSeconds(EngineObject obj, float duration)
+    public static void DestroyAfterSeconds(EngineObject obj, float duration) => _ = DestroyAfterSecondsAsync(obj, duration);
+
+    private static async Task DestroyAfterSecondsAsync(EngineObject obj, float duration)
     {
-        await WaitRealtime(duration);
-        if (Application.isPlaying) SceneObject.Destroy(obj);
+        try
+        {
+            await WaitRealtime(duration);
+            if (Application.isPlaying) SceneObject.Destroy(obj);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Delayed destroy of {obj} failed: {e}");
+        }
     }
 
     /// <summary>
     /// Makes <paramref name="child"/> a child of <paramref name="parent"/> (keeping its world pose) after
     /// <paramref name="duration"/> seconds of real time; destroys the child's scene object when the parent is gone by then.
     /// </summary>
-    public static async void SetParentAfterSeconds(Transform child, Transform parent, float duration)
+    public static void SetParentAfterSeconds(Transform child, Transform parent, float duration) =>
+        _ = SetParentAfterSecondsAsync(child, parent, duration);
+
+    private static async Task SetParentAfterSecondsAsync(Transform child, Transform parent, float duration)
     {
-        await WaitRealtime(duration);
-        if (!Application.isPlaying) return;
-        var childAlive = child != null && child.sceneObject.IsAlive();
-        if (!childAlive) return;
-        if (parent != null && parent.sceneObject.IsAlive()) child.SetParent(parent, true);
-        else SceneObject.Destroy(child.sceneObject);
+        try
+        {
+            await WaitRealtime(duration);
+            if (!Application.isPlaying) return;
+            var childAlive = child != null && child.sceneObject.IsAlive();
+            if (!childAlive) return;
+            if (parent != null && parent.sceneObject.IsAlive()) child.SetParent(parent, true);
+            else SceneObject.Destroy(child.sceneObject);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Delayed re-parent of {child?.sceneObject} failed: {e}");
+        }
     }
 
-    /// <summary>The real-time wait of the delayed operations, rounded to whole milliseconds; the await resumes on the main thread.</summary>
-    private static Task WaitRealtime(float duration)
+    /// <summary>
+    /// The real-time wait of the delayed operations, rounded to whole milliseconds; it resumes on the main
+    /// thread's queue. A negative delay is an error, reported by the caller's log line; nothing happens then.
+    /// </summary>
+    private static RealtimeDelay WaitRealtime(float duration)
     {
         if (duration < 0f || float.IsNaN(duration))
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A delay cannot be negative.");

@@ -41,7 +41,7 @@ public class Timer
     {
         if (IsRunning) return;
         stopFlag = false;
-        RunLoop(++_generation);
+        _ = RunLoop(++_generation);
     }
 
     public void StopTimer()
@@ -50,7 +50,24 @@ public class Timer
         stopFlag = true;
     }
 
-    private async void RunLoop(int generation)
+    // A Task-returning loop (not async void), so that it is tied to no synchronization context: it resumes
+    // only through the engine's queue, and its errors are reported here.
+    /// <summary>Raises Tick; a handler's error skips the later handlers, ends the loop and is logged.</summary>
+    private bool RaiseTick()
+    {
+        try
+        {
+            Tick?.Invoke();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Unhandled error in a timer's tick handler: {e}");
+            return false;
+        }
+    }
+
+    private async Task RunLoop(int generation)
     {
         IsRunning = true;
         var queue = Engine.Current.MainQueue;
@@ -61,7 +78,7 @@ public class Timer
             ElapsedTime = CurrentTime - start;
             if (ElapsedTime >= duration)
             {
-                if (!stopFlag) Tick?.Invoke();
+                if (!stopFlag && !RaiseTick()) return;
                 if (!loop || stopFlag || generation != _generation) return;
                 // A new interval starts now; the overshoot is not carried over. The clocks do not move
                 // within a frame, so the next check that could tick is on a later frame: wait for it here

@@ -73,7 +73,7 @@ public static class BlobSettingsContent
         }
         catch (FormatException e)
         {
-            throw new ContentException(path, field, e.Message, e);
+            throw new ContentException(path, field, e.Message);
         }
     }
 

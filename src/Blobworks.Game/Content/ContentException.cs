@@ -1,18 +1,17 @@
 namespace Blobworks.Game.Content;
 
-/// <summary>A designer data file that cannot be used: which file, which field, and what is wrong with it.</summary>
+/// <summary>A content file that cannot be used: names the file, the field (when there is one) and the problem.</summary>
 public sealed class ContentException : Exception
 {
     public string File { get; }
-    /// <summary>The field's path in the file (for example "blobSettings[2].value"); empty for the file as a whole.</summary>
     public string Field { get; }
     public string Problem { get; }
 
-    public ContentException(string file, string field, string problem, Exception inner = null)
-        : base(string.IsNullOrEmpty(field) ? $"{file}: {problem}" : $"{file}: {field}: {problem}", inner)
+    public ContentException(string file, string field, string problem)
+        : base(field == null ? $"{file}: {problem}" : $"{file}: field \"{field}\": {problem}")
     {
         File = file;
-        Field = field ?? "";
+        Field = field;
         Problem = problem;
     }
 }

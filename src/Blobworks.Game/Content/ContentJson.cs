@@ -28,7 +28,7 @@ public static class ContentJson
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(path, null, $"cannot be read ({e.Message})", e);
+            throw new ContentException(path, null, $"cannot be read: {e.Message}");
         }
 
         T value;
@@ -39,15 +39,15 @@ public static class ContentJson
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? $" (line {line + 1})" : "";
-            throw new ContentException(path, FieldOf(e.Path), ProblemOf(e) + where, e);
+            throw new ContentException(path, FieldOf(e.Path), ProblemOf(e) + where);
         }
         return value ?? throw new ContentException(path, null, "holds null instead of an object");
     }
 
-    /// <summary>"$.blobSettings[0].value" becomes "blobSettings[0].value".</summary>
+    /// <summary>"$.blobSettings[0].value" becomes "blobSettings[0].value"; the whole file is null.</summary>
     private static string FieldOf(string jsonPath)
     {
-        if (string.IsNullOrEmpty(jsonPath) || jsonPath == "$") return "";
+        if (string.IsNullOrEmpty(jsonPath) || jsonPath == "$") return null;
         return jsonPath.StartsWith("$.") ? jsonPath[2..] : jsonPath.TrimStart('$');
     }
 

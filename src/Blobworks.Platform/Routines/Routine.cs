@@ -73,7 +73,7 @@ public sealed class RoutineScheduler
             return;
         }
         r.Waiting = r.Body.Current;
-        r.ResumeFrame = _engine.Clock.frameCount + 1;
+        r.ResumeFrame = _engine.Clock.frameCount + (_engine.InFrame ? 1 : 0);
         if (r.Waiting is WaitEndOfFrame) _endOfFrame.Add(r);
     }
 

@@ -1,3 +1,4 @@
+using System.Threading;
 using System.Numerics;
 using System.Reflection;
 
@@ -20,7 +21,7 @@ public sealed class Engine
     public MainThreadQueue MainQueue { get; } = new();
     public RoutineScheduler Routines { get; }
     public TweenRunner Tweens { get; } = new();
-    public RealtimeTimers RealtimeTimers { get; } = new();
+    public RealtimeTimers RealtimeTimers { get; }
     public SceneCatalog Scenes { get; } = new();
     public ApplicationState App { get; } = new();
     public RandomSource Random { get; } = new(0);
@@ -51,6 +52,7 @@ public sealed class Engine
         Clock.RealClock = realClock ?? new ManualClock();
         Clock.ResetReal();
         Routines = new RoutineScheduler(this);
+        RealtimeTimers = new RealtimeTimers(Clock, MainQueue);
         _threadCurrent = this;
         _globalCurrent = this;
         _previousContext = SynchronizationContext.Current;
@@ -82,6 +84,10 @@ public sealed class Engine
     {
         _threadCurrent = this;
         _globalCurrent = this;
+        InFrame = true;
+        // Work started inside the frame resumes through this engine's queue, whatever context the caller had.
+        var callerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainQueue);
         Clock.BeginFrame();
         MainQueue.ReleaseNextFrame();
 
@@ -106,7 +112,12 @@ public sealed class Engine
         ProcessDestroyQueue();
         if (_pendingSceneLoad >= 0) LoadPendingScene();
         Clock.EndFrame();
+        InFrame = false;
+        SynchronizationContext.SetSynchronizationContext(callerContext);
     }
+
+    /// <summary>True while <see cref="Step"/> runs (work started between frames resumes in the very next one).</summary>
+    public bool InFrame { get; private set; }
 
     // ---- creation ----
 

@@ -63,7 +63,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     public static TheoryData<string, string, string> BrokenLibraries => new()
     {
         { """{ "blobSettings": [ """, "blobSettings[0]", "line 1" },
-        { "null", "", "null" },
+        { "null", null, "null" },
         { Library(Gold), "blobSettings", "type 1" },
         { Library(), "blobSettings", "type 0" },
         { Library(Gold, Red.Replace("\"color\"", "\"colour\"")), "blobSettings[1].colour", "could not be mapped" },

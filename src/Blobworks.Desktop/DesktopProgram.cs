@@ -1,0 +1,112 @@
+using Blobworks.Desktop.Hosting;
+using Blobworks.Desktop.Measure;
+using Blobworks.Desktop.Options;
+using Blobworks.Desktop.Scenes;
+using Blobworks.Game.Content;
+using Blobworks.Game.Hosting;
+using Blobworks.Game.Scene;
+using Blobworks.Platform;
+
+namespace Blobworks.Desktop;
+
+/// <summary>The program: options, then a windowed run, a headless run or the drawing measurement.</summary>
+public static class DesktopProgram
+{
+    public const int BadOption = 2;
+    public const int BadContent = 65;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            stderr.WriteLine($"blobworks: {error}");
+            stderr.WriteLine("Run with --help for the options.");
+            return BadOption;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (options.DataDir != null)
+        {
+            try { Directory.CreateDirectory(options.DataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"blobworks: --data-dir: cannot use '{options.DataDir}': {e.Message}");
+                return BadOption;
+            }
+        }
+        // The game's content is checked before anything starts, so a broken file stops with its message.
+        GameContent content = null;
+        if (options.Scene == "game")
+        {
+            try { content = ContentLoader.Load(ContentDirectory(options)); }
+            catch (ContentException e)
+            {
+                stderr.WriteLine(e.Message);
+                return BadContent;
+            }
+        }
+        return options.Headless ? RunHeadless(options, content, stdout) : RunWindowed(options, content, stdout, stderr);
+    }
+
+    private static string ContentDirectory(DesktopOptions options) =>
+        Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+
+    private static void Configure(Engine engine, DesktopOptions options, GameContent content)
+    {
+        engine.Random.Seed(options.Seed);
+        if (options.DataDir != null) engine.App.persistentDataPath = Path.GetFullPath(options.DataDir);
+        TestScene.Register(engine, new TestSceneSettings { Blobs = options.Blobs });
+        if (content != null)
+        {
+            engine.App.contentPath = ContentDirectory(options);
+            GameScenes.Register(engine, content);
+        }
+    }
+
+    private static void LoadFirstScene(Engine engine, DesktopOptions options, GameContent content)
+    {
+        if (content != null) GameScenes.Start(engine, content);
+        else engine.LoadSceneNow(TestScene.BuildIndex);
+    }
+
+    private static int RunHeadless(DesktopOptions options, GameContent content, TextWriter stdout)
+    {
+        if (content != null)
+        {
+            var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null;
+            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options)), content));
+            return 0;
+        }
+        using var host = new HeadlessHost(options.DataDir != null ? Path.GetFullPath(options.DataDir) : null, seed: options.Seed);
+        Configure(host.Engine, options, null);
+        LoadFirstScene(host.Engine, options, null);
+        host.StepSeconds(options.Seconds!.Value);
+        stdout.WriteLine($"{{\"frames\":{host.Engine.Clock.frameCount}}}");
+        return 0;
+    }
+
+    private static int RunWindowed(DesktopOptions options, GameContent content, TextWriter stdout, TextWriter stderr)
+    {
+        var window = DesktopWindow.Open(options.Width, options.Height, out var error);
+        if (window == null)
+        {
+            stderr.WriteLine($"blobworks: {error}");
+            return 1;
+        }
+        using (window)
+        {
+            if (options.Measure) return DrawMeasurement.Run(window, stdout);
+            window.Stats.Visible = options.Stats;
+            var engine = new Engine(new StopwatchClock());
+            Configure(engine, options, content);
+            engine.Screen.Resize(window.Width, window.Height);
+            LoadFirstScene(engine, options, content);
+            var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
+            return new DesktopLoop(window, engine).Run(frames, options.Screenshot);
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using Blobworks.Desktop.Audio;
+using Blobworks.Desktop.Input;
+using Blobworks.Desktop.Rendering;
+using Blobworks.Platform;
+using Raylib_cs;
+
+namespace Blobworks.Desktop.Hosting;
+
+/// <summary>
+/// The native window and everything drawn in it: opens a resizable OpenGL 3.3 window, owns the scene, UI
+/// and statistics renderers and the audio device, feeds input, and hands an engine its drawing.
+/// </summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    public FontLibrary Fonts { get; }
+    public SceneRenderer Scene { get; }
+    public UIRenderer UI { get; }
+    public FrameStatsOverlay Stats { get; }
+    public RaylibAudio Audio { get; }
+
+    private DesktopWindow(int width, int height)
+    {
+        Fonts = new FontLibrary();
+        Scene = new SceneRenderer(Fonts);
+        UI = new UIRenderer(Fonts);
+        Stats = new FrameStatsOverlay(Fonts);
+        Audio = new RaylibAudio();
+    }
+
+    /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
+    public static DesktopWindow Open(int width, int height, out string error)
+    {
+        error = null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "Blobworks");
+        if (!Raylib.IsWindowReady())
+        {
+            error = "cannot open a window: no display was found (on a machine without one, run under 'xvfb-run -a').";
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        try
+        {
+            return new DesktopWindow(width, height);
+        }
+        catch (Exception e)
+        {
+            Raylib.CloseWindow();
+            error = e.Message;
+            return null;
+        }
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Reads the window's input into the engine and keeps its screen size current.</summary>
+    public void BeginFrame(Engine engine)
+    {
+        engine.Screen.Resize(Width, Height);
+        RaylibInput.Feed(engine.Input, Height);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Stats.Visible = !Stats.Visible;
+        Audio.Update();
+    }
+
+    /// <summary>Draws the engine's scene, UI and statistics; <paramref name="beforePresent"/> runs on the finished frame (screenshots).</summary>
+    public void Draw(Engine engine, Action beforePresent = null)
+    {
+        Raylib.BeginDrawing();
+        Scene.Draw(engine, Width, Height);
+        UI.Draw(engine, Width, Height);
+        Stats.Draw(Width, Scene.DrawCalls, Scene.Triangles, Scene.VisibleRenderers, engine.AllObjects.Count);
+        Rlgl.DrawRenderBatchActive();
+        beforePresent?.Invoke();
+        PresentStarted = Stopwatch.GetElapsedTime(0).TotalSeconds;
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes what was drawn so far in this frame as a PNG file.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"could not write the screenshot to {full}.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>When the last frame was handed to the screen (seconds on the system timer), before any frame-rate wait.</summary>
+    public double PresentStarted { get; private set; }
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        Scene.Dispose();
+        Fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>
+/// Runs an engine in the window on the wall clock: input, one engine frame (which draws), repeat, until the
+/// window is closed, the game quits, or the requested number of frames has run. Quitting always raises
+/// the application's quitting notification, so the game saves.
+/// </summary>
+internal sealed class DesktopLoop
+{
+    private readonly DesktopWindow _window;
+    private readonly Engine _engine;
+
+    public DesktopLoop(DesktopWindow window, Engine engine)
+    {
+        _window = window;
+        _engine = engine;
+        UIEventSystem.For(engine).trackMouseHover = true;
+    }
+
+    /// <summary>Runs the loop; with <paramref name="frames"/> it stops after that many and can write the last one.</summary>
+    public int Run(int? frames, string screenshot)
+    {
+        int frame = 0;
+        string failure = null;
+        double last = Stopwatch.GetElapsedTime(0).TotalSeconds;
+        // Ctrl+C and a polite kill end the loop like closing the window, so the game still saves.
+        var app = _engine.App;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; app.Quit(); };
+        Console.CancelKeyPress += onCancel;
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; app.Quit(); });
+        int fps = -1;
+        _engine.Render = () =>
+        {
+            var lastFrame = frames.HasValue && frame == frames.Value - 1;
+            _window.Draw(_engine, lastFrame && screenshot != null
+                ? () =>
+                {
+                    try { DesktopWindow.SaveScreenshot(screenshot); }
+                    catch (Exception e) { failure = e.Message; }
+                }
+                : null);
+        };
+        try
+        {
+            while (!_window.CloseRequested && !_engine.App.QuitRequested && (!frames.HasValue || frame < frames.Value))
+            {
+                var wanted = _engine.App.targetFrameRate > 0 ? _engine.App.targetFrameRate : 60;
+                if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
+                var workStart = Stopwatch.GetElapsedTime(0).TotalSeconds;
+                _window.BeginFrame(_engine);
+                _engine.Step();
+                var now = Stopwatch.GetElapsedTime(0).TotalSeconds;
+                _window.Stats.Record(now - last, Math.Max(0, _window.PresentStarted - workStart));
+                last = now;
+                frame++;
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            _engine.Render = null;
+            _engine.NotifyQuitting();
+            _engine.Shutdown();
+        }
+        if (failure != null)
+        {
+            Console.Error.WriteLine($"blobworks: {failure}");
+            return 1;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Blobworks.Platform;
+using Raylib_cs;
+
+namespace Blobworks.Desktop.Input;
+
+/// <summary>
+/// Feeds an engine's input from the window each frame: the mouse's left button as finger 0, further touch
+/// points as fingers 1 and up, the mouse's position and buttons, the keys the game reads, and the axes
+/// "Horizontal" and "Vertical" from WASD, the arrow keys and the first gamepad's left stick.
+/// </summary>
+internal static class RaylibInput
+{
+    private static readonly (KeyCode code, KeyboardKey key)[] Keys =
+    {
+        (KeyCode.Alpha0, KeyboardKey.Zero), (KeyCode.Alpha1, KeyboardKey.One), (KeyCode.Alpha2, KeyboardKey.Two),
+        (KeyCode.Alpha3, KeyboardKey.Three), (KeyCode.Alpha4, KeyboardKey.Four), (KeyCode.Alpha5, KeyboardKey.Five),
+        (KeyCode.Alpha6, KeyboardKey.Six), (KeyCode.Alpha7, KeyboardKey.Seven), (KeyCode.Alpha8, KeyboardKey.Eight),
+        (KeyCode.Alpha9, KeyboardKey.Nine),
+        (KeyCode.W, KeyboardKey.W), (KeyCode.A, KeyboardKey.A), (KeyCode.S, KeyboardKey.S), (KeyCode.D, KeyboardKey.D),
+        (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+        (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+        (KeyCode.Space, KeyboardKey.Space), (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Return, KeyboardKey.Enter),
+        (KeyCode.F3, KeyboardKey.F3), (KeyCode.F11, KeyboardKey.F11),
+    };
+
+    private const float GamepadDeadZone = 0.15f;
+    private static int _extraTouchesLastFrame;
+
+    public static void Feed(InputState input, int height)
+    {
+        // Window pixels have a top-left origin; the game's have a bottom-left one.
+        Vector2 ToGame(Vector2 p) => new(p.X, height - p.Y);
+
+        var mouse = ToGame(Raylib.GetMousePosition());
+        input.mousePosition = mouse;
+        for (int b = 0; b < 3; b++) input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
+
+        if (Raylib.IsMouseButtonDown(MouseButton.Left)) input.PressTouch(0, mouse);
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            // Pressed and released between two frames: still a tap.
+            input.PressTouch(0, mouse);
+            input.ReleaseTouch(0);
+        }
+        else input.ReleaseTouch(0);
+
+        // The platform's first touch point is the mouse on a desktop; the others are real extra fingers.
+        var count = Raylib.GetTouchPointCount();
+        for (int i = 1; i < count; i++) input.PressTouch(i, ToGame(Raylib.GetTouchPosition(i)));
+        for (int i = Math.Max(1, count); i < _extraTouchesLastFrame; i++) input.ReleaseTouch(i);
+        _extraTouchesLastFrame = count;
+
+        foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
+
+        float h = 0, v = 0;
+        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1;
+        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1;
+        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var gx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            var gy = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY); // the stick's y grows downwards
+            if (MathF.Abs(gx) > GamepadDeadZone) h += gx;
+            if (MathF.Abs(gy) > GamepadDeadZone) v += gy;
+        }
+        input.SetAxis(InputState.Horizontal, Math.Clamp(h, -1, 1));
+        input.SetAxis(InputState.Vertical, Math.Clamp(v, -1, 1));
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Blobworks.Desktop.Hosting;
+using Blobworks.Desktop.Scenes;
+using Blobworks.Platform;
+using Raylib_cs;
+
+namespace Blobworks.Desktop.Measure;
+
+/// <summary>
+/// Measures drawing in one run: the test scene with 200, 2,000 and 10,000 blobs, each drawn instanced and
+/// one mesh per call, beside the empty scene, all seen whole from the overview rig. Frames run uncapped on the wall clock; the figures are the
+/// mean frame time over the measured frames after a warm-up, and the draw calls of the last frame.
+/// </summary>
+internal static class DrawMeasurement
+{
+    private const int WarmUp = 30;
+    private const int Measured = 120;
+
+    public static int Run(DesktopWindow window, TextWriter output)
+    {
+        Raylib.SetTargetFPS(0);
+        output.WriteLine($"Drawing at {window.Width}x{window.Height}, {Measured} frames after {WarmUp} warm-up frames, renderer: {Rlgl.GetVersion()}");
+        output.WriteLine($"{"scene",-22} {"mode",-10} {"draw calls",10} {"triangles",11} {"frame ms",9} {"fps",6}");
+        var empty = Frame(window, new TestSceneSettings { Empty = true }, true);
+        Print(output, "empty", "-", empty);
+        foreach (var blobs in new[] { 200, 2000, 10000 })
+        {
+            var settings = new TestSceneSettings { Blobs = blobs, StillOverview = true };
+            var inst = Frame(window, settings, true);
+            var single = Frame(window, settings, false);
+            Print(output, $"test, {blobs} blobs", "instanced", inst);
+            Print(output, $"test, {blobs} blobs", "per mesh", single);
+            output.WriteLine($"{"",-22} {"speed-up",-10} {single.ms / inst.ms,10:0.00}x");
+        }
+        return 0;
+    }
+
+    private static void Print(TextWriter o, string scene, string mode, (int calls, long tris, double ms) r) =>
+        o.WriteLine($"{scene,-22} {mode,-10} {r.calls,10} {r.tris,11:N0} {r.ms,9:0.00} {1000 / r.ms,6:0.0}");
+
+    private static (int calls, long tris, double ms) Frame(DesktopWindow window, TestSceneSettings settings, bool instanced)
+    {
+        var engine = new Engine(new StopwatchClock());
+        engine.App.persistentDataPath = Path.Combine(Path.GetTempPath(), "blobworks-measure");
+        TestScene.Register(engine, settings);
+        engine.LoadSceneNow(TestScene.BuildIndex);
+        window.Scene.Instanced = instanced;
+        engine.Render = () => window.Draw(engine);
+        try
+        {
+            for (int i = 0; i < WarmUp; i++) { window.BeginFrame(engine); engine.Step(); }
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < Measured; i++) { window.BeginFrame(engine); engine.Step(); }
+            var ms = watch.Elapsed.TotalMilliseconds / Measured;
+            return (window.Scene.DrawCalls, window.Scene.Triangles, ms);
+        }
+        finally
+        {
+            engine.Render = null;
+            engine.Shutdown();
+            window.Scene.Instanced = true;
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+
+namespace Blobworks.Desktop.Options;
+
+/// <summary>What the program was asked to do on its command line.</summary>
+public sealed record DesktopOptions
+{
+    public string DataDir { get; init; }
+    public string ContentDir { get; init; }
+    public string Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public ulong Seed { get; init; }
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public string Scene { get; init; } = "game";
+    /// <summary>Blobs in the test scene.</summary>
+    public int Blobs { get; init; } = 400;
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>Runs the drawing measurement and prints its table instead of playing.</summary>
+    public bool Measure { get; init; }
+    /// <summary>Show the frame statistics from the start (F3 toggles them).</summary>
+    public bool Stats { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Blobworks.Desktop [options]
+          --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks)
+          --content-dir DIR  the designer data the game is built from (default: the content folder beside the program)
+          --scene NAME       the scene to run: game (default) or test
+          --seed N           seed of the random numbers
+          --blobs N          blobs in the test scene (default 400)
+          --frames N         run N frames, then quit
+          --screenshot FILE  write the last frame as a PNG file (with --frames, default 60 frames)
+          --width W, --height H   window size in pixels (default 1280 x 720)
+          --headless         run without a window; needs --seconds S; prints the final state as JSON
+          --seconds S        how long a headless run lasts, in game seconds
+          --stats            show the frame statistics from the start (F3 toggles them)
+          --measure          measure drawing with 200, 2,000 and 10,000 blobs and print a table
+          --help             show this text
+        """;
+
+    public static readonly string[] Scenes = { "game", "test" };
+
+    /// <summary>Parses the arguments; on a bad option returns null and a message that names it.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, out string error)
+    {
+        error = null;
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionException($"{name} needs a value.");
+                return args[++i];
+            }
+
+            try
+            {
+                switch (name)
+                {
+                    case "--data-dir": o = o with { DataDir = Value() }; break;
+                    case "--content-dir": o = o with { ContentDir = Value() }; break;
+                    case "--screenshot": o = o with { Screenshot = Value() }; break;
+                    case "--frames": o = o with { Frames = PositiveInt(name, Value()) }; break;
+                    case "--seed":
+                        var seedText = Value();
+                        if (!ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                            throw new OptionException($"--seed expects a whole number of 0 or more, got '{seedText}'.");
+                        o = o with { Seed = seed };
+                        break;
+                    case "--headless": o = o with { Headless = true }; break;
+                    case "--seconds":
+                        var secText = Value();
+                        if (!double.TryParse(secText, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !(sec > 0) || double.IsInfinity(sec))
+                            throw new OptionException($"--seconds expects a number of seconds above 0, got '{secText}'.");
+                        o = o with { Seconds = sec };
+                        break;
+                    case "--scene":
+                        var scene = Value();
+                        if (Array.IndexOf(Scenes, scene) < 0)
+                            throw new OptionException($"--scene: unknown scene '{scene}' (known: {string.Join(", ", Scenes)}).");
+                        o = o with { Scene = scene };
+                        break;
+                    case "--blobs": o = o with { Blobs = PositiveInt(name, Value()) }; break;
+                    case "--width": o = o with { Width = PositiveInt(name, Value()) }; break;
+                    case "--height": o = o with { Height = PositiveInt(name, Value()) }; break;
+                    case "--measure": o = o with { Measure = true }; break;
+                    case "--stats": o = o with { Stats = true }; break;
+                    case "--help" or "-h": o = o with { Help = true }; break;
+                    default: throw new OptionException($"unknown option '{name}'.");
+                }
+            }
+            catch (OptionException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+
+        if (o.Headless && o.Seconds == null) error = "--headless needs --seconds S.";
+        else if (!o.Headless && o.Seconds != null) error = "--seconds is only for --headless runs.";
+        else if (o.Headless && o.Screenshot != null) error = "--screenshot needs a window and cannot be used with --headless.";
+        else if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            error = $"--screenshot writes a PNG file; '{o.Screenshot}' does not end in .png.";
+        else if (o.Measure && (o.Headless || o.Screenshot != null)) error = "--measure runs on its own, without --headless or --screenshot.";
+        return error == null ? o : null;
+    }
+
+    private static int PositiveInt(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v <= 0)
+            throw new OptionException($"{name} expects a whole number above 0, got '{text}'.");
+        return v;
+    }
+
+    private sealed class OptionException(string message) : Exception(message);
+}

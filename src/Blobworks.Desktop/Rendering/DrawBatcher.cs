@@ -1,0 +1,94 @@
+using System.Numerics;
+using Blobworks.Platform;
+
+namespace Blobworks.Desktop.Rendering;
+
+/// <summary>One draw: a mesh, a material, the overrides they share, and the world matrix of each copy.</summary>
+internal sealed class DrawBatch
+{
+    public Mesh Mesh;
+    public Material Material;
+    public Renderer First;
+    public readonly List<Matrix4x4> Matrices = new();
+    public bool Transparent;
+
+    public Color Color => First.DrawColor;
+    public MaterialValues Overrides => First.Overrides;
+}
+
+/// <summary>
+/// Sorts the visible renderers of a frame into draws. Renderers with the same mesh, the same material and
+/// equal overrides become one instanced draw, so a scene of thousands of blobs of a few types costs a few
+/// draws. With instancing off every renderer is its own draw (the baseline the instanced path is measured
+/// against). Renderers outside the camera's view are skipped and marked invisible.
+/// </summary>
+internal sealed class DrawBatcher
+{
+    private readonly Dictionary<(int mesh, int material, int overrides), List<DrawBatch>> _index = new();
+    private readonly List<DrawBatch> _batches = new();
+    private readonly Stack<DrawBatch> _free = new();
+
+    private readonly List<(Vector3 center, float radius)> _shadowCasters = new();
+
+    public IReadOnlyList<DrawBatch> Batches => _batches;
+    /// <summary>Bounds of the visible renderers that cast a blob shadow.</summary>
+    public IReadOnlyList<(Vector3 center, float radius)> ShadowCasters => _shadowCasters;
+    public int VisibleRenderers { get; private set; }
+    public long Triangles { get; private set; }
+
+    public void Build(IReadOnlyList<Renderer> renderers, Camera camera, bool instanced)
+    {
+        foreach (var b in _batches)
+        {
+            b.Matrices.Clear();
+            b.First = null;
+            _free.Push(b);
+        }
+        _batches.Clear();
+        _index.Clear();
+        _shadowCasters.Clear();
+        VisibleRenderers = 0;
+        Triangles = 0;
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.DrawMesh;
+            var material = r.sharedMaterial;
+            if (mesh == null || material == null || mesh.triangleCount == 0 || !r.isActiveAndEnabled) { r.SetVisible(false); continue; }
+            var (center, radius) = r.WorldBounds;
+            var seen = camera == null || camera.SphereInView(center, radius);
+            r.SetVisible(seen);
+            if (!seen) continue;
+
+            VisibleRenderers++;
+            if (r.castShadows) _shadowCasters.Add((center, radius));
+            Triangles += mesh.triangleCount;
+            var batch = instanced ? Find(mesh, material, r) : null;
+            if (batch == null)
+            {
+                batch = _free.Count > 0 ? _free.Pop() : new DrawBatch();
+                batch.Mesh = mesh;
+                batch.Material = material;
+                batch.First = r;
+                batch.Transparent = material.transparent || r.Overrides.TryGet(Platform.Shader.PlaneId, out _) || r.DrawColor.a < 0.999f;
+                _batches.Add(batch);
+                if (instanced)
+                {
+                    var key = (mesh.Id, material.Id, r.Overrides.ContentHash());
+                    if (!_index.TryGetValue(key, out var list)) _index[key] = list = new List<DrawBatch>(1);
+                    list.Add(batch);
+                }
+            }
+            batch.Matrices.Add(r.transform.localToWorldMatrix);
+        }
+    }
+
+    private DrawBatch Find(Mesh mesh, Material material, Renderer r)
+    {
+        if (!_index.TryGetValue((mesh.Id, material.Id, r.Overrides.ContentHash()), out var list)) return null;
+        foreach (var b in list)
+            if (b.First.Overrides.SameAs(r.Overrides)) return b;
+        return null;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Blobworks.Desktop.Rendering;
+
+/// <summary>The UI's font: a TrueType font of the system where one is found, else raylib's built-in one.</summary>
+internal sealed class FontLibrary : IDisposable
+{
+    private static readonly string[] Candidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "C:/Windows/Fonts/arialbd.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+    };
+
+    private const int BaseSize = 64;
+    private readonly bool _owned;
+
+    public Font Font { get; }
+    public string Source { get; }
+
+    public FontLibrary()
+    {
+        foreach (var path in Candidates)
+        {
+            if (!File.Exists(path)) continue;
+            var f = Raylib.LoadFontEx(path, BaseSize, null, 0);
+            if (f.Texture.Id == 0) continue;
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            Font = f;
+            Source = path;
+            _owned = true;
+            return;
+        }
+        Font = Raylib.GetFontDefault();
+        Source = "built-in";
+    }
+
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+
+    /// <summary>Draws text with its top-left corner at <paramref name="topLeft"/> (window pixels, y down).</summary>
+    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color) =>
+        Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color);
+
+    /// <summary>Draws text with a thin outline so it stays readable over any background.</summary>
+    public void DrawOutlined(string text, Vector2 topLeft, float size, Raylib_cs.Color color, Raylib_cs.Color outline)
+    {
+        if (outline.A > 0)
+        {
+            var o = MathF.Max(1, size / 18);
+            for (int i = 0; i < 8; i++)
+            {
+                var a = i * MathF.PI / 4;
+                Draw(text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, outline);
+            }
+        }
+        Draw(text, topLeft, size, color);
+    }
+
+    private static float Spacing(float size) => size / 24;
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}

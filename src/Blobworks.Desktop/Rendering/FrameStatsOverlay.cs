@@ -1,0 +1,45 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Blobworks.Desktop.Rendering;
+
+/// <summary>Frame statistics: frames per second, frame time, draw calls and live scene objects (toggled with F3).</summary>
+internal sealed class FrameStatsOverlay
+{
+    private readonly FontLibrary _fonts;
+    private double _smoothedFrame = 1 / 60.0;
+    private double _smoothedWork;
+
+    public bool Visible;
+
+    public FrameStatsOverlay(FontLibrary fonts) => _fonts = fonts;
+
+    /// <summary>Records a frame: its full length and the part spent on game work and drawing.</summary>
+    public void Record(double frameSeconds, double workSeconds)
+    {
+        _smoothedFrame += (frameSeconds - _smoothedFrame) * 0.1;
+        _smoothedWork += (workSeconds - _smoothedWork) * 0.1;
+    }
+
+    public double FramesPerSecond => _smoothedFrame > 0 ? 1 / _smoothedFrame : 0;
+
+    /// <summary>Draws the statistics in the top-right corner, clear of the HUD's counters on the left.</summary>
+    public void Draw(int width, int drawCalls, long triangles, int visible, int objects)
+    {
+        if (!Visible) return;
+        var lines = new[]
+        {
+            $"FPS {FramesPerSecond:0}",
+            $"frame {_smoothedFrame * 1000:0.0} ms (work {_smoothedWork * 1000:0.0} ms)",
+            $"draw calls {drawCalls}",
+            $"triangles {triangles:N0}, drawn objects {visible}",
+            $"scene objects {objects}",
+        };
+        const float size = 18;
+        var panelWidth = 8 + lines.Max(l => _fonts.Measure(l, size).X) + 16;
+        var x = MathF.Max(8, width - panelWidth - 8);
+        Raylib.DrawRectangleRounded(new Rectangle(x, 8, panelWidth, lines.Length * 22 + 12), 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 170));
+        for (int i = 0; i < lines.Length; i++)
+            _fonts.Draw(lines[i], new Vector2(x + 10, 14 + i * 22), size, Raylib_cs.Color.White);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Blobworks.Desktop.Rendering;
+
+/// <summary>A compiled program with the locations of the uniforms the scene renderer sets.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public readonly Raylib_cs.Shader Program;
+    public readonly Material Material;
+    private readonly int _lightDir, _lightColor, _ambient, _sky, _ground, _viewPos, _plane, _usePlane, _target, _deformation;
+
+    public LitShader(string vertex, string fragment, bool instanced)
+    {
+        Program = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Program.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Program, "mvp");
+        Program.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(Program, "colDiffuse");
+        // Instanced drawing feeds the per-instance matrix through the model-matrix slot as a vertex attribute.
+        Program.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
+            ? Raylib.GetShaderLocationAttrib(Program, "instanceTransform")
+            : Raylib.GetShaderLocation(Program, "matModel");
+        _lightDir = Raylib.GetShaderLocation(Program, "u_lightDir");
+        _lightColor = Raylib.GetShaderLocation(Program, "u_lightColor");
+        _ambient = Raylib.GetShaderLocation(Program, "u_ambient");
+        _sky = Raylib.GetShaderLocation(Program, "u_skyColor");
+        _ground = Raylib.GetShaderLocation(Program, "u_groundColor");
+        _viewPos = Raylib.GetShaderLocation(Program, "u_viewPos");
+        _plane = Raylib.GetShaderLocation(Program, "u_plane");
+        _usePlane = Raylib.GetShaderLocation(Program, "u_usePlane");
+        _target = Raylib.GetShaderLocation(Program, "u_target");
+        _deformation = Raylib.GetShaderLocation(Program, "u_deformation");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Program;
+    }
+
+    public bool IsValid => Program.Id != 0 && Program.Id != Rlgl.GetShaderIdDefault();
+
+    public void SetScene(Vector3 lightDir, Vector3 lightColor, float ambient, Vector3 sky, Vector3 ground, Vector3 viewPos)
+    {
+        Set(_lightDir, lightDir);
+        Set(_lightColor, lightColor);
+        Raylib.SetShaderValue(Program, _ambient, ambient, ShaderUniformDataType.Float);
+        Set(_sky, sky);
+        Set(_ground, ground);
+        Set(_viewPos, viewPos);
+    }
+
+    public void SetOverrides(Vector4? plane, Vector4 target, float deformation)
+    {
+        if (_plane >= 0)
+        {
+            Raylib.SetShaderValue(Program, _usePlane, plane.HasValue ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(Program, _plane, plane ?? Vector4.Zero, ShaderUniformDataType.Vec4);
+        }
+        if (_target >= 0)
+        {
+            Raylib.SetShaderValue(Program, _target, target, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Program, _deformation, deformation, ShaderUniformDataType.Float);
+        }
+    }
+
+    public void SetColor(Blobworks.Platform.Color c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(c);
+
+    private void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Program, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Program);
+}
+
+internal static class RaylibColors
+{
+    public static Raylib_cs.Color From(Blobworks.Platform.Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255), 0, 255));
+
+    public static Vector3 Rgb(Blobworks.Platform.Color c) => new(c.r, c.g, c.b);
+}

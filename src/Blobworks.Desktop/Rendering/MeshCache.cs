@@ -1,0 +1,108 @@
+using Raylib_cs;
+using PMesh = Blobworks.Platform.Mesh;
+
+namespace Blobworks.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the scene's meshes, uploaded on first use and again whenever a mesh's data changes
+/// (a deformer rewriting vertices). Meshes no longer drawn for a while are released.
+/// </summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public Mesh Gpu;
+        public int Version;
+        public int LastUsedFrame;
+    }
+
+    private readonly Dictionary<int, Entry> _entries = new();
+    private int _frame;
+
+    public int Count => _entries.Count;
+
+    public Mesh Get(PMesh mesh)
+    {
+        if (_entries.TryGetValue(mesh.Id, out var e))
+        {
+            e.LastUsedFrame = _frame;
+            if (e.Version == mesh.Version) return e.Gpu;
+            Raylib.UnloadMesh(e.Gpu);
+            e.Gpu = Upload(mesh);
+            e.Version = mesh.Version;
+            return e.Gpu;
+        }
+        e = new Entry { Gpu = Upload(mesh), Version = mesh.Version, LastUsedFrame = _frame };
+        _entries[mesh.Id] = e;
+        return e.Gpu;
+    }
+
+    /// <summary>Ends a frame; releases meshes unused for ten seconds' worth of frames.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 600 != 0) return;
+        List<int> stale = null;
+        foreach (var (id, e) in _entries)
+            if (_frame - e.LastUsedFrame > 600) (stale ??= new()).Add(id);
+        if (stale == null) return;
+        foreach (var id in stale)
+        {
+            Raylib.UnloadMesh(_entries[id].Gpu);
+            _entries.Remove(id);
+        }
+    }
+
+    /// <summary>
+    /// Copies positions and normals as authored (the mirror into the GPU's right-handed space is part of
+    /// each draw's model matrix). The mirror keeps the picture, so the meshes' clockwise front faces still
+    /// look clockwise; each triangle's order is reversed here to make them the counter-clockwise fronts
+    /// the GPU keeps. Meshes past 65,535 vertices, beyond 16-bit indices, go up unindexed.
+    /// </summary>
+    private static Mesh Upload(PMesh source)
+    {
+        var v = source.VertexSpan;
+        var n = source.NormalSpan;
+        var t = source.TriangleSpan;
+        bool indexed = v.Length <= ushort.MaxValue;
+        int vertexCount = indexed ? v.Length : t.Length;
+        var mesh = new Mesh(vertexCount, t.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        var pos = mesh.VerticesAs<System.Numerics.Vector3>();
+        var nor = mesh.NormalsAs<System.Numerics.Vector3>();
+        if (indexed)
+        {
+            for (int i = 0; i < v.Length; i++)
+            {
+                pos[i] = v[i];
+                nor[i] = i < n.Length ? n[i] : System.Numerics.Vector3.UnitY;
+            }
+            mesh.AllocIndices();
+            var idx = mesh.IndicesAs<ushort>();
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                idx[i] = (ushort)t[i];
+                idx[i + 1] = (ushort)t[i + 2];
+                idx[i + 2] = (ushort)t[i + 1];
+            }
+        }
+        else
+        {
+            for (int i = 0; i < t.Length; i++)
+            {
+                var k = (i % 3) switch { 1 => t[i + 1], 2 => t[i - 1], _ => t[i] };
+                pos[i] = v[k];
+                nor[i] = k < n.Length ? n[k] : System.Numerics.Vector3.UnitY;
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Raylib.UnloadMesh(e.Gpu);
+        _entries.Clear();
+    }
+}

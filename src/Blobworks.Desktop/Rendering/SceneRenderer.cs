@@ -1,0 +1,251 @@
+using System.Numerics;
+using Blobworks.Platform;
+using Raylib_cs;
+using PColor = Blobworks.Platform.Color;
+using PMesh = Blobworks.Platform.Mesh;
+
+namespace Blobworks.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D scene of an engine: the sky, the renderers (instanced by mesh, material and overrides),
+/// blob shadows, particles, and the 3D text labels. The world is left-handed and the GPU side right-handed:
+/// every model matrix and the camera are mirrored in z once here (the mesh upload turns the winding).
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+
+    private readonly LitShader _lit;
+    private readonly LitShader _litInstanced;
+    private readonly LitShader _shadow;
+    private readonly MeshCache _meshes = new();
+    private readonly DrawBatcher _batcher = new();
+    private readonly PMesh _shadowDisc = MeshFactory.Disc(0.5f, 10);
+    private readonly FontLibrary _fonts;
+    private Matrix4x4[] _scratch = new Matrix4x4[256];
+
+    /// <summary>Draw repeated meshes in one call each (on by default; off draws one call per mesh).</summary>
+    public bool Instanced = true;
+
+    public int DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
+    public int VisibleRenderers => _batcher.VisibleRenderers;
+
+    public SceneRenderer(FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _lit = new LitShader(ShaderSources.LitVertex(false), ShaderSources.LitFragment, instanced: false);
+        _litInstanced = new LitShader(ShaderSources.LitVertex(true), ShaderSources.LitFragment, instanced: true);
+        _shadow = new LitShader(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment, instanced: true);
+        if (!_lit.IsValid || !_litInstanced.IsValid || !_shadow.IsValid)
+            throw new InvalidOperationException("The scene shaders did not compile (OpenGL 3.3 is required).");
+    }
+
+    public static Vector3 ToGpu(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        var settings = engine.RenderSettings;
+        DrawSky(settings, width, height);
+
+        var camera = FindMainCamera(engine);
+        if (camera == null) return;
+        var camPos = camera.transform.position;
+        var rc = new Camera3D
+        {
+            Position = ToGpu(camPos),
+            Target = ToGpu(camPos + camera.transform.forward),
+            Up = ToGpu(camera.transform.up),
+            FovY = camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+
+        _batcher.Build(Renderer.All(engine), camera, Instanced);
+        Triangles = _batcher.Triangles;
+
+        var light = FindLight(engine);
+        var lightDir = ToGpu(light?.direction ?? Vector3.Normalize(new Vector3(0.3f, -1, 0.4f)));
+        var lightColor = light != null ? RaylibColors.Rgb(light.color) * light.intensity : Vector3.One;
+        var sky = RaylibColors.Rgb(settings.skybox?.color ?? PColor.White);
+        var ground = new Vector3(0.35f, 0.3f, 0.25f);
+        _lit.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
+        _litInstanced.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
+
+        Raylib.BeginMode3D(rc);
+        foreach (var b in _batcher.Batches)
+            if (!b.Transparent) DrawBatch(b);
+        DrawShadows(settings);
+        Rlgl.DisableDepthMask();
+        foreach (var b in _batcher.Batches)
+            if (b.Transparent) DrawBatch(b);
+        DrawParticles(engine, camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+
+        DrawLabels(engine, camera, width, height);
+        _meshes.EndFrame();
+    }
+
+    public static Platform.Camera FindMainCamera(Engine engine)
+    {
+        Platform.Camera first = null;
+        foreach (var o in engine.AllObjects)
+        {
+            if (o.IsDestroyed || !o.activeInHierarchy) continue;
+            var c = o.GetComponent<Platform.Camera>();
+            if (c == null || !c.enabled) continue;
+            if (o.CompareTag(Platform.Camera.MainCameraTag)) return c;
+            first ??= c;
+        }
+        return first;
+    }
+
+    private static Light FindLight(Engine engine)
+    {
+        foreach (var o in engine.AllObjects)
+            if (o.activeInHierarchy && o.GetComponent<Light>() is { enabled: true } l) return l;
+        return null;
+    }
+
+    private void DrawSky(RenderSettingsState settings, int width, int height)
+    {
+        var top = settings.skybox?.color ?? new PColor(0.45f, 0.7f, 0.95f);
+        var bottom = settings.skybox != null && settings.skybox.HasProperty(RenderSettingsState.HorizonColorId)
+            ? settings.skybox.GetColor(RenderSettingsState.HorizonColorId)
+            : PColor.Lerp(top, PColor.White, 0.45f);
+        Raylib.ClearBackground(RaylibColors.From(bottom));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibColors.From(top with { a = 1 }), RaylibColors.From(bottom with { a = 1 }));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawBatch(DrawBatch batch)
+    {
+        var gpu = _meshes.Get(batch.Mesh);
+        var ov = batch.Overrides;
+        Vector4? plane = ov.TryGet(Platform.Shader.PlaneId, out var p) ? new Vector4(p.X, p.Y, -p.Z, p.W) : null;
+        ov.TryGet(Platform.Shader.TargetId, out var target);
+        ov.TryGet(Platform.Shader.DeformationId, out var deformation);
+        var count = batch.Matrices.Count;
+        var shader = count > 1 && Instanced ? _litInstanced : _lit;
+        shader.SetColor(batch.Color);
+        shader.SetOverrides(plane, target, deformation.X);
+
+        if (shader == _lit)
+        {
+            foreach (var m in batch.Matrices)
+            {
+                Raylib.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(m * Mirror));
+                DrawCalls++;
+            }
+            return;
+        }
+        DrawInstanced(gpu, shader.Material, batch.Matrices);
+    }
+
+    private void DrawInstanced(Raylib_cs.Mesh gpu, Raylib_cs.Material material, List<Matrix4x4> matrices)
+    {
+        var count = matrices.Count;
+        if (_scratch.Length < count) _scratch = new Matrix4x4[Math.Max(count, _scratch.Length * 2)];
+        for (int i = 0; i < count; i++) _scratch[i] = Matrix4x4.Transpose(matrices[i] * Mirror);
+        fixed (Matrix4x4* ptr = _scratch) Raylib.DrawMeshInstanced(gpu, material, ptr, count);
+        DrawCalls++;
+    }
+
+    private readonly List<Matrix4x4> _shadowMatrices = new();
+
+    private void DrawShadows(RenderSettingsState settings)
+    {
+        var casters = _batcher.ShadowCasters;
+        if (casters.Count == 0) return;
+        _shadowMatrices.Clear();
+        var groundY = settings.shadowPlaneHeight + 0.02f;
+        foreach (var (c, r) in casters)
+        {
+            var height = MathF.Max(0, c.Y - r - settings.shadowPlaneHeight);
+            var size = r * 2.1f * Math.Clamp(1 - height * 0.12f, 0.35f, 1f);
+            _shadowMatrices.Add(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(c.X, groundY, c.Z));
+        }
+        _shadow.SetColor(settings.shadowColor);
+        var gpu = _meshes.Get(_shadowDisc);
+        Rlgl.DisableDepthMask();
+        if (Instanced) DrawInstanced(gpu, _shadow.Material, _shadowMatrices);
+        else
+        {
+            // The baseline draws each shadow on its own, through the same program, one instance per call.
+            var one = new List<Matrix4x4>(1) { default };
+            foreach (var m in _shadowMatrices)
+            {
+                one[0] = m;
+                DrawInstanced(gpu, _shadow.Material, one);
+            }
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParticles(Engine engine, Platform.Camera camera)
+    {
+        var right = ToGpu(camera.transform.right);
+        var up = ToGpu(camera.transform.up);
+        bool any = false;
+        foreach (var o in engine.AllObjects)
+        {
+            if (!o.activeInHierarchy) continue;
+            var ps = o.GetComponent<ParticleSystem>();
+            if (ps == null || ps.particleCount == 0) continue;
+            if (!any)
+            {
+                Rlgl.Begin(DrawMode.Quads);
+                any = true;
+            }
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var fade = 1 - p.age / MathF.Max(1e-3f, p.lifetime);
+                var c = RaylibColors.From(p.color with { a = p.color.a * fade });
+                var center = ToGpu(p.position);
+                var h = p.size * 0.5f;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                // Counter-clockwise as seen from the camera.
+                Vertex(center - right * h - up * h);
+                Vertex(center + right * h - up * h);
+                Vertex(center + right * h + up * h);
+                Vertex(center - right * h + up * h);
+            }
+        }
+        if (any)
+        {
+            Rlgl.End();
+            DrawCalls++;
+        }
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private void DrawLabels(Engine engine, Platform.Camera camera, int width, int height)
+    {
+        var labels = TextLabel.All(engine);
+        if (labels.Count == 0) return;
+        var tan = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        foreach (var label in labels)
+        {
+            if (string.IsNullOrEmpty(label.text)) continue;
+            var sp = Platform.Camera.Project(camera.WorldToCameraPoint(label.transform.position), camera.fieldOfView, width, height);
+            if (sp.Z <= camera.nearClipPlane) continue;
+            // The label's world height at its distance, kept within readable bounds.
+            var px = Math.Clamp(label.size * height / (2 * sp.Z * tan), 14f, 110f);
+            var size = _fonts.Measure(label.text, px);
+            var topLeft = new Vector2(sp.X - size.X / 2, height - sp.Y - size.Y / 2);
+            _fonts.DrawOutlined(label.text, topLeft, px, RaylibColors.From(label.color), RaylibColors.From(label.outlineColor));
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _lit.Dispose();
+        _litInstanced.Dispose();
+        _shadow.Dispose();
+    }
+}

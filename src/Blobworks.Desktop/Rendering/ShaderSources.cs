@@ -1,0 +1,110 @@
+namespace Blobworks.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 programs. The lit program shades with the directional light (half-Lambert wrap for soft
+/// shading, a sky/ground ambient and a faint rim), tints with "_Color", pales and fades what lies above the
+/// "_Plane" fill plane, and pulls vertices towards "_Target" by "_Deformation". The instanced variant takes
+/// the model matrix per instance.
+/// </summary>
+internal static class ShaderSources
+{
+    private const string LitVertexBody = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform vec4 u_target;
+        uniform float u_deformation;
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+
+        vec3 pulled(vec3 p, vec3 n)
+        {
+            if (u_deformation <= 0.0) return p;
+            vec3 toTarget = u_target.xyz - p;
+            float len = length(toTarget);
+            float facing = len > 1e-5 ? dot(normalize(n), toTarget / len) : 1.0;
+            // The side that faces the target goes first, so the shape stretches towards it.
+            float k = clamp(u_deformation * (0.7 + 0.3 * facing), 0.0, 1.0);
+            return mix(p, u_target.xyz, k);
+        }
+
+        void main()
+        {
+            vec3 p = pulled(vertexPosition, vertexNormal);
+            mat4 model = MODEL_MATRIX;
+            vec4 world = model * vec4(p, 1.0);
+            fragWorldPos = world.xyz;
+            fragNormal = mat3(model) * vertexNormal;
+            gl_Position = CLIP_POSITION;
+        }
+        """;
+
+    public static string LitVertex(bool instanced) =>
+        "#version 330\n" +
+        (instanced
+            ? "in mat4 instanceTransform;\n#define MODEL_MATRIX instanceTransform\n#define CLIP_POSITION (mvp * world)\n"
+            : "uniform mat4 matModel;\n#define MODEL_MATRIX matModel\n#define CLIP_POSITION (mvp * vec4(p, 1.0))\n") +
+        LitVertexBody;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform float u_ambient;
+        uniform vec3 u_skyColor;
+        uniform vec3 u_groundColor;
+        uniform vec3 u_viewPos;
+        uniform vec4 u_plane;
+        uniform int u_usePlane;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float wrap = clamp(dot(n, -u_lightDir) * 0.5 + 0.5, 0.0, 1.0);
+            float diffuse = wrap * wrap;
+            vec3 hemi = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
+            vec3 viewDir = normalize(u_viewPos - fragWorldPos);
+            float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0) * 0.18;
+            vec3 base = colDiffuse.rgb;
+            vec3 color = base * (u_ambient * hemi + u_lightColor * diffuse * (1.0 - u_ambient)) + rim;
+            float alpha = colDiffuse.a;
+            if (u_usePlane == 1 && dot(u_plane.xyz, fragWorldPos) + u_plane.w > 0.0)
+            {
+                color = mix(color, vec3(1.0), 0.55);
+                alpha *= 0.35;
+            }
+            finalColor = vec4(color, alpha);
+        }
+        """;
+
+    /// <summary>Soft round shadows: a disc whose alpha falls off towards its rim.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out float radial;
+        void main()
+        {
+            radial = length(vertexPosition.xz) * 2.0;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in float radial;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = colDiffuse.a * (1.0 - smoothstep(0.45, 1.0, radial));
+            finalColor = vec4(colDiffuse.rgb, a);
+        }
+        """;
+}

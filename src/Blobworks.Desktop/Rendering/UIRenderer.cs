@@ -1,0 +1,202 @@
+using System.Numerics;
+using Blobworks.Platform;
+using Raylib_cs;
+using Image = Blobworks.Platform.Image;
+using PColor = Blobworks.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Blobworks.Desktop.Rendering;
+
+/// <summary>
+/// Draws the screen-space UI of an engine: every active canvas in sorting order, its graphics in hierarchy
+/// order (parents first). Images draw their procedural sprite, cut to their fill amount; texts use the font
+/// library. UI rectangles have a bottom-left origin, the window a top-left one: they are flipped here.
+/// </summary>
+internal sealed class UIRenderer
+{
+    private readonly FontLibrary _fonts;
+    private readonly List<Graphic> _graphics = new();
+    private int _height;
+
+    public UIRenderer(FontLibrary fonts) => _fonts = fonts;
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        _height = height;
+        var system = UIEventSystem.For(engine);
+        foreach (var canvas in system.Canvases)
+        {
+            if (!canvas.isActiveAndEnabled) continue;
+            _graphics.Clear();
+            UIEventSystem.CollectGraphics(canvas.transform, _graphics);
+            var scale = canvas.scaleFactor;
+            foreach (var g in _graphics)
+            {
+                var rt = g.rectTransform;
+                if (rt == null) continue;
+                var r = ToWindow(rt.ScreenRectangle);
+                switch (g)
+                {
+                    case Image img: DrawImage(img, r); break;
+                    case Text txt: DrawText(txt, r, scale); break;
+                }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private Rectangle ToWindow(ScreenRect r) => new(r.x, _height - r.yMax, r.width, r.height);
+
+    private void DrawImage(Image img, Rectangle r)
+    {
+        var color = RaylibColors.From(img.DrawColor);
+        if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        if (img.type == ImageType.Filled && img.fillAmount < 1)
+        {
+            if (img.fillAmount <= 0) return;
+            if (img.fillMethod == FillMethod.Radial360)
+            {
+                var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                var radius = MathF.Min(r.Width, r.Height) / 2;
+                // Clockwise from the top.
+                Raylib.DrawCircleSector(c, radius, -90, -90 + 360 * img.fillAmount, 36, color);
+                return;
+            }
+            var clip = img.fillMethod == FillMethod.Horizontal
+                ? (img.fillOrigin == 0
+                    ? new Rectangle(r.X, r.Y, r.Width * img.fillAmount, r.Height)
+                    : new Rectangle(r.X + r.Width * (1 - img.fillAmount), r.Y, r.Width * img.fillAmount, r.Height))
+                : (img.fillOrigin == 0
+                    ? new Rectangle(r.X, r.Y + r.Height * (1 - img.fillAmount), r.Width, r.Height * img.fillAmount)
+                    : new Rectangle(r.X, r.Y, r.Width, r.Height * img.fillAmount));
+            Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            SpritePainter.Paint(img.sprite, r, color);
+            Raylib.EndScissorMode();
+            return;
+        }
+        SpritePainter.Paint(img.sprite, r, color);
+    }
+
+    private void DrawText(Text txt, Rectangle r, float scale)
+    {
+        if (string.IsNullOrEmpty(txt.text)) return;
+        var px = MathF.Max(6, txt.fontSize * scale);
+        var lines = txt.text.Split('\n');
+        var lineHeight = px * 1.05f;
+        var y = r.Y + (r.Height - lineHeight * lines.Length) / 2;
+        var color = RaylibColors.From(txt.DrawColor);
+        var outline = RaylibColors.From(txt.outlineColor);
+        foreach (var line in lines)
+        {
+            var size = _fonts.Measure(line, px);
+            var x = txt.alignment switch
+            {
+                TextAlignment.Left => r.X,
+                TextAlignment.Right => r.X + r.Width - size.X,
+                _ => r.X + (r.Width - size.X) / 2,
+            };
+            _fonts.DrawOutlined(line, new Vector2(x, y), px, color, outline);
+            y += lineHeight;
+        }
+    }
+}
+
+/// <summary>Paints the procedural sprites (shapes and icons) into a window rectangle.</summary>
+internal static class SpritePainter
+{
+    public static void Paint(Sprite sprite, Rectangle r, RColor color)
+    {
+        switch (sprite?.shape ?? SpriteShape.Rectangle)
+        {
+            case SpriteShape.RoundedRectangle:
+                Raylib.DrawRectangleRounded(r, Math.Clamp(sprite.cornerRoundness, 0, 1), 8, color);
+                break;
+            case SpriteShape.Circle:
+                Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, color);
+                break;
+            case SpriteShape.Coin:
+                Coin(r, color);
+                break;
+            case SpriteShape.Icon:
+                Icon(sprite.icon, r, color);
+                break;
+            default:
+                Raylib.DrawRectangleRec(r, color);
+                break;
+        }
+    }
+
+    /// <summary>A filled triangle in either winding (raylib culls one of them).</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
+    }
+
+    private static RColor Shade(RColor c, float k) =>
+        new((byte)Math.Clamp(c.R * k, 0, 255), (byte)Math.Clamp(c.G * k, 0, 255), (byte)Math.Clamp(c.B * k, 0, 255), c.A);
+
+    private static void Coin(Rectangle r, RColor color)
+    {
+        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var radius = MathF.Min(r.Width, r.Height) / 2;
+        Raylib.DrawCircleV(c, radius, Shade(color, 0.72f));
+        Raylib.DrawCircleV(c, radius * 0.8f, color);
+        Raylib.DrawRing(c, radius * 0.5f, radius * 0.62f, 0, 360, 24, Shade(color, 0.8f));
+        Raylib.DrawCircleV(c + new Vector2(-radius * 0.35f, -radius * 0.35f), radius * 0.14f, new RColor(255, 255, 255, (int)(color.A * 0.7f)));
+    }
+
+    private static void Icon(string name, Rectangle r, RColor color)
+    {
+        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var s = MathF.Min(r.Width, r.Height) / 2;
+        Vector2 P(float x, float y) => c + new Vector2(x, y) * s;
+        switch (name)
+        {
+            case "energy": // a lightning bolt
+                Triangle(P(0.15f, -0.95f), P(-0.55f, 0.15f), P(0.05f, 0.15f), color);
+                Triangle(P(-0.05f, -0.15f), P(-0.15f, 0.95f), P(0.55f, -0.15f), color);
+                Raylib.DrawRectangleV(P(-0.2f, -0.15f), new Vector2(0.3f, 0.3f) * s, color);
+                break;
+            case "capacity": // three stacked blobs
+                Raylib.DrawCircleV(P(-0.4f, 0.45f), s * 0.38f, color);
+                Raylib.DrawCircleV(P(0.4f, 0.45f), s * 0.38f, color);
+                Raylib.DrawCircleV(P(0, -0.25f), s * 0.38f, color);
+                break;
+            case "speed": // two chevrons
+                for (int i = 0; i < 2; i++)
+                {
+                    var dx = -0.55f + i * 0.6f;
+                    Triangle(P(dx, -0.7f), P(dx, 0.7f), P(dx + 0.6f, 0), color);
+                }
+                break;
+            case "pool": // waves
+                for (int i = 0; i < 3; i++)
+                    Raylib.DrawRing(P(0, -0.1f + i * 0.4f), s * 0.55f, s * 0.7f, 200, 340, 12, color);
+                break;
+            case "skin": // a shirt
+                Raylib.DrawRectangleV(P(-0.45f, -0.5f), new Vector2(0.9f, 1.3f) * s, color);
+                Triangle(P(-0.45f, -0.5f), P(-0.95f, 0.05f), P(-0.45f, 0.1f), color);
+                Triangle(P(0.45f, -0.5f), P(0.45f, 0.1f), P(0.95f, 0.05f), color);
+                break;
+            case "trophy": // a cup on a stand
+                Raylib.DrawCircleSector(P(0, -0.35f), s * 0.6f, 0, 180, 16, color);
+                Raylib.DrawRectangleV(P(-0.6f, -0.75f), new Vector2(1.2f, 0.42f) * s, color);
+                Raylib.DrawRectangleV(P(-0.1f, 0.2f), new Vector2(0.2f, 0.45f) * s, color);
+                Raylib.DrawRectangleV(P(-0.45f, 0.6f), new Vector2(0.9f, 0.25f) * s, color);
+                break;
+            case "arrow":
+                Triangle(P(0, -0.9f), P(-0.8f, 0.1f), P(0.8f, 0.1f), color);
+                Raylib.DrawRectangleV(P(-0.3f, 0.1f), new Vector2(0.6f, 0.8f) * s, color);
+                break;
+            case "plus":
+                Raylib.DrawRectangleV(P(-0.2f, -0.8f), new Vector2(0.4f, 1.6f) * s, color);
+                Raylib.DrawRectangleV(P(-0.8f, -0.2f), new Vector2(1.6f, 0.4f) * s, color);
+                break;
+            default:
+                Raylib.DrawCircleV(c, s * 0.8f, color);
+                break;
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Quill.Helpers
+{
+    /// <summary>How a member of a save record is stored.</summary>
+    internal enum SaveMemberKind
+    {
+        Primitive,
+        String,
+        PrimitiveArray,
+    }
+
+    /// <summary>One serialized field of a save record.</summary>
+    internal sealed class SaveMember
+    {
+        public SaveMember(FieldInfo field, SaveMemberKind kind, NrbfPrimitiveType primitive)
+        {
+            Field = field;
+            Kind = kind;
+            Primitive = primitive;
+        }
+
+        public FieldInfo Field { get; }
+        public string Name => Field.Name;
+        public SaveMemberKind Kind { get; }
+
+        /// <summary>The value's primitive type, or the element type of a primitive array; unused for strings.</summary>
+        public NrbfPrimitiveType Primitive { get; }
+    }
+
+    /// <summary>
+    /// The shape of a type that can be the root of a save file: a record class or a list of record
+    /// classes. Built once per type by reflection over the serialized fields, in the order the runtime
+    /// reports them, which is the order the reference serializer writes them in.
+    /// </summary>
+    internal abstract class SaveLayout
+    {
+        /// <summary>Every save file names the game's library without a build-specific version.</summary>
+        private const string LibrarySuffix = ", Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
+
+        private static readonly ConcurrentDictionary<Type, SaveLayout> Cache = new();
+
+        protected SaveLayout(Type type) => Type = type;
+
+        public Type Type { get; }
+
+        /// <summary>The layout of <paramref name="type"/>; throws <see cref="NotSupportedException"/> for a shape the save files cannot hold.</summary>
+        public static SaveLayout For(Type type) => Cache.GetOrAdd(type, Create);
+
+        internal static string LibraryNameOf(Type type) => type.Assembly.GetName().Name + LibrarySuffix;
+
+        private static SaveLayout Create(Type type)
+        {
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+                return new ListLayout(type, RecordLayout.Create(type.GetGenericArguments()[0]));
+            return RecordLayout.Create(type);
+        }
+    }
+
+    /// <summary>A record class of the game: primitive, string and primitive-array fields.</summary>
+    internal sealed class RecordLayout : SaveLayout
+    {
+        private static readonly Dictionary<Type, NrbfPrimitiveType> Primitives = new()
+        {
+            [typeof(bool)] = NrbfPrimitiveType.Boolean,
+            [typeof(byte)] = NrbfPrimitiveType.Byte,
+            [typeof(sbyte)] = NrbfPrimitiveType.SByte,
+            [typeof(short)] = NrbfPrimitiveType.Int16,
+            [typeof(ushort)] = NrbfPrimitiveType.UInt16,
+            [typeof(int)] = NrbfPrimitiveType.Int32,
+            [typeof(uint)] = NrbfPrimitiveType.UInt32,
+            [typeof(long)] = NrbfPrimitiveType.Int64,
+            [typeof(ulong)] = NrbfPrimitiveType.UInt64,
+            [typeof(float)] = NrbfPrimitiveType.Single,
+            [typeof(double)] = NrbfPrimitiveType.Double,
+        };
+
+        private RecordLayout(Type type, SaveMember[] members) : base(type)
+        {
+            ClassName = type.FullName;
+            LibraryName = LibraryNameOf(type);
+            Members = members;
+        }
+
+        /// <summary>Namespace, outer classes joined with '+', and the class.</summary>
+        public string ClassName { get; }
+
+        public string LibraryName { get; }
+        public SaveMember[] Members { get; }
+
+        internal static bool TryGetPrimitive(Type type, out NrbfPrimitiveType primitive) =>
+            Primitives.TryGetValue(type, out primitive);
+
+        internal static RecordLayout Create(Type type)
+        {
+            if (!type.IsClass || type.IsAbstract || type.IsGenericType || type.IsArray)
+                throw new NotSupportedException($"{type} cannot be a save record: only plain non-generic classes can.");
+            // The file format follows the serializer's markers: [Serializable] records, [NonSerialized] fields skipped.
+#pragma warning disable SYSLIB0050
+            if ((type.Attributes & TypeAttributes.Serializable) == 0)
+                throw new NotSupportedException($"{type} cannot be a save record: it is not marked [Serializable].");
+            if (type.BaseType != typeof(object))
+                throw new NotSupportedException($"{type} cannot be a save record: it derives from {type.BaseType}.");
+
+            var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            var members = new List<SaveMember>(fields.Length);
+            foreach (var field in fields)
+            {
+                if (field.IsNotSerialized)
+                    continue;
+#pragma warning restore SYSLIB0050
+                members.Add(CreateMember(type, field));
+            }
+            return new RecordLayout(type, members.ToArray());
+        }
+
+        private static SaveMember CreateMember(Type owner, FieldInfo field)
+        {
+            var fieldType = field.FieldType;
+            if (fieldType == typeof(string))
+                return new SaveMember(field, SaveMemberKind.String, NrbfPrimitiveType.String);
+            if (Primitives.TryGetValue(fieldType, out var primitive))
+                return new SaveMember(field, SaveMemberKind.Primitive, primitive);
+            if (fieldType.IsSZArray && Primitives.TryGetValue(fieldType.GetElementType(), out var element))
+                return new SaveMember(field, SaveMemberKind.PrimitiveArray, element);
+            throw new NotSupportedException(
+                $"{owner}.{field.Name} cannot be saved: its type {fieldType} is not a primitive, a string or a primitive array.");
+        }
+    }
+
+    /// <summary>A growable list of one record class, stored with its backing array, size and version.</summary>
+    internal sealed class ListLayout : SaveLayout
+    {
+        private readonly PropertyInfo _capacity;
+        private readonly FieldInfo _version;
+
+        public ListLayout(Type listType, RecordLayout item) : base(listType)
+        {
+            Item = item;
+            ClassName = $"System.Collections.Generic.List`1[[{item.ClassName}, {item.LibraryName}]]";
+            _capacity = listType.GetProperty(nameof(List<object>.Capacity));
+            _version = listType.GetField("_version", BindingFlags.Instance | BindingFlags.NonPublic)
+                ?? throw new NotSupportedException($"{listType} has no _version field on this runtime.");
+        }
+
+        public RecordLayout Item { get; }
+        public string ClassName { get; }
+
+        public int CapacityOf(object list) => (int)_capacity.GetValue(list);
+
+        /// <summary>The list's modification count, which the file records as <c>_version</c>.</summary>
+        public int VersionOf(object list) => (int)_version.GetValue(list);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Text.Json;
+using Blobworks.Platform;
+
+namespace Blobworks.Game.Content;
+
+/// <summary>
+/// Loads and checks the content folder: <c>world.json</c>, <c>level-groups.json</c> and the level files in
+/// <c>levels/</c> that the groups name. The first problem found stops loading with a
+/// <see cref="ContentException"/> that names the file, the field and what is wrong.
+/// </summary>
+public static class ContentLoader
+{
+    public const string WorldFile = "world.json";
+    public const string GroupsFile = "level-groups.json";
+    public const string LevelsFolder = "levels";
+
+    /// <summary>The building lots the world may place, one each.</summary>
+    public static readonly IReadOnlyList<string> BuildingIds =
+        ["sellShop", "upgradeShop", "goldMaker", "pool", "skinShop", "trophyShop"];
+
+    /// <summary>Blob type 0 is the gold blob, which levels neither ask for nor pile up.</summary>
+    public const int FIRST_COLOURED_TYPE = 1;
+
+    public static GameContent Load(string contentDirectory)
+    {
+        var display = Path.GetFileName(Path.TrimEndingDirectorySeparator(contentDirectory));
+        var world = ReadWorld(Open(contentDirectory, display, WorldFile));
+        var groups = ReadGroups(contentDirectory, display, Open(contentDirectory, display, GroupsFile));
+        WarnUnlisted(contentDirectory, display, groups);
+        return new GameContent(world, groups);
+    }
+
+    private static JsonFields Open(string root, string display, string relative)
+    {
+        var shown = $"{display}/{relative}";
+        var path = Path.Combine(root, relative);
+        if (!File.Exists(path)) throw new ContentException(shown, null, "file not found");
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(shown, null, $"cannot be read: {e.Message}");
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return new JsonFields(shown, "", doc.RootElement.Clone());
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
+            throw new ContentException(shown, null, $"malformed JSON{where}");
+        }
+    }
+
+    private static WorldContent ReadWorld(JsonFields f)
+    {
+        var ground = f.Object("ground");
+        var size = ground.Size("size");
+        ground.End();
+        var moveTime = f.Positive("moveTime", 2f);
+        var target = f.Vector3("levelTarget");
+        var spawn = f.Vector3("levelSpawnPoint");
+        var dispose = f.Vector3("levelDisposePoint");
+        var buildings = new List<BuildingPlace>();
+        foreach (var b in f.Objects("buildings", optional: true))
+        {
+            var id = b.String("id");
+            if (!BuildingIds.Contains(id))
+                throw b.Fail(b.FieldPath("id"), $"must be one of {string.Join(", ", BuildingIds)}, got \"{id}\"");
+            if (buildings.Any(x => x.Id == id)) throw b.Fail(b.FieldPath("id"), $"\"{id}\" is placed twice");
+            buildings.Add(new BuildingPlace(id, b.Vector3("position"), b.Float("yaw", 0f, -360f, 360f)));
+            b.End();
+        }
+        f.End();
+        return new WorldContent(size, moveTime, target, spawn, dispose, buildings);
+    }
+
+    private static List<LevelGroupContent> ReadGroups(string root, string display, JsonFields f)
+    {
+        var groups = new List<LevelGroupContent>();
+        var cache = new Dictionary<string, LevelContent>(StringComparer.Ordinal);
+        foreach (var g in f.Objects("groups"))
+        {
+            var name = g.String("name");
+            Color? sky = g.Has("sky") ? g.Colour("sky") : null;
+            var names = g.Strings("levels");
+            var levels = new List<LevelContent>();
+            for (int i = 0; i < names.Count; i++)
+            {
+                var levelName = names[i];
+                if (!IsPlainName(levelName))
+                    throw g.Fail($"{g.FieldPath("levels")}[{i}]", $"must be the name of a file in {LevelsFolder}/ without folders or extension, got \"{levelName}\"");
+                if (!cache.TryGetValue(levelName, out var level))
+                {
+                    var relative = $"{LevelsFolder}/{levelName}.json";
+                    if (!File.Exists(Path.Combine(root, LevelsFolder, levelName + ".json")))
+                        throw g.Fail($"{g.FieldPath("levels")}[{i}]", $"names {display}/{relative}, which does not exist");
+                    level = ReadLevel(levelName, Open(root, display, relative));
+                    cache[levelName] = level;
+                }
+                levels.Add(level);
+            }
+            g.End();
+            groups.Add(new LevelGroupContent(name, sky, levels));
+        }
+        f.End();
+        if (groups.Sum(x => x.Levels.Count) == 0)
+            throw new ContentException($"{display}/{GroupsFile}", "groups", "no levels: at least one group must list a level");
+        return groups;
+    }
+
+    private static bool IsPlainName(string name) =>
+        name.IndexOfAny(['/', '\\', ':']) < 0 && name != "." && name != ".." && !name.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+
+    private static LevelContent ReadLevel(string name, JsonFields f)
+    {
+        var size = f.Size("size");
+        var stitch = f.Vector3("levelStitchTarget");
+        var trophy = f.Int("trophyIndex", min: 0);
+
+        var s = f.Object("statue");
+        var statuePos = s.Vector3("position");
+        var requests = new List<BlobRequest>();
+        foreach (var r in s.Objects("requests"))
+        {
+            requests.Add(new BlobRequest(r.Int("type", min: FIRST_COLOURED_TYPE), r.Int("count", min: 1)));
+            r.End();
+        }
+        if (requests.Count == 0) throw s.Fail(s.FieldPath("requests"), "must ask for at least one blob type");
+        s.End();
+
+        var heaps = new List<BlobHeap>();
+        foreach (var h in f.Objects("heaps"))
+        {
+            heaps.Add(new BlobHeap(h.Int("type", min: FIRST_COLOURED_TYPE), h.Vector3("position"), h.Int("count", min: 1), h.Positive("radius", 2f)));
+            h.End();
+        }
+        f.End();
+
+        // A statue that asks for more of a type than the heaps hold can never be completed.
+        foreach (var type in requests.Select(r => r.Type).Distinct())
+        {
+            int asked = requests.Where(r => r.Type == type).Sum(r => r.Count);
+            int piled = heaps.Where(h => h.Type == type).Sum(h => h.Count);
+            if (piled < asked)
+                throw f.Fail("heaps", $"hold {piled} blobs of type {type}, but the statue asks for {asked}");
+        }
+        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests), heaps);
+    }
+
+    private static void WarnUnlisted(string root, string display, List<LevelGroupContent> groups)
+    {
+        var folder = Path.Combine(root, LevelsFolder);
+        if (!Directory.Exists(folder)) return;
+        var listed = groups.SelectMany(g => g.Levels).Select(l => l.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (!listed.Contains(name))
+                Log.Warning($"{display}/{LevelsFolder}/{Path.GetFileName(file)} is not listed in any group of {display}/{GroupsFile} and is not played.");
+        }
+    }
+}

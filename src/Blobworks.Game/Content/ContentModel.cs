@@ -1,0 +1,45 @@
+using System.Numerics;
+using Blobworks.Platform;
+
+namespace Blobworks.Game.Content;
+
+/// <summary>Everything the game scene is composed from, as read from the content folder.</summary>
+public sealed record GameContent(WorldContent World, IReadOnlyList<LevelGroupContent> Groups)
+{
+    public int TotalLevelCount => Groups.Sum(g => g.Levels.Count);
+}
+
+/// <summary>The fixed part of the scene: the island the levels dock on, the level points and the building lots.</summary>
+public sealed record WorldContent(
+    Vector2 GroundSize,
+    float MoveTime,
+    Vector3 LevelTarget,
+    Vector3 LevelSpawnPoint,
+    Vector3 LevelDisposePoint,
+    IReadOnlyList<BuildingPlace> Buildings);
+
+/// <summary>Where a building stands; <see cref="Yaw"/> in degrees about the up axis.</summary>
+public sealed record BuildingPlace(string Id, Vector3 Position, float Yaw);
+
+/// <summary>A run of levels played in order under one sky colour (none: the previous sky stays).</summary>
+public sealed record LevelGroupContent(string Name, Color? Sky, IReadOnlyList<LevelContent> Levels);
+
+/// <summary>
+/// One level: an island section of <see cref="Size"/> centred on its root, whose stitch target (in the root's
+/// space) is lined up with the world's level points as it slides in and out.
+/// </summary>
+public sealed record LevelContent(
+    string Name,
+    Vector2 Size,
+    Vector3 LevelStitchTarget,
+    int TrophyIndex,
+    StatueContent Statue,
+    IReadOnlyList<BlobHeap> Heaps);
+
+/// <summary>The level's statue and the blobs it asks for, one request after the other.</summary>
+public sealed record StatueContent(Vector3 Position, IReadOnlyList<BlobRequest> Requests);
+
+public sealed record BlobRequest(int Type, int Count);
+
+/// <summary>A pile of <see cref="Count"/> blobs of one type, spread over a disc of <see cref="Radius"/>.</summary>
+public sealed record BlobHeap(int Type, Vector3 Position, int Count, float Radius);

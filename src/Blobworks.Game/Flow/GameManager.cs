@@ -1,0 +1,199 @@
+using System.Numerics;
+using Blobworks.Platform;
+using BuildingScripts;
+using CharacterScripts;
+using Quill;
+using UIScripts;
+
+namespace Managers;
+
+/// <summary>Where the current level is in its lifecycle.</summary>
+public enum LevelPhase
+{
+    None,
+    Initialized,
+    Started,
+    Finished,
+}
+
+public enum GameSate
+{
+    GameOver = 0,
+    Playing = 1,
+    Paused = 2,
+}
+
+/// <summary>
+/// Owns the level flow: loads the stored level, slides it into place, raises the level-lifecycle broadcasts,
+/// ends the level when the statue is complete and starts the next one when the level-end menu is answered.
+/// Other parts reach the character, the main camera and the HUD through it.
+/// </summary>
+public class GameManager : SingletonBehaviour<GameManager>
+{
+    public const int TARGET_FRAME_RATE = 60;
+    public const int MAX_START_ATTEMPTS = 100;
+
+    public Character character;
+    public Camera cam;
+    public InGameUI inGameUI;
+    public float moveTime = 2f;
+    public SellShop sellShop;
+    public Transform levelTarget;
+    public Transform levelSpawnPoint;
+    public Transform levelDisposePoint;
+
+    public Character Character => character;
+    public Camera Cam => cam;
+    public InGameUI InGameUI => inGameUI;
+
+    public int CurrentTrophyIndex { get; private set; }
+    public bool LevelCompleted { get; private set; }
+    public GameSate GameSate { get; private set; } = GameSate.Paused;
+    public SceneObject ActiveLevelObject { get; private set; }
+    public LevelPhase Phase { get; private set; }
+    public Level ActiveLevel { get; private set; }
+    private SceneObject PreviousLevelObject { get; set; }
+
+    protected override void Start()
+    {
+        // Touches never turn into mouse events here, and physics already reuses its contact records and
+        // picks up transform changes when it next steps, so the frame rate is the only engine setting to make.
+        Application.targetFrameRate = TARGET_FRAME_RATE;
+
+        var menu = inGameUI != null ? inGameUI.menuUI : null;
+        if (menu != null)
+        {
+            menu.SellButtonClicked += SellButtonClicked;
+            menu.KeepButtonClicked += KeepButtonClicked;
+            menu.ExitButtonClicked += ExitButtonClicked;
+        }
+
+        var levels = LevelManager.Instance;
+        if (!levels.IsAlive()) return;
+        for (int attempt = 0; attempt < MAX_START_ATTEMPTS; attempt++)
+        {
+            var levelObject = levels.LoadLevel(levels.Level);
+            if (levelObject == null) break; // the level manager has asked to quit
+            if (InitializeLevel(levelObject)) break;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var menu = inGameUI != null ? inGameUI.menuUI : null;
+        if (menu != null)
+        {
+            menu.SellButtonClicked -= SellButtonClicked;
+            menu.KeepButtonClicked -= KeepButtonClicked;
+            menu.ExitButtonClicked -= ExitButtonClicked;
+        }
+        base.OnDestroy();
+    }
+
+    private bool InitializeLevel(SceneObject levelObject)
+    {
+        if (levelObject == null) return false;
+        var level = levelObject.GetComponent<Level>();
+        if (level == null) return false;
+
+        var root = levelObject.transform;
+        var toRoot = root.position - StitchPosition(level, root);
+        levelObject.SetActive(true);
+        root.position = toRoot + levelSpawnPoint.position;
+        root.DoMove(toRoot + levelTarget.position, moveTime).OnComplete(LevelOnPosition);
+
+        CurrentTrophyIndex = level.trophyIndex;
+
+        if (ActiveLevelObject.IsAlive())
+        {
+            PreviousLevelObject = ActiveLevelObject;
+            var previous = PreviousLevelObject.GetComponent<Level>();
+            if (previous != null)
+            {
+                LevelManager.Instance.CompletedLevels += 1;
+                var old = PreviousLevelObject.transform;
+                var away = old.position - StitchPosition(previous, old) + levelDisposePoint.position;
+                var leaving = PreviousLevelObject;
+                old.DoMove(away, moveTime).OnComplete(() => DisposePrevLevel(leaving));
+            }
+        }
+
+        ActiveLevelObject = levelObject;
+        ActiveLevel = level;
+        TriggerLevelInitialized();
+        return true;
+    }
+
+    private static Vector3 StitchPosition(Level level, Transform root) =>
+        level.levelStitchTarget != null ? level.levelStitchTarget.position : root.position;
+
+    private void LevelOnPosition() => TriggerLevelStarted();
+
+    // Disposes the level that this slide moved, even if another level has been replaced since.
+    private void DisposePrevLevel(SceneObject leaving)
+    {
+        if (!leaving.IsAlive()) return;
+        leaving.SetActive(false);
+        Destroy(leaving);
+        if (PreviousLevelObject == leaving) PreviousLevelObject = null;
+    }
+
+    protected override void OnLevelInitialized()
+    {
+        Phase = LevelPhase.Initialized;
+        inGameUI?.EnableInput(false);
+        CameraManager.Instance?.ActivateLevelEndCam();
+        if (inGameUI != null) inGameUI.Level = LevelManager.Instance.CompletedLevels + 1;
+        sellShop?.DeactivateGiftPack();
+        inGameUI?.HideMenu();
+        LevelCompleted = false;
+        if (character.IsAlive()) character.Init(ActiveLevel);
+        OutsideSdks.Current.Publisher.LevelStarted(LevelManager.Instance.Level + 1);
+    }
+
+    protected override void OnLevelStarted()
+    {
+        Phase = LevelPhase.Started;
+        CameraManager.Instance?.ActivateFollowCam();
+        inGameUI?.EnableInput(true);
+        OutsideSdks.Current.Publisher.GameplayStarted();
+    }
+
+    public void LevelFinished(bool success)
+    {
+        GameSate = GameSate.GameOver;
+        LevelCompleted = true;
+        Phase = LevelPhase.Finished;
+        if (success)
+        {
+            if (TrophyManager.Instance.IsAlive()) TrophyManager.Instance.TrophyEarned(CurrentTrophyIndex);
+            OutsideSdks.Current.Publisher.LevelCompleted();
+        }
+        TriggerLevelFinished(success);
+    }
+
+    public void StatueCompleted()
+    {
+        LevelFinished(true);
+        sellShop?.ActivateGiftPack();
+    }
+
+    public void StatueTypeSwitched(int type)
+    {
+        if (character.IsAlive()) character.ChanceBlobType(type);
+    }
+
+    public void GoldBlobsCollected() { }
+
+    private void SellButtonClicked(int i) => NextLevelIfCompleted();
+    private void KeepButtonClicked(int i) => NextLevelIfCompleted();
+    private void ExitButtonClicked(int i) => NextLevelIfCompleted();
+
+    private void NextLevelIfCompleted()
+    {
+        if (LevelCompleted) InitializeLevel(LevelManager.Instance.LoadNextLevel());
+    }
+
+    /// <summary>Maintenance: clears the whole preference store.</summary>
+    public void DeleteAllPreferences() => Preferences.DeleteAll();
+}

@@ -1,0 +1,47 @@
+using Blobworks.Platform;
+using Managers;
+using TransactionScripts;
+
+/// <summary>
+/// The root component of every level: links the level to its statue and passes the statue's reports on to
+/// the game manager.
+/// </summary>
+public class Level : Component
+{
+    public Statue statue;
+
+    /// <summary>The point lined up with the world's level points as the level slides in and out.</summary>
+    public Transform levelStitchTarget;
+
+    /// <summary>The trophy that finishing this level awards.</summary>
+    public int trophyIndex;
+
+    private bool _isGoldBlobsCollected;
+
+    protected override void Awake()
+    {
+        if (statue == null) return;
+        statue.TransactionSwitched += OnTransactionSwitched;
+        statue.StatueCompleted += OnStatueCompleted;
+        statue.GoldBlobsCollected += StatueOnGoldBlobsCollected;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (statue == null) return;
+        statue.TransactionSwitched -= OnTransactionSwitched;
+        statue.StatueCompleted -= OnStatueCompleted;
+        statue.GoldBlobsCollected -= StatueOnGoldBlobsCollected;
+    }
+
+    private void OnTransactionSwitched(TransactionEventArgs eventArgs) => GameManager.Instance?.StatueTypeSwitched(eventArgs.Type);
+
+    private void OnStatueCompleted() => GameManager.Instance?.StatueCompleted();
+
+    private void StatueOnGoldBlobsCollected()
+    {
+        if (_isGoldBlobsCollected) return;
+        _isGoldBlobsCollected = true;
+        GameManager.Instance?.GoldBlobsCollected();
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Blobworks.Platform;
+using Quill;
+
+namespace Managers;
+
+/// <summary>
+/// Turns a global level index (counting through the groups in order) into a fresh, inactive level instance,
+/// stores which level is being played and how many were completed, and wraps to the first level after the last.
+/// </summary>
+public class LevelManager : SingletonBehaviour<LevelManager>
+{
+    public const string LEVEL_KEY = "Level";
+    public const string COMPLETED_LEVELS_KEY = "CompletedLevels";
+    public const int MAX_LOOKUPS = 1001;
+
+    public LevelGroup[] levelGroups = [];
+
+    public SceneObject CurrentLevel { get; private set; }
+    public SceneObject PreviousLevel { get; private set; }
+    public int CurrentLevelIndex { get; private set; }
+
+    public int TotalLevelCount
+    {
+        get
+        {
+            int total = 0;
+            foreach (var g in levelGroups) total += g?.LevelCount ?? 0;
+            return total;
+        }
+    }
+
+    /// <summary>The stored index of the level being played; stored modulo the number of levels.</summary>
+    public int Level
+    {
+        get => Preferences.GetInt(LEVEL_KEY, 0);
+        set => Preferences.SetInt(LEVEL_KEY, Wrap(value));
+    }
+
+    public int CompletedLevels
+    {
+        get => Preferences.GetInt(COMPLETED_LEVELS_KEY, 0);
+        set => Preferences.SetInt(COMPLETED_LEVELS_KEY, value);
+    }
+
+    private int Wrap(int index)
+    {
+        var total = TotalLevelCount;
+        return total == 0 ? index : index % total;
+    }
+
+    public SceneObject LoadNextLevel() => LoadLevel(CurrentLevelIndex + 1);
+
+    public SceneObject RestartLevel() => LoadLevel(CurrentLevelIndex);
+
+    public SceneObject LoadLevel(int index)
+    {
+        PreviousLevel = CurrentLevel;
+        index = Wrap(index);
+
+        Template template = null;
+        Material skybox = null;
+        bool found = false;
+        for (int lookup = 0; lookup < MAX_LOOKUPS && !found; lookup++)
+            found = TryGetLevel(index, out template, out skybox) && template != null;
+        if (!found)
+        {
+            Log.Error($"No level with index {index} among {TotalLevelCount} levels; quitting.");
+            Application.Quit();
+            return null;
+        }
+
+        if (skybox != null) RenderSettings.skybox = skybox;
+        CurrentLevelIndex = index;
+        Level = index;
+
+        var instance = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        instance.SetActive(false);
+        CurrentLevel = instance;
+        return instance;
+    }
+
+    /// <summary>Destroys the previous level and shows the current one; the level flow does its own placing instead.</summary>
+    public void ActivateLoadedLevel()
+    {
+        if (PreviousLevel.IsAlive())
+        {
+            PreviousLevel.SetActive(false);
+            Destroy(PreviousLevel);
+        }
+        if (CurrentLevel.IsAlive()) CurrentLevel.SetActive(true);
+    }
+
+    private bool TryGetLevel(int index, out Template template, out Material skybox)
+    {
+        index = Wrap(index);
+        int offset = 0;
+        foreach (var group in levelGroups)
+        {
+            if (group == null) continue;
+            if (offset <= index && index < offset + group.LevelCount)
+            {
+                template = group.levels[index - offset];
+                skybox = group.skybox;
+                return true;
+            }
+            offset += group.LevelCount;
+        }
+        template = null;
+        skybox = null;
+        return false;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Quill;
+
+namespace Managers;
+
+/// <summary>
+/// Passes the touch events on only while input is enabled: off while a new level slides in, on once it has
+/// started. Touches dropped while off are not replayed.
+/// </summary>
+public class PlayerInput : SingletonBehaviour<PlayerInput>
+{
+    public delegate void Vector2Handler(Vector2 position);
+
+    public static event Vector2Handler OnInputBegin;
+    public static event Vector2Handler OnInputChange;
+    public static event Vector2Handler OnInputEnd;
+
+    public bool Enabled { get; private set; } = true;
+
+    public void Enable(bool value) => Enabled = value;
+
+    public static Vector2 HandleInput(Vector2 mouseScreenPosition) => mouseScreenPosition;
+
+    protected override void Start()
+    {
+        TouchDetector.OnTouchStarted += OnInput;
+        TouchDetector.OnTouchChanged += OnInputChanged;
+        TouchDetector.OnTouchEnded += OnInputEnded;
+    }
+
+    protected override void OnDisable()
+    {
+        TouchDetector.OnTouchStarted -= OnInput;
+        TouchDetector.OnTouchChanged -= OnInputChanged;
+        TouchDetector.OnTouchEnded -= OnInputEnded;
+    }
+
+    protected override void OnLevelInitialized() => Enable(false);
+    protected override void OnLevelStarted() => Enable(true);
+
+    private void OnInput(Vector2 touchPosition)
+    {
+        if (Enabled) OnInputBegin?.Invoke(touchPosition);
+    }
+
+    private void OnInputChanged(Vector2 touchPosition)
+    {
+        if (Enabled) OnInputChange?.Invoke(touchPosition);
+    }
+
+    private void OnInputEnded(Vector2 touchPosition)
+    {
+        if (Enabled) OnInputEnd?.Invoke(touchPosition);
+    }
+}

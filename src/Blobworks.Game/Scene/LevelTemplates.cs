@@ -1,0 +1,46 @@
+using System.Numerics;
+using Blobworks.Game.Content;
+using Blobworks.Platform;
+using TransactionScripts;
+
+namespace Blobworks.Game.Scene;
+
+/// <summary>Turns a level file into the template the level manager copies each time the level is played.</summary>
+public static class LevelTemplates
+{
+    public static Template For(LevelContent content, Look look) => new($"Level {content.Name}", () => Build(content, look));
+
+    private static SceneObject Build(LevelContent content, Look look)
+    {
+        var root = new SceneObject($"Level {content.Name}");
+
+        // A sand top over an earth block, level with the island's ground.
+        var size = new Vector3(content.Size.X, 1f, content.Size.Y);
+        Look.Shape("Section", root.transform, look.UnitPlane, look.Sand, Vector3.Zero, size with { Y = 1f });
+        Look.Shape("Section Cliff", root.transform, look.UnitBox, look.Cliff, new Vector3(0, -1.56f, 0), size with { Y = 3f });
+
+        var stitch = new SceneObject("StitchTarget", root.transform);
+        stitch.transform.localPosition = content.LevelStitchTarget;
+
+        var statueObject = new SceneObject("Statue", root.transform);
+        statueObject.transform.localPosition = content.Statue.Position;
+        var statue = new Statue
+        {
+            transactionData = content.Statue.Requests.Select(r => new TransactionData { type = r.Type, count = r.Count }).ToArray(),
+        };
+        statueObject.AddComponent(statue);
+        Look.Draw(statueObject, look.StatueMesh, look.Statue, shadows: true);
+
+        var heaps = new SceneObject("Heaps", root.transform);
+        foreach (var heap in content.Heaps)
+        {
+            var site = new SceneObject($"Heap {heap.Type}", heaps.transform);
+            site.transform.localPosition = heap.Position;
+            site.AddComponent(new BlobHeapSite { type = heap.Type, count = heap.Count, radius = heap.Radius });
+            Look.Shape("Bed", site.transform, look.HeapDisc, look.HeapBed, new Vector3(0, 0.02f, 0), new Vector3(heap.Radius, 1, heap.Radius));
+        }
+
+        root.AddComponent(new Level { statue = statue, levelStitchTarget = stitch.transform, trophyIndex = content.TrophyIndex });
+        return root;
+    }
+}

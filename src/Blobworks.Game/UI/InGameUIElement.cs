@@ -1,0 +1,82 @@
+using System.Globalization;
+using Blobworks.Platform;
+using Managers;
+using Quill.Helpers;
+
+namespace UIScripts;
+
+/// <summary>Base of the HUD elements: shows and hides one scene object.</summary>
+public class InGameUIElement : Component
+{
+    public SceneObject uIObject;
+
+    public virtual void Show()
+    {
+        if (uIObject.IsAlive()) uIObject.SetActive(true);
+    }
+
+    public virtual void Hide()
+    {
+        if (uIObject.IsAlive()) uIObject.SetActive(false);
+    }
+}
+
+/// <summary>Holds the on-screen joystick.</summary>
+public class InputUI : InGameUIElement { }
+
+/// <summary>One counter of the HUD.</summary>
+public class StatUI : InGameUIElement
+{
+    public Image image;
+    public Text text;
+
+    /// <summary>What the counter's label shows.</summary>
+    public string Text => text != null ? text.text : _shown;
+    private string _shown = "";
+
+    public void SetAmount(int value) => SetText(value.ToString(CultureInfo.InvariantCulture));
+
+    public void SetText(string value)
+    {
+        _shown = value ?? "";
+        if (text != null) text.text = _shown;
+    }
+}
+
+/// <summary>The coin, energy and level counters.</summary>
+public class StatsUI : InGameUIElement, IStatsDisplay
+{
+    public StatUI coinUI;
+    public StatUI energyUI;
+    public StatUI levelUI;
+
+    public void SetCoinAmount(int value, bool feedback) => coinUI?.SetAmount(value);
+    public void SetEnergyAmount(int value, bool feedback) => energyUI?.SetAmount(value);
+    public void SetLevelNumber(int value, bool feedback) => levelUI?.SetAmount(value);
+}
+
+/// <summary>The level-end menu: turns its trophy card's keep, sell and exit buttons into events carrying the trophy index.</summary>
+public class MenuUI : InGameUIElement
+{
+    public event HelperFunctions.IntDelegate SellButtonClicked;
+    public event HelperFunctions.IntDelegate KeepButtonClicked;
+    public event HelperFunctions.IntDelegate ExitButtonClicked;
+
+    public void OnSellButtonClicked(int i)
+    {
+        Hide();
+        SellButtonClicked?.Invoke(i);
+    }
+
+    public void OnKeepButtonClicked(int i)
+    {
+        Hide();
+        KeepButtonClicked?.Invoke(i);
+    }
+
+    public void OnExitButtonClicked(int i)
+    {
+        Hide();
+        ExitButtonClicked?.Invoke(i);
+    }
+}

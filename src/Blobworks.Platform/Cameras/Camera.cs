@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Blobworks.Platform;
+
+/// <summary>
+/// A perspective camera looking along its transform's forward axis (+z), with y up. Screen positions are
+/// pixels from the bottom-left corner of the window, y up.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 50f;
+    public float nearClipPlane = 0.1f;
+    public float farClipPlane = 500f;
+
+    /// <summary>The first active camera tagged "MainCamera", else the first active camera.</summary>
+    public static Camera main
+    {
+        get
+        {
+            Camera first = null;
+            foreach (var o in Engine.Current.AllObjects)
+            {
+                if (o.IsDestroyed || !o.activeInHierarchy) continue;
+                var c = o.GetComponent<Camera>();
+                if (c == null || !c.enabled) continue;
+                if (o.CompareTag(MainCameraTag)) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    public float aspect => (float)sceneObject.engine.Screen.width / sceneObject.engine.Screen.height;
+
+    /// <summary>World to camera space: x right, y up, z the depth in front of the camera.</summary>
+    public Vector3 WorldToCameraPoint(Vector3 world) =>
+        Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
+
+    /// <summary>The pixel position of a world point, with z the distance in front of the camera (negative behind it).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var screen = sceneObject.engine.Screen;
+        return Project(WorldToCameraPoint(world), fieldOfView, screen.width, screen.height);
+    }
+
+    /// <summary>Perspective projection of a camera-space point to pixels (bottom-left origin).</summary>
+    public static Vector3 Project(Vector3 cameraPoint, float fieldOfView, int width, int height)
+    {
+        var z = cameraPoint.Z;
+        var tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var aspect = (float)width / height;
+        // Points behind the camera keep a sensible direction but are flagged by the negative depth.
+        var d = MathF.Abs(z) < 1e-6f ? 1e-6f : MathF.Abs(z);
+        var nx = cameraPoint.X / (d * tan * aspect);
+        var ny = cameraPoint.Y / (d * tan);
+        return new Vector3((nx + 1) * 0.5f * width, (ny + 1) * 0.5f * height, z);
+    }
+
+    /// <summary>The ray from the camera through a pixel (bottom-left origin).</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 pixel)
+    {
+        var screen = sceneObject.engine.Screen;
+        var tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var nx = pixel.X / screen.width * 2 - 1;
+        var ny = pixel.Y / screen.height * 2 - 1;
+        var local = Vector3.Normalize(new Vector3(nx * tan * aspect, ny * tan, 1));
+        return (transform.position, Vector3.Transform(local, transform.rotation));
+    }
+
+    /// <summary>Whether a sphere is at least partly inside the view (for culling).</summary>
+    public bool SphereInView(Vector3 center, float radius)
+    {
+        var p = WorldToCameraPoint(center);
+        if (p.Z + radius < nearClipPlane || p.Z - radius > farClipPlane) return false;
+        var tanY = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var tanX = tanY * aspect;
+        // Distance from the side planes, each through the camera position.
+        var cy = 1 / MathF.Sqrt(1 + tanY * tanY);
+        var cx = 1 / MathF.Sqrt(1 + tanX * tanX);
+        if ((MathF.Abs(p.X) - p.Z * tanX) * cx > radius) return false;
+        if ((MathF.Abs(p.Y) - p.Z * tanY) * cy > radius) return false;
+        return true;
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Blobworks.Platform;
+
+/// <summary>
+/// The input of one engine. A host (the desktop back end, or a test) feeds raw contacts, keys, the mouse and
+/// device axes between frames, and they take effect in the next frame; the first read in a frame turns them into this frame's touches with their
+/// phases and lets the on-screen joysticks take their fingers, so every reader in a frame sees the same state
+/// whatever order the components run in. A frame in which nothing reads is evaluated after the frame hooks.
+/// </summary>
+public sealed class InputState : IFrameSystem
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+
+    private sealed class Contact
+    {
+        public Vector2 position;
+        public Vector2 lastPosition;
+        public bool down;
+        public bool canceled;
+        public bool began;      // pressed since the last evaluated frame
+        public bool releaseDue; // pressed and released within one frame: ends on the next
+        public bool reported;   // has appeared in a frame's touch list
+    }
+
+    private readonly Engine _engine;
+    private readonly SortedDictionary<int, Contact> _contacts = new();
+    private readonly List<Touch> _touches = new();
+    private readonly HashSet<KeyCode> _keysHeld = new();
+    private readonly HashSet<KeyCode> _keysFed = new();
+    private readonly HashSet<KeyCode> _keysHeldLastFrame = new();
+    private readonly Dictionary<string, float> _deviceAxes = new();
+    private readonly bool[] _mouseFed = new bool[3];
+    private readonly bool[] _mouseHeld = new bool[3];
+    private readonly bool[] _mouseHeldLastFrame = new bool[3];
+    private readonly List<IInputConsumer> _consumers = new();
+    private float _evaluatedFrame = float.NaN;
+    private bool _evaluating;
+
+    internal InputState(Engine engine)
+    {
+        _engine = engine;
+        // Evaluated at the latest after the frame hooks, so a frame nobody read still moves the phases on.
+        engine.AddFrameSystem(this);
+    }
+
+    void IFrameSystem.FrameUpdate() => Evaluate();
+
+    // ---- feeding (host side) ----
+
+    /// <summary>A finger went down (or is still down) at the position.</summary>
+    public void PressTouch(int fingerId, Vector2 position)
+    {
+        if (!_contacts.TryGetValue(fingerId, out var c) || !c.down)
+        {
+            var fresh = new Contact { position = position, lastPosition = position, down = true, began = true };
+            _contacts[fingerId] = fresh;
+            return;
+        }
+        c.position = position;
+    }
+
+    /// <summary>A held finger moved.</summary>
+    public void MoveTouch(int fingerId, Vector2 position)
+    {
+        if (_contacts.TryGetValue(fingerId, out var c) && c.down) c.position = position;
+    }
+
+    /// <summary>A finger was lifted. A finger pressed and lifted within one frame still begins, then ends a frame later.</summary>
+    public void ReleaseTouch(int fingerId)
+    {
+        if (!_contacts.TryGetValue(fingerId, out var c) || !c.down) return;
+        if (!c.reported) c.releaseDue = true;
+        else c.down = false;
+    }
+
+    /// <summary>The platform took a finger away (for example a system gesture): it ends as cancelled.</summary>
+    public void CancelTouch(int fingerId)
+    {
+        if (!_contacts.TryGetValue(fingerId, out var c)) return;
+        c.down = false;
+        c.canceled = true;
+    }
+
+    public bool IsTouchHeld(int fingerId) => _contacts.TryGetValue(fingerId, out var c) && c.down && !c.releaseDue;
+
+    public void SetKey(KeyCode key, bool held)
+    {
+        if (held) _keysFed.Add(key);
+        else _keysFed.Remove(key);
+    }
+
+    /// <summary>The value of a named axis from the keyboard, a gamepad or a test; on-screen joysticks add theirs.</summary>
+    public void SetAxis(string axis, float value) => _deviceAxes[axis] = value;
+
+    public Vector2 mousePosition { get; set; }
+
+    /// <summary>0 = left, 1 = right, 2 = middle.</summary>
+    public void SetMouseButton(int button, bool held) => _mouseFed[button] = held;
+
+    // ---- reading (game side) ----
+
+    public IReadOnlyList<Touch> touches { get { Evaluate(); return _touches; } }
+    public int touchCount { get { Evaluate(); return _touches.Count; } }
+    public Touch GetTouch(int index) { Evaluate(); return _touches[index]; }
+
+    public bool GetKey(KeyCode key) { Evaluate(); return _keysHeld.Contains(key); }
+    public bool GetKeyDown(KeyCode key) { Evaluate(); return _keysHeld.Contains(key) && !_keysHeldLastFrame.Contains(key); }
+    public bool GetKeyUp(KeyCode key) { Evaluate(); return !_keysHeld.Contains(key) && _keysHeldLastFrame.Contains(key); }
+
+    public bool GetMouseButton(int button) { Evaluate(); return _mouseHeld[button]; }
+    public bool GetMouseButtonDown(int button) { Evaluate(); return _mouseHeld[button] && !_mouseHeldLastFrame[button]; }
+    public bool GetMouseButtonUp(int button) { Evaluate(); return !_mouseHeld[button] && _mouseHeldLastFrame[button]; }
+
+    /// <summary>The axis in [-1, 1]: device value plus what active joysticks give.</summary>
+    public float GetAxis(string axis)
+    {
+        Evaluate();
+        _deviceAxes.TryGetValue(axis, out var v);
+        for (int i = 0; i < _consumers.Count; i++) v += _consumers[i].GetAxis(axis);
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    // ---- consumers (on-screen joysticks) ----
+
+    internal void AddConsumer(IInputConsumer consumer)
+    {
+        if (!_consumers.Contains(consumer)) _consumers.Add(consumer);
+    }
+
+    internal void RemoveConsumer(IInputConsumer consumer) => _consumers.Remove(consumer);
+
+    // ---- per-frame evaluation ----
+
+    private void Evaluate()
+    {
+        // A frame is known by its unscaled clock, which moves at the start of each frame and stays put until
+        // the next: a read between two frames (a test looking at the state) sees the frame that just ran,
+        // and what is fed meanwhile takes effect in the next frame. (A frame of zero length is no new frame.)
+        var frame = _engine.Clock.unscaledTime;
+        if (frame == _evaluatedFrame || _evaluating) return;
+        _evaluating = true;
+        try
+        {
+            _evaluatedFrame = frame;
+            BuildTouches();
+            _keysHeldLastFrame.Clear();
+            _keysHeldLastFrame.UnionWith(_keysHeld);
+            _keysHeld.Clear();
+            _keysHeld.UnionWith(_keysFed);
+            Array.Copy(_mouseHeld, _mouseHeldLastFrame, 3);
+            Array.Copy(_mouseFed, _mouseHeld, 3);
+            for (int i = 0; i < _consumers.Count; i++) _consumers[i].Process(_touches);
+        }
+        finally
+        {
+            _evaluating = false;
+        }
+    }
+
+    private void BuildTouches()
+    {
+        _touches.Clear();
+        List<int> gone = null;
+        foreach (var (id, c) in _contacts)
+        {
+            TouchPhase phase;
+            if (c.began)
+            {
+                phase = TouchPhase.Began;
+                c.began = false;
+                c.reported = true;
+                if (c.releaseDue) c.down = false; // it ends in the next frame
+                c.releaseDue = false;
+            }
+            else if (c.canceled) phase = TouchPhase.Canceled;
+            else if (!c.down) phase = TouchPhase.Ended;
+            else phase = c.position == c.lastPosition ? TouchPhase.Stationary : TouchPhase.Moved;
+
+            _touches.Add(new Touch(id, c.position, phase == TouchPhase.Began ? Vector2.Zero : c.position - c.lastPosition, phase));
+            c.lastPosition = c.position;
+            if (phase is TouchPhase.Ended or TouchPhase.Canceled) (gone ??= new()).Add(id);
+        }
+        if (gone != null) foreach (var id in gone) _contacts.Remove(id);
+    }
+}
+
+/// <summary>Something that takes fingers from the touch list each frame and answers axes (an on-screen joystick).</summary>
+internal interface IInputConsumer
+{
+    void Process(IReadOnlyList<Touch> touches);
+    float GetAxis(string axis);
+}
+
+/// <summary>Static view of the current engine's input.</summary>
+public static class Input
+{
+    private static InputState S => Engine.Current.Input;
+    public static int touchCount => S.touchCount;
+    public static Touch GetTouch(int index) => S.GetTouch(index);
+    public static IReadOnlyList<Touch> touches => S.touches;
+    public static float GetAxis(string axis) => S.GetAxis(axis);
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+    public static bool GetMouseButton(int button) => S.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
+    public static Vector2 mousePosition => S.mousePosition;
+}

@@ -1,0 +1,116 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
+namespace Blobworks.Platform;
+
+/// <summary>
+/// Local stand-ins for the analytics, social and publisher SDKs of a phone build. They report ready after a
+/// configurable delay of real time (0 by default) and append the publisher's events as JSON lines to
+/// <see cref="EventLogFileName"/> in the data directory. One set per engine.
+/// </summary>
+public sealed class OutsideSdks
+{
+    public const string EventLogFileName = "analytics.jsonl";
+
+    private static readonly ConditionalWeakTable<Engine, OutsideSdks> PerEngine = new();
+
+    public AnalyticsSdk Analytics { get; }
+    public SocialSdk Social { get; }
+    public PublisherSdk Publisher { get; }
+
+    private OutsideSdks(Engine engine)
+    {
+        Analytics = new AnalyticsSdk(engine);
+        Social = new SocialSdk(engine);
+        Publisher = new PublisherSdk(engine);
+    }
+
+    public static OutsideSdks For(Engine engine) => PerEngine.GetValue(engine, static e => new OutsideSdks(e));
+    public static OutsideSdks Current => For(Engine.Current);
+}
+
+/// <summary>An SDK that becomes initialised <see cref="ReadyDelay"/> seconds of real time after it is started.</summary>
+public abstract class SdkStandIn
+{
+    private readonly Engine _engine;
+    private double _startedAt = double.NaN;
+
+    /// <summary>Seconds of real time between start and readiness; infinity means never ready.</summary>
+    public double ReadyDelay = 0;
+
+    protected SdkStandIn(Engine engine) => _engine = engine;
+
+    protected void MarkStarted()
+    {
+        if (double.IsNaN(_startedAt)) _startedAt = _engine.Clock.realtimeSinceStartupAsDouble;
+    }
+
+    public bool IsStarted => !double.IsNaN(_startedAt);
+
+    public bool IsInitialized =>
+        IsStarted && _engine.Clock.realtimeSinceStartupAsDouble + 1e-9 >= _startedAt + ReadyDelay;
+
+    protected Engine Engine => _engine;
+}
+
+public sealed class AnalyticsSdk : SdkStandIn
+{
+    internal AnalyticsSdk(Engine engine) : base(engine) { }
+    public void Initialize() => MarkStarted();
+}
+
+public sealed class SocialSdk : SdkStandIn
+{
+    internal SocialSdk(Engine engine) : base(engine) { }
+    public void Initialize() => MarkStarted();
+}
+
+/// <summary>
+/// The publisher's analytics and advertising SDK. It starts itself with the application, like the real one,
+/// and logs its five events; an event is dropped with a warning when the log cannot be written.
+/// </summary>
+public sealed class PublisherSdk : SdkStandIn
+{
+    internal PublisherSdk(Engine engine) : base(engine) => MarkStarted();
+
+    /// <summary>Set once <see cref="ValidateIntegration"/> has run.</summary>
+    public bool Validated { get; private set; }
+
+    public string EventLogPath => Path.Combine(Engine.App.persistentDataPath, OutsideSdks.EventLogFileName);
+
+    /// <summary>Checks the integration: here, that the event log can be written.</summary>
+    public bool ValidateIntegration()
+    {
+        Validated = Append(new Dictionary<string, object> { ["event"] = "integrationValidated" });
+        return Validated;
+    }
+
+    public void LevelStarted(int levelNumber) => Report("levelStarted", "level", levelNumber);
+    public void GameplayStarted() => Report("gameplayStarted");
+    public void LevelCompleted() => Report("levelCompleted");
+    public void TutorialStepStarted(int step) => Report("tutorialStepStarted", "step", step);
+    public void TutorialStepCompleted() => Report("tutorialStepCompleted");
+
+    private void Report(string name, string key = null, int value = 0)
+    {
+        var line = new Dictionary<string, object> { ["event"] = name };
+        if (key != null) line[key] = value;
+        line["time"] = Math.Round(Engine.Clock.realtimeSinceStartupAsDouble, 3);
+        Append(line);
+    }
+
+    private bool Append(Dictionary<string, object> line)
+    {
+        try
+        {
+            Directory.CreateDirectory(Engine.App.persistentDataPath);
+            File.AppendAllText(EventLogPath, JsonSerializer.Serialize(line) + "\n");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Analytics event {line["event"]} not written to {EventLogPath}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Blobworks.Platform;
+
+/// <summary>
+/// The root of a screen-space UI. Layout is in canvas units; the canvas scales them to the window so that
+/// the UI keeps its proportions at any size (a blend of matching the reference width and height).
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 referenceResolution = new(1280, 720);
+    /// <summary>0 matches the reference width, 1 its height, between blends the two.</summary>
+    public float matchWidthOrHeight = 0.5f;
+    /// <summary>Canvases draw in increasing order; later ones are on top and get pointers first.</summary>
+    public int sortingOrder;
+
+    public float scaleFactor
+    {
+        get
+        {
+            var screen = sceneObject.engine.Screen;
+            var w = MathF.Log2(screen.width / referenceResolution.X);
+            var h = MathF.Log2(screen.height / referenceResolution.Y);
+            return MathF.Pow(2, w + (h - w) * Math.Clamp(matchWidthOrHeight, 0, 1));
+        }
+    }
+
+    /// <summary>The whole window in canvas units.</summary>
+    public ScreenRect CanvasRect
+    {
+        get
+        {
+            var screen = sceneObject.engine.Screen;
+            var s = scaleFactor;
+            return new ScreenRect(0, 0, screen.width / s, screen.height / s);
+        }
+    }
+
+    protected override void Awake() => UIEventSystem.For(Engine);
+    protected override void OnEnable() => UIEventSystem.For(Engine).AddCanvas(this);
+    protected override void OnDisable() => UIEventSystem.For(Engine).RemoveCanvas(this);
+
+    /// <summary>Makes a UI child with a rectangle under <paramref name="parent"/>.</summary>
+    public static RectTransform CreateElement(string name, Transform parent)
+    {
+        var obj = new SceneObject(name, parent);
+        return obj.AddComponent<RectTransform>();
+    }
+}

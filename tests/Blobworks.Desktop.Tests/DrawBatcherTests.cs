@@ -1,0 +1,110 @@
+using System.Numerics;
+using Blobworks.Desktop.Rendering;
+using Blobworks.Platform;
+
+namespace Blobworks.Desktop.Tests;
+
+public class DrawBatcherTests
+{
+    private static Platform.Camera Camera()
+    {
+        var obj = new SceneObject("Main Camera") { tag = Platform.Camera.MainCameraTag };
+        obj.transform.position = new Vector3(0, 20, -20);
+        obj.transform.LookAt(Vector3.Zero);
+        return obj.AddComponent<Platform.Camera>();
+    }
+
+    private static MeshRenderer Blob(Mesh mesh, Material material, Vector3 at)
+    {
+        var obj = new SceneObject("Blob");
+        obj.transform.position = at;
+        obj.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.sharedMaterial = material;
+        return r;
+    }
+
+    [Fact]
+    public void Two_thousand_blobs_of_five_types_make_five_instanced_draws_and_one_per_blob_without_instancing()
+    {
+        using var host = new HeadlessHost();
+        var cam = Camera();
+        var mesh = MeshFactory.Sphere(0.25f, 8, 4);
+        var materials = Enumerable.Range(0, 5).Select(i => new Material($"Blob {i}", new Platform.Color(i / 5f, 0.5f, 0.5f))).ToArray();
+        for (int i = 0; i < 2000; i++) Blob(mesh, materials[i % 5], new Vector3(i % 40 * 0.3f - 6, 0.2f, i / 40 * 0.3f - 6));
+
+        var batcher = new DrawBatcher();
+        batcher.Build(Renderer.All(host.Engine), cam, instanced: true);
+        Assert.Equal(5, batcher.Batches.Count);
+        Assert.All(batcher.Batches, b => Assert.Equal(400, b.Matrices.Count));
+        Assert.Equal(2000, batcher.ShadowCasters.Count);
+
+        batcher.Build(Renderer.All(host.Engine), cam, instanced: false);
+        Assert.Equal(2000, batcher.Batches.Count);
+    }
+
+    [Fact]
+    public void Renderers_with_equal_overrides_share_a_draw_and_a_different_override_gets_its_own()
+    {
+        using var host = new HeadlessHost();
+        var cam = Camera();
+        var mesh = MeshFactory.Sphere();
+        var material = new Material("Blob", Platform.Color.White);
+        var plain = Blob(mesh, material, Vector3.Zero);
+        var pulledA = Blob(mesh, material, new Vector3(1, 0, 0));
+        var pulledB = Blob(mesh, material, new Vector3(2, 0, 0));
+        var tinted = Blob(mesh, material, new Vector3(3, 0, 0));
+        var block = new MaterialPropertyBlock();
+        block.SetVector(Platform.Shader.TargetId, new Vector4(0, 0, -1, 0));
+        block.SetFloat(Platform.Shader.DeformationId, 0.5f);
+        pulledA.SetPropertyBlock(block);
+        pulledB.SetPropertyBlock(block);
+        var tint = new MaterialPropertyBlock();
+        tint.SetColor(Platform.Shader.ColorId, new Platform.Color(0, 1, 0));
+        tinted.SetPropertyBlock(tint);
+
+        var batcher = new DrawBatcher();
+        batcher.Build(Renderer.All(host.Engine), cam, instanced: true);
+        Assert.Equal(3, batcher.Batches.Count);
+        Assert.Contains(batcher.Batches, b => b.First == plain && b.Matrices.Count == 1);
+        Assert.Contains(batcher.Batches, b => b.First == pulledA && b.Matrices.Count == 2);
+        Assert.Contains(batcher.Batches, b => b.First == tinted && b.Color == new Platform.Color(0, 1, 0));
+    }
+
+    [Fact]
+    public void A_fill_plane_makes_a_draw_transparent()
+    {
+        using var host = new HeadlessHost();
+        var cam = Camera();
+        var statue = Blob(MeshFactory.Capsule(), new Material("Statue", Platform.Color.White), Vector3.Zero);
+        var block = new MaterialPropertyBlock();
+        block.SetVector(Platform.Shader.PlaneId, new Vector4(0, 1, 0, -1));
+        statue.SetPropertyBlock(block);
+        var batcher = new DrawBatcher();
+        batcher.Build(Renderer.All(host.Engine), cam, instanced: true);
+        Assert.True(Assert.Single(batcher.Batches).Transparent);
+    }
+
+    [Fact]
+    public void Renderers_out_of_view_are_not_drawn_and_report_themselves_invisible()
+    {
+        using var host = new HeadlessHost();
+        var cam = Camera();
+        var mesh = MeshFactory.Sphere();
+        var material = new Material("Blob", Platform.Color.White);
+        var seen = Blob(mesh, material, Vector3.Zero);
+        var behind = Blob(mesh, material, new Vector3(0, 20, -40));
+        var changes = new List<bool>();
+        behind.VisibilityChanged += (_, v) => changes.Add(v);
+
+        var batcher = new DrawBatcher();
+        batcher.Build(Renderer.All(host.Engine), cam, instanced: true);
+        Assert.True(seen.isVisible);
+        Assert.False(behind.isVisible);
+        Assert.Equal(1, batcher.VisibleRenderers);
+
+        behind.transform.position = new Vector3(1, 0, 0);
+        batcher.Build(Renderer.All(host.Engine), cam, instanced: true);
+        Assert.Equal(new[] { true }, changes);
+    }
+}

@@ -1,0 +1,24 @@
+using Blobworks.Desktop;
+
+namespace Blobworks.Desktop.Tests;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void A_headless_run_steps_the_test_scene_for_the_given_seconds_and_prints_its_state_as_json()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "blobworks-headless-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var stdout = new StringWriter();
+            var code = DesktopProgram.Run(new[] { "--headless", "--seconds", "0.5", "--scene", "test", "--data-dir", dir, "--seed", "3" }, stdout, new StringWriter());
+            Assert.Equal(0, code);
+            Assert.Equal("{\"frames\":30}", stdout.ToString().Trim());
+            Assert.True(Directory.Exists(dir));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}

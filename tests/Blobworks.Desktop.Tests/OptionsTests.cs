@@ -1,0 +1,50 @@
+using Blobworks.Desktop;
+using Blobworks.Desktop.Options;
+
+namespace Blobworks.Desktop.Tests;
+
+public class OptionsTests
+{
+    [Fact]
+    public void Every_option_is_read_into_the_options_record()
+    {
+        var o = DesktopOptions.Parse(new[] { "--data-dir", "/tmp/x", "--screenshot", "shot.png", "--frames", "12", "--seed", "7", "--scene", "test", "--blobs", "50" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions { DataDir = "/tmp/x", Screenshot = "shot.png", Frames = 12, Seed = 7, Scene = "test", Blobs = 50 }, o);
+
+        var headless = DesktopOptions.Parse(new[] { "--headless", "--seconds", "2.5" }, out error);
+        Assert.Null(error);
+        Assert.True(headless.Headless);
+        Assert.Equal(2.5, headless.Seconds);
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames x", "--frames")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--seed -1", "--seed")]
+    [InlineData("--seconds 0 --headless", "--seconds")]
+    [InlineData("--seconds nan --headless", "--seconds")]
+    [InlineData("--scene nowhere", "nowhere")]
+    [InlineData("--data-dir --frames 3", "--data-dir needs a value")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--headless", "--headless needs --seconds")]
+    [InlineData("--seconds 3", "--seconds is only for --headless")]
+    [InlineData("--headless --seconds 1 --screenshot a.png", "--screenshot")]
+    [InlineData("--screenshot shot.jpg", "PNG")]
+    public void A_bad_option_is_named_in_the_message(string line, string expected)
+    {
+        Assert.Null(DesktopOptions.Parse(line.Split(' '), out var error));
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void A_bad_option_exits_with_code_2_and_says_why_on_standard_error()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(2, DesktopProgram.Run(new[] { "--frames", "-3" }, stdout, stderr));
+        Assert.Contains("--frames", stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+    }
+}

@@ -1,0 +1,66 @@
+using System.Text.Json;
+using Blobworks.Desktop;
+
+namespace Blobworks.Desktop.Tests.Program;
+
+public class GameCommandLineTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "blobworks-tests", Guid.NewGuid().ToString("N"));
+    private string Content => Path.Combine(_root, "content");
+    private string Data => Path.Combine(_root, "data");
+
+    public GameCommandLineTests()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var file in Directory.GetFiles(shipped, "*.json", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(Content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = DesktopProgram.Run([.. args, "--content-dir", Content, "--data-dir", Data], stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void Headless_game_run_prints_one_json_line_with_the_game_state()
+    {
+        var (code, stdout, stderr) = Run("--headless", "--seconds", "4", "--seed", "3");
+
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var state = Assert.Single(lines);
+        using var doc = JsonDocument.Parse(state);
+        Assert.Equal("started", doc.RootElement.GetProperty("phase").GetString());
+        Assert.Equal(0, doc.RootElement.GetProperty("level").GetInt32());
+        Assert.True(File.Exists(Path.Combine(Data, "analytics.jsonl")));
+    }
+
+    [Fact]
+    public void A_broken_content_field_stops_with_one_message_and_the_content_exit_code()
+    {
+        var level = Path.Combine(Content, "levels", "level-03.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"trophyIndex\": 2", "\"trophyIndex\": -1"));
+
+        foreach (var mode in new[] { new[] { "--headless", "--seconds", "1" }, new[] { "--frames", "1" } })
+        {
+            var (code, stdout, stderr) = Run(mode);
+            Assert.Equal(DesktopProgram.BadContent, code);
+            Assert.Equal("", stdout);
+            Assert.Equal("content/levels/level-03.json: field \"trophyIndex\": must be 0 or more, got -1" + Environment.NewLine, stderr);
+        }
+        Assert.False(File.Exists(Path.Combine(Data, "preferences.json")));
+    }
+}

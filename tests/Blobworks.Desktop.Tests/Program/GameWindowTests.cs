@@ -1,0 +1,61 @@
+using Raylib_cs;
+
+namespace Blobworks.Desktop.Tests.Program;
+
+/// <summary>Opens the real window on the game scene and looks at what the two cameras of a level's start show.</summary>
+public class GameWindowTests
+{
+    /// <summary>Shares of sky-blue and of grass-green pixels in a screenshot, sampled on a grid.</summary>
+    private static (double sky, double grass) Shares(string shot)
+    {
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            int sky = 0, grass = 0, samples = 0;
+            for (int y = 5; y < image.Height; y += 10)
+            for (int x = 5; x < image.Width; x += 10)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.B > 200 && c.B > c.R + 20) sky++;
+                if (c.G > c.R + 20 && c.G > c.B + 20) grass++;
+                samples++;
+            }
+            return (sky / (double)samples, grass / (double)samples);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
+    public void The_level_slides_in_under_the_level_end_camera_and_play_starts_under_the_follow_camera()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "blobworks-game-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var shares = new List<(double sky, double grass)>();
+            foreach (var frames in new[] { 30, 400 })
+            {
+                var (file, args) = WindowScreenshotTests.Launcher(out var reason);
+                Skip.If(file == null, reason);
+                var shot = Path.Combine(dir, $"frame-{frames}.png");
+                args.AddRange(["--screenshot", shot, "--frames", frames.ToString(), "--data-dir", Path.Combine(dir, $"data-{frames}")]);
+                var (code, output) = WindowScreenshotTests.Run(file, args);
+                Assert.True(code == 0, $"exit code {code}: {output}");
+                shares.Add(Shares(shot));
+            }
+
+            // From high over the dock the sky fills the top of the frame; from behind the character the
+            // camera looks down on the island's grass.
+            Assert.True(shares[0].sky > 0.3, $"level-end view: sky {shares[0].sky:P0}");
+            Assert.True(shares[1].sky < 0.05, $"follow view: sky {shares[1].sky:P0}");
+            Assert.True(shares[1].grass > 0.5, $"follow view: grass {shares[1].grass:P0}");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}

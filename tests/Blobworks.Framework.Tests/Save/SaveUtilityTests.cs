@@ -1,0 +1,220 @@
+using System.Text;
+using Blobworks.Platform;
+using Quill.Helpers;
+
+namespace Blobworks.Framework.Tests.Save
+{
+    [Serializable]
+    public class ProgressRecord
+    {
+        public string label;
+        public bool flag;
+        public int count;
+        public float ratio;
+        public long big;
+        public double precise;
+        public int[] counts;
+        [NonSerialized] public int notStored;
+    }
+
+    [Serializable]
+    public class OtherRecord
+    {
+        public int count;
+    }
+
+    /// <summary>Not marked serializable, so it cannot be a save record.</summary>
+    public class UnmarkedRecord
+    {
+        public int count;
+    }
+
+    [Serializable]
+    public class RecordWithObject
+    {
+        public object anything = new();
+    }
+
+    public sealed class TempDir : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("blobworks-save-").FullName;
+        public string File(string name) => System.IO.Path.Combine(Path, name);
+        public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+    }
+
+    public class SaveUtilityTests : IDisposable
+    {
+        private readonly TempDir _dir = new();
+        private readonly LogCapture _warnings = new(LogLevel.Warning);
+        private readonly LogCapture _errors = new(LogLevel.Error);
+
+        public void Dispose()
+        {
+            _warnings.Dispose();
+            _errors.Dispose();
+            AtomicFile.AfterHalfWritten = null;
+            _dir.Dispose();
+        }
+
+        private static ProgressRecord Sample(int count = 7) => new()
+        {
+            label = "Gold ✨",
+            flag = true,
+            count = count,
+            ratio = 0.5f,
+            big = long.MinValue,
+            precise = Math.PI,
+            counts = [3, 0, -1],
+            notStored = 99,
+        };
+
+        [Fact]
+        public void SavedRecordLoadsEqualAndSkipsNonSerializedFields()
+        {
+            string path = _dir.File("Progress.dat");
+
+            SaveUtility.SaveData(path, Sample());
+
+            Assert.True(SaveUtility.TryLoadData(path, out ProgressRecord loaded));
+            Assert.Equal(("Gold ✨", true, 7, 0.5f, long.MinValue, Math.PI), (loaded.label, loaded.flag, loaded.count, loaded.ratio, loaded.big, loaded.precise));
+            Assert.Equal([3, 0, -1], loaded.counts);
+            Assert.Equal(0, loaded.notStored);
+            Assert.False(File.Exists(path + ".tmp"));
+        }
+
+        [Fact]
+        public void MissingFileAnswersFalseAndCreatesNothing()
+        {
+            string path = _dir.File("Missing.dat");
+
+            Assert.False(SaveUtility.TryLoadData(path, out ProgressRecord loaded));
+
+            Assert.Null(loaded);
+            Assert.Empty(Directory.GetFileSystemEntries(_dir.Path));
+            Assert.Empty(_warnings.Lines);
+        }
+
+        public static TheoryData<string, byte[]> UnreadableFiles() => new()
+        {
+            { "empty", [] },
+            { "text", Encoding.UTF8.GetBytes("coins=100\n") },
+            { "header only", [0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0] },
+        };
+
+        [Theory]
+        [MemberData(nameof(UnreadableFiles))]
+        public void UnreadableFileAnswersFalseAndIsKeptAsCorruptBeforeTheNextSave(string what, byte[] content)
+        {
+            string path = _dir.File("Progress.dat");
+            File.WriteAllBytes(path, content);
+
+            Assert.False(SaveUtility.TryLoadData(path, out ProgressRecord loaded), what);
+            Assert.Null(loaded);
+            SaveUtility.SaveData(path, Sample());
+
+            Assert.Equal(content, File.ReadAllBytes(path + ".corrupt"));
+            Assert.True(SaveUtility.TryLoadData(path, out loaded));
+            Assert.Contains(_warnings.Lines, line => line.Contains(path) && line.Contains(".corrupt"));
+        }
+
+        [Fact]
+        public void RecordOfAnotherClassAnswersFalse()
+        {
+            string path = _dir.File("Progress.dat");
+            SaveUtility.SaveData(path, new OtherRecord { count = 3 });
+
+            Assert.False(SaveUtility.TryLoadData(path, out ProgressRecord loaded));
+
+            Assert.Null(loaded);
+            Assert.True(File.Exists(path + ".corrupt"));
+        }
+
+        [Fact]
+        public void FileWrittenByAnotherBuildOfTheLibraryLoads()
+        {
+            string path = _dir.File("Progress.dat");
+            SaveUtility.SaveData(path, Sample());
+            var bytes = File.ReadAllBytes(path);
+            var version = Encoding.ASCII.GetBytes("Version=0.0.0.0");
+            int at = bytes.AsSpan().IndexOf(version);
+            Encoding.ASCII.GetBytes("Version=2.7.1.9").CopyTo(bytes, at);
+            File.WriteAllBytes(path, bytes);
+
+            Assert.True(SaveUtility.TryLoadData(path, out ProgressRecord loaded));
+            Assert.Equal(7, loaded.count);
+        }
+
+        [Fact]
+        public void FileAboveOneMebibyteIsNotRead()
+        {
+            string path = _dir.File("Progress.dat");
+            SaveUtility.SaveData(path, Sample());
+            using (var file = new FileStream(path, FileMode.Append))
+                file.Write(new byte[SaveUtility.MaxFileLength]);
+
+            Assert.False(SaveUtility.TryLoadData(path, out ProgressRecord _));
+            Assert.True(File.Exists(path + ".corrupt"));
+        }
+
+        [Fact]
+        public void ResetDeletesTheFileAndIgnoresAMissingOne()
+        {
+            string path = _dir.File("Progress.dat");
+            SaveUtility.SaveData(path, Sample());
+
+            SaveUtility.ResetData(path);
+            SaveUtility.ResetData(path);
+
+            Assert.False(SaveUtility.TryLoadData(path, out ProgressRecord _));
+            Assert.Empty(Directory.GetFileSystemEntries(_dir.Path));
+        }
+
+        [Fact]
+        public void InterruptedSaveLeavesThePreviousFileLoadable()
+        {
+            string path = _dir.File("Progress.dat");
+            SaveUtility.SaveData(path, Sample(count: 1));
+            AtomicFile.AfterHalfWritten = temp => throw new IOException($"disk unplugged while writing {temp}");
+
+            SaveUtility.SaveData(path, Sample(count: 2));
+
+            AtomicFile.AfterHalfWritten = null;
+            Assert.True(SaveUtility.TryLoadData(path, out ProgressRecord loaded));
+            Assert.Equal(1, loaded.count);
+            Assert.False(File.Exists(path + ".tmp"));
+            Assert.Contains(_errors.Lines, line => line.Contains(path) && line.Contains("disk unplugged"));
+        }
+
+        [Fact]
+        public void HalfWrittenTemporaryFileLeftByACrashDoesNotDisturbLoadingOrTheNextSave()
+        {
+            string path = _dir.File("Progress.dat");
+            SaveUtility.SaveData(path, Sample(count: 1));
+            var full = File.ReadAllBytes(path);
+            File.WriteAllBytes(path + ".tmp", full.AsSpan(0, full.Length / 2).ToArray());
+
+            Assert.True(SaveUtility.TryLoadData(path, out ProgressRecord before));
+            SaveUtility.SaveData(path, Sample(count: 2));
+
+            Assert.Equal(1, before.count);
+            Assert.True(SaveUtility.TryLoadData(path, out ProgressRecord after));
+            Assert.Equal(2, after.count);
+            Assert.False(File.Exists(path + ".tmp"));
+        }
+
+        [Fact]
+        public void RecordsThatCannotBeStoredAreNotWrittenAndKeepThePreviousFile()
+        {
+            string path = _dir.File("Progress.dat");
+            SaveUtility.SaveData(path, Sample());
+            var before = File.ReadAllBytes(path);
+
+            SaveUtility.SaveData(path, new UnmarkedRecord());
+            SaveUtility.SaveData(path, new RecordWithObject());
+            SaveUtility.SaveData<ProgressRecord>(path, null);
+
+            Assert.Equal(before, File.ReadAllBytes(path));
+            Assert.Equal(3, _errors.Lines.Count(line => line.Contains(path)));
+        }
+    }
+}

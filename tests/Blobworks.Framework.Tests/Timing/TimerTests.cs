@@ -1,0 +1,166 @@
+using System.Collections;
+using Blobworks.Platform;
+using Quill.Helpers;
+using Quill.Scripts.Helpers;
+
+namespace Blobworks.Framework.Tests.Timing;
+
+public class TimerTests : IDisposable
+{
+    // A frame length exact in binary keeps the clock readings free of rounding at interval boundaries.
+    private readonly HeadlessHost _host = new(frameLength: 0.125f);
+    public void Dispose() => _host.Dispose();
+
+    private List<int> TickFrames(Timer t)
+    {
+        var frames = new List<int>();
+        t.Tick += () => frames.Add(Time.frameCount);
+        return frames;
+    }
+
+    [Fact]
+    public void A_timer_first_ticks_on_the_first_frame_a_duration_after_its_start_never_in_its_start_frame()
+    {
+        _host.StepFrames(2);
+        var t = new Timer(0.3f);
+        var frames = TickFrames(t);
+        Assert.True(t.IsRunning);
+        _host.StepFrames(8);
+        // started at t=0.25: the first reading at least 0.3 later is frame 4 (t=0.625); the next interval
+        // starts there without the overshoot, so the next tick is at frame 7 (t=1.0)
+        Assert.Equal(new[] { 4, 7 }, frames);
+    }
+
+    [Fact]
+    public void Zero_duration_timer_started_inside_a_frame_does_not_tick_in_that_frame()
+    {
+        var ticks = new List<int>();
+        var starter = new SceneObject("s").AddComponent<Starter>();
+        starter.onUpdate = () => { if (Time.frameCount == 1) new Timer(0.05f, callback: () => ticks.Add(Time.frameCount)); };
+        _host.StepFrames(4);
+        Assert.Equal(new[] { 2, 3 }, ticks);
+    }
+
+    private sealed class Starter : Component
+    {
+        public Action onUpdate;
+        protected override void Update() => onUpdate?.Invoke();
+    }
+
+    [Fact]
+    public void Starting_a_running_timer_keeps_its_interval()
+    {
+        var t = new Timer(0.3f);
+        var frames = TickFrames(t);
+        _host.StepFrames(2);
+        t.StarTimer();
+        _host.StepFrames(2);
+        Assert.Equal(new[] { 2 }, frames);
+    }
+
+    [Fact]
+    public void Stop_inside_a_tick_ends_at_once_and_a_later_start_measures_from_that_moment()
+    {
+        Timer t = null;
+        var frames = new List<int>();
+        t = new Timer(0.2f, callback: () => { frames.Add(Time.frameCount); t.StopTimer(); });
+        _host.StepFrames(6);
+        Assert.Equal(new[] { 1 }, frames);
+        Assert.False(t.IsRunning);
+        t.StarTimer(); // at t=0.6
+        _host.StepFrames(3);
+        Assert.Equal(new[] { 1, 7 }, frames);
+    }
+
+    [Fact]
+    public void Stop_from_outside_ends_without_ticking_even_when_the_interval_ran_out()
+    {
+        var t = new Timer(0.1f, autoStart: false);
+        var frames = TickFrames(t);
+        t.StarTimer();
+        t.StopTimer();
+        _host.StepFrames(3);
+        Assert.Empty(frames);
+    }
+
+    [Fact]
+    public void A_shorter_duration_fires_at_the_next_check_and_is_used_for_the_next_interval()
+    {
+        var t = new Timer(1f);
+        var frames = TickFrames(t);
+        _host.StepFrames(4); // elapsed 0.4
+        t.duration = 0.2f;
+        _host.StepFrames(3);
+        Assert.Equal(new[] { 4, 6 }, frames);
+    }
+
+    [Fact]
+    public void Game_clock_timers_freeze_at_time_scale_zero_and_unscaled_ones_do_not()
+    {
+        var scaled = new Timer(0.1f);
+        var unscaled = new Timer(0.1f, autoStart: false) { scaledTime = false };
+        unscaled.StarTimer();
+        var s = TickFrames(scaled);
+        var u = TickFrames(unscaled);
+        Time.timeScale = 0f;
+        _host.StepFrames(3);
+        Assert.Empty(s);
+        Assert.Equal(3, u.Count);
+    }
+
+    [Fact]
+    public void A_throwing_handler_skips_later_handlers_ends_that_timer_and_is_logged()
+    {
+        using var errors = new LogCapture();
+        var later = 0;
+        var other = 0;
+        var t = new Timer(0.1f, callback: () => throw new InvalidOperationException("boom"));
+        t.Tick += () => later++;
+        new Timer(0.1f, callback: () => other++);
+        _host.StepFrames(4);
+        Assert.Equal(0, later);
+        Assert.True(t.IsRunning);
+        Assert.Equal(4, other);
+        Assert.Single(errors.Lines, e => e.Contains("boom"));
+    }
+}
+
+public class PooledWaitTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(frameLength: 0.1f);
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Waiter : Component
+    {
+        public int done;
+        public IEnumerator WaitFor(float s)
+        {
+            yield return BetterWaitForSeconds.Wait(s);
+            done++;
+        }
+    }
+
+    [Fact]
+    public void Five_waits_at_once_make_a_fifth_object_and_all_five_return_to_the_pool()
+    {
+        var before = BetterWaitForSeconds.PooledCount;
+        Assert.True(before >= BetterWaitForSeconds.POOL_INITIAL_SIZE);
+        var waiter = new SceneObject("w").AddComponent<Waiter>();
+        var extra = 5 - before;
+        for (int i = 0; i < 5 + Math.Max(0, -extra); i++) waiter.StartRoutine(waiter.WaitFor(0.25f));
+        Assert.Equal(0, BetterWaitForSeconds.PooledCount);
+        _host.StepFrames(3);
+        Assert.Equal(Math.Max(5, before), BetterWaitForSeconds.PooledCount);
+        Assert.Equal(Math.Max(5, before), waiter.done);
+    }
+
+    [Fact]
+    public void A_zero_wait_ends_at_its_first_poll()
+    {
+        var waiter = new SceneObject("w").AddComponent<Waiter>();
+        waiter.StartRoutine(waiter.WaitFor(0f));
+        Assert.Equal(0, waiter.done);
+        _host.Step();
+        Assert.Equal(1, waiter.done);
+    }
+}

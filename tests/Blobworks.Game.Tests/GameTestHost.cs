@@ -1,0 +1,64 @@
+using Blobworks.Game.Content;
+using Blobworks.Game.Scene;
+using Blobworks.Platform;
+using Managers;
+
+namespace Blobworks.Game.Tests;
+
+/// <summary>The game, booted headless on a content folder and a fresh (or given) data directory.</summary>
+public sealed class GameTestHost : IDisposable
+{
+    public static string RealContent => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string FixtureContent => Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
+
+    public HeadlessHost Host { get; }
+    public string DataDirectory { get; }
+    private readonly bool _ownsDataDirectory;
+
+    public GameTestHost(string contentDirectory = null, string dataDirectory = null, Action<OutsideSdks> configureSdks = null)
+    {
+        _ownsDataDirectory = dataDirectory == null;
+        DataDirectory = dataDirectory ?? TempDirectory();
+        Host = new HeadlessHost(DataDirectory);
+        configureSdks?.Invoke(OutsideSdks.For(Host.Engine));
+        GameScenes.Start(Host.Engine, ContentLoader.Load(contentDirectory ?? RealContent));
+    }
+
+    public static string TempDirectory()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "blobworks-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public GameManager Game => GameManager.Instance;
+    public LevelManager Levels => LevelManager.Instance;
+    public double Now => Host.Engine.Clock.timeAsDouble;
+
+    /// <summary>Steps through the boot until the game scene has set up its first level.</summary>
+    public GameTestHost Boot()
+    {
+        Assert.True(Host.StepUntil(() => Host.Engine.ActiveSceneIndex == GameScenes.GAME_SCENE && Game.IsAlive() && Game.ActiveLevel != null, 600));
+        return this;
+    }
+
+    public void StepUntilStarted() => Assert.True(Host.StepUntil(() => Game.Phase == LevelPhase.Started, 600));
+
+    /// <summary>Completes the active level's statue and answers the level-end menu with keep.</summary>
+    public void FinishAndKeep()
+    {
+        Game.ActiveLevel.statue.ReportCompleted();
+        Game.InGameUI.menuUI.OnKeepButtonClicked(Game.CurrentTrophyIndex);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_ownsDataDirectory) TryDelete(DataDirectory);
+    }
+
+    public static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}

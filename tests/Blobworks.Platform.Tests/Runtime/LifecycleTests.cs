@@ -1,0 +1,146 @@
+using Blobworks.Platform;
+
+namespace Blobworks.Platform.Tests.Runtime;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void A_loaded_scene_runs_every_creation_hook_before_any_first_frame_hook()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        host.Engine.Scenes.Register(1, _ =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var o = new SceneObject($"o{i}");
+                o.AddComponent(new HookRecorder { log = log, label = $"c{i}" });
+                var child = new SceneObject($"child{i}", o.transform);
+                child.AddComponent(new HookRecorder { log = log, label = $"k{i}" });
+            }
+        });
+        host.Engine.LoadSceneNow(1);
+        host.Step();
+
+        var lastAwake = log.FindLastIndex(s => s.EndsWith(".Awake"));
+        var firstStart = log.FindIndex(s => s.EndsWith(".Start"));
+        Assert.Equal(6, log.Count(s => s.EndsWith(".Awake")));
+        Assert.Equal(6, log.Count(s => s.EndsWith(".Start")));
+        Assert.True(lastAwake < firstStart);
+        // Every first-frame hook precedes that component's first frame tick.
+        Assert.True(log.IndexOf("c0.Start") < log.IndexOf("c0.Update"));
+    }
+
+    [Fact]
+    public void A_component_added_during_play_is_created_at_once_and_started_before_its_first_frame()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        host.Step();
+        var o = new SceneObject("late");
+        o.AddComponent(new HookRecorder { log = log, label = "x" });
+        Assert.Equal(new[] { "x.Awake", "x.OnEnable" }, log);
+        host.Step();
+        Assert.Equal("x.Start", log[2]);
+        Assert.Contains("x.Update", log);
+        Assert.True(log.IndexOf("x.Start") < log.IndexOf("x.Update"));
+    }
+
+    [Fact]
+    public void Deactivation_disables_children_and_destruction_happens_at_the_end_of_the_frame()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.transform);
+        var counter = child.AddComponent<Counter>();
+        child.AddComponent(new HookRecorder { log = log, label = "c" });
+        host.StepFrames(2);
+        Assert.Equal(2, counter.updates);
+
+        parent.SetActive(false);
+        Assert.False(child.activeInHierarchy);
+        Assert.True(child.activeSelf);
+        Assert.Contains("c.OnDisable", log);
+        host.StepFrames(2);
+        Assert.Equal(2, counter.updates);
+
+        parent.SetActive(true);
+        host.Step();
+        Assert.Equal(3, counter.updates);
+
+        SceneObject.Destroy(parent);
+        Assert.False(parent.IsDestroyed); // still there until the frame ends
+        host.Step();
+        Assert.True(parent.IsDestroyed && child.IsDestroyed);
+        Assert.False(child.IsAlive());
+        Assert.Equal("c.OnDestroy", log[^1]);
+        Assert.Equal(4, counter.updates); // it still ran in the frame that destroyed it
+    }
+
+    [Fact]
+    public void Reparenting_keeps_world_pose_or_local_values_as_asked()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("a");
+        a.transform.position = new(10, 0, 0);
+        a.transform.localScale = new(2, 2, 2);
+        var b = new SceneObject("b");
+        b.transform.position = new(1, 2, 3);
+
+        b.transform.SetParent(a.transform, worldPositionStays: true);
+        AssertNear(new(1, 2, 3), b.transform.position);
+        AssertNear(new(-4.5f, 1, 1.5f), b.transform.localPosition);
+
+        var c = new SceneObject("c");
+        c.transform.localPosition = new(1, 0, 0);
+        c.transform.SetParent(a.transform, worldPositionStays: false);
+        AssertNear(new(12, 0, 0), c.transform.position);
+
+        a.transform.rotation = Rotations.AngleAxis(90, System.Numerics.Vector3.UnitY);
+        // +x local of a rotated a quarter turn about y points along -z in this left-handed world
+        AssertNear(new(10, 0, -2), c.transform.position);
+    }
+
+    [Fact]
+    public void A_template_copied_a_thousand_times_gives_independent_trees()
+    {
+        using var host = new HeadlessHost();
+        var template = new Template("blob", () =>
+        {
+            var root = new SceneObject("blob");
+            root.AddComponent<Counter>();
+            new SceneObject("shadow", root.transform);
+            return root;
+        });
+        var copies = Enumerable.Range(0, 1000).Select(_ => SceneObject.Instantiate(template)).ToList();
+        copies[0].transform.position = new(5, 0, 0);
+        copies[1].transform.GetChild(0).sceneObject.SetActive(false);
+        host.Step();
+
+        Assert.Equal(1000, copies.Distinct().Count());
+        Assert.Equal(1000, copies.Select(c => c.transform.GetChild(0)).Distinct().Count());
+        Assert.All(copies.Skip(1), c => Assert.Equal(0, c.transform.position.X));
+        Assert.All(copies.Skip(2), c => Assert.True(c.transform.GetChild(0).sceneObject.activeSelf));
+        Assert.All(copies, c => Assert.Equal(1, c.GetComponent<Counter>().updates));
+    }
+
+    [Fact]
+    public void Loading_a_scene_replaces_the_objects_of_the_previous_one_at_the_end_of_the_frame()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Scenes.Register(0, _ => new SceneObject("boot"));
+        host.Engine.Scenes.Register(1, _ => new SceneObject("game"));
+        host.Engine.LoadSceneNow(0);
+        var boot = SceneObject.Find("boot");
+        SceneLoader.LoadScene(1);
+        Assert.NotNull(SceneObject.Find("boot"));
+        host.Step();
+        Assert.True(boot.IsDestroyed);
+        Assert.NotNull(SceneObject.Find("game"));
+        Assert.Equal(1, SceneLoader.ActiveSceneIndex);
+    }
+
+    internal static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(System.Numerics.Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+}
