@@ -97,7 +97,7 @@ public class ObjectPooler : SingletonBehaviour<ObjectPooler>
         pooled.IsInPool = false;
         _objectsOutOfPool.Add(pooled);
         obj.transform.SetPositionAndRotation(position, rotation);
-        obj.transform.SetParent(parent, true);
+        Reparent(obj, parent);
         if (pool.reuse) queue.Enqueue(pooled);
         pooled.OnSpawnedFromPool();
         return obj;
@@ -111,7 +111,7 @@ public class ObjectPooler : SingletonBehaviour<ObjectPooler>
     {
         var obj = pooledObject.sceneObject;
         obj.SetActive(false);
-        obj.transform.SetParent(transform, true);
+        Reparent(obj, transform);
 
         var pool = pooledObject.PoolType;
         if (pool == null || !ObjectPoolDictionary.TryGetValue(pool, out var queue))
@@ -178,6 +178,10 @@ public class ObjectPooler : SingletonBehaviour<ObjectPooler>
         queue.Enqueue(pooled);
         pooled.IsInPool = true;
     }
+
+    /// <summary>An ordinary object keeps its world pose; a UI object keeps its layout (local values) instead.</summary>
+    private static void Reparent(SceneObject obj, Transform parent) =>
+        obj.transform.SetParent(parent, worldPositionStays: obj.GetComponent<RectTransform>() == null);
 
     private void ReportOnce(string key, string message)
     {

@@ -120,6 +120,27 @@ public sealed class ObjectPoolerTests : IDisposable
         Assert.Equal(new[] { a }, spawned);
     }
 
+    [Theory]
+    [InlineData(false, -90f, 10f)] // an ordinary object keeps its world position
+    [InlineData(true, 10f, 110f)]  // a UI object keeps its local values (its layout)
+    public void ReparentingKeepsTheWorldPoseOrTheUiLayout(bool ui, float localX, float worldX)
+    {
+        var template = new Template("coin", () =>
+        {
+            var o = new SceneObject("coin");
+            if (ui) o.AddComponent<RectTransform>();
+            o.AddComponent<PooledObject>();
+            return o;
+        });
+        var pooler = StartPooler(Pool("coin", 1, template: template));
+        var canvas = new SceneObject("canvas");
+        canvas.transform.position = new Vector3(100, 0, 0);
+
+        var coin = pooler.SpawnFromPool("coin", new Vector3(10, 0, 0), Quaternion.Identity, canvas.transform).transform;
+        Assert.Equal(localX, coin.localPosition.X, 3);
+        Assert.Equal(worldX, coin.position.X, 3);
+    }
+
     [Fact]
     public void AReusePoolHandsOutInRotationWithoutReturns()
     {
