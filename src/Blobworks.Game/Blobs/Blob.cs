@@ -23,10 +23,16 @@ public class Blob : Component
     /// <summary>The type this blob shows: set in the scene, or by <see cref="ApplySetting(int)"/>.</summary>
     public int type;
 
+    /// <summary>Set in the scene, or found on the blob's own scene object when first asked for.</summary>
+    protected Renderer _rend;
+
     public int Type => type;
 
-    /// <summary>The settings last applied to this blob.</summary>
-    public BlobSettings CurrentSettings { get; private set; }
+    public Renderer Renderer
+    {
+        get => _rend.IsAlive() ? _rend : _rend = GetComponent<Renderer>();
+        set => _rend = value;
+    }
 
     /// <summary>The shared library, loaded first when none is cached or a reload was asked for; null when it cannot be loaded.</summary>
     public static BlobSettingsLibrary SettingsLibrary
@@ -68,8 +74,12 @@ public class Blob : Component
         ApplySetting(library.blobSettings[index]);
     }
 
-    /// <summary>Shows the given settings' look.</summary>
-    public virtual void ApplySetting(BlobSettings blobSetting) => CurrentSettings = blobSetting;
+    /// <summary>Gives the renderer the type's shared material itself, not a copy.</summary>
+    public virtual void ApplySetting(BlobSettings blobSetting)
+    {
+        var rend = Renderer;
+        if (rend != null) rend.sharedMaterial = blobSetting.material;
+    }
 
     /// <summary>Failures repeat on every use until fixed; the same one is reported once.</summary>
     private static void ReportOnce(string problem)

@@ -8,8 +8,8 @@ public class BlobSettings
 {
     /// <summary>The designer's name for the type (for messages and tools).</summary>
     public string name = "";
-    /// <summary>The type's colour: its blobs' look, and the colour other parts show for the type.</summary>
-    public Color color = Color.White;
+    /// <summary>The blobs' look, shared by every renderer of the type; its main colour is the type's colour.</summary>
+    public Material material;
     /// <summary>Coins the sell shop pays for one blob of this type.</summary>
     public int value = 1;
     /// <summary>The start colour given to the gun's particles when a blob of this type is collected; copied whole.</summary>

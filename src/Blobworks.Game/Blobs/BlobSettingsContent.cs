@@ -38,10 +38,11 @@ public static class BlobSettingsContent
     {
         if (entry == null) throw new ContentException(path, field, "is null instead of a blob type");
         if (entry.Value < 0) throw new ContentException(path, field + ".value", $"must be 0 or more, but is {entry.Value}");
+        var name = entry.Name ?? "";
         return new BlobSettings
         {
-            name = entry.Name ?? "",
-            color = ParseColor(path, field + ".color", entry.Color),
+            name = name,
+            material = new Material(name.Length > 0 ? $"Blob {name}" : field, ParseColor(path, field + ".color", entry.Color)),
             value = entry.Value,
             particleReferenceColor = ToStartColor(path, field + ".particleReferenceColor", entry.ParticleReferenceColor),
         };

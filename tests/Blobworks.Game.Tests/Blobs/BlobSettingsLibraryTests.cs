@@ -39,7 +39,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
         Assert.True(library.BlobSettings.Count >= 6);
         Assert.Equal("Gold", library.BlobSettings[BlobSettingsLibrary.GoldType].name);
         Assert.All(library.BlobSettings, s => Assert.True(s.value >= 1));
-        Assert.Equal(library.BlobSettings.Count, library.BlobSettings.Select(s => s.color).Distinct().Count());
+        Assert.Equal(library.BlobSettings.Count, library.BlobSettings.Select(s => s.material.color).Distinct().Count());
         Assert.False(Blob.ShouldUpdateLibrary);
         Assert.Empty(_errors);
     }
@@ -50,7 +50,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
         var library = BlobSettingsContent.Load(_files.Write("lib.json", Library(Gold, Red)));
 
         var gold = library.BlobSettings[0];
-        Assert.Equal(Color.FromHex("#FFD700"), gold.color);
+        Assert.Equal(Color.FromHex("#FFD700"), gold.material.color);
         Assert.Equal(5, gold.value);
         Assert.Equal(StartColorMode.Color, gold.particleReferenceColor.mode);
         Assert.Equal(Color.FromHex("#FFEE88"), gold.particleReferenceColor.colorMax);
@@ -150,18 +150,42 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     public void ApplySettingClampsTheTypeToTheLibrary(int requested, int shown)
     {
         using var host = new HeadlessHost();
-        var library = new BlobSettingsLibrary { blobSettings = { new BlobSettings(), new BlobSettings(), new BlobSettings() } };
+        var library = new BlobSettingsLibrary();
+        for (int i = 0; i < 3; i++) library.blobSettings.Add(new BlobSettings { material = new Material($"type {i}", Color.White) });
         host.Engine.Resources.Register(Blob.LibraryPath, () => library);
-        var blob = new SceneObject("blob").AddComponent<CountingBlob>();
-        var twin = new SceneObject("twin").AddComponent<Blob>();
+        var blob = BlobWithRenderer<CountingBlob>("blob");
 
         blob.ApplySetting(requested);
-        twin.ApplySetting(shown);
 
         Assert.Equal(shown, blob.Type);
-        Assert.Same(library.BlobSettings[shown], blob.CurrentSettings);
-        Assert.Same(blob.CurrentSettings, twin.CurrentSettings); // one shared settings object per type
+        Assert.Same(library.BlobSettings[shown].material, blob.Renderer.sharedMaterial);
         Assert.Equal(1, blob.Applied);
+    }
+
+    [Fact]
+    public void BlobsOfOneTypeShareTheTypesMaterial()
+    {
+        using var host = new HeadlessHost();
+        BlobSettingsContent.Register(host.Engine.Resources, ContentFiles.RepositoryContent);
+        var a = BlobWithRenderer<Blob>("a");
+        var b = BlobWithRenderer<Blob>("b");
+        var gold = BlobWithRenderer<Blob>("gold");
+        a.ApplySetting(2);
+        b.ApplySetting(2);
+        gold.ApplySetting(BlobSettingsLibrary.GoldType);
+
+        Blob.SettingsLibrary.BlobSettings[2].material.color = new Color(0.1f, 0.2f, 0.3f);
+
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f), a.Renderer.DrawColor);
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f), b.Renderer.DrawColor);
+        Assert.NotEqual(new Color(0.1f, 0.2f, 0.3f), gold.Renderer.DrawColor);
+    }
+
+    private static T BlobWithRenderer<T>(string name) where T : Blob, new()
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent<MeshRenderer>();
+        return obj.AddComponent<T>();
     }
 
     private sealed class CountingBlob : Blob
