@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Numerics;
+using Blobworks.Platform;
+using Managers;
+using Quill.Helpers;
+using Quill.Scripts.Helpers;
+
+namespace BlobScripts;
+
+/// <summary>
+/// The blob in the character's holder: it shows the carried blobs of the active type, growing and moving
+/// along <see cref="moveVector"/> as the holder fills, and flashes a warning colour when collecting goes
+/// past the capacity.
+/// </summary>
+public class BlobHolder : Blob
+{
+    public static readonly int Color1 = Shader.PropertyToID("_Color");
+
+    public float startScale = 0.16f;
+    public float endScale = 3f;
+    /// <summary>Local offset from the start position when the holder is full.</summary>
+    public Vector3 moveVector;
+    public float bounceAmount = 0.1f;
+    public float bounceDuration = 0.5f;
+    public Color fullCapacityColor = new(1, 0, 0, 1);
+    /// <summary>The warning flash in seconds: x fade in, y hold, z fade out.</summary>
+    public Vector3 feedbackTimer = new(0.15f, 0.2f, 0.15f);
+    public MorphAction upgradeMorph = new();
+    /// <summary>Where blobs handed to buildings start their flight.</summary>
+    public Transform flyerStartPoint;
+
+    private CapacityUpgradeData _capacityUpgradeData;
+    private Vector3 _initialPos;
+    private MaterialPropertyBlock _propertyBlock;
+    private Color _blobColor = Color.White;
+    private bool _isFeedbackRunning;
+    private float _fillAmount;
+    private Action _returnToScale;
+
+    private MaterialPropertyBlock PropertyBlock => _propertyBlock ??= new MaterialPropertyBlock();
+
+    public float FillAmount => _fillAmount;
+    public bool IsFeedbackRunning => _isFeedbackRunning;
+    public CapacityUpgradeData CapacityUpgradeData => _capacityUpgradeData;
+
+    protected override void Awake()
+    {
+        _initialPos = transform.localPosition;
+        _blobColor = Renderer?.sharedMaterial?.color ?? Color.White;
+        _returnToScale = ReturnToScale;
+    }
+
+    protected override void OnDestroy() => transform.DoKill();
+
+    // A flash cut off by switching the holder off would otherwise leave it marked as running for good.
+    protected override void OnDisable() => _isFeedbackRunning = false;
+
+    /// <summary>Shows the type's material and colour at once, also in the middle of a warning flash.</summary>
+    public override void ApplySetting(BlobSettings blobSetting)
+    {
+        base.ApplySetting(blobSetting);
+        _blobColor = blobSetting.material?.color ?? Color.White;
+        CalculatePropertyBlock(0f, false);
+        ApplyPropertyBlock();
+    }
+
+    /// <summary>Shows <paramref name="amount"/> (carried ÷ capacity) as the blob's size and offset, at once.</summary>
+    public void SetFill(float amount)
+    {
+        _fillAmount = amount;
+        transform.localScale = new Vector3(CalculateScale());
+        transform.localPosition = _initialPos + CalculateMove();
+    }
+
+    /// <summary>Starts a warning flash unless one is running.</summary>
+    public void OnCapacityFull()
+    {
+        if (_isFeedbackRunning || !sceneObject.activeInHierarchy) return;
+        StartRoutine(WarningFlash(feedbackTimer));
+    }
+
+    public void ApplyUpgrade(CapacityUpgradeData capacityUpgradeData, bool withFeedback)
+    {
+        _capacityUpgradeData = capacityUpgradeData;
+        if (!withFeedback) return;
+        var s = transform.localScale.X + bounceAmount;
+        transform.DoScale(s, bounceDuration * 0.5f).OnComplete(_returnToScale);
+        upgradeMorph?.Morph();
+    }
+
+    /// <summary>Shrinks back to the size the fill and the upgrade call for; the position waits for the next fill change.</summary>
+    public void ReturnToScale() => transform.DoScale(CalculateScale(), bounceDuration * 0.5f);
+
+    public float CalculateScale()
+    {
+        var adder = _capacityUpgradeData?.CurrentScaleAdder ?? Vector2.Zero;
+        var from = startScale + adder.X;
+        var to = endScale + adder.Y;
+        return from + (to - from) * Math.Clamp(_fillAmount, 0f, 1f);
+    }
+
+    public Vector3 CalculateMove()
+    {
+        var adder = _capacityUpgradeData?.CurrentMoveVectorAdder ?? Vector3.Zero;
+        return (moveVector + adder) * Math.Clamp(_fillAmount, 0f, 1f);
+    }
+
+    /// <summary>Sets the colour override between the blob colour and the warning colour (reversed when <paramref name="inverse"/>).</summary>
+    private void CalculatePropertyBlock(float ratio, bool inverse)
+    {
+        var from = inverse ? fullCapacityColor : _blobColor;
+        var to = inverse ? _blobColor : fullCapacityColor;
+        PropertyBlock.SetColor(Color1, Color.Lerp(from, to, Math.Clamp(ratio, 0f, 1f)));
+    }
+
+    private void ApplyPropertyBlock() => Renderer?.SetPropertyBlock(PropertyBlock);
+
+    private IEnumerator WarningFlash(Vector3 v)
+    {
+        _isFeedbackRunning = true;
+        for (float t = 0f; t < v.X; t += Time.deltaTime)
+        {
+            CalculatePropertyBlock(t / v.X, false);
+            ApplyPropertyBlock();
+            yield return null;
+        }
+        CalculatePropertyBlock(1f, false);
+        ApplyPropertyBlock();
+        yield return BetterWaitForSeconds.Wait(feedbackTimer.Y);
+        for (float t = 0f; t < v.Z; t += Time.deltaTime)
+        {
+            CalculatePropertyBlock(t / v.Z, true);
+            ApplyPropertyBlock();
+            yield return null;
+        }
+        CalculatePropertyBlock(1f, true);
+        ApplyPropertyBlock();
+        _isFeedbackRunning = false;
+    }
+}

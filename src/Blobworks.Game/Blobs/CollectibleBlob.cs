@@ -1,0 +1,71 @@
+using System.Collections;
+using Blobworks.Platform;
+using Quill.Helpers;
+using Quill.Scripts.Helpers;
+
+namespace BlobScripts;
+
+/// <summary>
+/// A blob lying in the level until the character's gun takes it: pulled, it stops colliding, is sucked
+/// towards the gun by its deformer and then disappears.
+/// </summary>
+public class CollectibleBlob : Blob
+{
+    public delegate void CollectibleBlobEventHandler(CollectibleBlob collectibleBlob);
+
+    /// <summary>Raised when the blob starts being pulled into the gun.</summary>
+    public event CollectibleBlobEventHandler BlobCollected;
+
+    /// <summary>The gun may take this blob.</summary>
+    public bool CanBeCollected { get; set; } = true;
+
+    public DeformMatController deformMatController;
+
+    /// <summary>Played when the pull ends.</summary>
+    public MorphAction collectedMorph = new();
+
+    /// <summary>The blob's collision shape, switched off when the pull starts.</summary>
+    protected Volume coll;
+
+    public Volume Collider => coll;
+
+    private Action _onDeformationCompleted;
+
+    protected override void Awake() => coll = GetComponent<Volume>();
+
+    protected override void Start()
+    {
+        _onDeformationCompleted ??= OnDeformationCompleted;
+        if (deformMatController != null) deformMatController.DeformationCompleted += _onDeformationCompleted;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (deformMatController != null && _onDeformationCompleted != null)
+            deformMatController.DeformationCompleted -= _onDeformationCompleted;
+    }
+
+    protected virtual void OnDeformationCompleted()
+    {
+        collectedMorph?.Morph();
+        Destroy(sceneObject);
+    }
+
+    /// <summary>Starts the pull towards <paramref name="target"/> lasting <paramref name="duration"/>; returns the blob's type.</summary>
+    public virtual int Pull(Transform target, float duration)
+    {
+        if (coll != null) coll.enabled = false;
+        deformMatController.StartDeformation(target, duration);
+        BlobCollected?.Invoke(this);
+        return Type;
+    }
+
+    /// <summary>Makes the blob collectable again after <paramref name="duration"/> seconds of game time.</summary>
+    public virtual void MakeCollectibleAfterSeconds(float duration) => StartRoutine(MakeCollectibleRoutine(duration));
+
+    protected virtual IEnumerator MakeCollectibleRoutine(float duration)
+    {
+        yield return BetterWaitForSeconds.Wait(duration);
+        CanBeCollected = true;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Blobworks.Platform;
+using Quill;
+
+namespace BlobScripts;
+
+/// <summary>A pooled, purely visual blob that flies along a curved path (from the holder to a building) and then goes back to its pool.</summary>
+public class FlyerBlob : Blob
+{
+    public event BlobEventHandler FlyStarted;
+    public event BlobEventHandler FlyEnded;
+
+    public PooledObject pooledObject;
+
+    private Action _onPathCompleted;
+
+    protected override void Awake()
+    {
+        pooledObject = GetComponent<PooledObject>();
+        _onPathCompleted = () => OnFlyEnded(this);
+    }
+
+    // A flight cut short by deactivation ends without landing.
+    protected override void OnDisable() => transform.DoKill();
+
+    /// <summary>Puts the blob at <paramref name="startPos"/> and flies it through <paramref name="path"/> in <paramref name="duration"/> seconds.</summary>
+    public void StartFly(Vector3 startPos, Vector3[] path, float duration)
+    {
+        transform.position = startPos;
+        OnFlyStarted(this);
+        transform.DoPath(path, duration).OnComplete(_onPathCompleted);
+    }
+
+    protected virtual void OnFlyStarted(Blob blob) => FlyStarted?.Invoke(blob);
+
+    protected virtual void OnFlyEnded(Blob blob)
+    {
+        FlyEnded?.Invoke(blob);
+        pooledObject.ReturnToPool();
+    }
+}

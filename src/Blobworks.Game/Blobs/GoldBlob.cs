@@ -1,0 +1,41 @@
+using Blobworks.Platform;
+using Quill;
+
+namespace BlobScripts;
+
+/// <summary>A collectible blob of the gold type that comes from its pool and goes back to it instead of being destroyed.</summary>
+public class GoldBlob : CollectibleBlob
+{
+    public PooledObject pooledObject;
+
+    private Action _onSpawnedFromPool;
+
+    protected override void Start()
+    {
+        base.Start();
+        ApplySetting(BlobSettingsLibrary.GoldType);
+        _onSpawnedFromPool ??= OnSpawnedFromPool;
+        if (pooledObject != null) pooledObject.SpawnedFromPool += _onSpawnedFromPool;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (pooledObject != null && _onSpawnedFromPool != null) pooledObject.SpawnedFromPool -= _onSpawnedFromPool;
+    }
+
+    /// <summary>Handed out again: undeformed and colliding. Whether it may be collected is up to whoever placed it.</summary>
+    public void OnSpawnedFromPool()
+    {
+        deformMatController.SetDeformation(0f, true);
+        if (coll != null) coll.enabled = true;
+    }
+
+    protected override void OnDisable() => transform.DoKill();
+
+    protected override void OnDeformationCompleted()
+    {
+        collectedMorph?.Morph();
+        pooledObject.ReturnToPool();
+    }
+}

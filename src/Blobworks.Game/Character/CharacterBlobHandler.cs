@@ -1,0 +1,178 @@
+using System.Collections;
+using Blobworks.Platform;
+using BlobScripts;
+using CharacterScripts;
+using Quill.Helpers;
+using Quill.Scripts.Helpers;
+using Timer = Quill.Helpers.Timer;
+
+/// <summary>
+/// Decides on a fixed beat which blobs in the gun's reach are taken, counts what the character carries per
+/// blob type, refuses blobs of the wrong type or beyond the capacity, and keeps the holder's fill current.
+/// Gold blobs are always taken.
+/// </summary>
+public class CharacterBlobHandler : CharacterBehaviour
+{
+    /// <summary>The trigger volumes of the gun's reach.</summary>
+    public BlobCollector[] blobCollectors = Array.Empty<BlobCollector>();
+    /// <summary>The point in the gun that pulled blobs deform towards.</summary>
+    public Transform pullTarget;
+    public BlobHolder blobHolder;
+    /// <summary>Shows the type of the latest collected blob.</summary>
+    public Blob gunBlob;
+    public GunController gunController;
+    public int baseCapacity = 50;
+    /// <summary>Collect ticks per second before the speed modifier.</summary>
+    public float baseCollectSpeed = 3f;
+    public int baseCollectCount = 1;
+    /// <summary>Seconds a pulled blob takes to reach the gun.</summary>
+    public float collectDuration = 0.5f;
+    public MorphAction collectedMorph = new();
+
+    private Timer _collectTimer;
+    private List<CollectibleBlob> _blobsInRange;
+    private float _collectSpeedModifier = 1f;
+    private Timer.TickHandler _onCollectTimerTick;
+    private CollectibleBlob.CollectibleBlobEventHandler _onBlobEntered, _onBlobExited;
+
+    /// <summary>How many blobs of each type the character carries.</summary>
+    public Dictionary<int, int> CollectedBlobDictionary { get; private set; }
+
+    /// <summary>The coloured type that may be collected and that the holder shows.</summary>
+    public int ActiveCollectType { get; private set; } = 1;
+
+    public int CollectCountAdder => Character?.UpgradeHandler?.CountAdder ?? 0;
+    public int CollectCount => baseCollectCount + CollectCountAdder;
+    public int CapacityAdder => Character?.UpgradeHandler?.CapacityAdder ?? 0;
+    public int Capacity => baseCapacity + CapacityAdder;
+
+    /// <summary>The blobs inside at least one collector, in the order they are examined from.</summary>
+    public IReadOnlyList<CollectibleBlob> BlobsInRange => _blobsInRange;
+
+    /// <summary>The running collect beat (none before the first level).</summary>
+    public Timer CollectTimer => _collectTimer;
+
+    public float CollectSpeedModifier
+    {
+        get => _collectSpeedModifier;
+        set
+        {
+            _collectSpeedModifier = value;
+            if (_collectTimer != null) _collectTimer.duration = CollectInterval;
+        }
+    }
+
+    private float CollectInterval => 1f / (baseCollectSpeed * _collectSpeedModifier);
+
+    /// <summary>Carried blobs of <paramref name="type"/> (0 when none was ever taken).</summary>
+    public int CarriedCount(int type) => CollectedBlobDictionary != null && CollectedBlobDictionary.TryGetValue(type, out var n) ? n : 0;
+
+    protected override void Start()
+    {
+        base.Start();
+        _blobsInRange = new List<CollectibleBlob>();
+        _onBlobEntered = OnBlobEntered;
+        _onBlobExited = OnBlobExited;
+        foreach (var collector in blobCollectors)
+        {
+            if (collector == null) continue;
+            collector.BlobEntered += _onBlobEntered;
+            collector.BlobExited += _onBlobExited;
+        }
+        CollectedBlobDictionary = new Dictionary<int, int>();
+    }
+
+    public override void Init(Level level)
+    {
+        _collectTimer?.StopTimer();
+        _onCollectTimerTick ??= OnCollectTimerTick;
+        _collectTimer = new Timer(CollectInterval, loop: true, _onCollectTimerTick);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        // Nothing else would stop the beat, which keeps itself alive.
+        _collectTimer?.StopTimer();
+        if (_onBlobEntered == null) return;
+        foreach (var collector in blobCollectors)
+        {
+            if (!collector.IsAlive()) continue;
+            collector.BlobEntered -= _onBlobEntered;
+            collector.BlobExited -= _onBlobExited;
+        }
+    }
+
+    private void OnBlobEntered(CollectibleBlob blob)
+    {
+        if (!_blobsInRange.Contains(blob)) _blobsInRange.Add(blob);
+    }
+
+    private void OnBlobExited(CollectibleBlob blob) => _blobsInRange.Remove(blob);
+
+    /// <summary>One beat: examines at most <see cref="CollectCount"/> blobs; each examined blob leaves the list, taken or not.</summary>
+    private void OnCollectTimerTick()
+    {
+        if (_blobsInRange == null) return;
+        for (int i = 0; i < CollectCount && _blobsInRange.Count > 0; i++)
+        {
+            var blob = _blobsInRange[0];
+            if (CanCollectBlob(blob)) CollectBlob(blob);
+            HelperFunctions.RemoveAtFast(_blobsInRange, 0);
+        }
+    }
+
+    private bool CanCollectBlob(CollectibleBlob blob)
+    {
+        // A blob gone with its level is no longer there to take.
+        if (!blob.IsAlive() || !blob.CanBeCollected) return false;
+        var type = blob.Type;
+        if (type == BlobSettingsLibrary.GoldType)
+        {
+            CollectedBlobDictionary.TryAdd(type, 0);
+            return true;
+        }
+        if (type != ActiveCollectType) return false;
+        if (CollectedBlobDictionary.TryGetValue(type, out var count) && count >= Capacity)
+        {
+            OnCapacityFull();
+            return false;
+        }
+        CollectedBlobDictionary.TryAdd(type, 0);
+        return true;
+    }
+
+    private void OnCapacityFull()
+    {
+        if (blobHolder != null) blobHolder.OnCapacityFull();
+    }
+
+    private void CollectBlob(CollectibleBlob blob)
+    {
+        var type = blob.Type;
+        gunBlob?.ApplySetting(type);
+        CollectedBlobDictionary[type]++;
+        blob.Pull(pullTarget, collectDuration);
+        if (type == ActiveCollectType) blobHolder?.SetFill((float)CollectedBlobDictionary[type] / Capacity);
+        StartRoutine(CollectFinished(collectDuration, type));
+    }
+
+    private IEnumerator CollectFinished(float duration, int type)
+    {
+        yield return BetterWaitForSeconds.Wait(duration);
+        gunController?.OnShoot(baseCollectSpeed * _collectSpeedModifier, type);
+        collectedMorph?.Morph();
+    }
+
+    /// <summary>Makes <paramref name="type"/> (clamped to the library's types) the one collected and shown.</summary>
+    public void ChangeBlobType(int type)
+    {
+        var count = Blob.SettingsLibrary?.BlobSettings.Count ?? 0;
+        var index = count > 0 ? Math.Clamp(type, 0, count - 1) : type;
+        ActiveCollectType = index;
+        blobHolder?.ApplySetting(index);
+        gunBlob?.ApplySetting(index);
+        var carried = CollectedBlobDictionary != null && CollectedBlobDictionary.TryGetValue(type, out var n) ? n : 0;
+        blobHolder?.SetFill((float)carried / Capacity);
+    }
+}
