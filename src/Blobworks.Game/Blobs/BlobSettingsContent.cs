@@ -1,0 +1,99 @@
+using Blobworks.Game.Content;
+using Blobworks.Platform;
+
+namespace BlobScripts;
+
+/// <summary>
+/// The blob settings library's content file: its format, its checks, and its registration in the named
+/// resource store under <see cref="Blob.LibraryPath"/>.
+/// </summary>
+public static class BlobSettingsContent
+{
+    public const string FileName = "blob-settings.json";
+
+    /// <summary>Makes the library in <paramref name="contentDirectory"/> loadable by name; the file is read on first use.</summary>
+    public static void Register(ResourceStore store, string contentDirectory)
+    {
+        var path = Path.Combine(contentDirectory, FileName);
+        store.Register(Blob.LibraryPath, () => Load(path));
+        Blob.ShouldUpdateLibrary = true;
+    }
+
+    /// <summary>Reads and checks the library file; a problem is a <see cref="ContentException"/> naming the field.</summary>
+    public static BlobSettingsLibrary Load(string path)
+    {
+        var file = ContentJson.Read<LibraryFile>(path);
+        var entries = file.BlobSettings;
+        if (entries == null || entries.Count <= BlobSettingsLibrary.FirstColouredType)
+            throw new ContentException(path, "blobSettings",
+                $"needs type 0 (the gold blob) and type 1 (the first coloured blob), but has {entries?.Count ?? 0} entries");
+
+        var library = new BlobSettingsLibrary();
+        for (int i = 0; i < entries.Count; i++)
+            library.blobSettings.Add(ToSettings(path, $"blobSettings[{i}]", entries[i]));
+        return library;
+    }
+
+    private static BlobSettings ToSettings(string path, string field, TypeEntry entry)
+    {
+        if (entry == null) throw new ContentException(path, field, "is null instead of a blob type");
+        if (entry.Value < 0) throw new ContentException(path, field + ".value", $"must be 0 or more, but is {entry.Value}");
+        var name = entry.Name ?? "";
+        return new BlobSettings
+        {
+            name = name,
+            material = new Material(name.Length > 0 ? $"Blob {name}" : field, ParseColor(path, field + ".color", entry.Color)),
+            value = entry.Value,
+            particleReferenceColor = ToStartColor(path, field + ".particleReferenceColor", entry.ParticleReferenceColor),
+        };
+    }
+
+    private static StartColor ToStartColor(string path, string field, ParticleColorEntry entry)
+    {
+        if (entry == null) throw new ContentException(path, field, "is null instead of a particle colour");
+        var (mode, count) = entry.Mode switch
+        {
+            "color" => (StartColorMode.Color, 1),
+            "twoColors" => (StartColorMode.RandomBetweenTwo, 2),
+            "gradient" => (StartColorMode.Gradient, 2),
+            _ => throw new ContentException(path, field + ".mode", $"must be \"color\", \"twoColors\" or \"gradient\", but is \"{entry.Mode}\""),
+        };
+        if (entry.Colors == null || entry.Colors.Length != count)
+            throw new ContentException(path, field + ".colors",
+                $"needs {count} colour{(count == 1 ? "" : "s")} for mode \"{entry.Mode}\", but has {entry.Colors?.Length ?? 0}");
+        var first = ParseColor(path, field + ".colors[0]", entry.Colors[0]);
+        var second = count == 2 ? ParseColor(path, field + ".colors[1]", entry.Colors[1]) : first;
+        return new StartColor { mode = mode, colorMin = first, colorMax = second };
+    }
+
+    private static Color ParseColor(string path, string field, string hex)
+    {
+        try
+        {
+            return Color.FromHex(hex ?? "");
+        }
+        catch (FormatException e)
+        {
+            throw new ContentException(path, field, e.Message);
+        }
+    }
+
+    private sealed class LibraryFile
+    {
+        public required List<TypeEntry> BlobSettings { get; init; }
+    }
+
+    private sealed class TypeEntry
+    {
+        public string Name { get; init; }
+        public required string Color { get; init; }
+        public int Value { get; init; } = 1;
+        public required ParticleColorEntry ParticleReferenceColor { get; init; }
+    }
+
+    private sealed class ParticleColorEntry
+    {
+        public required string Mode { get; init; }
+        public required string[] Colors { get; init; }
+    }
+}

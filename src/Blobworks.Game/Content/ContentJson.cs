@@ -1,0 +1,62 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Blobworks.Game.Content;
+
+/// <summary>
+/// Reads designer data files strictly: every field must be known and of the right type, so a typo is an error
+/// that names the file and the field instead of a silently ignored value.
+/// </summary>
+public static class ContentJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        RespectRequiredConstructorParameters = true,
+    };
+
+    /// <summary>The file's content as a <typeparamref name="T"/>; any read or format problem is a <see cref="ContentException"/>.</summary>
+    public static T Read<T>(string path) where T : class
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, null, $"cannot be read: {e.Message}");
+        }
+
+        T value;
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(text, Options);
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" (line {line + 1})" : "";
+            throw new ContentException(path, FieldOf(e.Path), ProblemOf(e) + where);
+        }
+        return value ?? throw new ContentException(path, null, "holds null instead of an object");
+    }
+
+    /// <summary>"$.blobSettings[0].value" becomes "blobSettings[0].value"; the whole file is null.</summary>
+    private static string FieldOf(string jsonPath)
+    {
+        if (string.IsNullOrEmpty(jsonPath) || jsonPath == "$") return null;
+        return jsonPath.StartsWith("$.") ? jsonPath[2..] : jsonPath.TrimStart('$');
+    }
+
+    /// <summary>The serializer's own wording, without the position it appends.</summary>
+    private static string ProblemOf(JsonException e)
+    {
+        var message = e.Message;
+        var cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        return cut >= 0 ? message[..cut] : message;
+    }
+}
