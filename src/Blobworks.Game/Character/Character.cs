@@ -1,20 +1,78 @@
+using System.Numerics;
+using Blobworks.Platform;
+using Managers;
 using Quill;
+using Quill.Helpers;
 
 namespace CharacterScripts;
 
 /// <summary>
-/// The player character's hub. The level flow hands it each new level and the blob type the statue asks for;
-/// its behaviours (movement, collection, hand-over, payment) take these up.
+/// The player character's hub: reads the joystick every frame, holds the behaviours on its scene object and
+/// hands each new level to all of them. It lives for the whole run and keeps its state between levels.
 /// </summary>
 public class Character : QuillBehaviour
 {
+    public CollisionEventBroadcaster[] bodyCollisionBroadcasters = Array.Empty<CollisionEventBroadcaster>();
+    public string horizontal = InputState.Horizontal;
+    public string vertical = InputState.Vertical;
+    public float endInteractThreshold = 0.5f;
+
+    public Body PhysicsBody { get; private set; }
+    public Volume BodyShape { get; private set; }
+
+    /// <summary>This frame's joystick reading: x from the horizontal axis, y from the vertical one.</summary>
+    public Vector2 Input { get; private set; }
+
+    public CharacterMovement Movement { get; private set; }
+    public CharacterAnimations Animations { get; private set; }
+    public CharacterUpgradeHandler UpgradeHandler { get; private set; }
+    public bool Won { get; private set; }
+
+    private CharacterBehaviour[] _allCharacterBehaviours = Array.Empty<CharacterBehaviour>();
+
     /// <summary>The level being played, as last handed over by <see cref="Init"/>.</summary>
     public Level CurrentLevel { get; private set; }
 
+    private int _requestedBlobType = 1;
+
     /// <summary>The blob type the statue asks for, as last switched.</summary>
-    public int ActiveBlobType { get; private set; }
+    public int ActiveBlobType => _requestedBlobType;
 
-    public void Init(Level level) => CurrentLevel = level;
+    protected override void Awake()
+    {
+        base.Awake();
+        PhysicsBody = GetComponent<Body>();
+        BodyShape = GetComponent<Volume>();
+        Movement = GetComponent<CharacterMovement>();
+        Animations = GetComponent<CharacterAnimations>();
+        UpgradeHandler = GetComponent<CharacterUpgradeHandler>();
+        _allCharacterBehaviours = sceneObject.GetComponents<CharacterBehaviour>().ToArray();
+    }
 
-    public void ChanceBlobType(int type) => ActiveBlobType = type;
+    /// <summary>The character stays in the level registry for the whole run: it is destroyed only when the game ends.</summary>
+    protected override void OnDestroy() { }
+
+    protected override void OnLevelInitialized() => Won = false;
+
+    /// <summary>Hands the newly placed level to every behaviour, in component order.</summary>
+    public void Init(Level level)
+    {
+        CurrentLevel = level;
+        foreach (var behaviour in _allCharacterBehaviours) behaviour.Init(level);
+    }
+
+    /// <summary>The statue switched the blob type it asks for.</summary>
+    public void ChanceBlobType(int type) => _requestedBlobType = type;
+
+    public void OnWin()
+    {
+        if (Won) return;
+        Won = true;
+        if (GameManager.Instance.IsAlive()) GameManager.Instance.LevelFinished(true);
+    }
+
+    protected override void Update()
+    {
+        Input = new Vector2(Blobworks.Platform.Input.GetAxis(horizontal), Blobworks.Platform.Input.GetAxis(vertical));
+    }
 }

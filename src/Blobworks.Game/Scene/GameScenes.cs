@@ -126,10 +126,10 @@ public static class GameScenes
 
     private static Character BuildCharacter(Look look)
     {
-        var obj = new SceneObject("Character");
-        Look.Shape("Body", obj.transform, look.Body, look.Skin, new Vector3(0, 0.75f, 0), shadows: true);
-        Look.Shape("Head", obj.transform, look.Head, look.Face, new Vector3(0, 1.75f, 0));
-        return obj.AddComponent<Character>();
+        var figure = CharacterFigure.Build(look, Vector3.Zero);
+        // Until the upgrade shop exists, the character starts with the default (level 0) upgrades.
+        figure.Root.GetComponent<CharacterUpgradeHandler>().ApplyUpgradeData(new TotalUpgradeData(), withFeedback: false);
+        return figure.Character;
     }
 
     /// <summary>The main camera and the four rigs that take turns to steer it.</summary>
