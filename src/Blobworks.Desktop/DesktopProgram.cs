@@ -78,7 +78,7 @@ public static class DesktopProgram
         if (content != null)
         {
             var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null;
-            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options)), content));
+            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options), options.Walk), content));
             return 0;
         }
         using var host = new HeadlessHost(options.DataDir != null ? Path.GetFullPath(options.DataDir) : null, seed: options.Seed);
@@ -106,7 +106,7 @@ public static class DesktopProgram
             engine.Screen.Resize(window.Width, window.Height);
             LoadFirstScene(engine, options, content);
             var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
-            return new DesktopLoop(window, engine).Run(frames, options.Screenshot);
+            return new DesktopLoop(window, engine) { Walk = options.Walk }.Run(frames, options.Screenshot);
         }
     }
 }

@@ -121,6 +121,9 @@ internal sealed class DesktopLoop
     private readonly DesktopWindow _window;
     private readonly Engine _engine;
 
+    /// <summary>A joystick deflection held over what the window's input gives.</summary>
+    public System.Numerics.Vector2? Walk { get; init; }
+
     public DesktopLoop(DesktopWindow window, Engine engine)
     {
         _window = window;
@@ -160,6 +163,7 @@ internal sealed class DesktopLoop
                 if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
                 var workStart = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.BeginFrame(_engine);
+                if (Walk is { } walk) Blobworks.Game.Hosting.HeadlessRun.HoldJoystick(_engine, walk);
                 _engine.Step();
                 var now = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.Stats.Record(now - last, Math.Max(0, _window.PresentStarted - workStart));

@@ -22,6 +22,8 @@ public sealed record DesktopOptions
     /// <summary>Show the frame statistics from the start (F3 toggles them).</summary>
     public bool Stats { get; init; }
     public bool Help { get; init; }
+    /// <summary>A joystick deflection held for the whole run (x right, y forward), so a run can walk without a player.</summary>
+    public System.Numerics.Vector2? Walk { get; init; }
 
     public const string Usage = """
         Usage: Blobworks.Desktop [options]
@@ -35,6 +37,7 @@ public sealed record DesktopOptions
           --width W, --height H   window size in pixels (default 1280 x 720)
           --headless         run without a window; needs --seconds S; prints the final state as JSON
           --seconds S        how long a headless run lasts, in game seconds
+          --walk X,Y         hold the joystick at X,Y (each from -1 to 1) for the whole run, e.g. --walk 0,1 walks forward
           --stats            show the frame statistics from the start (F3 toggles them)
           --measure          measure drawing with 200, 2,000 and 10,000 blobs and print a table
           --help             show this text
@@ -89,6 +92,7 @@ public sealed record DesktopOptions
                     case "--height": o = o with { Height = PositiveInt(name, Value()) }; break;
                     case "--measure": o = o with { Measure = true }; break;
                     case "--stats": o = o with { Stats = true }; break;
+                    case "--walk": o = o with { Walk = Deflection(Value()) }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: throw new OptionException($"unknown option '{name}'.");
                 }
@@ -114,6 +118,17 @@ public sealed record DesktopOptions
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v <= 0)
             throw new OptionException($"{name} expects a whole number above 0, got '{text}'.");
         return v;
+    }
+
+    private static System.Numerics.Vector2 Deflection(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            && x is >= -1f and <= 1f && y is >= -1f and <= 1f)
+            return new System.Numerics.Vector2(x, y);
+        throw new OptionException($"--walk expects two numbers from -1 to 1 written X,Y (for example 0,1), got '{text}'.");
     }
 
     private sealed class OptionException(string message) : Exception(message);

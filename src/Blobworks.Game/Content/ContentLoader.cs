@@ -18,6 +18,9 @@ public static class ContentLoader
     public static readonly IReadOnlyList<string> BuildingIds =
         ["sellShop", "upgradeShop", "goldMaker", "pool", "skinShop", "trophyShop"];
 
+    /// <summary>The pools the game spawns from, one each.</summary>
+    public static readonly IReadOnlyList<string> PoolTags = ["flyerBlob", "PaymentCoin", "UICoin", "GoldBlob"];
+
     /// <summary>Blob type 0 is the gold blob, which levels neither ask for nor pile up.</summary>
     public const int FIRST_COLOURED_TYPE = 1;
 
@@ -72,8 +75,18 @@ public static class ContentLoader
             buildings.Add(new BuildingPlace(id, b.Vector3("position"), b.Float("yaw", 0f, -360f, 360f)));
             b.End();
         }
+        var pools = new List<PoolContent>();
+        foreach (var p in f.Objects("pools", optional: true))
+        {
+            var tag = p.String("tag");
+            if (!PoolTags.Contains(tag))
+                throw p.Fail(p.FieldPath("tag"), $"must be one of {string.Join(", ", PoolTags)}, got \"{tag}\"");
+            if (pools.Any(x => x.Tag == tag)) throw p.Fail(p.FieldPath("tag"), $"\"{tag}\" is declared twice");
+            pools.Add(new PoolContent(tag, p.Int("size", min: 0), p.Int("addAmount", 20, min: 0), p.Int("addThreshold", 5, min: 0)));
+            p.End();
+        }
         f.End();
-        return new WorldContent(size, moveTime, target, spawn, dispose, buildings);
+        return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools);
     }
 
     private static List<LevelGroupContent> ReadGroups(string root, string display, JsonFields f)

@@ -16,7 +16,14 @@ public sealed record WorldContent(
     Vector3 LevelTarget,
     Vector3 LevelSpawnPoint,
     Vector3 LevelDisposePoint,
-    IReadOnlyList<BuildingPlace> Buildings);
+    IReadOnlyList<BuildingPlace> Buildings,
+    IReadOnlyList<PoolContent> Pools);
+
+/// <summary>
+/// One pool of pre-made copies: <see cref="Size"/> made at start-up; when no more than
+/// <see cref="AddThreshold"/> wait, <see cref="AddAmount"/> more are made at once.
+/// </summary>
+public sealed record PoolContent(string Tag, int Size, int AddAmount, int AddThreshold);
 
 /// <summary>Where a building stands; <see cref="Yaw"/> in degrees about the up axis.</summary>
 public sealed record BuildingPlace(string Id, Vector3 Position, float Yaw);

@@ -1,13 +1,16 @@
+using System.Numerics;
 using System.Text.Json;
 using Blobworks.Game.Content;
 using Blobworks.Game.Scene;
 using Blobworks.Platform;
+using CharacterScripts;
 using Managers;
+using Quill.Helpers;
 
 namespace Blobworks.Game.Hosting;
 
-/// <summary>What a windowless run needs: how long to play, the random seed and where the files are.</summary>
-public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string DataDirectory = null, string ContentDirectory = null);
+/// <summary>What a windowless run needs: how long to play, the random seed, where the files are, and a joystick deflection held for the whole run.</summary>
+public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string DataDirectory = null, string ContentDirectory = null, Vector2? Walk = null);
 
 /// <summary>
 /// Plays the game without a window for a span of game time, as fast as the machine allows, and reports the
@@ -23,10 +26,18 @@ public static class HeadlessRun
         using var host = new HeadlessHost(options.DataDirectory ?? DataDirectory.Default(), HeadlessHost.DefaultFrameLength, options.Seed);
         host.Engine.App.contentPath = contentDir;
         GameScenes.Start(host.Engine, content);
+        if (options.Walk is { } walk) HoldJoystick(host.Engine, walk);
         host.StepSeconds(options.Seconds);
         var line = Report(host.Engine);
         host.Quit();
         return line;
+    }
+
+    /// <summary>Holds the joystick axes at <paramref name="deflection"/>, as a player pushing the stick the whole time would.</summary>
+    public static void HoldJoystick(Engine engine, Vector2 deflection)
+    {
+        engine.Input.SetAxis(InputState.Horizontal, Math.Clamp(deflection.X, -1f, 1f));
+        engine.Input.SetAxis(InputState.Vertical, Math.Clamp(deflection.Y, -1f, 1f));
     }
 
     /// <summary>The tester's view of a running game.</summary>
@@ -45,6 +56,14 @@ public static class HeadlessRun
             ["scene"] = engine.ActiveSceneIndex,
             ["time"] = Math.Round(engine.Clock.timeAsDouble, 3),
         };
+        var blobs = game?.Character is { } character && character.IsAlive() ? character.BlobHandler : null;
+        if (blobs != null)
+        {
+            // Keyed by blob type, in type order.
+            state["carried"] = (blobs.CollectedBlobDictionary ?? new Dictionary<int, int>())
+                .OrderBy(e => e.Key).ToDictionary(e => e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture), e => e.Value);
+            state["capacity"] = blobs.Capacity;
+        }
         return JsonSerializer.Serialize(state);
     }
 

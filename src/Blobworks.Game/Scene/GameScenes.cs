@@ -1,9 +1,11 @@
 using System.Numerics;
 using Blobworks.Game.Content;
 using Blobworks.Platform;
+using BlobScripts;
 using BuildingScripts;
 using CharacterScripts;
 using Managers;
+using Quill;
 using Quill.Helpers;
 using UIScripts;
 
@@ -44,6 +46,7 @@ public static class GameScenes
     private static void BuildGame(Engine engine, GameContent content)
     {
         var world = content.World;
+        BlobSettingsContent.Register(engine.Resources, engine.App.contentPath);
         var look = new Look();
         var groups = content.Groups.Select(g => ToGroup(g, look)).ToArray();
         // Until the first level sets its group's sky, the first sky in play order shows.
@@ -80,6 +83,7 @@ public static class GameScenes
         var hud = BuildHud();
 
         var managers = new SceneObject("Managers");
+        managers.AddComponent(new ObjectPooler { pools = PoolTemplates.Pools(world.Pools) });
         managers.AddComponent(new LevelManager { levelGroups = groups });
         managers.AddComponent(new CameraManager
         {
@@ -127,6 +131,7 @@ public static class GameScenes
     private static Character BuildCharacter(Look look)
     {
         var figure = CharacterFigure.Build(look, Vector3.Zero);
+        CollectingSetup.Apply(figure);
         // Until the upgrade shop exists, the character starts with the default (level 0) upgrades.
         figure.Root.GetComponent<CharacterUpgradeHandler>().ApplyUpgradeData(new TotalUpgradeData(), withFeedback: false);
         return figure.Character;
