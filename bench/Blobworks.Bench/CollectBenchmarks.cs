@@ -80,6 +80,8 @@ public class CollectBenchmarks
         (_collecting, _figure, _pooler) = BuildScene();
         // A full round of every recycled object first, so each has had its first frame.
         for (int i = 0; i < 600; i++) CollectingFrame();
+        if (_figure.Character.BlobHandler.CarriedCount(BlobSettingsLibrary.GoldType) == 0)
+            throw new InvalidOperationException("the warm-up collected no gold: the scene does not measure collecting");
     }
 
     [GlobalSetup(Targets = new[] { nameof(IdleFrame) })]
