@@ -12,8 +12,8 @@ namespace Blobworks.Bench;
 
 /// <summary>
 /// Collecting at the scale of a large level: one frame (game logic and physics) with 2,000 blobs in heaps
-/// while the character stands in a heap and its gun keeps pulling, gold blobs come from and go back to
-/// their pool, and flying blobs leave the holder on the hand-over beat; and start-up of the game's pools at
+/// while the character stands between two heaps and its gun keeps pulling a stream of gold blobs, which
+/// come from and go back to their pool, and flying blobs leave the holder on the hand-over beat; and start-up of the game's pools at
 /// the sizes the world file declares. The baseline is a frame of the same scene with nobody collecting.
 /// </summary>
 [MemoryDiagnoser]
@@ -62,14 +62,14 @@ public class CollectBenchmarks
         {
             var site = new SceneObject("Heap", level.transform);
             site.transform.position = new Vector3(h % 4 * 12 - 18, 0, h / 4 * 12 + 2);
-            // The character's own heap is of another type, so it lies in reach without running out.
-            BlobHeaps.Fill(site.transform, new BlobHeap(h == 1 ? 2 : 1, Vector3.Zero, LevelBlobs / Heaps, 4f));
+            BlobHeaps.Fill(site.transform, new BlobHeap(1 + h % 3, Vector3.Zero, LevelBlobs / Heaps, 4f));
         }
         host.Step();
         QuillBehaviour.TriggerLevelInitialized();
         QuillBehaviour.TriggerLevelStarted();
         figure.Character.Init(null);
-        figure.Root.transform.position = new Vector3(-6, 0, 2);
+        // Between two heaps, close enough that their blobs are the physics scene's neighbours of the collectors.
+        figure.Root.transform.position = new Vector3(-12, 0, 2);
         host.StepFrames(120);
         return (host, figure, pooler);
     }
@@ -94,6 +94,8 @@ public class CollectBenchmarks
     [GlobalCleanup]
     public void TearDown()
     {
+        if (_figure != null)
+            Console.WriteLine($"// collected {_figure.Character.BlobHandler.CarriedCount(BlobSettingsLibrary.GoldType)} gold blobs in {_frame} frames");
         _collecting?.Dispose();
         _idle?.Dispose();
     }
