@@ -84,6 +84,8 @@ public class ObjectPooler : SingletonBehaviour<ObjectPooler>
             return null;
         }
         var queue = ObjectPoolDictionary[pool];
+        // A reuse pool keeps handed-out objects queued; one destroyed with the parent it was given is dropped.
+        while (queue.Count > 0 && !Exists(queue.Peek())) queue.Dequeue();
         if (queue.Count <= pool.addThreshold) AddToPoolImmediate(pool, pool.addAmount);
         if (queue.Count == 0)
         {
@@ -109,6 +111,8 @@ public class ObjectPooler : SingletonBehaviour<ObjectPooler>
     /// </summary>
     public void ReturnToPool(PooledObject pooledObject)
     {
+        // A second return would queue the object twice and later hand it to two users at once.
+        if (pooledObject.IsInPool) return;
         var obj = pooledObject.sceneObject;
         obj.SetActive(false);
         Reparent(obj, transform);

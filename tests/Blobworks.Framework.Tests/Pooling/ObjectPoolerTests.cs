@@ -157,6 +157,21 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
+    public void AReusePoolDropsAnObjectDestroyedWithItsParent()
+    {
+        var pooler = StartPooler(Pool("t", 2, reuse: true));
+        var parent = new SceneObject("parent");
+        var lost = Spawn(pooler, "t", parent.transform);
+        SceneObject.Destroy(parent);
+        _host.Step();
+
+        var next = Enumerable.Range(0, 3).Select(_ => Spawn(pooler, "t")).ToList();
+
+        Assert.All(next, p => Assert.True(p.sceneObject.IsAlive()));
+        Assert.DoesNotContain(lost, next);
+    }
+
+    [Fact]
     public void AnUnknownTagSpawnsNothingAndIsReportedOnce()
     {
         var pooler = StartPooler(Pool("t", 2));
