@@ -1,4 +1,3 @@
 using Blobworks.Desktop;
-using Blobworks.Desktop.Options;
 
 return DesktopProgram.Run(args, Console.Out, Console.Error);

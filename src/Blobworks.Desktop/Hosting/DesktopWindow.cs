@@ -19,7 +19,7 @@ internal sealed class DesktopWindow : IDisposable
     public FrameStatsOverlay Stats { get; }
     public RaylibAudio Audio { get; }
 
-    private DesktopWindow(int width, int height)
+    private DesktopWindow()
     {
         Fonts = new FontLibrary();
         Scene = new SceneRenderer(Fonts);
@@ -44,7 +44,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(320, 240);
         try
         {
-            return new DesktopWindow(width, height);
+            return new DesktopWindow();
         }
         catch (Exception e)
         {

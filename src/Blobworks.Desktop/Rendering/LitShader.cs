@@ -8,7 +8,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Raylib_cs.Shader Program;
     public readonly Material Material;
-    private readonly int _lightDir, _lightColor, _ambient, _sky, _ground, _viewPos, _plane, _usePlane, _target, _deformation;
+    private readonly int _lightDir, _lightColor, _ambient, _sky, _ground, _viewPos, _plane, _usePlane, _unlit, _target, _deformation;
 
     public LitShader(string vertex, string fragment, bool instanced)
     {
@@ -27,6 +27,7 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Program, "u_viewPos");
         _plane = Raylib.GetShaderLocation(Program, "u_plane");
         _usePlane = Raylib.GetShaderLocation(Program, "u_usePlane");
+        _unlit = Raylib.GetShaderLocation(Program, "u_unlit");
         _target = Raylib.GetShaderLocation(Program, "u_target");
         _deformation = Raylib.GetShaderLocation(Program, "u_deformation");
         Material = Raylib.LoadMaterialDefault();
@@ -45,8 +46,9 @@ internal sealed unsafe class LitShader : IDisposable
         Set(_viewPos, viewPos);
     }
 
-    public void SetOverrides(Vector4? plane, Vector4 target, float deformation)
+    public void SetOverrides(bool unlit, Vector4? plane, Vector4 target, float deformation)
     {
+        if (_unlit >= 0) Raylib.SetShaderValue(Program, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
         if (_plane >= 0)
         {
             Raylib.SetShaderValue(Program, _usePlane, plane.HasValue ? 1 : 0, ShaderUniformDataType.Int);

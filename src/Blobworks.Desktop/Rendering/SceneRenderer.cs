@@ -50,7 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var settings = engine.RenderSettings;
         DrawSky(settings, width, height);
 
-        var camera = FindMainCamera(engine);
+        var camera = Platform.Camera.MainOf(engine);
         if (camera == null) return;
         var camPos = camera.transform.position;
         var rc = new Camera3D
@@ -65,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.Build(Renderer.All(engine), camera, Instanced);
         Triangles = _batcher.Triangles;
 
-        var light = FindLight(engine);
+        var light = Light.SunOf(engine);
         var lightDir = ToGpu(light?.direction ?? Vector3.Normalize(new Vector3(0.3f, -1, 0.4f)));
         var lightColor = light != null ? RaylibColors.Rgb(light.color) * light.intensity : Vector3.One;
         var sky = RaylibColors.Rgb(settings.skybox?.color ?? PColor.White);
@@ -89,27 +89,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    public static Platform.Camera FindMainCamera(Engine engine)
-    {
-        Platform.Camera first = null;
-        foreach (var o in engine.AllObjects)
-        {
-            if (o.IsDestroyed || !o.activeInHierarchy) continue;
-            var c = o.GetComponent<Platform.Camera>();
-            if (c == null || !c.enabled) continue;
-            if (o.CompareTag(Platform.Camera.MainCameraTag)) return c;
-            first ??= c;
-        }
-        return first;
-    }
-
-    private static Light FindLight(Engine engine)
-    {
-        foreach (var o in engine.AllObjects)
-            if (o.activeInHierarchy && o.GetComponent<Light>() is { enabled: true } l) return l;
-        return null;
-    }
-
     private void DrawSky(RenderSettingsState settings, int width, int height)
     {
         var top = settings.skybox?.color ?? new PColor(0.45f, 0.7f, 0.95f);
@@ -131,7 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var count = batch.Matrices.Count;
         var shader = count > 1 && Instanced ? _litInstanced : _lit;
         shader.SetColor(batch.Color);
-        shader.SetOverrides(plane, target, deformation.X);
+        shader.SetOverrides(batch.Material.shader == ShaderKind.Unlit, plane, target, deformation.X);
 
         if (shader == _lit)
         {

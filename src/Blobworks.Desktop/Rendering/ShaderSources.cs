@@ -59,6 +59,7 @@ internal static class ShaderSources
         uniform vec3 u_viewPos;
         uniform vec4 u_plane;
         uniform int u_usePlane;
+        uniform int u_unlit;
         out vec4 finalColor;
 
         void main()
@@ -71,7 +72,7 @@ internal static class ShaderSources
             vec3 viewDir = normalize(u_viewPos - fragWorldPos);
             float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0) * 0.18;
             vec3 base = colDiffuse.rgb;
-            vec3 color = base * (u_ambient * hemi + u_lightColor * diffuse * (1.0 - u_ambient)) + rim;
+            vec3 color = u_unlit == 1 ? base : base * (u_ambient * hemi + u_lightColor * diffuse * (1.0 - u_ambient)) + rim;
             float alpha = colDiffuse.a;
             if (u_usePlane == 1 && dot(u_plane.xyz, fragWorldPos) + u_plane.w > 0.0)
             {

@@ -110,7 +110,7 @@ public static class TestScene
         var sand = new Material("Sand", new Color(0.93f, 0.84f, 0.62f));
         var wall = new Material("Wall", new Color(0.96f, 0.93f, 0.88f));
         var roof = new Material("Roof", new Color(0.85f, 0.35f, 0.3f));
-        var padMat = new Material("Pad", new Color(0.98f, 0.85f, 0.3f));
+        var padMat = new Material("Pad", new Color(0.98f, 0.85f, 0.3f), ShaderKind.Unlit);
         var water = new Material("Water", new Color(0.3f, 0.7f, 0.95f));
         var stone = new Material("Stone", new Color(0.7f, 0.72f, 0.78f));
 

@@ -15,23 +15,24 @@ public sealed class Camera : Component
     public float nearClipPlane = 0.1f;
     public float farClipPlane = 500f;
 
-    /// <summary>The first active camera tagged "MainCamera", else the first active camera.</summary>
-    public static Camera main
+    /// <summary>The current engine's main camera (see <see cref="MainOf"/>).</summary>
+    public static Camera main => MainOf(Engine.Current);
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    public static Camera MainOf(Engine engine)
     {
-        get
+        Camera first = null;
+        foreach (var c in Registry(engine))
         {
-            Camera first = null;
-            foreach (var o in Engine.Current.AllObjects)
-            {
-                if (o.IsDestroyed || !o.activeInHierarchy) continue;
-                var c = o.GetComponent<Camera>();
-                if (c == null || !c.enabled) continue;
-                if (o.CompareTag(MainCameraTag)) return c;
-                first ??= c;
-            }
-            return first;
+            if (c.sceneObject.CompareTag(MainCameraTag)) return c;
+            first ??= c;
         }
+        return first;
     }
+
+    private static List<Camera> Registry(Engine engine) => engine.Service(static _ => new List<Camera>());
+    protected override void OnEnable() => Registry(Engine).Add(this);
+    protected override void OnDisable() => Registry(Engine).Remove(this);
 
     public float aspect => (float)sceneObject.engine.Screen.width / sceneObject.engine.Screen.height;
 

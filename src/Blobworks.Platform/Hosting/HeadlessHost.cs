@@ -23,7 +23,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame of <see cref="FrameLength"/> (or the given length).</summary>
     public void Step(float? frameLength = null)
     {
-        Clock.Advance(frameLength ?? FrameLength);
+        // Through decimal, 0.02f advances by 0.02 rather than 0.0199999995529...: the float's error would
+        // add up over frames and make the clock drop physics ticks when frames match the physics step.
+        Clock.Advance((double)(decimal)(frameLength ?? FrameLength));
         Engine.Step();
     }
 

@@ -160,6 +160,17 @@ public sealed class Light : Component
     public float intensity = 1f;
 
     public Vector3 direction => transform.forward;
+
+    /// <summary>The first enabled light of an engine (the sun), or null.</summary>
+    public static Light SunOf(Engine engine)
+    {
+        var lights = Registry(engine);
+        return lights.Count > 0 ? lights[0] : null;
+    }
+
+    private static List<Light> Registry(Engine engine) => engine.Service(static _ => new List<Light>());
+    protected override void OnEnable() => Registry(Engine).Add(this);
+    protected override void OnDisable() => Registry(Engine).Remove(this);
 }
 
 /// <summary>A text label in the 3D scene that faces the camera (prices over pads, the statue's percentage).</summary>

@@ -387,6 +387,9 @@ public sealed class Engine
             if (o.transform.parent == null) DestroyObjectNow(o);
         }
         for (int i = Objects.Count - 1; i >= 0; i--) DestroyObjectNow(Objects[i]);
+        // Systems may hold native memory (the physics scene does).
+        foreach (var s in _fixedSystems) (s as IDisposable)?.Dispose();
+        foreach (var s in _frameSystems) (s as IDisposable)?.Dispose();
         if (SynchronizationContext.Current == MainQueue) SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_threadCurrent == this) _threadCurrent = null;
     }

@@ -199,6 +199,7 @@ public class Transform
         Version++;
         if (_worldDirty) return;
         _worldDirty = true;
+        NotifyWatches();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
@@ -207,7 +208,37 @@ public class Transform
         Version++;
         if (_worldDirty) return;
         _worldDirty = true;
+        NotifyWatches();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+    }
+
+    // ---- watches (physics keeps its copy of world poses in step through these) ----
+
+    private TransformWatch _watches;
+
+    internal void AddWatch(TransformWatch watch)
+    {
+        if (watch.Watched != null) throw new InvalidOperationException("The watch already observes a transform.");
+        watch.Watched = this;
+        watch.NextWatch = _watches;
+        _watches = watch;
+        UpdateWorld(); // a clean pose guarantees that the next change is reported
+    }
+
+    internal void RemoveWatch(TransformWatch watch)
+    {
+        if (watch.Watched != this) return;
+        if (_watches == watch) _watches = watch.NextWatch;
+        else
+            for (var w = _watches; w != null; w = w.NextWatch)
+                if (w.NextWatch == watch) { w.NextWatch = watch.NextWatch; break; }
+        watch.NextWatch = null;
+        watch.Watched = null;
+    }
+
+    private void NotifyWatches()
+    {
+        for (var w = _watches; w != null; w = w.NextWatch) w.OnTransformChanged();
     }
 
     private void UpdateWorld()
