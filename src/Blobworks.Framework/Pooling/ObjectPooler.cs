@@ -96,8 +96,9 @@ public class ObjectPooler : SingletonBehaviour<ObjectPooler>
         var pooled = queue.Dequeue();
         var obj = pooled.sceneObject;
         obj.SetActive(true);
+        // A reuse pool may hand out an object that is still out; it is listed once.
+        if (pooled.IsInPool) _objectsOutOfPool.Add(pooled);
         pooled.IsInPool = false;
-        _objectsOutOfPool.Add(pooled);
         obj.transform.SetPositionAndRotation(position, rotation);
         Reparent(obj, parent);
         if (pool.reuse) queue.Enqueue(pooled);

@@ -150,6 +150,7 @@ public sealed class ObjectPoolerTests : IDisposable
         Assert.Same(order[0], order[2]);
         Assert.Same(order[1], order[3]);
         Assert.NotSame(order[0], order[1]);
+        Assert.Equal(new[] { order[0], order[1] }, pooler.ObjectsOutOfPool);
 
         // Returning one does not queue it a second time.
         order[0].ReturnToPool();
