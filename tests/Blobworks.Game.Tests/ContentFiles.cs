@@ -1,13 +1,9 @@
 namespace Blobworks.Game.Tests;
 
-/// <summary>The repository's content directory, and scratch files for broken variants of it.</summary>
+/// <summary>A scratch content directory for broken variants of the content files.</summary>
 internal sealed class ContentFiles : IDisposable
 {
-    public static string RepositoryContent { get; } = FindContent();
-
-    public string Directory { get; } = Path.Combine(Path.GetTempPath(), "blobworks-content-" + Guid.NewGuid().ToString("N"));
-
-    public ContentFiles() => System.IO.Directory.CreateDirectory(Directory);
+    public string Directory { get; } = GameTestHost.TempDirectory();
 
     public string Write(string fileName, string text)
     {
@@ -19,15 +15,5 @@ internal sealed class ContentFiles : IDisposable
     public void Dispose()
     {
         try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "blob-settings.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("The repository's content directory was not found above " + AppContext.BaseDirectory);
     }
 }

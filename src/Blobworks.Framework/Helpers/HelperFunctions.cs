@@ -8,6 +8,24 @@ public static class HelperFunctions
     /// <summary>The framework's event for a notification that carries one number.</summary>
     public delegate void IntDelegate(int i);
 
+    private static Camera _camera;
+
+    /// <summary>The scene's main camera, cached; fetched again when the cache is empty or its camera was destroyed.</summary>
+    public static Camera Camera => _camera.IsAlive() ? _camera : _camera = Camera.main;
+
+    /// <summary>
+    /// Whether the first touch, identified by its finger id, is over a UI element of <paramref name="eventSystem"/>;
+    /// false when no finger touches the screen. The mouse pointer is not considered.
+    /// </summary>
+    public static bool IsPointerOverUIElementMultiPlatform(UIEventSystem eventSystem)
+    {
+        if (Input.touchCount == 0 || eventSystem == null) return false;
+        return eventSystem.IsPointerOverGameObject(Input.GetTouch(0).fingerId);
+    }
+
+    /// <summary>Sets the alpha of a UI graphic's colour, keeping red, green and blue.</summary>
+    public static void SetAlpha(Graphic graphic, float alpha) => graphic.color = graphic.color.WithAlpha(alpha);
+
     /// <summary>Removes in constant time without keeping the order: the last element moves into <paramref name="index"/>.</summary>
     public static void RemoveAtFast<T>(IList<T> list, int index)
     {

@@ -73,10 +73,12 @@ public class MorphAction
             if (!obj.IsAlive()) continue;
             var t = obj.transform;
 
-            // An element without a parent has nothing to go back to.
-            if (settings.returnToParent && t.parent != null)
-                HelperFunctions.SetParentAfterSeconds(t, t.parent, Math.Max(0f, settings.returnTime));
+            var parent = t.parent;
             if (settings.detachFromParent) t.SetParent(null, true);
+            // Scheduled after the detach, so that even a return without delay ends under the parent.
+            // An element without a parent has nothing to go back to.
+            if (settings.returnToParent && parent != null)
+                HelperFunctions.SetParentAfterSeconds(t, parent, Math.Max(0f, settings.returnTime));
             if (settings.destroy)
             {
                 if (settings.destroyTime < 0f) SceneObject.Destroy(obj);

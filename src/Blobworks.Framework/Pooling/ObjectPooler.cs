@@ -84,6 +84,8 @@ public class ObjectPooler : SingletonBehaviour<ObjectPooler>
             return null;
         }
         var queue = ObjectPoolDictionary[pool];
+        // A reuse pool keeps handed-out objects queued; one destroyed with the parent it was given is dropped.
+        while (queue.Count > 0 && !Exists(queue.Peek())) queue.Dequeue();
         if (queue.Count <= pool.addThreshold) AddToPoolImmediate(pool, pool.addAmount);
         if (queue.Count == 0)
         {
@@ -94,8 +96,9 @@ public class ObjectPooler : SingletonBehaviour<ObjectPooler>
         var pooled = queue.Dequeue();
         var obj = pooled.sceneObject;
         obj.SetActive(true);
+        // A reuse pool may hand out an object that is still out; it is listed once.
+        if (pooled.IsInPool) _objectsOutOfPool.Add(pooled);
         pooled.IsInPool = false;
-        _objectsOutOfPool.Add(pooled);
         obj.transform.SetPositionAndRotation(position, rotation);
         Reparent(obj, parent);
         if (pool.reuse) queue.Enqueue(pooled);
@@ -109,6 +112,8 @@ public class ObjectPooler : SingletonBehaviour<ObjectPooler>
     /// </summary>
     public void ReturnToPool(PooledObject pooledObject)
     {
+        // A second return would queue the object twice and later hand it to two users at once.
+        if (pooledObject.IsInPool) return;
         var obj = pooledObject.sceneObject;
         obj.SetActive(false);
         Reparent(obj, transform);

@@ -23,7 +23,6 @@ public class PooledObject : Component
     /// <summary>Gives the object back to the pooler. An object that already waits in its pool is left alone.</summary>
     public virtual void ReturnToPool()
     {
-        // A second return would queue the object twice and later hand it to two users at once.
         if (IsInPool) return;
         var pooler = ObjectPooler.Instance;
         if (!pooler.IsAlive())

@@ -60,6 +60,8 @@ public static class GameScenes
         var size = new Vector3(world.GroundSize.X, 1f, world.GroundSize.Y);
         Look.Shape("Ground", island.transform, look.UnitPlane, look.Grass, Vector3.Zero, size);
         Look.Shape("Cliff", island.transform, look.UnitBox, look.Cliff, new Vector3(0, -1.56f, 0), size with { Y = 3f });
+        // The island's edge is solid except where the levels dock (the widest level section fits the gap).
+        Walls.Around(island.transform, size.X, size.Z, farGapHalfWidth: content.Groups.SelectMany(g => g.Levels).Max(l => l.Size.X) / 2f);
         var lots = new SceneObject("Buildings", island.transform);
         SellShop sellShop = null;
         Vector3? poolPlace = null, skinShopPlace = null;

@@ -19,6 +19,9 @@ public static class LevelTemplates
         Look.Shape("Section", root.transform, look.UnitPlane, look.Sand, Vector3.Zero, size with { Y = 1f });
         Look.Shape("Section Cliff", root.transform, look.UnitBox, look.Cliff, new Vector3(0, -1.56f, 0), size with { Y = 3f });
 
+        // Solid sides and far end; the near end, where the section meets the island, stays open.
+        Walls.Around(root.transform, content.Size.X, content.Size.Y, nearGapHalfWidth: content.Size.X / 2f);
+
         var stitch = new SceneObject("StitchTarget", root.transform);
         stitch.transform.localPosition = content.LevelStitchTarget;
 

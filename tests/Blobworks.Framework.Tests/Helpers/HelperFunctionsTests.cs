@@ -137,3 +137,36 @@ public class HelperFunctionsTests : IDisposable
         Assert.Single(errors.Lines);
     }
 }
+
+public class UiHelperTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Pointer_over_ui_looks_at_the_first_touch_only_and_set_alpha_keeps_the_colour()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var rt = Canvas.CreateElement("Panel", canvas.transform);
+        rt.Anchor(Vector2.Zero, new Vector2(200, 100), Vector2.Zero);
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        _host.Step();
+        var events = UIEventSystem.current;
+
+        Assert.False(HelperFunctions.IsPointerOverUIElementMultiPlatform(events));
+        _host.Engine.Input.mousePosition = new Vector2(50, 50); // the mouse alone does not count
+        Assert.False(HelperFunctions.IsPointerOverUIElementMultiPlatform(events));
+
+        _host.Engine.Input.PressTouch(0, new Vector2(50, 50));
+        _host.Step();
+        Assert.True(HelperFunctions.IsPointerOverUIElementMultiPlatform(events));
+        _host.Engine.Input.MoveTouch(0, new Vector2(600, 400));
+        _host.Step();
+        Assert.False(HelperFunctions.IsPointerOverUIElementMultiPlatform(events));
+
+        HelperFunctions.SetAlpha(image, 0.25f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.25f), image.color);
+        Assert.Same(Camera.main, HelperFunctions.Camera);
+    }
+}

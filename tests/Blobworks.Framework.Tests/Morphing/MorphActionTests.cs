@@ -107,6 +107,23 @@ public sealed class MorphActionTests
     }
 
     [Fact]
+    public void AReturnWithoutDelayEndsUnderTheParent()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("holder");
+        var sound = WithComponent<AudioSource>("pop", parent.transform);
+        var morph = new MorphAction
+        {
+            soundsToPlay = new() { detachFromParent = true, returnToParent = true, returnTime = 0f, objectsToMorph = new[] { sound } },
+        };
+
+        morph.Morph();
+        host.Step();
+
+        Assert.Same(parent.transform, sound.transform.parent);
+    }
+
+    [Fact]
     public void AnElementWithoutAParentIsNotDestroyedByTheReturn()
     {
         using var host = new HeadlessHost();

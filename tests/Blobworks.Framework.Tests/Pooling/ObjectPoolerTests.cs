@@ -150,10 +150,26 @@ public sealed class ObjectPoolerTests : IDisposable
         Assert.Same(order[0], order[2]);
         Assert.Same(order[1], order[3]);
         Assert.NotSame(order[0], order[1]);
+        Assert.Equal(new[] { order[0], order[1] }, pooler.ObjectsOutOfPool);
 
         // Returning one does not queue it a second time.
         order[0].ReturnToPool();
         Assert.Equal(2, Waiting(pooler, "t"));
+    }
+
+    [Fact]
+    public void AReusePoolDropsAnObjectDestroyedWithItsParent()
+    {
+        var pooler = StartPooler(Pool("t", 2, reuse: true));
+        var parent = new SceneObject("parent");
+        var lost = Spawn(pooler, "t", parent.transform);
+        SceneObject.Destroy(parent);
+        _host.Step();
+
+        var next = Enumerable.Range(0, 3).Select(_ => Spawn(pooler, "t")).ToList();
+
+        Assert.All(next, p => Assert.True(p.sceneObject.IsAlive()));
+        Assert.DoesNotContain(lost, next);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     public void TheShippedLibraryHasGoldAndAtLeastFiveColouredTypes()
     {
         using var host = new HeadlessHost();
-        BlobSettingsContent.Register(host.Engine.Resources, ContentFiles.RepositoryContent);
+        BlobSettingsContent.Register(host.Engine.Resources, GameTestHost.RealContent);
 
         var library = Blob.SettingsLibrary;
 
@@ -166,7 +166,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     public void BlobsOfOneTypeShareTheTypesMaterial()
     {
         using var host = new HeadlessHost();
-        BlobSettingsContent.Register(host.Engine.Resources, ContentFiles.RepositoryContent);
+        BlobSettingsContent.Register(host.Engine.Resources, GameTestHost.RealContent);
         var a = BlobWithRenderer<Blob>("a");
         var b = BlobWithRenderer<Blob>("b");
         var gold = BlobWithRenderer<Blob>("gold");

@@ -182,3 +182,34 @@ public class CharacterFigureTests
         Assert.Equal(3, gun.ShownLevel);
     }
 }
+
+public class WorldBoundsTests
+{
+    [Fact]
+    public void The_island_edge_holds_the_character_and_the_docked_level_is_open_to_walk_onto()
+    {
+        using var game = new GameTestHost().Boot();
+        game.StepUntilStarted();
+        var character = game.Game.Character;
+        var input = game.Host.Engine.Input;
+
+        input.SetAxis(InputState.Horizontal, -1);
+        game.Host.StepSeconds(6);
+        Assert.InRange(character.transform.position.X, -20f, -18f);
+
+        input.SetAxis(InputState.Horizontal, 0.3f);
+        input.SetAxis(InputState.Vertical, -1);
+        game.Host.StepSeconds(6);
+        Assert.InRange(character.transform.position.Z, -20f, -18f);
+
+        // Back to the middle, then north through the gap onto the level, up to its far end.
+        input.SetAxis(InputState.Horizontal, 0);
+        input.SetAxis(InputState.Vertical, 0);
+        character.PhysicsBody.MovePosition(Vector3.Zero);
+        game.Host.StepFrames(2);
+        input.SetAxis(InputState.Vertical, 1);
+        game.Host.StepSeconds(10);
+        var far = game.Game.ActiveLevel.transform.position.Z + 15f;
+        Assert.InRange(character.transform.position.Z, far - 2f, far);
+    }
+}

@@ -75,7 +75,7 @@ public sealed class UpgradeDataTests : IDisposable
     [Fact]
     public void TheShippedUpgradeFileLoads()
     {
-        var data = UpgradeContent.LoadFromDirectory(ContentFiles.RepositoryContent);
+        var data = UpgradeContent.LoadFromDirectory(GameTestHost.RealContent);
 
         Assert.True(data.capacityUpgradeData.maxUpgradeLevel >= 1);
         Assert.True(data.gunUpgradeData.maxUpgradeLevel >= 1);
