@@ -12,7 +12,7 @@ public sealed class BlobObjectTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameLength: 0.02f);
 
-    public BlobObjectTests() => BlobSettingsContent.Register(_host.Engine.Resources, ContentFiles.RepositoryContent);
+    public BlobObjectTests() => BlobSettingsContent.Register(_host.Engine.Resources, GameTestHost.RealContent);
 
     public void Dispose() => _host.Dispose();
 

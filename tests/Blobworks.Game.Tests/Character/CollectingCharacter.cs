@@ -25,7 +25,7 @@ public sealed class CollectingCharacter : IDisposable
     public CollectingCharacter(Action<CharacterBlobHandler> configure = null, int gunLevel = 0, int capacityLevel = 0)
     {
         Host = new HeadlessHost(_dataDir, frameLength: 0.02f);
-        BlobSettingsContent.Register(Host.Engine.Resources, ContentFiles.RepositoryContent);
+        BlobSettingsContent.Register(Host.Engine.Resources, GameTestHost.RealContent);
         new SceneObject("Stats").AddComponent<StatsManager>();
         Host.Engine.BeginCreation();
         Figure = CharacterFigure.Build(new Look(), Vector3.Zero);

@@ -13,9 +13,9 @@ public sealed class PoolContentTests : IDisposable
 
     public PoolContentTests()
     {
-        foreach (var file in Directory.GetFiles(ContentFiles.RepositoryContent, "*", SearchOption.AllDirectories))
+        foreach (var file in Directory.GetFiles(GameTestHost.RealContent, "*", SearchOption.AllDirectories))
         {
-            var to = Path.Combine(Dir, Path.GetRelativePath(ContentFiles.RepositoryContent, file));
+            var to = Path.Combine(Dir, Path.GetRelativePath(GameTestHost.RealContent, file));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to);
         }
