@@ -151,6 +151,16 @@ public class BlobCollectingTests
     }
 
     [Fact]
+    public void The_type_the_statue_asks_for_reaches_the_handler_through_the_hub()
+    {
+        using var c = new CollectingCharacter();
+        c.Figure.Character.ChanceBlobType(3);
+        c.Host.Step();
+        Assert.Equal(3, c.Handler.ActiveCollectType);
+        Assert.Same(Blob.SettingsLibrary.BlobSettings[3].material, c.Holder.Renderer.sharedMaterial);
+    }
+
+    [Fact]
     public void The_shot_and_the_pop_come_when_the_pulled_blob_arrives()
     {
         using var c = new CollectingCharacter();
