@@ -5,7 +5,6 @@ using Blobworks.Game.Scene;
 using Blobworks.Platform;
 using CharacterScripts;
 using Managers;
-using Quill.Helpers;
 
 namespace Blobworks.Game.Hosting;
 
