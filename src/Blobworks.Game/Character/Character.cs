@@ -26,6 +26,7 @@ public class Character : QuillBehaviour
     public CharacterMovement Movement { get; private set; }
     public CharacterAnimations Animations { get; private set; }
     public CharacterUpgradeHandler UpgradeHandler { get; private set; }
+    public CharacterBlobHandler BlobHandler { get; private set; }
     public bool Won { get; private set; }
 
     private CharacterBehaviour[] _allCharacterBehaviours = Array.Empty<CharacterBehaviour>();
@@ -46,6 +47,7 @@ public class Character : QuillBehaviour
         Movement = GetComponent<CharacterMovement>();
         Animations = GetComponent<CharacterAnimations>();
         UpgradeHandler = GetComponent<CharacterUpgradeHandler>();
+        BlobHandler = GetComponent<CharacterBlobHandler>();
         _allCharacterBehaviours = sceneObject.GetComponents<CharacterBehaviour>().ToArray();
     }
 
@@ -61,8 +63,12 @@ public class Character : QuillBehaviour
         foreach (var behaviour in _allCharacterBehaviours) behaviour.Init(level);
     }
 
-    /// <summary>The statue switched the blob type it asks for.</summary>
-    public void ChanceBlobType(int type) => _requestedBlobType = type;
+    /// <summary>The statue switched the blob type it asks for: the gun may collect only that type now.</summary>
+    public void ChanceBlobType(int type)
+    {
+        _requestedBlobType = type;
+        if (BlobHandler.IsAlive()) BlobHandler.ChangeBlobType(type);
+    }
 
     public void OnWin()
     {

@@ -58,6 +58,8 @@ public sealed class GunPoser : Component
     private int _shots;
     private float _kick;
     private readonly int[] _upgradeCounts = new int[CharacterFigure.MaxGunLevel + 1];
+    private static readonly string[] UpgradeTriggers =
+        Enumerable.Range(0, CharacterFigure.MaxGunLevel + 1).Select(l => CharacterFigure.UpgradePrefix + l).ToArray();
     private Vector3 _restPosition;
     private bool _rested;
 
@@ -82,10 +84,10 @@ public sealed class GunPoser : Component
 
         for (int level = 1; level <= CharacterFigure.MaxGunLevel; level++)
         {
-            var n = animator.GetTriggerCount(CharacterFigure.UpgradePrefix + level);
+            var n = animator.GetTriggerCount(UpgradeTriggers[level]);
             if (n == _upgradeCounts[level]) continue;
             _upgradeCounts[level] = n;
-            animator.ResetTrigger(CharacterFigure.UpgradePrefix + level);
+            animator.ResetTrigger(UpgradeTriggers[level]);
             ShowLevel(level);
         }
     }

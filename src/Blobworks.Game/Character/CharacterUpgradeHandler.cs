@@ -22,26 +22,27 @@ public class CharacterUpgradeHandler : CharacterBehaviour
 
     public Vector3 MoveVectorAdder => _upgradeData?.capacityUpgradeData?.CurrentMoveVectorAdder ?? Vector3.Zero;
 
-    /// <summary>Raised after new upgrade data is applied: the holder and the gun show it.</summary>
-    public event Action<CapacityUpgradeData, bool> CapacityApplied;
-    public event Action<int, bool> GunLevelApplied;
+    // The holder and the gun are the blob handler's; found on the scene object so that the data can be applied
+    // while the character is still being built (before the hub has looked up its behaviours).
+    private CharacterBlobHandler BlobHandler => GetComponent<CharacterBlobHandler>();
 
     public void ApplyUpgradeData(TotalUpgradeData upgradeData, bool withFeedback)
     {
         _upgradeData = upgradeData;
-        CapacityApplied?.Invoke(upgradeData.capacityUpgradeData, withFeedback);
-        GunLevelApplied?.Invoke(upgradeData.gunUpgradeData.currentUpgradeLevel, withFeedback);
+        var blobs = BlobHandler;
+        blobs?.blobHolder?.ApplyUpgrade(upgradeData.capacityUpgradeData, withFeedback);
+        blobs?.gunController?.OnUpgrade(upgradeData.gunUpgradeData.currentUpgradeLevel, withFeedback);
     }
 
     public void ApplyGunUpgradeData(GunUpgradeData gunUpgradeData, bool withFeedback)
     {
         _upgradeData.gunUpgradeData = gunUpgradeData;
-        GunLevelApplied?.Invoke(gunUpgradeData.currentUpgradeLevel, withFeedback);
+        BlobHandler?.gunController?.OnUpgrade(gunUpgradeData.currentUpgradeLevel, withFeedback);
     }
 
     public void ApplyCapacityUpgrade(CapacityUpgradeData capacityUpgradeData, bool withFeedback)
     {
         _upgradeData.capacityUpgradeData = capacityUpgradeData;
-        CapacityApplied?.Invoke(capacityUpgradeData, withFeedback);
+        BlobHandler?.blobHolder?.ApplyUpgrade(capacityUpgradeData, withFeedback);
     }
 }

@@ -77,12 +77,6 @@ public static class CollectingSetup
             gunController = gun,
             collectedMorph = arrived,
         }) as CharacterBlobHandler;
-        root.AddComponent(new BlobTypeRelay { character = figure.Character, blobHandler = handler });
-
-        // The upgrade state shows on the holder and the gun whenever it is applied.
-        var upgrades = root.GetComponent<CharacterUpgradeHandler>();
-        upgrades.CapacityApplied += holder.ApplyUpgrade;
-        upgrades.GunLevelApplied += gun.OnUpgrade;
 
         // The starting type's look until the level's statue asks for one.
         holder.ApplySetting(handler.ActiveCollectType);

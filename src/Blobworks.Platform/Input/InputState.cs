@@ -145,10 +145,11 @@ public sealed class InputState : IFrameSystem
         {
             _evaluatedFrame = frame;
             BuildTouches();
+            // Copied by hand: UnionWith takes an IEnumerable and would box the set's enumerator every frame.
             _keysHeldLastFrame.Clear();
-            _keysHeldLastFrame.UnionWith(_keysHeld);
+            foreach (var k in _keysHeld) _keysHeldLastFrame.Add(k);
             _keysHeld.Clear();
-            _keysHeld.UnionWith(_keysFed);
+            foreach (var k in _keysFed) _keysHeld.Add(k);
             Array.Copy(_mouseHeld, _mouseHeldLastFrame, 3);
             Array.Copy(_mouseFed, _mouseHeld, 3);
             for (int i = 0; i < _consumers.Count; i++) _consumers[i].Process(_touches);
