@@ -25,7 +25,35 @@ public sealed class InputState : IFrameSystem
     }
 
     private readonly Engine _engine;
-    private readonly SortedDictionary<int, Contact> _contacts = new();
+    // Fingers by id, in id order. A sorted dictionary would allocate an enumerator stack every frame.
+    private readonly ContactList _contacts = new();
+
+    private sealed class ContactList
+    {
+        private readonly List<(int id, Contact contact)> _items = new();
+        public int Count => _items.Count;
+        public (int id, Contact contact) this[int index] => _items[index];
+
+        public bool TryGetValue(int id, out Contact contact)
+        {
+            foreach (var (i, c) in _items)
+                if (i == id) { contact = c; return true; }
+            contact = null;
+            return false;
+        }
+
+        public void Set(int id, Contact contact)
+        {
+            for (int i = 0; i < _items.Count; i++)
+            {
+                if (_items[i].id == id) { _items[i] = (id, contact); return; }
+                if (_items[i].id > id) { _items.Insert(i, (id, contact)); return; }
+            }
+            _items.Add((id, contact));
+        }
+
+        public void RemoveAt(int index) => _items.RemoveAt(index);
+    }
     private readonly List<Touch> _touches = new();
     private readonly HashSet<KeyCode> _keysHeld = new();
     private readonly HashSet<KeyCode> _keysFed = new();
@@ -55,7 +83,7 @@ public sealed class InputState : IFrameSystem
         if (!_contacts.TryGetValue(fingerId, out var c) || !c.down)
         {
             var fresh = new Contact { position = position, lastPosition = position, down = true, began = true };
-            _contacts[fingerId] = fresh;
+            _contacts.Set(fingerId, fresh);
             return;
         }
         c.position = position;
@@ -163,9 +191,9 @@ public sealed class InputState : IFrameSystem
     private void BuildTouches()
     {
         _touches.Clear();
-        List<int> gone = null;
-        foreach (var (id, c) in _contacts)
+        for (int i = 0; i < _contacts.Count; i++)
         {
+            var (id, c) = _contacts[i];
             TouchPhase phase;
             if (c.began)
             {
@@ -181,9 +209,8 @@ public sealed class InputState : IFrameSystem
 
             _touches.Add(new Touch(id, c.position, phase == TouchPhase.Began ? Vector2.Zero : c.position - c.lastPosition, phase));
             c.lastPosition = c.position;
-            if (phase is TouchPhase.Ended or TouchPhase.Canceled) (gone ??= new()).Add(id);
+            if (phase is TouchPhase.Ended or TouchPhase.Canceled) _contacts.RemoveAt(i--);
         }
-        if (gone != null) foreach (var id in gone) _contacts.Remove(id);
     }
 }
 

@@ -28,6 +28,9 @@ public sealed class Engine
     public ResourceStore Resources { get; } = new();
     public PreferenceStore PreferenceStore { get; set; }
 
+    /// <summary>Per-engine services of the other layers, by type (see EngineServices).</summary>
+    internal readonly Dictionary<Type, object> Services = new();
+
     /// <summary>Every live scene object, in creation order.</summary>
     internal readonly List<SceneObject> Objects = new();
     public IReadOnlyList<SceneObject> AllObjects => Objects;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Blobworks.Platform;
 
@@ -8,22 +7,16 @@ namespace Blobworks.Platform;
 /// </summary>
 public static class EngineServices
 {
-    private sealed class Bag
-    {
-        public readonly Dictionary<Type, object> Items = new();
-    }
-
-    private static readonly ConditionalWeakTable<Engine, Bag> Bags = new();
-
     /// <summary>The engine's service of type <typeparamref name="T"/>, created with <paramref name="create"/> on first use.</summary>
     public static T Service<T>(this Engine engine, Func<Engine, T> create) where T : class
     {
-        var bag = Bags.GetValue(engine, static _ => new Bag());
-        lock (bag.Items)
+        // Read every frame by input and UI code: a plain map on the engine itself.
+        var items = engine.Services;
+        lock (items)
         {
-            if (bag.Items.TryGetValue(typeof(T), out var existing)) return (T)existing;
+            if (items.TryGetValue(typeof(T), out var existing)) return (T)existing;
             var made = create(engine);
-            bag.Items[typeof(T)] = made;
+            items[typeof(T)] = made;
             return made;
         }
     }
