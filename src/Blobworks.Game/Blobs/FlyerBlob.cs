@@ -24,11 +24,15 @@ public class FlyerBlob : Blob
     protected override void OnDisable() => transform.DoKill();
 
     /// <summary>Puts the blob at <paramref name="startPos"/> and flies it through <paramref name="path"/> in <paramref name="duration"/> seconds.</summary>
+    private PathTween _flight;
+
     public void StartFly(Vector3 startPos, Vector3[] path, float duration)
     {
         transform.position = startPos;
         OnFlyStarted(this);
-        transform.DoPath(path, duration).OnComplete(_onPathCompleted);
+        // One tween per blob, replayed for every flight, so pooled flights allocate nothing.
+        if (_flight == null) _flight = (PathTween)transform.DoPath(path, duration).OnComplete(_onPathCompleted);
+        else _flight.Restart(path, duration);
     }
 
     protected virtual void OnFlyStarted(Blob blob) => FlyStarted?.Invoke(blob);

@@ -289,7 +289,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         v.World = this;
         var t = v.transform;
         var scale = t.lossyScale;
-        var shape = new VolumeShape(v, v.CreatePrimitive(scale));
+        VolumeShape shape;
+        if (v.SpareShape != null && v.SpareWorld == this)
+        {
+            shape = v.SpareShape;
+            v.SpareShape = null;
+            v.ResizePrimitive(shape.Primitive, scale); // size or scale may have changed while it was off
+        }
+        else
+        {
+            shape = new VolumeShape(v, v.CreatePrimitive(scale));
+        }
         v.Shape = shape;
         v.BuiltScale = scale;
         v.GeometryDirty = false;
@@ -304,7 +314,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else
         {
-            var rb = Jitter.CreateRigidBody();
+            var rb = v.SpareStaticRigid != null && v.SpareWorld == this ? v.SpareStaticRigid : Jitter.CreateRigidBody();
+            v.SpareStaticRigid = null;
             rb.MotionType = MotionType.Static;
             rb.Tag = v;
             v.StaticRigid = rb;
@@ -339,12 +350,25 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else if (v.StaticRigid != null)
         {
-            Jitter.Remove(v.StaticRigid);
+            // The body stays in the world without its shape, ready for the volume to come back.
+            v.StaticRigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            v.SpareStaticRigid = v.StaticRigid;
             v.StaticRigid = null;
         }
+        v.SpareShape = shape;
+        v.SpareWorld = this;
         v.Shape = null;
         v.World = null;
         _volumeCount--;
+    }
+
+    /// <summary>A destroyed volume's kept body leaves the world for good.</summary>
+    internal void ReleaseSpares(Volume v)
+    {
+        if (v.SpareStaticRigid != null && !Jitter.IsDisposed) Jitter.Remove(v.SpareStaticRigid);
+        v.SpareStaticRigid = null;
+        v.SpareShape = null;
+        v.SpareWorld = null;
     }
 
     /// <summary>A volume's size, centre or trigger flag changed.</summary>

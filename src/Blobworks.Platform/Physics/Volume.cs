@@ -24,6 +24,11 @@ public abstract class Volume : Component
     internal bool PoseDirty;
     internal bool GeometryDirty;
     internal Vector3 BuiltScale;
+    // Kept while the volume is switched off, so that switching it on again (a pooled blob handed out
+    // again) reuses them instead of allocating a new shape and body.
+    internal VolumeShape SpareShape;
+    internal RigidBody SpareStaticRigid;
+    internal PhysicsWorld SpareWorld;
 
     /// <summary>A trigger reports overlaps and never blocks; a solid volume blocks and reports collisions.</summary>
     public bool isTrigger
@@ -64,6 +69,8 @@ public abstract class Volume : Component
     protected sealed override void OnEnable() => PhysicsWorld.GetOrCreate(Engine).AddVolume(this);
 
     protected sealed override void OnDisable() => World?.RemoveVolume(this);
+
+    protected override void OnDestroy() => SpareWorld?.ReleaseSpares(this);
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

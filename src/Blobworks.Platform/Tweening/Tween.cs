@@ -9,18 +9,35 @@ namespace Blobworks.Platform;
 public abstract class Tween
 {
     public Transform Target { get; }
-    public float Duration { get; }
+    public float Duration { get; private set; }
     public float Elapsed { get; private set; }
     public Ease ease { get; private set; } = Easing.Default;
     public bool IsActive { get; private set; } = true;
     public bool IsComplete { get; private set; }
     private Action _onComplete;
 
+    /// <summary>Whether the runner lists this tween (until the update after it stops).</summary>
+    internal bool Listed;
+
     protected Tween(Transform target, float duration)
     {
         Target = target;
         Duration = Math.Max(0f, duration);
         target.sceneObject.engine.Tweens.Add(this);
+    }
+
+    /// <summary>
+    /// Plays the tween again from the target's current values over <paramref name="duration"/>, keeping its ease
+    /// and callbacks: a tween started over and over (a pooled object's flight) allocates nothing after the first.
+    /// </summary>
+    protected void Replay(float duration)
+    {
+        Duration = Math.Max(0f, duration);
+        Elapsed = 0f;
+        _begun = false;
+        IsComplete = false;
+        IsActive = true;
+        if (!Listed) Target.sceneObject.engine.Tweens.Add(this);
     }
 
     public Tween SetEase(Ease value) { ease = value; return this; }
@@ -87,9 +104,10 @@ public sealed class ScaleTween : Tween
 public sealed class PathTween : Tween
 {
     public const int Resolution = 10;
-    private readonly Vector3[] _waypoints;
-    private Vector3[] _samples;
-    private float[] _lengths;
+    private Vector3[] _waypoints;
+    private Vector3[] _points = Array.Empty<Vector3>();
+    private Vector3[] _samples = Array.Empty<Vector3>();
+    private float[] _lengths = Array.Empty<float>();
 
     public PathTween(Transform target, Vector3[] waypoints, float duration) : base(target, duration)
     {
@@ -97,13 +115,28 @@ public sealed class PathTween : Tween
         _waypoints = waypoints;
     }
 
+    /// <summary>Flies the same target along a new path from where it is now, reusing this tween and its buffers.</summary>
+    public PathTween Restart(Vector3[] waypoints, float duration)
+    {
+        if (waypoints == null || waypoints.Length == 0) throw new ArgumentException("A path needs at least one waypoint.");
+        _waypoints = waypoints;
+        Replay(duration);
+        return this;
+    }
+
     protected override void Begin()
     {
-        var points = new Vector3[_waypoints.Length + 1];
-        points[0] = Target.position;
-        Array.Copy(_waypoints, 0, points, 1, _waypoints.Length);
-        _samples = Sample(points);
-        _lengths = new float[_samples.Length];
+        var pointCount = _waypoints.Length + 1;
+        if (_points.Length != pointCount) _points = new Vector3[pointCount];
+        _points[0] = Target.position;
+        Array.Copy(_waypoints, 0, _points, 1, _waypoints.Length);
+        var sampleCount = _waypoints.Length * Resolution + 1;
+        if (_samples.Length != sampleCount)
+        {
+            _samples = new Vector3[sampleCount];
+            _lengths = new float[sampleCount];
+        }
+        Sample(_points, _samples);
         for (int i = 1; i < _samples.Length; i++)
             _lengths[i] = _lengths[i - 1] + Vector3.Distance(_samples[i - 1], _samples[i]);
     }
@@ -111,8 +144,14 @@ public sealed class PathTween : Tween
     /// <summary>Points on the curve through <paramref name="points"/>: every waypoint is a sample.</summary>
     public static Vector3[] Sample(Vector3[] points)
     {
+        var result = new Vector3[(points.Length - 1) * Resolution + 1];
+        Sample(points, result);
+        return result;
+    }
+
+    private static void Sample(Vector3[] points, Vector3[] result)
+    {
         var segments = points.Length - 1;
-        var result = new Vector3[segments * Resolution + 1];
         for (int s = 0; s < segments; s++)
         {
             var p0 = points[Math.Max(s - 1, 0)];
@@ -125,7 +164,6 @@ public sealed class PathTween : Tween
                 result[s * Resolution + k] = CatmullRom(p0, p1, p2, p3, k / (float)Resolution);
         }
         result[^1] = points[^1];
-        return result;
     }
 
     public static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
@@ -160,9 +198,17 @@ public sealed class TweenRunner
 
     internal void Add(Tween t)
     {
+        t.Listed = true;
         if (_updating) _added.Add(t);
         else _tweens.Add(t);
     }
+
+    private static readonly Predicate<Tween> Finished = static t =>
+    {
+        if (t.IsActive) return false;
+        t.Listed = false;
+        return true;
+    };
 
     internal void Update(float dt)
     {
@@ -175,7 +221,7 @@ public sealed class TweenRunner
         {
             _updating = false;
         }
-        _tweens.RemoveAll(static t => !t.IsActive);
+        _tweens.RemoveAll(Finished);
         if (_added.Count > 0)
         {
             _tweens.AddRange(_added);

@@ -120,6 +120,31 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_volume_switched_on_again_takes_its_new_place_and_size()
+    {
+        using var host = Scenes.Host();
+        var ch = Scenes.Character(Vector3.Zero);
+        var blob = Scenes.StaticSphere("blob", new Vector3(10, 0, 0), radius: 0.25f, trigger: true);
+        var log = ch.GetComponent<ContactLog>();
+        host.StepFrames(2);
+        Assert.Empty(log.Events);
+
+        // Off, moved and grown while off (as a pooled object is), then on again: it is where it now is.
+        blob.SetActive(false);
+        host.StepFrames(1);
+        blob.transform.position = new Vector3(1.2f, 0, 0);
+        blob.GetComponent<SphereVolume>().radius = 1f;
+        blob.SetActive(true);
+        host.StepFrames(2);
+        Assert.Equal("enter:blob", log.Events[0]);
+
+        blob.SetActive(false);
+        SceneObject.Destroy(blob);
+        host.StepFrames(2);
+        Assert.Equal("exit:blob", log.Events[^1]);
+    }
+
+    [Fact]
     public void A_character_standing_still_in_an_area_keeps_receiving_stays()
     {
         using var host = Scenes.Host();

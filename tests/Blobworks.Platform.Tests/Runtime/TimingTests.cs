@@ -177,4 +177,32 @@ public class TimingTests
         var steps = visited.Zip(visited.Skip(1), Vector3.Distance).Max();
         Assert.True(steps < 0.05f, $"largest step {steps}");
     }
+
+    [Fact]
+    public void A_path_tween_restarted_flies_the_new_path_from_where_the_target_is_and_completes_again()
+    {
+        using var host = new HeadlessHost(frameLength: 0.05f);
+        var obj = new SceneObject("p");
+        var done = 0;
+        var tween = (PathTween)obj.transform.DoPath(new[] { new Vector3(4, 0, 0) }, 0.5f).OnComplete(() => done++);
+        host.StepFrames(12);
+        LifecycleTests.AssertNear(new Vector3(4, 0, 0), obj.transform.position);
+
+        tween.Restart(new[] { new Vector3(4, 2, 0), new Vector3(4, 2, 6) }, 0.5f);
+        host.Step();
+        Assert.True(obj.transform.position.Y > 0f && obj.transform.position.X > 3f, $"{obj.transform.position}");
+        host.StepFrames(12);
+        LifecycleTests.AssertNear(new Vector3(4, 2, 6), obj.transform.position);
+        Assert.Equal(2, done);
+
+        // Killed mid-flight (the object was switched off), then restarted: it flies again.
+        tween.Restart(new[] { Vector3.Zero }, 0.5f);
+        host.Step();
+        obj.transform.DoKill();
+        tween.Restart(new[] { new Vector3(0, 0, -3) }, 0.2f);
+        host.StepFrames(6);
+        LifecycleTests.AssertNear(new Vector3(0, 0, -3), obj.transform.position);
+        Assert.Equal(3, done);
+        Assert.Equal(0, host.Engine.Tweens.ActiveCount);
+    }
 }
