@@ -154,14 +154,55 @@ public class CharacterBlobHandler : CharacterBehaviour
         CollectedBlobDictionary[type]++;
         blob.Pull(pullTarget, collectDuration);
         if (type == ActiveCollectType) blobHolder?.SetFill((float)CollectedBlobDictionary[type] / Capacity);
-        StartRoutine(CollectFinished(collectDuration, type));
+        var finished = _freeCollectRuns.Count > 0 ? _freeCollectRuns.Pop() : new CollectFinishedRun(this);
+        StartRoutine(finished.Begin(collectDuration, type));
     }
 
-    private IEnumerator CollectFinished(float duration, int type)
+    // Several pulls are under way at once; their runs are reused once they end, so collecting allocates nothing.
+    private readonly Stack<CollectFinishedRun> _freeCollectRuns = new();
+
+    /// <summary>
+    /// The collect-finished routine as a reusable body: waits the pull's duration of game time, then shoots
+    /// the gun with the blob's type and plays the collected feedback.
+    /// </summary>
+    private sealed class CollectFinishedRun : IEnumerator
     {
-        yield return BetterWaitForSeconds.Wait(duration);
-        gunController?.OnShoot(baseCollectSpeed * _collectSpeedModifier, type);
-        collectedMorph?.Morph();
+        private readonly CharacterBlobHandler _owner;
+        private float _duration;
+        private int _type;
+        private int _step;
+
+        public CollectFinishedRun(CharacterBlobHandler owner) => _owner = owner;
+
+        public CollectFinishedRun Begin(float duration, int type)
+        {
+            _duration = duration;
+            _type = type;
+            _step = 0;
+            return this;
+        }
+
+        public object Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                Current = BetterWaitForSeconds.Wait(_duration);
+                return true;
+            }
+            Current = null;
+            if (_step != 1) return false;
+            _step = 2;
+            var o = _owner;
+            o.gunController?.OnShoot(o.baseCollectSpeed * o._collectSpeedModifier, _type);
+            o.collectedMorph?.Morph();
+            o._freeCollectRuns.Push(this);
+            return false;
+        }
+
+        public void Reset() => _step = 0;
     }
 
     /// <summary>Makes <paramref name="type"/> (clamped to the library's types) the one collected and shown.</summary>

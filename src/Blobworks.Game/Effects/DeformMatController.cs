@@ -52,21 +52,64 @@ public class DeformMatController : Component
         if (_renderer != null) _renderer.SetPropertyBlock(PropBlock);
     }
 
-    public void StartDeformation(Transform target, float duration) => StartRoutine(DeformationRun(target, duration));
+    private DeformationRun _run;
+    private RoutineHandle _running;
 
-    private IEnumerator DeformationRun(Transform target, float duration)
+    public void StartDeformation(Transform target, float duration)
     {
-        // The target is read every frame, so the mesh follows a moving gun.
-        for (float t = 0f; t < duration; t += Time.deltaTime)
+        // One run object per deformer, replayed for every pull, so a pooled blob's pulls allocate nothing.
+        _running.Stop();
+        _run ??= new DeformationRun(this);
+        _running = StartRoutine(_run.Begin(target, duration));
+    }
+
+    /// <summary>
+    /// The deformation run as a reusable routine body: each frame until <c>duration</c> has passed, the
+    /// deformation follows the curve towards <see cref="maxDeform"/> and the target is read afresh (so the
+    /// mesh follows a moving gun); then the final values, and <see cref="DeformationCompleted"/>.
+    /// </summary>
+    private sealed class DeformationRun : IEnumerator
+    {
+        private readonly DeformMatController _owner;
+        private Transform _target;
+        private float _duration, _t;
+        private bool _started, _done;
+
+        public DeformationRun(DeformMatController owner) => _owner = owner;
+
+        public DeformationRun Begin(Transform target, float duration)
         {
-            SetDeformation(t / duration * maxDeform, false);
-            SetTarget(target.position, false);
-            ApplyDeformation();
-            yield return null;
+            _target = target;
+            _duration = duration;
+            _t = 0f;
+            _started = false;
+            _done = false;
+            return this;
         }
-        SetDeformation(maxDeform, false);
-        SetTarget(target.position, false);
-        ApplyDeformation();
-        DeformationCompleted?.Invoke();
+
+        public object Current => null;
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            var o = _owner;
+            if (_started) _t += Time.deltaTime; // the frame that just passed
+            _started = true;
+            if (_t < _duration)
+            {
+                o.SetDeformation(_t / _duration * o.maxDeform, false);
+                o.SetTarget(_target.position, false);
+                o.ApplyDeformation();
+                return true; // wait one frame
+            }
+            _done = true;
+            o.SetDeformation(o.maxDeform, false);
+            o.SetTarget(_target.position, false);
+            o.ApplyDeformation();
+            o.DeformationCompleted?.Invoke();
+            return false;
+        }
+
+        public void Reset() => Begin(_target, _duration);
     }
 }

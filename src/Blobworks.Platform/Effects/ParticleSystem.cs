@@ -99,10 +99,22 @@ public sealed class ParticleSystem : Component
 
     public void StopAndClear(bool withChildren = true) => ForEach(withChildren, static p => { p._emitting = false; p._count = 0; });
 
+    // Reused by every play and stop (main thread only), so playing a system allocates nothing.
+    private static readonly List<ParticleSystem> ChildSystems = new();
+
     private void ForEach(bool withChildren, Action<ParticleSystem> act)
     {
         if (!withChildren) { act(this); return; }
-        foreach (var p in sceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) act(p);
+        var start = ChildSystems.Count; // a nested call (an action that plays others) appends after ours
+        sceneObject.GetComponentsInChildren(ChildSystems, includeInactive: true);
+        try
+        {
+            for (int i = start; i < ChildSystems.Count; i++) act(ChildSystems[i]);
+        }
+        finally
+        {
+            ChildSystems.RemoveRange(start, ChildSystems.Count - start);
+        }
     }
 
     private void EmitInternal(int count)

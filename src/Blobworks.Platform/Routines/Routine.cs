@@ -3,31 +3,51 @@ using System.Collections;
 namespace Blobworks.Platform;
 
 /// <summary>
-/// A timed routine owned by a component: an iterator that yields what it waits for
-/// (null: the next frame; a <see cref="WaitCondition"/>; <see cref="WaitEndOfFrame"/>; another <see cref="Routine"/>).
+/// The scheduler's record of one timed routine: an iterator that yields what it waits for (null: the next
+/// frame; a <see cref="WaitCondition"/>; <see cref="WaitEndOfFrame"/>; another routine's <see cref="RoutineHandle"/>).
+/// Records are recycled once their routine ends; callers hold a <see cref="RoutineHandle"/>, which knows
+/// which run it stands for.
 /// </summary>
-public sealed class Routine
+internal sealed class Routine
 {
-    internal readonly Component Owner;
+    internal Component Owner;
     internal IEnumerator Body;
     internal object Waiting;
     internal int ResumeFrame;
+    internal int Generation;
+    internal bool IsRunning;
 
-    public bool IsRunning { get; internal set; } = true;
-
-    internal Routine(Component owner, IEnumerator body)
-    {
-        Owner = owner;
-        Body = body;
-    }
-
-    public void Stop()
+    internal void Stop()
     {
         if (!IsRunning) return;
         IsRunning = false;
         Body = null;
         Waiting = null;
-        Owner.Routines?.Remove(this);
+        Owner?.Routines?.Remove(this);
+    }
+}
+
+/// <summary>A started timed routine. Stays valid after the routine ends (it then reports not running).</summary>
+public readonly struct RoutineHandle
+{
+    private readonly Routine _routine;
+    private readonly int _generation;
+
+    internal RoutineHandle(Routine routine)
+    {
+        _routine = routine;
+        _generation = routine.Generation;
+    }
+
+    /// <summary>False for the empty handle (a routine that could not start) and once the routine has ended.</summary>
+    public bool IsRunning => _routine != null && _routine.Generation == _generation && _routine.IsRunning;
+
+    public bool IsValid => _routine != null;
+
+    /// <summary>Stops the routine if this handle's run is still going; does nothing otherwise.</summary>
+    public void Stop()
+    {
+        if (IsRunning) _routine.Stop();
     }
 }
 
@@ -38,18 +58,26 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _active = new();
     private readonly List<Routine> _endOfFrame = new();
     private readonly List<Routine> _endOfFrameRunning = new();
+    // Ended records wait here for the next routine, so starting one allocates nothing in steady state.
+    private readonly Stack<Routine> _free = new();
 
     internal RoutineScheduler(Engine engine) => _engine = engine;
 
     public int ActiveCount => _active.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal RoutineHandle Start(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        var r = _free.Count > 0 ? _free.Pop() : new Routine();
+        r.Generation++;
+        r.Owner = owner;
+        r.Body = body;
+        r.Waiting = null;
+        r.IsRunning = true;
+        var handle = new RoutineHandle(r);
         (owner.Routines ??= new List<Routine>()).Add(r);
+        _active.Add(r);
         Advance(r);
-        if (r.IsRunning) _active.Add(r);
-        return r;
+        return handle;
     }
 
     /// <summary>Runs the routine to its next wait; a wait yielded now is first polled on a later frame.</summary>
@@ -69,18 +97,12 @@ public sealed class RoutineScheduler
         if (!r.IsRunning) return; // stopped from inside itself
         if (!more)
         {
-            Finish(r);
+            r.Stop();
             return;
         }
         r.Waiting = r.Body.Current;
         r.ResumeFrame = _engine.Clock.frameCount + (_engine.InFrame ? 1 : 0);
         if (r.Waiting is WaitEndOfFrame) _endOfFrame.Add(r);
-    }
-
-    private static void Finish(Routine r)
-    {
-        r.IsRunning = false;
-        r.Owner.Routines?.Remove(r);
     }
 
     internal void RunFrame()
@@ -94,14 +116,14 @@ public sealed class RoutineScheduler
             if (!Ready(r)) continue;
             Advance(r);
         }
-        _active.RemoveAll(static r => !r.IsRunning);
+        RecycleEnded();
     }
 
     private static bool Ready(Routine r) => r.Waiting switch
     {
         null => true,
         WaitCondition w => !w.keepWaiting,
-        Routine other => !other.IsRunning,
+        RoutineHandle other => !other.IsRunning,
         _ => true, // anything else waits one frame
     };
 
@@ -113,6 +135,26 @@ public sealed class RoutineScheduler
         foreach (var r in _endOfFrameRunning)
             if (r.IsRunning && r.Waiting is WaitEndOfFrame) Advance(r);
         _endOfFrameRunning.Clear();
-        _active.RemoveAll(static r => !r.IsRunning);
+        RecycleEnded();
+    }
+
+    /// <summary>Drops ended routines from the active list and keeps their records for reuse.</summary>
+    private void RecycleEnded()
+    {
+        int w = 0;
+        for (int r = 0; r < _active.Count; r++)
+        {
+            var routine = _active[r];
+            if (routine.IsRunning)
+            {
+                _active[w++] = routine;
+                continue;
+            }
+            // Still listed for the end of the frame: recycled once it has left that list too.
+            if (_endOfFrame.Contains(routine)) { _active[w++] = routine; continue; }
+            routine.Owner = null;
+            _free.Push(routine);
+        }
+        _active.RemoveRange(w, _active.Count - w);
     }
 }

@@ -71,21 +71,17 @@ public abstract partial class Component : EngineObject
     /// Runs <paramref name="routine"/> up to its first wait now, then resumes it as its waits end.
     /// Deactivating the scene object or destroying the component stops it.
     /// </summary>
-    public Routine StartRoutine(IEnumerator routine)
+    public RoutineHandle StartRoutine(IEnumerator routine)
     {
         if (sceneObject == null || !sceneObject.ActiveInHierarchy || IsDestroyed)
         {
             Log.Error($"Routine of {this} not started: its scene object is inactive or destroyed.");
-            return null;
+            return default;
         }
         return sceneObject.engine.Routines.Start(this, routine);
     }
 
-    public void StopRoutine(Routine routine)
-    {
-        if (routine == null) return;
-        routine.Stop();
-    }
+    public void StopRoutine(RoutineHandle routine) => routine.Stop();
 
     public void StopAllRoutines()
     {

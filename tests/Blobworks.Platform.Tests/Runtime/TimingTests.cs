@@ -205,4 +205,23 @@ public class TimingTests
         Assert.Equal(3, done);
         Assert.Equal(0, host.Engine.Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void A_kept_handle_of_an_ended_routine_cannot_stop_the_routine_that_reuses_its_record()
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject("r").AddComponent<RoutineHost>();
+        IEnumerator Once() { yield return null; }
+        var old = c.StartRoutine(Once());
+        host.StepFrames(2);
+        Assert.False(old.IsRunning);
+
+        var fresh = c.StartRoutine(c.EveryFrame()); // may run on the recycled record
+        old.Stop();
+        c.StopRoutine(old);
+        host.StepFrames(2);
+        Assert.True(fresh.IsRunning);
+        Assert.False(old.IsRunning);
+        Assert.Equal(3, c.resumed);
+    }
 }
