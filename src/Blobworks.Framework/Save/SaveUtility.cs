@@ -46,17 +46,59 @@ namespace Quill.Helpers
             {
                 if (!File.Exists(path))
                     return false;
-                data = (T)NrbfRecordReader.Read(ReadBounded(path), SaveLayout.For(typeof(T)));
+            }
+            catch (Exception)
+            {
+                return false;
+            }
+
+            // A record type that cannot be stored is the code's fault, not the file's: the file stays.
+            SaveLayout layout;
+            try
+            {
+                layout = SaveLayout.For(typeof(T));
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Save file {path} was not read: {typeof(T).FullName} cannot be stored ({e.Message}).");
+                return false;
+            }
+
+            MemoryStream bytes;
+            try
+            {
+                bytes = ReadBounded(path);
+            }
+            catch (InvalidDataException e)
+            {
+                return KeepAside(path, e);
+            }
+            catch (Exception e)
+            {
+                // The disk said no (locked, unreadable, gone meanwhile): the file may be fine, so it stays.
+                Log.Warning($"Save file {path} could not be read ({e.Message}); left in place, using defaults.");
+                return false;
+            }
+
+            try
+            {
+                data = (T)NrbfRecordReader.Read(bytes, layout);
                 return true;
             }
             catch (Exception e)
             {
                 data = default;
-                string kept = AtomicFile.KeepCorrupt(path);
-                Log.Warning($"Save file {path} could not be read ({e.Message}); "
-                            + (kept != null ? $"kept as {kept}, " : "") + "using defaults.");
-                return false;
+                return KeepAside(path, e);
             }
+        }
+
+        /// <summary>A file whose content is not a save of the record: moved aside so no later save destroys it.</summary>
+        private static bool KeepAside(string path, Exception e)
+        {
+            string kept = AtomicFile.KeepCorrupt(path);
+            Log.Warning($"Save file {path} could not be read ({e.Message}); "
+                        + (kept != null ? $"kept as {kept}, " : "") + "using defaults.");
+            return false;
         }
 
         /// <summary>Deletes the file at <paramref name="path"/> if there is one.</summary>

@@ -50,8 +50,6 @@ public class Timer
         stopFlag = true;
     }
 
-    // A Task-returning loop (not async void), so that it is tied to no synchronization context: it resumes
-    // only through the engine's queue, and its errors are reported here.
     /// <summary>Raises Tick; a handler's error skips the later handlers, ends the loop and is logged.</summary>
     private bool RaiseTick()
     {
@@ -67,6 +65,8 @@ public class Timer
         }
     }
 
+    // A Task-returning loop (not async void), so that it is tied to no synchronization context: it resumes
+    // only through the engine's queue, and its errors are reported by RaiseTick.
     private async Task RunLoop(int generation)
     {
         IsRunning = true;

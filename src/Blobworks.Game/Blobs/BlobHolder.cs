@@ -67,7 +67,8 @@ public class BlobHolder : Blob
     /// <summary>Shows <paramref name="amount"/> (carried ÷ capacity) as the blob's size and offset, at once.</summary>
     public void SetFill(float amount)
     {
-        _fillAmount = amount;
+        _fillAmount = float.IsNaN(amount) ? 0f : amount; // a capacity of 0 would give 0/0
+
         transform.localScale = new Vector3(CalculateScale());
         transform.localPosition = _initialPos + CalculateMove();
     }

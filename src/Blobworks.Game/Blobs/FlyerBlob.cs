@@ -23,9 +23,9 @@ public class FlyerBlob : Blob
     // A flight cut short by deactivation ends without landing.
     protected override void OnDisable() => transform.DoKill();
 
-    /// <summary>Puts the blob at <paramref name="startPos"/> and flies it through <paramref name="path"/> in <paramref name="duration"/> seconds.</summary>
     private PathTween _flight;
 
+    /// <summary>Puts the blob at <paramref name="startPos"/> and flies it through <paramref name="path"/> in <paramref name="duration"/> seconds.</summary>
     public void StartFly(Vector3 startPos, Vector3[] path, float duration)
     {
         transform.position = startPos;

@@ -36,8 +36,8 @@ public class Character : QuillBehaviour
 
     private int _requestedBlobType = 1;
 
-    /// <summary>The blob type the statue asks for, as last switched.</summary>
-    public int ActiveBlobType => _requestedBlobType;
+    /// <summary>The blob type the gun collects: the blob handler's, or the statue's last request without one.</summary>
+    public int ActiveBlobType => BlobHandler.IsAlive() ? BlobHandler.ActiveCollectType : _requestedBlobType;
 
     protected override void Awake()
     {

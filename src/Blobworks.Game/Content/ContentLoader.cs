@@ -30,7 +30,10 @@ public static class ContentLoader
         var world = ReadWorld(Open(contentDirectory, display, WorldFile));
         var groups = ReadGroups(contentDirectory, display, Open(contentDirectory, display, GroupsFile));
         WarnUnlisted(contentDirectory, display, groups);
-        return new GameContent(world, groups);
+        // Checked now, so a broken blob library or upgrades file stops start-up with its message too.
+        BlobScripts.BlobSettingsContent.Load(Path.Combine(contentDirectory, BlobScripts.BlobSettingsContent.FileName));
+        var upgrades = Managers.UpgradeContent.LoadFromDirectory(contentDirectory);
+        return new GameContent(world, groups) { Upgrades = upgrades };
     }
 
     private static JsonFields Open(string root, string display, string relative)

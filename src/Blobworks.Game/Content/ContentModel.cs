@@ -6,6 +6,9 @@ namespace Blobworks.Game.Content;
 /// <summary>Everything the game scene is composed from, as read from the content folder.</summary>
 public sealed record GameContent(WorldContent World, IReadOnlyList<LevelGroupContent> Groups)
 {
+    /// <summary>The designer's upgrade data (prices, adders, levels), read and checked with the rest.</summary>
+    public Managers.TotalUpgradeData Upgrades { get; init; } = new();
+
     public int TotalLevelCount => Groups.Sum(g => g.Levels.Count);
 }
 

@@ -161,6 +161,8 @@ public class GameManager : SingletonBehaviour<GameManager>
 
     public void LevelFinished(bool success)
     {
+        // A level ends once: a second report (the statue and the character both) must not earn the trophy twice.
+        if (LevelCompleted) return;
         GameSate = GameSate.GameOver;
         LevelCompleted = true;
         Phase = LevelPhase.Finished;

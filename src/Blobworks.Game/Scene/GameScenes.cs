@@ -80,7 +80,7 @@ public static class GameScenes
         var spawn = Point("LevelSpawnPoint", world.LevelSpawnPoint);
         var dispose = Point("LevelDisposePoint", world.LevelDisposePoint);
 
-        var character = BuildCharacter(look);
+        var character = BuildCharacter(look, content.Upgrades);
         var cameras = BuildCameras(character.transform, world.LevelTarget, poolPlace ?? Vector3.Zero, skinShopPlace ?? Vector3.Zero);
         var hud = BuildHud();
 
@@ -130,12 +130,12 @@ public static class GameScenes
         return (SellShop)lot.AddComponent(new SellShop { giftPack = gift });
     }
 
-    private static Character BuildCharacter(Look look)
+    private static Character BuildCharacter(Look look, TotalUpgradeData upgrades)
     {
         var figure = CharacterFigure.Build(look, Vector3.Zero);
         CollectingSetup.Apply(figure);
-        // Until the upgrade shop exists, the character starts with the default (level 0) upgrades.
-        figure.Root.GetComponent<CharacterUpgradeHandler>().ApplyUpgradeData(new TotalUpgradeData(), withFeedback: false);
+        // Until the upgrade shop exists, the character starts with the designer's upgrade data at level 0.
+        figure.Root.GetComponent<CharacterUpgradeHandler>().ApplyUpgradeData(upgrades, withFeedback: false);
         return figure.Character;
     }
 

@@ -210,6 +210,9 @@ public sealed class Engine
         else if (!c.enabled && c.EnabledCalled) CallDisable(c);
     }
 
+    /// <summary>Components waiting for their first frame (for diagnostics and tests).</summary>
+    public int PendingStartCount => _pendingStart.Count;
+
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
@@ -217,13 +220,19 @@ public sealed class Engine
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (c.IsDestroyed) { _pendingStart[i] = null; continue; }
-            if (!c.isActiveAndEnabled) continue; // waits until enabled
+            // Destroyed (or about to be) components never start. One switched off before its first frame
+            // leaves the list; its enable hook queues it again (so pooled copies waiting inactive cost nothing).
+            if (c.IsDestroyed || c.IsDestroyPending || !c.isActiveAndEnabled)
+            {
+                _pendingStart[i] = null;
+                c.StartQueued = false;
+                continue;
+            }
             _pendingStart[i] = null;
             c.Started = true;
             Guard(c, static x => x.InvokeStart(), "first-frame hook");
         }
-        _pendingStart.RemoveAll(static c => c == null || c.Started);
+        _pendingStart.RemoveAll(static c => c == null);
     }
 
     // ---- activation ----
@@ -435,7 +444,7 @@ public sealed class Engine
                 for (int i = 0; i < n; i++)
                 {
                     var c = _items[i];
-                    if (c == null || !c.Started || !c.isActiveAndEnabled) continue;
+                    if (c == null || !c.Started || !c.isActiveAndEnabled || c.IsDestroyPending) continue;
                     try { hook(c); }
                     catch (Exception e) { Log.Error($"frame hook of {c} failed: {e}"); }
                 }

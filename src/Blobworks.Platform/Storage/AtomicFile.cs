@@ -35,15 +35,21 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Moves an unreadable file aside as <c>&lt;name&gt;.corrupt</c> so that the next save does not destroy it.
+    /// Moves an unreadable file aside as <c>&lt;name&gt;.corrupt</c> (or <c>.corrupt.N</c> when that is taken)
+    /// so that the next save does not destroy it.
     /// Returns the path it was kept under, or null when nothing could be kept.
     /// </summary>
+    public const int MaxKeptCopies = 10;
+
     public static string KeepCorrupt(string path)
     {
         try
         {
             if (!File.Exists(path)) return null;
+            // Earlier kept copies are not overwritten: the next free name of .corrupt, .corrupt.1 ... .corrupt.9;
+            // when all ten are taken, the newest slot is reused so a file that keeps breaking cannot fill the disk.
             var kept = path + ".corrupt";
+            for (int n = 1; n < MaxKeptCopies && File.Exists(kept); n++) kept = $"{path}.corrupt.{n}";
             File.Move(path, kept, overwrite: true);
             return kept;
         }

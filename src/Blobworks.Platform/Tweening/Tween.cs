@@ -104,33 +104,33 @@ public sealed class ScaleTween : Tween
 public sealed class PathTween : Tween
 {
     public const int Resolution = 10;
-    private Vector3[] _waypoints;
+    // Index 0 is the start, filled in when the tween begins; the waypoints are copied when given, so a
+    // caller may reuse its path array for the next flight straight away.
     private Vector3[] _points = Array.Empty<Vector3>();
     private Vector3[] _samples = Array.Empty<Vector3>();
     private float[] _lengths = Array.Empty<float>();
 
-    public PathTween(Transform target, Vector3[] waypoints, float duration) : base(target, duration)
-    {
-        if (waypoints == null || waypoints.Length == 0) throw new ArgumentException("A path needs at least one waypoint.");
-        _waypoints = waypoints;
-    }
+    public PathTween(Transform target, Vector3[] waypoints, float duration) : base(target, duration) => TakeWaypoints(waypoints);
 
     /// <summary>Flies the same target along a new path from where it is now, reusing this tween and its buffers.</summary>
     public PathTween Restart(Vector3[] waypoints, float duration)
     {
-        if (waypoints == null || waypoints.Length == 0) throw new ArgumentException("A path needs at least one waypoint.");
-        _waypoints = waypoints;
+        TakeWaypoints(waypoints);
         Replay(duration);
         return this;
     }
 
+    private void TakeWaypoints(Vector3[] waypoints)
+    {
+        if (waypoints == null || waypoints.Length == 0) throw new ArgumentException("A path needs at least one waypoint.");
+        if (_points.Length != waypoints.Length + 1) _points = new Vector3[waypoints.Length + 1];
+        Array.Copy(waypoints, 0, _points, 1, waypoints.Length);
+    }
+
     protected override void Begin()
     {
-        var pointCount = _waypoints.Length + 1;
-        if (_points.Length != pointCount) _points = new Vector3[pointCount];
         _points[0] = Target.position;
-        Array.Copy(_waypoints, 0, _points, 1, _waypoints.Length);
-        var sampleCount = _waypoints.Length * Resolution + 1;
+        var sampleCount = (_points.Length - 1) * Resolution + 1;
         if (_samples.Length != sampleCount)
         {
             _samples = new Vector3[sampleCount];

@@ -16,7 +16,12 @@ public sealed class Listener : QuillBehaviour
     protected override void OnLevelFinished(bool success) => Log.Add($"{label}.finished({success})");
 }
 
-public sealed class Solo : SingletonBehaviour<Solo> { }
+public sealed class Solo : SingletonBehaviour<Solo>
+{
+    public int starts, updates;
+    protected override void Start() => starts++;
+    protected override void Update() => updates++;
+}
 
 public class LifecycleBroadcastTests : IDisposable
 {
@@ -76,5 +81,22 @@ public class LifecycleBroadcastTests : IDisposable
         var third = new SceneObject("third").AddComponent<Solo>();
         Assert.Same(third, Solo.Instance);
         Assert.Contains(third, QuillBehaviour.Behaviours);
+    }
+
+    [Fact]
+    public void A_second_singleton_built_with_a_scene_never_gets_its_first_frame_or_frame_hooks()
+    {
+        Solo first = null, second = null;
+        _host.Engine.Scenes.Register(1, _ =>
+        {
+            first = new SceneObject("first").AddComponent<Solo>();
+            second = new SceneObject("second").AddComponent<Solo>();
+        });
+        _host.Engine.LoadSceneNow(1);
+        _host.StepFrames(3);
+        Assert.Same(first, Solo.Instance);
+        Assert.Equal((1, 3), (first.starts, first.updates));
+        Assert.Equal((0, 0), (second.starts, second.updates));
+        Assert.True(second.IsDestroyed);
     }
 }

@@ -216,5 +216,31 @@ namespace Blobworks.Framework.Tests.Save
             Assert.Equal(before, File.ReadAllBytes(path));
             Assert.Equal(3, _errors.Lines.Count(line => line.Contains(path)));
         }
+
+        [Fact]
+        public void LoadingAsARecordThatCannotBeStoredLeavesTheGoodFileInPlace()
+        {
+            string path = _dir.File("Progress.dat");
+            SaveUtility.SaveData(path, Sample());
+
+            Assert.False(SaveUtility.TryLoadData(path, out UnmarkedRecord _));
+
+            Assert.False(File.Exists(path + ".corrupt"));
+            Assert.True(SaveUtility.TryLoadData(path, out ProgressRecord loaded));
+            Assert.Equal(Sample().count, loaded.count);
+        }
+
+        [Fact]
+        public void ASecondUnreadableFileIsKeptBesideTheFirstNotOverIt()
+        {
+            string path = _dir.File("Progress.dat");
+            File.WriteAllText(path, "first");
+            SaveUtility.TryLoadData(path, out ProgressRecord _);
+            File.WriteAllText(path, "second");
+            SaveUtility.TryLoadData(path, out ProgressRecord _);
+
+            Assert.Equal("first", File.ReadAllText(path + ".corrupt"));
+            Assert.Equal("second", File.ReadAllText(path + ".corrupt.1"));
+        }
     }
 }

@@ -99,3 +99,19 @@ public class LevelManagerTests : IDisposable
         Assert.Same(levels, LevelManager.Instance);
     }
 }
+
+public class LevelEndTests
+{
+    [Fact]
+    public void A_level_ends_once_even_when_its_end_is_reported_twice()
+    {
+        using var game = new GameTestHost().Boot();
+        game.StepUntilStarted();
+        game.Game.Character.OnWin();
+        game.Game.StatueCompleted();
+        game.Game.LevelFinished(true);
+        var finished = global::Managers.TrophyManager.Instance.EarnedCount(game.Game.CurrentTrophyIndex);
+        Assert.Equal(1, finished);
+        Assert.True(game.Game.LevelCompleted);
+    }
+}

@@ -126,6 +126,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Copies_switched_off_before_their_first_frame_wait_outside_the_first_frame_list()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var template = new Template("pooled", () =>
+        {
+            var o = new SceneObject("pooled");
+            o.AddComponent(new HookRecorder { log = log, label = "p" });
+            return o;
+        });
+        var copies = Enumerable.Range(0, 50).Select(_ => SceneObject.Instantiate(template)).ToList();
+        copies.ForEach(c => c.SetActive(false));
+        host.StepFrames(2);
+        Assert.Equal(0, host.Engine.PendingStartCount);
+        Assert.DoesNotContain("p.Start", log);
+
+        copies[0].SetActive(true);
+        host.Step();
+        Assert.Single(log, e => e == "p.Start");
+        Assert.Equal(0, host.Engine.PendingStartCount);
+    }
+
+    [Fact]
     public void Loading_a_scene_replaces_the_objects_of_the_previous_one_at_the_end_of_the_frame()
     {
         using var host = new HeadlessHost();

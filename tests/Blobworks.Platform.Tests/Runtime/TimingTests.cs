@@ -224,4 +224,19 @@ public class TimingTests
         Assert.False(old.IsRunning);
         Assert.Equal(3, c.resumed);
     }
+
+    [Fact]
+    public void A_path_array_reused_for_the_next_flight_in_the_same_frame_does_not_bend_the_first()
+    {
+        using var host = new HeadlessHost(frameLength: 0.05f);
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var path = new[] { new Vector3(5, 0, 0) };
+        a.transform.DoPath(path, 0.2f);
+        path[0] = new Vector3(0, 0, 5);
+        b.transform.DoPath(path, 0.2f);
+        host.StepFrames(6);
+        LifecycleTests.AssertNear(new Vector3(5, 0, 0), a.transform.position);
+        LifecycleTests.AssertNear(new Vector3(0, 0, 5), b.transform.position);
+    }
 }
