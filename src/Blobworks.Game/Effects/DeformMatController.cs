@@ -28,6 +28,7 @@ public class DeformMatController : Component
     {
         _renderer = GetComponent<Renderer>();
         PropBlock = new MaterialPropertyBlock();
+        _run = new DeformationRun(this); // made with the blob, so its pull allocates nothing
     }
 
     /// <summary>Sets the deformation to the curve's value at <paramref name="t"/> (clamped to [0, 1]).</summary>
@@ -59,7 +60,6 @@ public class DeformMatController : Component
     {
         // One run object per deformer, replayed for every pull, so a pooled blob's pulls allocate nothing.
         _running.Stop();
-        _run ??= new DeformationRun(this);
         _running = StartRoutine(_run.Begin(target, duration));
     }
 

@@ -56,9 +56,11 @@ public class GameManager : SingletonBehaviour<GameManager>
 
     protected override void Start()
     {
-        // Touches never turn into mouse events here, and physics already reuses its contact records and
-        // picks up transform changes when it next steps, so the frame rate is the only engine setting to make.
+        // Touches never turn into mouse events here, and physics picks up transform changes only when it next
+        // steps; what is left to set is the frame rate and the reuse of collision records (so a character
+        // pressing against a wall allocates nothing per tick).
         Application.targetFrameRate = TARGET_FRAME_RATE;
+        Physics.reuseCollisionCallbacks = true;
 
         var menu = inGameUI != null ? inGameUI.menuUI : null;
         if (menu != null)

@@ -72,8 +72,8 @@ public sealed class FloatingJoystick : Component, IInputConsumer
         if (_finger >= 0)
         {
             Touch? mine = null;
-            foreach (var t in touches)
-                if (t.fingerId == _finger) { mine = t; break; }
+            for (int i = 0; i < touches.Count; i++)
+                if (touches[i].fingerId == _finger) { mine = touches[i]; break; }
             if (mine is not { } held || held.phase is TouchPhase.Ended or TouchPhase.Canceled) { Release(); }
             else
             {
@@ -86,8 +86,9 @@ public sealed class FloatingJoystick : Component, IInputConsumer
         }
 
         var ui = UIEventSystem.For(Engine);
-        foreach (var t in touches)
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.phase != TouchPhase.Began || !area.Contains(t.position) || ui.IsPointerOverUI(t.position)) continue;
             _finger = t.fingerId;
             _origin = t.position;

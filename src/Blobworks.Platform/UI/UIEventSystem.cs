@@ -53,8 +53,10 @@ public sealed class UIEventSystem : IFrameSystem
     public Graphic Raycast(Vector2 position)
     {
         Graphic hit = null;
-        foreach (var canvas in Canvases)
+        var canvases = Canvases;
+        for (int c = 0; c < canvases.Count; c++)
         {
+            var canvas = canvases[c];
             if (!canvas.isActiveAndEnabled) continue;
             _scratch.Clear();
             CollectGraphics(canvas.transform, _scratch);
@@ -69,8 +71,9 @@ public sealed class UIEventSystem : IFrameSystem
     /// <summary>Whether the touch with this finger id is over the UI in this frame (false without such a touch).</summary>
     public bool IsPointerOverGameObject(int fingerId)
     {
-        foreach (var t in _engine.Input.touches)
-            if (t.fingerId == fingerId) return IsPointerOverUI(t.position);
+        var touches = _engine.Input.touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].fingerId == fingerId) return IsPointerOverUI(touches[i].position);
         return false;
     }
 
@@ -85,81 +88,94 @@ public sealed class UIEventSystem : IFrameSystem
     }
 
     // ---- per-frame delivery ----
+    // Runs every frame, so it allocates nothing while nothing happens: lists are walked by index, event data
+    // is made only when an event is sent, and handlers are called without closures.
+
+    private readonly List<Selectable> _selectables = new();
 
     public void FrameUpdate()
     {
         if (_canvases.Count == 0) return;
         var input = _engine.Input;
-        foreach (var t in input.touches)
+        var touches = input.touches;
+        for (int i = 0; i < touches.Count; i++)
         {
-            var data = new PointerEventData { pointerId = t.fingerId, button = PointerButton.Left, position = t.position };
+            var t = touches[i];
             var hoverByTouch = !(trackMouseHover && t.fingerId == 0);
             switch (t.phase)
             {
                 case TouchPhase.Began:
                     var target = SelectableAt(t.position);
-                    if (hoverByTouch) SetHovered(t.fingerId, target, data);
+                    if (hoverByTouch) SetHovered(t.fingerId, target, PointerButton.Left, t.position);
                     if (target != null)
                     {
                         _pressed[t.fingerId] = target;
-                        Guard(() => target.OnPointerDown(data));
+                        Send(target, Data(t.fingerId, PointerButton.Left, t.position), PointerSignal.Down);
                     }
                     break;
                 case TouchPhase.Moved:
-                    if (hoverByTouch) SetHovered(t.fingerId, SelectableAt(t.position), data);
+                    if (hoverByTouch) SetHovered(t.fingerId, SelectableAt(t.position), PointerButton.Left, t.position);
                     break;
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
                     if (_pressed.Remove(t.fingerId, out var pressed))
                     {
-                        Guard(() => pressed.OnPointerUp(data));
-                        if (t.phase == TouchPhase.Ended && pressed is Button b && SelectableAt(t.position) == pressed)
-                            Guard(() => b.OnPointerClick(data));
+                        var data = Data(t.fingerId, PointerButton.Left, t.position);
+                        Send(pressed, data, PointerSignal.Up);
+                        if (t.phase == TouchPhase.Ended && pressed is Button && SelectableAt(t.position) == pressed)
+                            Send(pressed, data, PointerSignal.Click);
                     }
-                    if (hoverByTouch) SetHovered(t.fingerId, null, data);
+                    if (hoverByTouch) SetHovered(t.fingerId, null, PointerButton.Left, t.position);
                     break;
             }
         }
 
         var mouse = input.mousePosition;
-        if (trackMouseHover)
-            SetHovered(-1, SelectableAt(mouse), new PointerEventData { pointerId = -1, button = PointerButton.Left, position = mouse });
+        if (trackMouseHover) SetHovered(-1, SelectableAt(mouse), PointerButton.Left, mouse);
         SecondaryButton(input, 1, -2, PointerButton.Right, mouse);
         SecondaryButton(input, 2, -3, PointerButton.Middle, mouse);
 
-        foreach (var canvas in Canvases)
+        var canvases = Canvases;
+        for (int c = 0; c < canvases.Count; c++)
         {
+            var canvas = canvases[c];
             if (!canvas.isActiveAndEnabled) continue;
-            foreach (var s in canvas.sceneObject.GetComponentsInChildren<Selectable>()) s.ApplyTint();
+            _selectables.Clear();
+            canvas.sceneObject.GetComponentsInChildren(_selectables);
+            for (int i = 0; i < _selectables.Count; i++) _selectables[i].ApplyTint();
         }
+        _selectables.Clear();
     }
+
+    private static PointerEventData Data(int pointerId, PointerButton button, Vector2 position) =>
+        new() { pointerId = pointerId, button = button, position = position };
 
     private void SecondaryButton(InputState input, int button, int pointerId, PointerButton which, Vector2 position)
     {
-        var data = new PointerEventData { pointerId = pointerId, button = which, position = position };
         if (input.GetMouseButtonDown(button))
         {
             var target = SelectableAt(position);
             if (target != null)
             {
                 _pressed[pointerId] = target;
-                Guard(() => target.OnPointerDown(data));
+                Send(target, Data(pointerId, which, position), PointerSignal.Down);
             }
         }
         else if (input.GetMouseButtonUp(button) && _pressed.Remove(pointerId, out var pressed))
-            Guard(() => pressed.OnPointerUp(data));
+            Send(pressed, Data(pointerId, which, position), PointerSignal.Up);
     }
 
-    private void SetHovered(int pointerId, Selectable target, PointerEventData data)
+    private void SetHovered(int pointerId, Selectable target, PointerButton button, Vector2 position)
     {
         _hovered.TryGetValue(pointerId, out var previous);
         if (previous == target) return;
-        if (previous != null && !previous.IsDestroyed) Guard(() => previous.OnPointerExit(data));
+        var data = Data(pointerId, button, position);
+        if (previous != null && !previous.IsDestroyed) Send(previous, data, PointerSignal.Exit);
         if (target == null) _hovered.Remove(pointerId);
         else
         {
             _hovered[pointerId] = target;
-            Guard(() => target.OnPointerEnter(data));
+            Send(target, data, PointerSignal.Enter);
         }
     }
 
@@ -170,10 +186,26 @@ public sealed class UIEventSystem : IFrameSystem
         return g?.GetComponentInParent<Selectable>() is { } s && s.isActiveAndEnabled ? s : null;
     }
 
-    private static void Guard(Action a)
+    private enum PointerSignal { Down, Up, Click, Enter, Exit }
+
+    /// <summary>Calls one pointer handler; a handler's error is logged and does not stop the others.</summary>
+    private static void Send(Selectable target, PointerEventData data, PointerSignal signal)
     {
-        try { a(); }
-        catch (Exception e) { Log.Error($"UI pointer handler failed: {e}"); }
+        try
+        {
+            switch (signal)
+            {
+                case PointerSignal.Down: target.OnPointerDown(data); break;
+                case PointerSignal.Up: target.OnPointerUp(data); break;
+                case PointerSignal.Click: ((Button)target).OnPointerClick(data); break;
+                case PointerSignal.Enter: target.OnPointerEnter(data); break;
+                case PointerSignal.Exit: target.OnPointerExit(data); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UI pointer handler failed: {e}");
+        }
     }
 }
 

@@ -114,4 +114,13 @@ public class LevelEndTests
         Assert.Equal(1, finished);
         Assert.True(game.Game.LevelCompleted);
     }
+
+    [Fact]
+    public void The_game_manager_sets_the_frame_rate_and_lets_physics_reuse_its_collision_records()
+    {
+        using var game = new GameTestHost().Boot();
+        game.Host.Step();
+        Assert.Equal(60, Blobworks.Platform.Application.targetFrameRate);
+        Assert.True(Blobworks.Platform.Physics.reuseCollisionCallbacks);
+    }
 }
