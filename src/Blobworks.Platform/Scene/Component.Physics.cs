@@ -22,31 +22,30 @@ public abstract partial class Component
     // Contact hooks reach enabled components of active objects that have had their creation hook.
     private bool ReceivesContacts => Awoken && isActiveAndEnabled;
 
-    internal static void SendTrigger(SceneObject target, ContactPhase phase, Volume other)
-    {
-        if (target == null || target.IsDestroyed) return;
-        var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
+    internal static void SendTrigger(SceneObject target, ContactPhase phase, Volume other) =>
+        SendContact(target, phase, other, static (c, p, v) =>
         {
-            var c = comps[i];
-            if (!c.ReceivesContacts) continue;
-            try
+            switch (p)
             {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: c.OnTriggerEnter(other); break;
-                    case ContactPhase.Stay: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerExit(other); break;
-                }
+                case ContactPhase.Enter: c.OnTriggerEnter(v); break;
+                case ContactPhase.Stay: c.OnTriggerStay(v); break;
+                default: c.OnTriggerExit(v); break;
             }
-            catch (Exception e)
-            {
-                Log.Error($"trigger hook of {c} failed: {e}");
-            }
-        }
-    }
+        }, "trigger");
 
-    internal static void SendCollision(SceneObject target, ContactPhase phase, Collision collision)
+    internal static void SendCollision(SceneObject target, ContactPhase phase, Collision collision) =>
+        SendContact(target, phase, collision, static (c, p, col) =>
+        {
+            switch (p)
+            {
+                case ContactPhase.Enter: c.OnCollisionEnter(col); break;
+                case ContactPhase.Stay: c.OnCollisionStay(col); break;
+                default: c.OnCollisionExit(col); break;
+            }
+        }, "collision");
+
+    /// <summary>Delivers one contact notification to every receiving component of the object, in component order.</summary>
+    private static void SendContact<T>(SceneObject target, ContactPhase phase, T arg, Action<Component, ContactPhase, T> hook, string kind)
     {
         if (target == null || target.IsDestroyed) return;
         var comps = target.Components;
@@ -56,16 +55,11 @@ public abstract partial class Component
             if (!c.ReceivesContacts) continue;
             try
             {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: c.OnCollisionEnter(collision); break;
-                    case ContactPhase.Stay: c.OnCollisionStay(collision); break;
-                    default: c.OnCollisionExit(collision); break;
-                }
+                hook(c, phase, arg);
             }
             catch (Exception e)
             {
-                Log.Error($"collision hook of {c} failed: {e}");
+                Log.Error($"{kind} hook of {c} failed: {e}");
             }
         }
     }
