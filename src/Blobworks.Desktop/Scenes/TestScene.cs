@@ -228,24 +228,24 @@ public static class TestScene
         // Coins, top left.
         var coinPanel = Element("Coin Counter", root, new Vector2(0, 1), new Vector2(230, 64), new Vector2(20, -20), Sprite.RoundedRectangle, dark);
         Element("Coin", coinPanel.transform, new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(10, 0), Sprite.Coin, new Color(1, 0.8f, 0.2f));
-        var coinText = TextElement("Amount", coinPanel.transform, new Vector2(0, 0.5f), new Vector2(150, 50), new Vector2(68, 0), "125", 38, TextAlignment.Left);
+        var coinText = Canvas.CreateText("Amount", coinPanel.transform, new Vector2(0, 0.5f), new Vector2(150, 50), new Vector2(68, 0), "125", 38, TextAlignment.Left);
 
         // Energy, below the coins.
         var energyPanel = Element("Energy", root, new Vector2(0, 1), new Vector2(230, 40), new Vector2(20, -96), Sprite.RoundedRectangle, dark);
         var fill = Element("Fill", energyPanel.transform, new Vector2(0, 0.5f), new Vector2(170, 22), new Vector2(46, 0), Sprite.RoundedRectangle, new Color(1, 0.85f, 0.2f));
         fill.type = ImageType.Filled;
         Element("Bolt", energyPanel.transform, new Vector2(0, 0.5f), new Vector2(30, 30), new Vector2(10, 0), Sprite.Icon("energy"), new Color(1, 0.9f, 0.3f));
-        var energyText = TextElement("Value", energyPanel.transform, new Vector2(0, 0.5f), new Vector2(170, 30), new Vector2(46, 0), "", 20, TextAlignment.Center);
+        var energyText = Canvas.CreateText("Value", energyPanel.transform, new Vector2(0, 0.5f), new Vector2(170, 30), new Vector2(46, 0), "", 20, TextAlignment.Center);
 
         // Level, top centre.
         var levelPanel = Element("Level", root, new Vector2(0.5f, 1), new Vector2(200, 54), new Vector2(0, -20), Sprite.RoundedRectangle, dark);
-        TextElement("Text", levelPanel.transform, new Vector2(0.5f, 0.5f), new Vector2(200, 54), Vector2.Zero, "Level 1", 32, TextAlignment.Center);
+        Canvas.CreateText("Text", levelPanel.transform, new Vector2(0.5f, 0.5f), new Vector2(200, 54), Vector2.Zero, "Level 1", 32, TextAlignment.Center);
 
         // Buttons, bottom right: one that works, one disabled.
         var upgrade = ButtonElement("Upgrade Button", root, new Vector2(-30, 30), new Color(0.25f, 0.75f, 0.35f), "capacity", "UPGRADE", true);
         ButtonElement("Speed Button", root, new Vector2(-30, 130), new Color(0.25f, 0.5f, 0.95f), "speed", "SPEED", false);
 
-        var hint = TextElement("Hint", root, new Vector2(0, 0), new Vector2(560, 30), new Vector2(20, 16), "Drag or WASD to move   F3 stats   F11 fullscreen", 20, TextAlignment.Left);
+        var hint = Canvas.CreateText("Hint", root, new Vector2(0, 0), new Vector2(560, 30), new Vector2(20, 16), "Drag or WASD to move   F3 stats   F11 fullscreen", 20, TextAlignment.Left);
         hint.color = new Color(1, 1, 1, 0.9f);
         hint.outlineColor = new Color(0, 0, 0, 0.6f);
 
@@ -264,23 +264,11 @@ public static class TestScene
         return img;
     }
 
-    private static Text TextElement(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string text, float fontSize, TextAlignment align)
-    {
-        var rt = Canvas.CreateElement(name, parent);
-        rt.Anchor(anchor, size, position);
-        var t = rt.sceneObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.alignment = align;
-        t.outlineColor = new Color(0, 0, 0, 0.5f);
-        return t;
-    }
-
     private static Button ButtonElement(string name, Transform parent, Vector2 position, Color color, string icon, string label, bool interactable)
     {
         var bg = Element(name, parent, new Vector2(1, 0), new Vector2(220, 80), position, Sprite.RoundedRectangle, color);
         Element("Icon", bg.transform, new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(16, 0), Sprite.Icon(icon), Color.White).raycastTarget = false;
-        TextElement("Label", bg.transform, new Vector2(0, 0.5f), new Vector2(140, 50), new Vector2(72, 0), label, 28, TextAlignment.Left);
+        Canvas.CreateText("Label", bg.transform, new Vector2(0, 0.5f), new Vector2(140, 50), new Vector2(72, 0), label, 28, TextAlignment.Left);
         var button = bg.sceneObject.AddComponent<Button>();
         button.interactable = interactable;
         return button;

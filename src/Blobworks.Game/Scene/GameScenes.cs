@@ -199,7 +199,7 @@ public static class GameScenes
         Icon(statsUI.coinUI.transform, Sprite.Coin, new Color(1, 0.8f, 0.2f));
         Icon(statsUI.energyUI.transform, Sprite.Icon("energy"), new Color(1, 0.9f, 0.3f));
         statsUI.levelUI = Counter("Level", stats.transform, new Vector2(0.5f, 1), new Vector2(180, 56), new Vector2(0, -20), panel);
-        Label("Caption", statsUI.levelUI.transform, new Vector2(0, 0.5f), new Vector2(90, 50), new Vector2(10, 0), "LEVEL", 22, TextAlignment.Left);
+        Canvas.CreateText("Caption", statsUI.levelUI.transform, new Vector2(0, 0.5f), new Vector2(90, 50), new Vector2(10, 0), "LEVEL", 22, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
 
         var menu = Canvas.CreateElement("Menu", root);
         menu.Stretch();
@@ -216,7 +216,7 @@ public static class GameScenes
         var image = rt.sceneObject.AddComponent<Image>();
         image.sprite = Sprite.RoundedRectangle;
         image.color = panel;
-        var text = Label("Amount", rt.transform, new Vector2(1, 0.5f), new Vector2(size.X - 20, size.Y), new Vector2(-10, 0), "", 32, TextAlignment.Right);
+        var text = Canvas.CreateText("Amount", rt.transform, new Vector2(1, 0.5f), new Vector2(size.X - 20, size.Y), new Vector2(-10, 0), "", 32, TextAlignment.Right, pivot: new Vector2(1, 0.5f));
         return (StatUI)rt.sceneObject.AddComponent(new StatUI { uIObject = rt.sceneObject, image = image, text = text });
     }
 
@@ -230,15 +230,4 @@ public static class GameScenes
         image.raycastTarget = false;
     }
 
-    private static Text Label(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string value, float fontSize, TextAlignment align)
-    {
-        var rt = Canvas.CreateElement(name, parent);
-        rt.Anchor(anchor, size, position, anchor);
-        var t = rt.sceneObject.AddComponent<Text>();
-        t.text = value;
-        t.fontSize = fontSize;
-        t.alignment = align;
-        t.outlineColor = new Color(0, 0, 0, 0.5f);
-        return t;
-    }
 }

@@ -46,4 +46,18 @@ public sealed class Canvas : Component
         var obj = new SceneObject(name, parent);
         return obj.AddComponent<RectTransform>();
     }
+
+    /// <summary>A text element placed like <see cref="RectTransform.Anchor"/>, with the HUD's soft outline.</summary>
+    public static Text CreateText(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position,
+        string value, float fontSize, TextAlignment align, Vector2? pivot = null)
+    {
+        var rt = CreateElement(name, parent);
+        rt.Anchor(anchor, size, position, pivot);
+        var t = rt.sceneObject.AddComponent<Text>();
+        t.text = value;
+        t.fontSize = fontSize;
+        t.alignment = align;
+        t.outlineColor = new Color(0, 0, 0, 0.5f);
+        return t;
+    }
 }
