@@ -2,7 +2,6 @@ using System.Numerics;
 using Blobworks.Game.Cameras;
 using Blobworks.Game.Content;
 using Blobworks.Platform;
-using TransactionScripts;
 
 namespace Blobworks.Game.Scene;
 
@@ -27,14 +26,7 @@ public static class LevelTemplates
         var stitch = new SceneObject("StitchTarget", root.transform);
         stitch.transform.localPosition = content.LevelStitchTarget;
 
-        var statueObject = new SceneObject("Statue", root.transform);
-        statueObject.transform.localPosition = content.Statue.Position;
-        var statue = new Statue
-        {
-            transactionData = content.Statue.Requests.Select(r => new TransactionData { type = r.Type, count = r.Count }).ToArray(),
-        };
-        statueObject.AddComponent(statue);
-        Look.Draw(statueObject, look.StatueMesh, look.Statue, shadows: true);
+        var statue = StatueModel.Build(root.transform, content.Statue, look);
 
         var heaps = new SceneObject("Heaps", root.transform);
         foreach (var heap in content.Heaps)
