@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blobworks.Game.Cameras;
 using Blobworks.Game.Content;
 using Blobworks.Platform;
 
@@ -12,6 +13,7 @@ public static class LevelTemplates
     private static SceneObject Build(LevelContent content, Look look)
     {
         var root = new SceneObject($"Level {content.Name}");
+        root.AddComponent(new PlayArea { size = content.Size });
 
         // A sand top over an earth block, level with the island's ground.
         var size = new Vector3(content.Size.X, 1f, content.Size.Y);
