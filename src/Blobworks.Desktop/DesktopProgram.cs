@@ -78,7 +78,7 @@ public static class DesktopProgram
         if (content != null)
         {
             var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null;
-            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options), options.Walk), content));
+            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options), options.Walk) { Route = options.Route }, content));
             return 0;
         }
         using var host = new HeadlessHost(options.DataDir != null ? Path.GetFullPath(options.DataDir) : null, seed: options.Seed);
@@ -101,12 +101,15 @@ public static class DesktopProgram
         {
             if (options.Measure) return DrawMeasurement.Run(window, stdout);
             window.Stats.Visible = options.Stats;
-            var engine = new Engine(new StopwatchClock());
+            // A screenshot run advances the game by exactly one 60th of a second a frame, so frame N shows the
+            // same moment on any machine however slowly it draws.
+            var steppedClock = options.Screenshot != null ? new ManualClock() : null;
+            var engine = new Engine(steppedClock ?? (IRealClock)new StopwatchClock());
             Configure(engine, options, content);
             engine.Screen.Resize(window.Width, window.Height);
             LoadFirstScene(engine, options, content);
             var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
-            return new DesktopLoop(window, engine) { Walk = options.Walk }.Run(frames, options.Screenshot);
+            return new DesktopLoop(window, engine) { Walk = options.Walk, Route = options.Route, SteppedClock = steppedClock }.Run(frames, options.Screenshot);
         }
     }
 }

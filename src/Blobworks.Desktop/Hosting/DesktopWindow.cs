@@ -123,6 +123,9 @@ internal sealed class DesktopLoop
 
     /// <summary>A joystick deflection held over what the window's input gives.</summary>
     public System.Numerics.Vector2? Walk { get; init; }
+    public Blobworks.Game.Hosting.StickRoute Route { get; init; }
+    /// <summary>When set, the game's clock: advanced one 60th of a second before every frame instead of following the wall clock.</summary>
+    public ManualClock SteppedClock { get; init; }
 
     public DesktopLoop(DesktopWindow window, Engine engine)
     {
@@ -164,6 +167,8 @@ internal sealed class DesktopLoop
                 var workStart = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.BeginFrame(_engine);
                 if (Walk is { } walk) Blobworks.Game.Hosting.HeadlessRun.HoldJoystick(_engine, walk);
+                Route?.Apply(_engine);
+                SteppedClock?.Advance(1.0 / 60.0);
                 _engine.Step();
                 var now = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.Stats.Record(now - last, Math.Max(0, _window.PresentStarted - workStart));

@@ -9,7 +9,11 @@ using Managers;
 namespace Blobworks.Game.Hosting;
 
 /// <summary>What a windowless run needs: how long to play, the random seed, where the files are, and a joystick deflection held for the whole run.</summary>
-public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string DataDirectory = null, string ContentDirectory = null, Vector2? Walk = null);
+public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string DataDirectory = null, string ContentDirectory = null, Vector2? Walk = null)
+{
+    /// <summary>Waypoints the stick steers the character through, frame by frame; overrides <see cref="Walk"/>.</summary>
+    public StickRoute Route { get; init; }
+}
 
 /// <summary>
 /// Plays the game without a window for a span of game time, as fast as the machine allows, and reports the
@@ -26,7 +30,16 @@ public static class HeadlessRun
         host.Engine.App.contentPath = contentDir;
         GameScenes.Start(host.Engine, content);
         if (options.Walk is { } walk) HoldJoystick(host.Engine, walk);
-        host.StepSeconds(options.Seconds);
+        if (options.Route is { } route)
+        {
+            var end = host.Clock.Now + options.Seconds - 1e-9;
+            while (host.Clock.Now < end && !host.Engine.App.QuitRequested)
+            {
+                route.Apply(host.Engine);
+                host.Step();
+            }
+        }
+        else host.StepSeconds(options.Seconds);
         var line = Report(host.Engine);
         host.Quit();
         return line;
