@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Blobworks.Platform;
 
@@ -15,6 +16,9 @@ public static class ContentLoader
     public const string LevelsFolder = "levels";
 
     /// <summary>The building lots the world may place, one each.</summary>
+    /// <summary>Highest price, coin amount or package size a designer may set.</summary>
+    public const int MaxPrice = 1_000_000_000;
+
     public static readonly IReadOnlyList<string> BuildingIds =
         ["sellShop", "upgradeShop", "goldMaker", "pool", "skinShop", "trophyShop"];
 
@@ -75,7 +79,8 @@ public static class ContentLoader
             if (!BuildingIds.Contains(id))
                 throw b.Fail(b.FieldPath("id"), $"must be one of {string.Join(", ", BuildingIds)}, got \"{id}\"");
             if (buildings.Any(x => x.Id == id)) throw b.Fail(b.FieldPath("id"), $"\"{id}\" is placed twice");
-            buildings.Add(new BuildingPlace(id, b.Vector3("position"), b.Float("yaw", 0f, -360f, 360f)));
+            buildings.Add(new BuildingPlace(id, b.Vector3("position"), b.Float("yaw", 0f, -360f, 360f),
+                b.Int("price", 0, min: 0, max: MaxPrice), b.Bool("active", false)));
             b.End();
         }
         var pools = new List<PoolContent>();
@@ -88,8 +93,23 @@ public static class ContentLoader
             pools.Add(new PoolContent(tag, p.Int("size", min: 0), p.Int("addAmount", 20, min: 0), p.Int("addThreshold", 5, min: 0)));
             p.End();
         }
+        var sellShop = new SellShopContent();
+        if (f.Has("sellShop"))
+        {
+            var shop = f.Object("sellShop");
+            sellShop = new SellShopContent(shop.Int("coinPackageSize", 30, min: 0, max: MaxPrice),
+                shop.Float("coinSpawnDelay", 0.01f, min: 0.001f, max: 1f));
+            shop.End();
+        }
+        var stats = new StatsContent();
+        if (f.Has("stats"))
+        {
+            var st = f.Object("stats");
+            stats = new StatsContent(st.Int("startingCoinAmount", 0, min: 0, max: MaxPrice), st.Int("maxEnergy", 100, min: 1, max: 100_000));
+            st.End();
+        }
         f.End();
-        return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools);
+        return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools) { SellShop = sellShop, Stats = stats };
     }
 
     private static List<LevelGroupContent> ReadGroups(string root, string display, JsonFields f)
@@ -144,6 +164,7 @@ public static class ContentLoader
             r.End();
         }
         if (requests.Count == 0) throw s.Fail(s.FieldPath("requests"), "must ask for at least one blob type");
+        var goldField = s.Has("goldField") ? ReadGoldField(s.Object("goldField")) : new GoldFieldContent();
         s.End();
 
         var heaps = new List<BlobHeap>();
@@ -162,7 +183,28 @@ public static class ContentLoader
             if (piled < asked)
                 throw f.Fail("heaps", $"hold {piled} blobs of type {type}, but the statue asks for {asked}");
         }
-        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests), heaps);
+        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests) { GoldField = goldField }, heaps);
+    }
+
+    /// <summary>More gold than this in one field would stall the throw and the frame.</summary>
+    public const int MAX_GOLD_BLOBS = 1000;
+
+    private static GoldFieldContent ReadGoldField(JsonFields g)
+    {
+        var start = g.Float("startRadius", 1f, min: 0f, max: 100f);
+        var end = g.Float("endRadius", 10f, min: 0f, max: 100f);
+        if (end < start) throw g.Fail(g.FieldPath("endRadius"), $"must be at least startRadius ({start}), got {end}");
+        var from = g.Float("startAngle", 0f, -360f, 360f);
+        var to = g.Float("endAngle", 180f, -360f, 360f);
+        if (to < from) throw g.Fail(g.FieldPath("endAngle"), $"must be at least startAngle ({from}), got {to}");
+        var spacing = g.Has("distance") ? g.Size("distance") : Vector2.One;
+        var offset = g.Vector3("offset", Vector3.Zero);
+        g.End();
+        var field = new GoldFieldContent(start, end, from, to, spacing, offset);
+        var count = RadialPositionGenerator.Count(start, end, from, to, spacing);
+        if (count > MAX_GOLD_BLOBS)
+            throw g.Fail(g.FieldPath("distance"), $"lays out {count} gold blobs, more than {MAX_GOLD_BLOBS}: space them wider or shrink the field");
+        return field;
     }
 
     private static void WarnUnlisted(string root, string display, List<LevelGroupContent> groups)

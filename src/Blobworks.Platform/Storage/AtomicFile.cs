@@ -7,8 +7,15 @@ namespace Blobworks.Platform;
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Test hook: called with the temporary file's stream after half the bytes are written.</summary>
+    /// <summary>Test hook: called with the temporary file's path after half the bytes are written.</summary>
     internal static Action<string> AfterHalfWritten;
+
+    /// <summary>Test seam: opens the temporary file (a test substitutes a stream that records its flushes).</summary>
+    internal static Func<string, FileStream> OpenTemporary = DefaultOpen;
+
+    /// <summary>Never opens an existing file, so nothing left in the temporary's place is written through.</summary>
+    internal static FileStream DefaultOpen(string temp) =>
+        new(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -46,12 +53,12 @@ public static class AtomicFile
         try { File.Delete(temp); } catch (Exception) { /* a directory, or not ours to remove: stepped around below */ }
         try
         {
-            return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            return OpenTemporary(temp);
         }
         catch (IOException) when (Path.Exists(temp))
         {
             temp = $"{path}.{Guid.NewGuid():N}.tmp";
-            return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            return OpenTemporary(temp);
         }
     }
 

@@ -44,9 +44,15 @@ namespace Managers
         /// <summary>The counters as the file holds them, to tell whether an autosave has anything to write.</summary>
         private (int coins, float energy) _saved;
         private Timer _autosave;
+        private Action _onShouldSave;
 
         protected override void Start()
         {
+            if (BuildingManager.Instance.IsAlive())
+            {
+                _onShouldSave = OnShouldSave;
+                BuildingManager.Instance.ShouldSave += _onShouldSave;
+            }
             if (_statsFile.TryLoad(StatsDataPath, out StatsSaveData saved))
             {
                 SetCoinAmount(saved.coinAmount, false);
@@ -68,6 +74,7 @@ namespace Managers
         protected override void OnDestroy()
         {
             _autosave?.StopTimer();
+            if (_onShouldSave != null && BuildingManager.Instance.IsAlive()) BuildingManager.Instance.ShouldSave -= _onShouldSave;
             base.OnDestroy();
         }
 
