@@ -93,10 +93,10 @@ namespace Blobworks.Game.Tests.Managers
             Assert.True(SaveUtility.TryLoadData(StatsFile, out StatsManager.StatsSaveData atStart));
             Assert.Equal(100f, atStart.energy);
 
-            HeadlessRun.HoldJoystick(game.Host.Engine, new Vector2(0, 1));
-            // Long enough to reach the first heap and collect from it for a few beats.
-            game.Host.StepSeconds(12);
-            Assert.True(game.Game.Character.BlobHandler.CarriedCount(1) > 0, HeadlessRun.Report(game.Host.Engine));
+            // Slowly into the first heap, and a few collect beats there.
+            HeadlessRun.HoldJoystick(game.Host.Engine, new Vector2(0, 0.3f));
+            var handler = game.Game.Character.BlobHandler;
+            Assert.True(game.Host.StepUntil(() => handler.CarriedCount(1) >= 3, 60 * 60), HeadlessRun.Report(game.Host.Engine));
             game.Host.StepSeconds(StatsManager.AUTOSAVE_INTERVAL);
 
             // What is on disk now is what a crash at this moment would leave.
@@ -105,13 +105,13 @@ namespace Blobworks.Game.Tests.Managers
             var stats = StatsManager.Instance;
             Assert.InRange(running.energy, stats.Energy, 99.9f);
             Assert.Equal([1], carried.blobTypes);
-            Assert.InRange(carried.blobCounts[0], 1, game.Game.Character.BlobHandler.CarriedCount(1));
+            Assert.InRange(carried.blobCounts[0], 3, handler.CarriedCount(1));
         }
 
         [Fact]
         public void CarriedBlobsSurviveARestart()
         {
-            var walked = Play(20, new Vector2(0, 1));
+            var walked = Play(20, new Vector2(0, 0.3f));
             var carried = walked.GetProperty("carried").GetProperty("1").GetInt32();
             Assert.InRange(carried, 1, 50);
 
