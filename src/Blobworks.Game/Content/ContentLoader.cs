@@ -88,8 +88,10 @@ public static class ContentLoader
             pools.Add(new PoolContent(tag, p.Int("size", min: 0), p.Int("addAmount", 20, min: 0), p.Int("addThreshold", 5, min: 0)));
             p.End();
         }
+        var decor = DecorContentReader.ReadList(f);
+        var effector = DecorContentReader.ReadEffector(f);
         f.End();
-        return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools);
+        return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools) { Decor = decor, Effector = effector };
     }
 
     private static List<LevelGroupContent> ReadGroups(string root, string display, JsonFields f)
@@ -152,6 +154,7 @@ public static class ContentLoader
             heaps.Add(new BlobHeap(h.Int("type", min: FIRST_COLOURED_TYPE), h.Vector3("position"), h.Int("count", min: 1), h.Positive("radius", 2f)));
             h.End();
         }
+        var decor = DecorContentReader.ReadList(f);
         f.End();
 
         // A statue that asks for more of a type than the heaps hold can never be completed.
@@ -162,7 +165,7 @@ public static class ContentLoader
             if (piled < asked)
                 throw f.Fail("heaps", $"hold {piled} blobs of type {type}, but the statue asks for {asked}");
         }
-        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests), heaps);
+        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests), heaps) { Decor = decor };
     }
 
     private static void WarnUnlisted(string root, string display, List<LevelGroupContent> groups)

@@ -20,7 +20,13 @@ public sealed record WorldContent(
     Vector3 LevelSpawnPoint,
     Vector3 LevelDisposePoint,
     IReadOnlyList<BuildingPlace> Buildings,
-    IReadOnlyList<PoolContent> Pools);
+    IReadOnlyList<PoolContent> Pools)
+{
+    /// <summary>Grass, crystals, reeds, flags and buds on the island.</summary>
+    public IReadOnlyList<DecorItem> Decor { get; init; } = [];
+    /// <summary>How the character pushes the island's and the levels' grass and crystals aside.</summary>
+    public EffectorContent Effector { get; init; } = new();
+}
 
 /// <summary>
 /// One pool of pre-made copies: <see cref="Size"/> made at start-up; when no more than
@@ -44,7 +50,11 @@ public sealed record LevelContent(
     Vector3 LevelStitchTarget,
     int TrophyIndex,
     StatueContent Statue,
-    IReadOnlyList<BlobHeap> Heaps);
+    IReadOnlyList<BlobHeap> Heaps)
+{
+    /// <summary>Grass, crystals, reeds, flags and buds on the level's section, relative to its root.</summary>
+    public IReadOnlyList<DecorItem> Decor { get; init; } = [];
+}
 
 /// <summary>The level's statue and the blobs it asks for, one request after the other.</summary>
 public sealed record StatueContent(Vector3 Position, IReadOnlyList<BlobRequest> Requests);
