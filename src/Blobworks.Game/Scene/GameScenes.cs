@@ -73,6 +73,7 @@ public static class GameScenes
         var character = BuildCharacter(look, content.Upgrades);
         var cameras = CameraRigs.Build(engine, character.transform, content, BuildingKit.LOT_SIZE);
         var hud = BuildHud();
+        TutorialSetup.Apply(character, buildings.SellShop?.transform, buildings.SellShop?.giftPack);
 
         var managers = new SceneObject("Managers");
         managers.AddComponent(new ObjectPooler { pools = PoolTemplates.Pools(world.Pools) });
@@ -125,5 +126,5 @@ public static class GameScenes
         return figure.Character;
     }
 
-    private static InGameUI BuildHud() => HudModel.Build();
+    private static InGameUI BuildHud() => LevelEndMenuModel.Attach(HudModel.Build());
 }
