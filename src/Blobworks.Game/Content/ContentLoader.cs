@@ -108,8 +108,10 @@ public static class ContentLoader
             stats = new StatsContent(st.Int("startingCoinAmount", 0, min: 0, max: MaxPrice), st.Int("maxEnergy", 100, min: 1, max: 100_000));
             st.End();
         }
+        var decor = DecorContentReader.ReadList(f);
+        var effector = DecorContentReader.ReadEffector(f);
         f.End();
-        return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools) { SellShop = sellShop, Stats = stats };
+        return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools) { SellShop = sellShop, Stats = stats, Decor = decor, Effector = effector };
     }
 
     private static List<LevelGroupContent> ReadGroups(string root, string display, JsonFields f)
@@ -173,6 +175,7 @@ public static class ContentLoader
             heaps.Add(new BlobHeap(h.Int("type", min: FIRST_COLOURED_TYPE), h.Vector3("position"), h.Int("count", min: 1), h.Positive("radius", 2f)));
             h.End();
         }
+        var decor = DecorContentReader.ReadList(f);
         f.End();
 
         // A statue that asks for more of a type than the heaps hold can never be completed.
@@ -183,7 +186,7 @@ public static class ContentLoader
             if (piled < asked)
                 throw f.Fail("heaps", $"hold {piled} blobs of type {type}, but the statue asks for {asked}");
         }
-        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests) { GoldField = goldField }, heaps);
+        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests) { GoldField = goldField }, heaps) { Decor = decor };
     }
 
     /// <summary>More gold than this in one field would stall the throw and the frame.</summary>

@@ -71,6 +71,7 @@ public static class HeadlessRun
                 buildings[b.name] = new Dictionary<string, object> { ["active"] = b.CurrentlyActive, ["paid"] = b.ReceivedAmount };
             state["buildings"] = buildings;
         }
+        state["decor"] = LivingWorld.Report(engine);
         return JsonSerializer.Serialize(state);
     }
 

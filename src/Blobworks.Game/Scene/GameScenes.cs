@@ -47,7 +47,8 @@ public static class GameScenes
         var world = content.World;
         BlobSettingsContent.Register(engine.Resources, engine.App.contentPath);
         var look = new Look();
-        var groups = content.Groups.Select(g => ToGroup(g, look)).ToArray();
+        var living = new LivingWorld(world.Effector);
+        var groups = content.Groups.Select(g => ToGroup(g, look, living)).ToArray();
         // Until the first level sets its group's sky, the first sky in play order shows.
         if (groups.Select(g => g.skybox).FirstOrDefault(s => s != null) is { } firstSky) engine.RenderSettings.skybox = firstSky;
 
@@ -71,6 +72,8 @@ public static class GameScenes
         var dispose = Point("LevelDisposePoint", world.LevelDisposePoint);
 
         var character = BuildCharacter(look, content.Upgrades);
+        living.MakeEffector(character.sceneObject);
+        living.Place(island.transform, world.Decor);
         var cameras = CameraRigs.Build(engine, character.transform, content, BuildingKit.LOT_SIZE);
         var hud = BuildHud();
         TutorialSetup.Apply(character, buildings.SellShop?.transform, buildings.SellShop?.giftPack);
@@ -103,9 +106,9 @@ public static class GameScenes
         });
     }
 
-    private static LevelGroup ToGroup(LevelGroupContent group, Look look) => new()
+    private static LevelGroup ToGroup(LevelGroupContent group, Look look, LivingWorld living) => new()
     {
-        levels = group.Levels.Select(l => LevelTemplates.For(l, look)).ToArray(),
+        levels = group.Levels.Select(l => LevelTemplates.For(l, look, living)).ToArray(),
         skybox = group.Sky is { } sky ? Look.Sky(group.Name, sky) : null,
     };
 
