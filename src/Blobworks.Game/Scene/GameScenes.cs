@@ -166,6 +166,7 @@ public static class GameScenes
         var menuUI = (MenuUI)menu.sceneObject.AddComponent(new MenuUI { uIObject = menu.sceneObject });
         menu.sceneObject.SetActive(false);
 
+        PauseMenuView.Build(root);
         return (InGameUI)hud.AddComponent(new InGameUI { statsUI = statsUI, inputUI = inputUI, menuUI = menuUI });
     }
 
