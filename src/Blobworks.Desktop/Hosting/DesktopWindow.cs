@@ -62,7 +62,9 @@ internal sealed class DesktopWindow : IDisposable
     {
         engine.Screen.Resize(Width, Height);
         RaylibInput.Feed(engine.Input, Height);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.App.fullScreen = !engine.App.fullScreen;
+        // The game may ask for full screen too (the pause menu): the window follows the engine's wish.
+        if (engine.App.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) Stats.Visible = !Stats.Visible;
         Audio.Update();
     }

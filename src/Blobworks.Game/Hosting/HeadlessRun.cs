@@ -74,6 +74,7 @@ public static class HeadlessRun
                 .OrderBy(e => e.Key).ToDictionary(e => e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture), e => e.Value);
             state["capacity"] = blobs.Capacity;
         }
+        state["paused"] = game?.InGameUI != null && game.InGameUI.sceneObject.GetComponentInChildren<UIScripts.PauseMenu>(true) is { IsPaused: true };
         if (BuildingManager.Instance.IsAlive())
         {
             // Keyed by building, in the world file's order.

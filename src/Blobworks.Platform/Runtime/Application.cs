@@ -8,6 +8,8 @@ public sealed class ApplicationState
     public bool QuitRequested => _quitRequested;
     public bool HasQuit { get; internal set; }
     public int targetFrameRate = -1;
+    /// <summary>Whether the window should fill the screen; a windowed host follows it.</summary>
+    public bool fullScreen;
     public string persistentDataPath = DataDirectory.Default();
     public string contentPath = Path.Combine(AppContext.BaseDirectory, "content");
 
