@@ -106,7 +106,10 @@ public static class DesktopProgram
             engine.Screen.Resize(window.Width, window.Height);
             LoadFirstScene(engine, options, content);
             var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
-            return new DesktopLoop(window, engine) { Walk = options.Walk }.Run(frames, options.Screenshot);
+            var profile = options.Profile ? new WindowProfile() : null;
+            var code = new DesktopLoop(window, engine) { Walk = options.Walk, Profile = profile }.Run(frames, options.Screenshot);
+            if (profile != null) stdout.WriteLine(profile.Report(window));
+            return code;
         }
     }
 }
