@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blobworks.Platform;
 using Quill;
 
@@ -6,7 +7,23 @@ namespace BlobScripts;
 /// <summary>A collectible blob of the gold type that comes from its pool and goes back to it instead of being destroyed.</summary>
 public class GoldBlob : CollectibleBlob
 {
+    /// <summary>The pool that holds the gold blob template.</summary>
+    public const string POOL_TAG = "GoldBlob";
+
     public PooledObject pooledObject;
+
+    /// <summary>
+    /// Hands out a gold blob from the pool tagged <paramref name="poolTag"/>, at <paramref name="position"/> with
+    /// no rotation, under <paramref name="parent"/>; null when there is no pooler or the pool has none to give.
+    /// Whoever spawns it decides when it may be collected.
+    /// </summary>
+    public static GoldBlob Spawn(string poolTag, Vector3 position, Transform parent)
+    {
+        var pooler = ObjectPooler.Instance;
+        if (!pooler.IsAlive()) return null;
+        var obj = pooler.SpawnFromPool(poolTag, position, Quaternion.Identity, parent);
+        return obj != null ? obj.GetComponent<GoldBlob>() : null;
+    }
 
     private Action _onSpawnedFromPool;
 

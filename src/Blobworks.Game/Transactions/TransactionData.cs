@@ -1,6 +1,12 @@
+using BlobScripts;
+
 namespace TransactionScripts;
 
-/// <summary>The counting record for blobs of one type: the statue's requests are a sequence of these.</summary>
+/// <summary>
+/// The counting record for blobs of one type: how many are wanted (<see cref="count"/>, negative for no limit),
+/// how many have arrived and how many are on the way. The counters are updated before any event is raised, so
+/// a subscriber always reads the new values.
+/// </summary>
 [Serializable]
 public class TransactionData
 {
@@ -8,6 +14,43 @@ public class TransactionData
 
     public int type;
     public int count;
+
+    public int ReceivedAmount { get; set; }
+    public int InTransactionAmount { get; set; }
+    public int RemainingAmount => count - ReceivedAmount;
+    public int NeededAmount => count - ReceivedAmount - InTransactionAmount;
+
+    public event TransactionEventHandler TransactionReceived;
+    public event TransactionEventHandler TransactionFulfilled;
+
+    public TransactionData() { }
+
+    /// <summary>A record of <paramref name="type"/> (kept within the library's types) asking for <paramref name="count"/>.</summary>
+    public TransactionData(int type, int count)
+    {
+        var kinds = Blob.SettingsLibrary?.BlobSettings.Count ?? 0;
+        this.type = kinds > 0 ? Math.Clamp(type, 0, kinds - 1) : Math.Max(type, 0);
+        this.count = count;
+    }
+
+    public bool CanReceive(int type) => type == this.type && (count < 0 || NeededAmount > 0);
+
+    public void Sent() => InTransactionAmount += 1;
+
+    public void Received()
+    {
+        ReceivedAmount += 1;
+        InTransactionAmount -= 1;
+        TransactionReceived?.Invoke(new TransactionEventArgs(this));
+        // A subscriber may have changed the count of arrivals; read it again.
+        if (count >= 1 && count - ReceivedAmount <= 0) TransactionFulfilled?.Invoke(new TransactionEventArgs(this));
+    }
+
+    public void Reset()
+    {
+        ReceivedAmount = 0;
+        InTransactionAmount = 0;
+    }
 }
 
 /// <summary>Names the blob type of a transaction event; every subscriber of one raise sees the same object.</summary>

@@ -1,0 +1,63 @@
+using System.Collections;
+using Blobworks.Platform;
+using Quill.Scripts.Helpers;
+
+namespace TransactionScripts;
+
+/// <summary>
+/// The wait between a reservation and its arrival, as a timed routine on the receiver: it waits the flight time
+/// of game time and then counts the unit on its record. Runs are reused once they end, so a steady stream of
+/// units allocates nothing; a run cut short (its receiver switched off) is simply dropped.
+/// </summary>
+public sealed class DelayedArrival : IEnumerator
+{
+    private static readonly Stack<DelayedArrival> Free = new();
+
+    private TransactionData _record;
+    private CoinTransactionData _coinRecord;
+    private float _duration;
+    private int _step;
+
+    /// <summary>Counts one blob on <paramref name="record"/> <paramref name="duration"/> seconds from now.</summary>
+    public static void Start(Component owner, TransactionData record, float duration) =>
+        owner.StartRoutine(Take(duration, record, null));
+
+    /// <summary>Counts one coin on <paramref name="record"/> <paramref name="duration"/> seconds from now.</summary>
+    public static void Start(Component owner, CoinTransactionData record, float duration) =>
+        owner.StartRoutine(Take(duration, null, record));
+
+    private static DelayedArrival Take(float duration, TransactionData record, CoinTransactionData coinRecord)
+    {
+        var run = Free.Count > 0 ? Free.Pop() : new DelayedArrival();
+        run._record = record;
+        run._coinRecord = coinRecord;
+        run._duration = duration;
+        run._step = 0;
+        return run;
+    }
+
+    public object Current { get; private set; }
+
+    public bool MoveNext()
+    {
+        if (_step == 0)
+        {
+            _step = 1;
+            Current = BetterWaitForSeconds.Wait(_duration);
+            return true;
+        }
+        Current = null;
+        if (_step != 1) return false;
+        _step = 2;
+        var record = _record;
+        var coinRecord = _coinRecord;
+        _record = null;
+        _coinRecord = null;
+        record?.Received();
+        coinRecord?.Received();
+        Free.Push(this);
+        return false;
+    }
+
+    public void Reset() => _step = 0;
+}
