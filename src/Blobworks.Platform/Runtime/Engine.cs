@@ -406,6 +406,8 @@ public sealed class Engine
         // Systems may hold native memory (the physics scene does).
         foreach (var s in _fixedSystems) (s as IDisposable)?.Dispose();
         foreach (var s in _frameSystems) (s as IDisposable)?.Dispose();
+        // Saves handed to the file writer during play are on disk when the engine is gone.
+        FileWrites.Flush();
         if (SynchronizationContext.Current == MainQueue) SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_threadCurrent == this) _threadCurrent = null;
     }
