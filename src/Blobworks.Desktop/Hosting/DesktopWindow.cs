@@ -62,7 +62,9 @@ internal sealed class DesktopWindow : IDisposable
     {
         engine.Screen.Resize(Width, Height);
         RaylibInput.Feed(engine.Input, Height);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.App.fullScreen = !engine.App.fullScreen;
+        // The game may ask for full screen too (the pause menu): the window follows the engine's wish.
+        if (engine.App.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) Stats.Visible = !Stats.Visible;
         Audio.Update();
     }
@@ -167,6 +169,8 @@ internal sealed class DesktopLoop
                 var workStart = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.BeginFrame(_engine);
                 if (Walk is { } walk) Blobworks.Game.Hosting.HeadlessRun.HoldJoystick(_engine, walk);
+                // An uncapped run on the injected clock still steps game time by the game's frame rate.
+                if (_engine.Clock.RealClock is ManualClock manual) manual.Advance(1.0 / (wanted > 0 ? wanted : 60));
                 Profile?.BeginFrame(_engine);
                 _engine.Step();
                 Profile?.EndFrame(_window);

@@ -27,6 +27,9 @@ public class Character : QuillBehaviour
     public CharacterAnimations Animations { get; private set; }
     public CharacterUpgradeHandler UpgradeHandler { get; private set; }
     public CharacterBlobHandler BlobHandler { get; private set; }
+    public CharacterTransactionHandler TransactionHandler { get; private set; }
+    public CharacterPaymentHandler PaymentHandler { get; private set; }
+    public CharacterTutorialHandler TutorialHandler { get; private set; }
     public bool Won { get; private set; }
 
     private CharacterBehaviour[] _allCharacterBehaviours = Array.Empty<CharacterBehaviour>();
@@ -48,6 +51,9 @@ public class Character : QuillBehaviour
         Animations = GetComponent<CharacterAnimations>();
         UpgradeHandler = GetComponent<CharacterUpgradeHandler>();
         BlobHandler = GetComponent<CharacterBlobHandler>();
+        TransactionHandler = GetComponent<CharacterTransactionHandler>();
+        PaymentHandler = GetComponent<CharacterPaymentHandler>();
+        TutorialHandler = GetComponent<CharacterTutorialHandler>();
         _allCharacterBehaviours = sceneObject.GetComponents<CharacterBehaviour>().ToArray();
     }
 

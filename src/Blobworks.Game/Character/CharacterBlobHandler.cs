@@ -145,6 +145,7 @@ public class CharacterBlobHandler : CharacterBehaviour
     private void OnCapacityFull()
     {
         if (blobHolder != null) blobHolder.OnCapacityFull();
+        Character?.TutorialHandler?.OnCapacityFull();
     }
 
     private void CollectBlob(CollectibleBlob blob)

@@ -6,6 +6,8 @@ public sealed class ApplicationState
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; internal set; }
     public int targetFrameRate = -1;
+    /// <summary>Whether the window should fill the screen; a windowed host follows it.</summary>
+    public bool fullScreen;
     public string persistentDataPath = DataDirectory.Default();
     public string contentPath = Path.Combine(AppContext.BaseDirectory, "content");
 

@@ -110,7 +110,7 @@ public class LevelEndTests
         game.Game.Character.OnWin();
         game.Game.StatueCompleted();
         game.Game.LevelFinished(true);
-        var finished = global::Managers.TrophyManager.Instance.EarnedCount(game.Game.CurrentTrophyIndex);
+        var finished = global::Managers.TrophyManager.Instance.TrophyCount(game.Game.CurrentTrophyIndex);
         Assert.Equal(1, finished);
         Assert.True(game.Game.LevelCompleted);
     }
