@@ -29,6 +29,7 @@ public class Character : QuillBehaviour
     public CharacterBlobHandler BlobHandler { get; private set; }
     public CharacterTransactionHandler TransactionHandler { get; private set; }
     public CharacterPaymentHandler PaymentHandler { get; private set; }
+    public CharacterTutorialHandler TutorialHandler { get; private set; }
     public bool Won { get; private set; }
 
     private CharacterBehaviour[] _allCharacterBehaviours = Array.Empty<CharacterBehaviour>();
@@ -52,6 +53,7 @@ public class Character : QuillBehaviour
         BlobHandler = GetComponent<CharacterBlobHandler>();
         TransactionHandler = GetComponent<CharacterTransactionHandler>();
         PaymentHandler = GetComponent<CharacterPaymentHandler>();
+        TutorialHandler = GetComponent<CharacterTutorialHandler>();
         _allCharacterBehaviours = sceneObject.GetComponents<CharacterBehaviour>().ToArray();
     }
 
