@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blobworks.Platform;
 using Quill;
 
@@ -8,7 +9,21 @@ public class GoldBlob : CollectibleBlob
 {
     public PooledObject pooledObject;
 
+    public const string POOL_TAG = "GoldBlob";
+
     private Action _onSpawnedFromPool;
+
+    /// <summary>
+    /// A gold blob from the pool tagged <paramref name="poolTag"/>, at <paramref name="position"/> under
+    /// <paramref name="parent"/>; null when the pool has none to give (the pooler says why).
+    /// </summary>
+    public static GoldBlob Spawn(string poolTag, Vector3 position, Transform parent)
+    {
+        var pooler = ObjectPooler.Instance;
+        if (!pooler.IsAlive()) return null;
+        var obj = pooler.SpawnFromPool(poolTag, position, Quaternion.Identity, parent);
+        return obj != null ? obj.GetComponent<GoldBlob>() : null;
+    }
 
     protected override void Start()
     {

@@ -27,6 +27,8 @@ public class Character : QuillBehaviour
     public CharacterAnimations Animations { get; private set; }
     public CharacterUpgradeHandler UpgradeHandler { get; private set; }
     public CharacterBlobHandler BlobHandler { get; private set; }
+    public CharacterInteractionHandler InteractionHandler { get; private set; }
+    public CharacterSkinHandler SkinHandler { get; private set; }
     public bool Won { get; private set; }
 
     private CharacterBehaviour[] _allCharacterBehaviours = Array.Empty<CharacterBehaviour>();
@@ -48,6 +50,8 @@ public class Character : QuillBehaviour
         Animations = GetComponent<CharacterAnimations>();
         UpgradeHandler = GetComponent<CharacterUpgradeHandler>();
         BlobHandler = GetComponent<CharacterBlobHandler>();
+        InteractionHandler = GetComponent<CharacterInteractionHandler>();
+        SkinHandler = GetComponent<CharacterSkinHandler>();
         _allCharacterBehaviours = sceneObject.GetComponents<CharacterBehaviour>().ToArray();
     }
 
@@ -80,5 +84,8 @@ public class Character : QuillBehaviour
     protected override void Update()
     {
         Input = new Vector2(Blobworks.Platform.Input.GetAxis(horizontal), Blobworks.Platform.Input.GetAxis(vertical));
+        // Pushing the stick past the threshold walks the character out of the pool or off the skin stand.
+        if (InteractionHandler != null && InteractionHandler.IsInteracting && Input.LengthSquared() > endInteractThreshold * endInteractThreshold)
+            InteractionHandler.EndInteraction();
     }
 }
