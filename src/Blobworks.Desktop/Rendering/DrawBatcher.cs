@@ -13,6 +13,7 @@ internal sealed class DrawBatch
     public bool Transparent;
 
     public Color Color => First.DrawColor;
+    public float Fade => First.fade;
     public MaterialValues Overrides => First.Overrides;
 }
 
@@ -75,7 +76,7 @@ internal sealed class DrawBatcher
                 _batches.Add(batch);
                 if (instanced)
                 {
-                    var key = (mesh.Id, material.Id, r.Overrides.ContentHash());
+                    var key = (mesh.Id, material.Id, Key(r));
                     if (!_index.TryGetValue(key, out var list)) _index[key] = list = new List<DrawBatch>(1);
                     list.Add(batch);
                 }
@@ -86,9 +87,12 @@ internal sealed class DrawBatcher
 
     private DrawBatch Find(Mesh mesh, Material material, Renderer r)
     {
-        if (!_index.TryGetValue((mesh.Id, material.Id, r.Overrides.ContentHash()), out var list)) return null;
+        if (!_index.TryGetValue((mesh.Id, material.Id, Key(r)), out var list)) return null;
         foreach (var b in list)
-            if (b.First.Overrides.SameAs(r.Overrides)) return b;
+            if (b.First.fade == r.fade && b.First.Overrides.SameAs(r.Overrides)) return b;
         return null;
     }
+
+    /// <summary>Renderers cut away by different amounts draw apart.</summary>
+    private static int Key(Renderer r) => r.fade >= 1f ? r.Overrides.ContentHash() : HashCode.Combine(r.Overrides.ContentHash(), r.fade);
 }

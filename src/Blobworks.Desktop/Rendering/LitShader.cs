@@ -8,7 +8,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Raylib_cs.Shader Program;
     public readonly Material Material;
-    private readonly int _lightDir, _lightColor, _ambient, _sky, _ground, _viewPos, _plane, _usePlane, _unlit, _target, _deformation;
+    private readonly int _lightDir, _lightColor, _ambient, _sky, _ground, _viewPos, _plane, _usePlane, _unlit, _target, _deformation, _fade;
 
     public LitShader(string vertex, string fragment, bool instanced)
     {
@@ -30,6 +30,7 @@ internal sealed unsafe class LitShader : IDisposable
         _unlit = Raylib.GetShaderLocation(Program, "u_unlit");
         _target = Raylib.GetShaderLocation(Program, "u_target");
         _deformation = Raylib.GetShaderLocation(Program, "u_deformation");
+        _fade = Raylib.GetShaderLocation(Program, "u_fade");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Program;
     }
@@ -59,6 +60,12 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValue(Program, _target, target, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(Program, _deformation, deformation, ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>How much of the shape is drawn (1 whole); the rest is cut away in an even pattern.</summary>
+    public void SetFade(float fade)
+    {
+        if (_fade >= 0) Raylib.SetShaderValue(Program, _fade, Math.Clamp(fade, 0f, 1f), ShaderUniformDataType.Float);
     }
 
     public void SetColor(Blobworks.Platform.Color c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(c);

@@ -68,7 +68,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = Light.SunOf(engine);
         var lightDir = ToGpu(light?.direction ?? Vector3.Normalize(new Vector3(0.3f, -1, 0.4f)));
         var lightColor = light != null ? RaylibColors.Rgb(light.color) * light.intensity : Vector3.One;
-        var sky = RaylibColors.Rgb(settings.skybox?.color ?? PColor.White);
+        // The sky lights what faces up, paled so light surfaces keep their own colour rather than turning blue.
+        var sky = Vector3.Lerp(RaylibColors.Rgb(settings.skybox?.color ?? PColor.White), Vector3.One, 0.55f);
         var ground = new Vector3(0.35f, 0.3f, 0.25f);
         _lit.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
         _litInstanced.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
@@ -111,6 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shader = count > 1 && Instanced ? _litInstanced : _lit;
         shader.SetColor(batch.Color);
         shader.SetOverrides(batch.Material.shader == ShaderKind.Unlit, plane, target, deformation.X);
+        shader.SetFade(batch.Fade);
 
         if (shader == _lit)
         {

@@ -60,10 +60,22 @@ internal static class ShaderSources
         uniform vec4 u_plane;
         uniform int u_usePlane;
         uniform int u_unlit;
+        uniform float u_fade;
         out vec4 finalColor;
+
+        // A 4 x 4 ordered-dither threshold: a faded shape keeps this share of its pixels in an even pattern.
+        float dither(vec2 p)
+        {
+            int x = int(mod(p.x, 4.0));
+            int y = int(mod(p.y, 4.0));
+            int i = x + y * 4;
+            const float m[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+            return (m[i] + 0.5) / 16.0;
+        }
 
         void main()
         {
+            if (u_fade < 1.0 && dither(gl_FragCoord.xy) > u_fade) discard;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float wrap = clamp(dot(n, -u_lightDir) * 0.5 + 0.5, 0.0, 1.0);

@@ -7,15 +7,15 @@ namespace BlobScripts;
 /// <summary>A collectible blob of the gold type that comes from its pool and goes back to it instead of being destroyed.</summary>
 public class GoldBlob : CollectibleBlob
 {
-    public PooledObject pooledObject;
-
+    /// <summary>The pool that holds the gold blob template.</summary>
     public const string POOL_TAG = "GoldBlob";
 
-    private Action _onSpawnedFromPool;
+    public PooledObject pooledObject;
 
     /// <summary>
-    /// A gold blob from the pool tagged <paramref name="poolTag"/>, at <paramref name="position"/> under
-    /// <paramref name="parent"/>; null when the pool has none to give (the pooler says why).
+    /// Hands out a gold blob from the pool tagged <paramref name="poolTag"/>, at <paramref name="position"/> with
+    /// no rotation, under <paramref name="parent"/>; null when there is no pooler or the pool has none to give.
+    /// Whoever spawns it decides when it may be collected.
     /// </summary>
     public static GoldBlob Spawn(string poolTag, Vector3 position, Transform parent)
     {
@@ -24,6 +24,8 @@ public class GoldBlob : CollectibleBlob
         var obj = pooler.SpawnFromPool(poolTag, position, Quaternion.Identity, parent);
         return obj != null ? obj.GetComponent<GoldBlob>() : null;
     }
+
+    private Action _onSpawnedFromPool;
 
     protected override void Start()
     {

@@ -1,25 +1,278 @@
+using System.Globalization;
+using System.Numerics;
 using Blobworks.Platform;
+using BlobScripts;
+using CharacterScripts;
+using Managers;
+using Quill.Helpers;
 using TransactionScripts;
 
 /// <summary>
-/// The level's goal: asks for the blob types of <see cref="transactionData"/> one after the other and reports
-/// each switch, its completion and the collection of the gold blobs it throws.
+/// The level's goal: asks for the blob types of <see cref="transactionData"/> one after the other, fills up as
+/// blobs arrive (the percentage over it, the fill plane handed to its shader, its colour blending towards the
+/// request's), and when the last request is met throws its field of gold blobs and reports completion.
+/// It counts the gold blobs the gun takes and reports them collected once few are left.
 /// </summary>
 public class Statue : Component
 {
+    /// <summary>Where the fill plane is at progress 0 and at progress 1.</summary>
+    public Transform statueBottom;
+    public Transform statueTop;
+    public Renderer statueRenderer;
+    /// <summary>Shows the percentage.</summary>
+    public TextLabel progressText;
+    public StatueTransactionReceiver transactionReceiver;
+    public GoldBlobDistributor goldBlobDistributor;
+    public MorphAction statueCompletedMorph = new();
     /// <summary>The request sequence, in order.</summary>
     public TransactionData[] transactionData = [];
+    public bool changeColor = true;
+    /// <summary>Arrivals over which the colour blends fully to a new request's colour.</summary>
+    public int colorChangeAmount = 10;
+    /// <summary>Below this many uncollected gold blobs the statue reports them collected.</summary>
+    public int goldsCollectedThreshold = 10;
+
+    /// <summary>A blob over the statue showing the wanted type, so a player sees at a glance what to bring; may be empty.</summary>
+    public Blob requestMarker;
+    /// <summary>How many of the wanted type the active request still needs; may be empty.</summary>
+    public TextLabel remainingText;
+    /// <summary>Shown for a moment when the character brings only blobs the statue does not want; may be empty.</summary>
+    public TextLabel refusalText;
+    /// <summary>Seconds the refusal stays up, and the pause before the next one.</summary>
+    public float refusalShowTime = 1.5f;
+
+    /// <summary>Gold blobs thrown and not yet collected.</summary>
+    public int spawndCount;
+
+    public static readonly int Plane = Shader.PlaneId;
+    public static readonly int Color = Shader.ColorId;
 
     public event TransactionData.TransactionEventHandler TransactionSwitched;
     public event Action StatueCompleted;
     public event Action GoldBlobsCollected;
+    /// <summary>Raised when the character stands at the statue with blobs, none of the wanted type; carries that type.</summary>
+    public event HelperFunctions.IntDelegate BlobsRefused;
 
-    protected void RaiseTransactionSwitched(TransactionEventArgs eventArgs) => TransactionSwitched?.Invoke(eventArgs);
-    protected void RaiseStatueCompleted() => StatueCompleted?.Invoke();
-    protected void RaiseGoldBlobsCollected() => GoldBlobsCollected?.Invoke();
+    private MaterialPropertyBlock _propertyOverride;
+    private Dictionary<int, Blobworks.Platform.Color> _typeColorLibrary;
+    private Blobworks.Platform.Color _prevColor, _targetColor;
+    private int _colorChangeCounter;
+    private float _progressAmount;
+    private int _currentData;
+    private int _totalCount;
+    private int _receivedCount;
+    private bool _initialized;
+    private double _refusalShownAt = double.NegativeInfinity;
+    private float _markerScale = 1f;
+
+    private TransactionData.TransactionEventHandler _onReceived, _onFulfilled;
+    private HelperFunctions.IntDelegate _onSpawnersCounted;
+    private Action _onSpawnerCollected;
+
+    /// <summary>Fraction of all requested blobs that have arrived; setting it moves the text and the fill plane.</summary>
+    public float ProgressAmount
+    {
+        get => _progressAmount;
+        set
+        {
+            _progressAmount = value;
+            // The product is taken in single precision, as stored: 53 of 100 shows 52%.
+            float percent = value * 100f;
+            if (progressText != null) progressText.text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Floor(percent));
+            ApplyPlane(value);
+        }
+    }
+
+    /// <summary>Index of the active request.</summary>
+    public int CurrentRequestIndex => _currentData;
+    public int TotalCount => _totalCount;
+    public int ReceivedCount => _receivedCount;
+    /// <summary>The blob type the statue asks for now.</summary>
+    public int RequestedType => _currentData < transactionData.Length ? transactionData[_currentData].type : 0;
+    public bool IsCompleted { get; private set; }
+    /// <summary>The fill plane last handed to the renderer, as (normal, d).</summary>
+    public Vector4 PlaneValue { get; private set; }
+    public int RefusalCount { get; private set; }
+
+    protected override void Start() => Init();
+
+    private void Init()
+    {
+        if (_initialized) return;
+        _initialized = true;
+        _propertyOverride = new MaterialPropertyBlock();
+        if (requestMarker.IsAlive()) _markerScale = requestMarker.transform.localScale.X;
+        _typeColorLibrary = new Dictionary<int, Blobworks.Platform.Color>();
+        var library = Blob.SettingsLibrary;
+        if (library != null)
+            for (int i = 0; i < library.BlobSettings.Count; i++)
+                _typeColorLibrary[i] = library.BlobSettings[i].material?.color ?? Blobworks.Platform.Color.White;
+
+        _receivedCount = 0;
+        _currentData = 0;
+        ProgressAmount = 0f;
+        if (transactionData.Length == 0) return;
+        _prevColor = _targetColor = TypeColor(transactionData[0].type);
+        foreach (var request in transactionData) _totalCount += request.count;
+        SwitchData(0);
+
+        _onReceived = OnTransactionReceived;
+        _onFulfilled = OnTransactionFulfilled;
+        if (transactionReceiver != null)
+        {
+            transactionReceiver.TransactionReceived += _onReceived;
+            transactionReceiver.TransactionFulfilled += _onFulfilled;
+        }
+        _onSpawnersCounted = OnSpawnersCounted;
+        _onSpawnerCollected = OnSpawnerCollected;
+        if (goldBlobDistributor != null)
+        {
+            goldBlobDistributor.SpawnersCounted += _onSpawnersCounted;
+            goldBlobDistributor.SpawnerCollected += _onSpawnerCollected;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (transactionReceiver != null && _onReceived != null)
+        {
+            transactionReceiver.TransactionReceived -= _onReceived;
+            transactionReceiver.TransactionFulfilled -= _onFulfilled;
+        }
+        if (goldBlobDistributor != null && _onSpawnersCounted != null)
+        {
+            goldBlobDistributor.SpawnersCounted -= _onSpawnersCounted;
+            goldBlobDistributor.SpawnerCollected -= _onSpawnerCollected;
+        }
+    }
+
+    private Blobworks.Platform.Color TypeColor(int type) =>
+        _typeColorLibrary != null && _typeColorLibrary.TryGetValue(type, out var c) ? c : Blobworks.Platform.Color.White;
+
+    private void ApplyPlane(float value)
+    {
+        if (statueBottom == null || statueTop == null) return;
+        var normal = Vector3.Normalize(transform.up);
+        var bottom = statueBottom.position;
+        var point = bottom + (statueTop.position - bottom) * Math.Clamp(value, 0f, 1f);
+        PlaneValue = new Vector4(normal, -Vector3.Dot(normal, point));
+        _propertyOverride ??= new MaterialPropertyBlock();
+        _propertyOverride.SetVector(Plane, PlaneValue);
+        if (statueRenderer != null) statueRenderer.SetPropertyBlock(_propertyOverride);
+    }
+
+    private void SwitchData(int index)
+    {
+        _currentData = index;
+        var request = transactionData[index];
+        transactionReceiver?.ApplyTransactionData(request, true);
+        _prevColor = _targetColor;
+        _targetColor = TypeColor(request.type);
+        _colorChangeCounter = 0;
+        ShowRequest();
+        TransactionSwitched?.Invoke(new TransactionEventArgs(request));
+    }
+
+    private void OnTransactionReceived(TransactionEventArgs eventArgs)
+    {
+        _receivedCount += 1;
+        ProgressAmount = (float)_receivedCount / _totalCount;
+        _colorChangeCounter += 1;
+        if (changeColor)
+        {
+            var t = colorChangeAmount > 0 ? Math.Clamp((float)_colorChangeCounter / colorChangeAmount, 0f, 1f) : 1f;
+            // A full blend writes the target itself, not a rounding step away from it.
+            _propertyOverride.SetColor(Color, t >= 1f ? _targetColor : Blobworks.Platform.Color.Lerp(_prevColor, _targetColor, t));
+        }
+        ShowRequest();
+    }
+
+    private void OnTransactionFulfilled(TransactionEventArgs eventArgs)
+    {
+        if (_currentData < transactionData.Length - 1)
+        {
+            SwitchData(_currentData + 1);
+            return;
+        }
+        IsCompleted = true;
+        ShowRequest();
+        goldBlobDistributor?.DistributeGoldBlobs();
+        statueCompletedMorph?.Morph();
+        StatueCompleted?.Invoke();
+    }
+
+    private void OnSpawnersCounted(int i) => spawndCount = i;
+
+    private void OnSpawnerCollected()
+    {
+        spawndCount -= 1;
+        if (spawndCount < goldsCollectedThreshold) GoldBlobsCollected?.Invoke();
+    }
+
+    /// <summary>The marker and the count of what is still wanted; both go once the statue is complete.</summary>
+    private void ShowRequest()
+    {
+        var request = _currentData < transactionData.Length ? transactionData[_currentData] : null;
+        if (requestMarker.IsAlive())
+        {
+            requestMarker.sceneObject.SetActive(!IsCompleted);
+            if (request != null) requestMarker.ApplySetting(request.type);
+        }
+        if (remainingText != null && request != null)
+            remainingText.text = IsCompleted ? "" : string.Format(CultureInfo.InvariantCulture, "{0} \u00d7{1}", TypeName(request.type), Math.Max(0, request.RemainingAmount));
+    }
+
+    private static string TypeName(int type)
+    {
+        var library = Blob.SettingsLibrary;
+        return library != null && type >= 0 && type < library.BlobSettings.Count && library.BlobSettings[type].name.Length > 0
+            ? library.BlobSettings[type].name
+            : $"Type {type}";
+    }
+
+    protected override void Update()
+    {
+        if (refusalText != null && refusalText.enabled && Time.timeAsDouble - _refusalShownAt >= refusalShowTime) refusalText.enabled = false;
+        if (IsCompleted || transactionReceiver == null) return;
+        var character = transactionReceiver.CharacterInArea;
+        if (character == null || !character.BlobHandler.IsAlive()) return;
+        if (Time.timeAsDouble - _refusalShownAt < refusalShowTime * 2) return;
+        if (CarriesOnlyUnwanted(character.BlobHandler, RequestedType)) Refuse();
+    }
+
+    /// <summary>Blobs carried, and not one of them of the wanted type.</summary>
+    private static bool CarriesOnlyUnwanted(CharacterBlobHandler handler, int wanted)
+    {
+        var carried = handler.CollectedBlobDictionary;
+        if (carried == null || handler.CarriedCount(wanted) > 0) return false;
+        foreach (var entry in carried)
+            if (entry.Value > 0) return true;
+        return false;
+    }
+
+    /// <summary>Tells the player this statue takes only the wanted type.</summary>
+    private void Refuse()
+    {
+        _refusalShownAt = Time.timeAsDouble;
+        RefusalCount++;
+        if (refusalText != null)
+        {
+            refusalText.text = $"Only {TypeName(RequestedType)}!";
+            refusalText.enabled = true;
+        }
+        if (requestMarker.IsAlive())
+        {
+            // The marker swells and settles back, drawing the eye to the colour wanted.
+            var marker = requestMarker.transform;
+            marker.DoKill();
+            marker.localScale = new Vector3(_markerScale * 1.6f);
+            marker.DoScale(_markerScale, 0.45f).SetEase(Ease.OutBack);
+        }
+        BlobsRefused?.Invoke(RequestedType);
+    }
 
     // The level flow's tests drive the statue's reports directly.
-    internal void ReportTransactionSwitched(int type) => RaiseTransactionSwitched(new TransactionEventArgs(type));
-    internal void ReportCompleted() => RaiseStatueCompleted();
-    internal void ReportGoldBlobsCollected() => RaiseGoldBlobsCollected();
+    internal void ReportTransactionSwitched(int type) => TransactionSwitched?.Invoke(new TransactionEventArgs(type));
+    internal void ReportCompleted() => StatueCompleted?.Invoke();
+    internal void ReportGoldBlobsCollected() => GoldBlobsCollected?.Invoke();
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Blobworks.Platform;
 
@@ -145,6 +146,7 @@ public static class ContentLoader
             r.End();
         }
         if (requests.Count == 0) throw s.Fail(s.FieldPath("requests"), "must ask for at least one blob type");
+        var goldField = s.Has("goldField") ? ReadGoldField(s.Object("goldField")) : new GoldFieldContent();
         s.End();
 
         var heaps = new List<BlobHeap>();
@@ -163,7 +165,28 @@ public static class ContentLoader
             if (piled < asked)
                 throw f.Fail("heaps", $"hold {piled} blobs of type {type}, but the statue asks for {asked}");
         }
-        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests), heaps);
+        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests) { GoldField = goldField }, heaps);
+    }
+
+    /// <summary>More gold than this in one field would stall the throw and the frame.</summary>
+    public const int MAX_GOLD_BLOBS = 1000;
+
+    private static GoldFieldContent ReadGoldField(JsonFields g)
+    {
+        var start = g.Float("startRadius", 1f, min: 0f, max: 100f);
+        var end = g.Float("endRadius", 10f, min: 0f, max: 100f);
+        if (end < start) throw g.Fail(g.FieldPath("endRadius"), $"must be at least startRadius ({start}), got {end}");
+        var from = g.Float("startAngle", 0f, -360f, 360f);
+        var to = g.Float("endAngle", 180f, -360f, 360f);
+        if (to < from) throw g.Fail(g.FieldPath("endAngle"), $"must be at least startAngle ({from}), got {to}");
+        var spacing = g.Has("distance") ? g.Size("distance") : Vector2.One;
+        var offset = g.Vector3("offset", Vector3.Zero);
+        g.End();
+        var field = new GoldFieldContent(start, end, from, to, spacing, offset);
+        var count = RadialPositionGenerator.Count(start, end, from, to, spacing);
+        if (count > MAX_GOLD_BLOBS)
+            throw g.Fail(g.FieldPath("distance"), $"lays out {count} gold blobs, more than {MAX_GOLD_BLOBS}: space them wider or shrink the field");
+        return field;
     }
 
     private static void WarnUnlisted(string root, string display, List<LevelGroupContent> groups)

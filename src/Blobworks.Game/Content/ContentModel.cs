@@ -49,8 +49,26 @@ public sealed record LevelContent(
     StatueContent Statue,
     IReadOnlyList<BlobHeap> Heaps);
 
-/// <summary>The level's statue and the blobs it asks for, one request after the other.</summary>
-public sealed record StatueContent(Vector3 Position, IReadOnlyList<BlobRequest> Requests);
+/// <summary>The level's statue, the blobs it asks for one request after the other, and the gold it throws when complete.</summary>
+public sealed record StatueContent(Vector3 Position, IReadOnlyList<BlobRequest> Requests)
+{
+    public GoldFieldContent GoldField { get; init; } = new();
+}
+
+/// <summary>
+/// The rings of gold blobs a complete statue throws around itself: radii and angles (degrees) of the arc, the
+/// spacing along a ring (<see cref="Distance"/>.X) and between rings (.Y), and a shift of the whole field.
+/// </summary>
+public sealed record GoldFieldContent(
+    float StartRadius = 1f,
+    float EndRadius = 10f,
+    float StartAngle = 0f,
+    float EndAngle = 180f,
+    Vector2? Spacing = null,
+    Vector3 Offset = default)
+{
+    public Vector2 Distance => Spacing ?? Vector2.One;
+}
 
 public sealed record BlobRequest(int Type, int Count);
 

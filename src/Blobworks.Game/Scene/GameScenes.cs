@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blobworks.Game.Cameras;
 using Blobworks.Game.Content;
 using Blobworks.Platform;
 using BlobScripts;
@@ -57,6 +58,7 @@ public static class GameScenes
         sun.transform.eulerAngles = new Vector3(55, -35, 0);
 
         var island = new SceneObject("World");
+        island.AddComponent(new PlayArea { size = world.GroundSize });
         var size = new Vector3(world.GroundSize.X, 1f, world.GroundSize.Y);
         Look.Shape("Ground", island.transform, look.UnitPlane, look.Grass, Vector3.Zero, size);
         Look.Shape("Cliff", island.transform, look.UnitBox, look.Cliff, new Vector3(0, -1.56f, 0), size with { Y = 3f });
@@ -64,7 +66,6 @@ public static class GameScenes
         Walls.Around(island.transform, size.X, size.Z, farGapHalfWidth: content.Groups.SelectMany(g => g.Levels).Max(l => l.Size.X) / 2f);
         var lots = new SceneObject("Buildings", island.transform);
         SellShop sellShop = null;
-        Vector3? poolPlace = null, skinShopPlace = null;
         foreach (var place in world.Buildings)
         {
             var lot = new SceneObject(place.Id, lots.transform);
@@ -72,8 +73,6 @@ public static class GameScenes
             lot.transform.eulerAngles = new Vector3(0, place.Yaw, 0);
             Look.Shape("Lot", lot.transform, look.UnitBox, look.Lot, new Vector3(0, 0.03f, 0), new Vector3(LOT_SIZE, 0.06f, LOT_SIZE));
             if (place.Id == "sellShop") sellShop = BuildSellShop(lot, look);
-            if (place.Id == "pool") poolPlace = place.Position;
-            if (place.Id == "skinShop") skinShopPlace = place.Position;
         }
 
         var target = Point("LevelTarget", world.LevelTarget);
@@ -81,7 +80,7 @@ public static class GameScenes
         var dispose = Point("LevelDisposePoint", world.LevelDisposePoint);
 
         var character = BuildCharacter(look, content.Upgrades);
-        var cameras = BuildCameras(character.transform, world.LevelTarget, poolPlace ?? Vector3.Zero, skinShopPlace ?? Vector3.Zero);
+        var cameras = CameraRigs.Build(engine, character.transform, content, LOT_SIZE);
         var hud = BuildHud();
 
         var managers = new SceneObject("Managers");
@@ -89,7 +88,7 @@ public static class GameScenes
         managers.AddComponent(new LevelManager { levelGroups = groups });
         managers.AddComponent(new CameraManager
         {
-            followCam = cameras.follow, poolCam = cameras.pool, dresserCam = cameras.dresser, levelEndCam = cameras.levelEnd,
+            followCam = cameras.Follow, poolCam = cameras.Pool, dresserCam = cameras.Dresser, levelEndCam = cameras.LevelEnd,
         });
         managers.AddComponent(new StatsManager { Display = hud.statsUI });
         managers.AddComponent<TrophyManager>();
@@ -98,7 +97,7 @@ public static class GameScenes
         managers.AddComponent(new GameManager
         {
             character = character,
-            cam = cameras.main,
+            cam = cameras.Main,
             inGameUI = hud,
             moveTime = world.MoveTime,
             sellShop = sellShop,
@@ -137,45 +136,6 @@ public static class GameScenes
         // Until the upgrade shop exists, the character starts with the designer's upgrade data at level 0.
         figure.Root.GetComponent<CharacterUpgradeHandler>().ApplyUpgradeData(upgrades, withFeedback: false);
         return figure.Character;
-    }
-
-    /// <summary>The main camera and the four rigs that take turns to steer it.</summary>
-    private static (Camera main, SceneObject follow, SceneObject pool, SceneObject dresser, SceneObject levelEnd)
-        BuildCameras(Transform character, Vector3 levelTarget, Vector3 pool, Vector3 skinShop)
-    {
-        var mainObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        var main = mainObject.AddComponent<Camera>();
-        mainObject.AddComponent<CameraBrain>();
-
-        var rigs = new SceneObject("Cameras");
-        // Behind and above the character, looking down at about 50 degrees.
-        var follow = Rig("FollowCam", rigs, character, new Vector3(0, 11f, -9.5f));
-        var poolCam = FixedRig("PoolCam", rigs, pool + new Vector3(0, 7, -7), pool);
-        var dresser = FixedRig("DresserCam", rigs, skinShop + new Vector3(0, 4, -6), skinShop + new Vector3(0, 1, 0));
-        // High over the dock, so the level can be seen sliding in.
-        var levelEnd = FixedRig("LevelEndCam", rigs, levelTarget + new Vector3(0, 46, -50), levelTarget + new Vector3(0, 0, 2));
-        mainObject.transform.SetPositionAndRotation(levelEnd.transform.position, levelEnd.transform.rotation);
-        foreach (var rig in new[] { poolCam, dresser, follow }) rig.SetActive(false);
-        return (main, follow, poolCam, dresser, levelEnd);
-    }
-
-    private static SceneObject Rig(string name, SceneObject parent, Transform target, Vector3 offset)
-    {
-        var obj = new SceneObject(name, parent.transform);
-        var rig = obj.AddComponent<VirtualCamera>();
-        rig.follow = target;
-        rig.lookAt = target;
-        rig.offset = offset;
-        return obj;
-    }
-
-    private static SceneObject FixedRig(string name, SceneObject parent, Vector3 position, Vector3 lookAt)
-    {
-        var obj = new SceneObject(name, parent.transform);
-        obj.transform.position = position;
-        obj.transform.LookAt(lookAt);
-        obj.AddComponent<VirtualCamera>();
-        return obj;
     }
 
     private static InGameUI BuildHud()

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Blobworks.Game.Cameras;
 using Blobworks.Game.Content;
 using Blobworks.Platform;
-using TransactionScripts;
 
 namespace Blobworks.Game.Scene;
 
@@ -13,6 +13,7 @@ public static class LevelTemplates
     private static SceneObject Build(LevelContent content, Look look)
     {
         var root = new SceneObject($"Level {content.Name}");
+        root.AddComponent(new PlayArea { size = content.Size });
 
         // A sand top over an earth block, level with the island's ground.
         var size = new Vector3(content.Size.X, 1f, content.Size.Y);
@@ -25,14 +26,7 @@ public static class LevelTemplates
         var stitch = new SceneObject("StitchTarget", root.transform);
         stitch.transform.localPosition = content.LevelStitchTarget;
 
-        var statueObject = new SceneObject("Statue", root.transform);
-        statueObject.transform.localPosition = content.Statue.Position;
-        var statue = new Statue
-        {
-            transactionData = content.Statue.Requests.Select(r => new TransactionData { type = r.Type, count = r.Count }).ToArray(),
-        };
-        statueObject.AddComponent(statue);
-        Look.Draw(statueObject, look.StatueMesh, look.Statue, shadows: true);
+        var statue = StatueModel.Build(root.transform, content.Statue, look);
 
         var heaps = new SceneObject("Heaps", root.transform);
         foreach (var heap in content.Heaps)

@@ -22,10 +22,6 @@ public sealed class Look
     public readonly Mesh UnitPlane = MeshFactory.Plane(1, 1);
     public readonly Mesh UnitBox = MeshFactory.Box(Vector3.One);
     public readonly Mesh HeapDisc = MeshFactory.Disc(1f, 24);
-    public readonly Mesh StatueMesh = MeshFactory.Combine("Statue",
-        (MeshFactory.Cylinder(1.5f, 0.6f, 20), Matrix4x4.CreateTranslation(0, 0.3f, 0)),
-        (MeshFactory.Capsule(1.0f, 3.4f, 14, 4), Matrix4x4.CreateTranslation(0, 2.3f, 0)),
-        (MeshFactory.Sphere(0.8f, 14, 8), Matrix4x4.CreateTranslation(0, 4.6f, 0)));
     public readonly Mesh Body = MeshFactory.Capsule(0.45f, 1.5f, 12, 3);
     public readonly Mesh Head = MeshFactory.Sphere(0.33f, 12, 6);
 

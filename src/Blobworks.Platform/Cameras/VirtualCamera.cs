@@ -6,7 +6,8 @@ namespace Blobworks.Platform;
 /// A camera rig that drives the main camera while its scene object is active. With <see cref="follow"/> set,
 /// it keeps <see cref="offset"/> from the target (in world axes) and eases towards it with
 /// <see cref="damping"/> seconds of smoothing; without, it is a fixed rig at its own pose. With
-/// <see cref="lookAt"/> set it turns towards that target, otherwise it keeps its own rotation.
+/// <see cref="lookAt"/> set it turns towards that target, otherwise it keeps its own rotation, so a follow rig
+/// without one looks at its target from a fixed angle however the target moves.
 /// </summary>
 public sealed class VirtualCamera : Component
 {
@@ -19,6 +20,13 @@ public sealed class VirtualCamera : Component
     public float damping = 0.25f;
     public float fieldOfView = 50f;
     public int priority;
+    /// <summary>Moves the followed point before the offset is added (to keep the view over the ground); null leaves it.</summary>
+    public IFocusConfiner confiner;
+    /// <summary>
+    /// Aspect ratio the offset is set for (0: any). In a narrower window the offset grows, so about as much
+    /// of the width stays in view.
+    /// </summary>
+    public float referenceAspect;
 
     private bool _placed;
     private Vector3 _position;
@@ -59,11 +67,36 @@ public sealed class VirtualCamera : Component
         if (follow != null) transform.position = _position;
     }
 
-    private Vector3 TargetPosition() => follow != null ? follow.position + offset : transform.position;
+    private Vector3 TargetPosition()
+    {
+        if (follow == null) return transform.position;
+        var focus = follow.position;
+        if (confiner != null) focus = confiner.Confine(focus);
+        return focus + offset * AspectStretch;
+    }
+
+    /// <summary>How much the offset is lengthened for the window's shape: 1 at or above <see cref="referenceAspect"/>.</summary>
+    public float AspectStretch
+    {
+        get
+        {
+            var screen = Engine.Screen;
+            if (referenceAspect <= 0 || screen.height <= 0) return 1f;
+            var aspect = (float)screen.width / screen.height;
+            // The view's width grows with the distance: the square root keeps the picture from shrinking too far.
+            return aspect >= referenceAspect ? 1f : MathF.Min(1.5f, MathF.Sqrt(referenceAspect / aspect));
+        }
+    }
 
     private static Quaternion LookRotationTowards(Vector3 target, Vector3 from)
     {
         var dir = target - from;
         return dir.LengthSquared() < 1e-10f ? Quaternion.Identity : Rotations.LookRotation(dir, Vector3.UnitY);
     }
+}
+
+/// <summary>Moves a camera's focus point, for example to keep the view over the ground.</summary>
+public interface IFocusConfiner
+{
+    Vector3 Confine(Vector3 focus);
 }

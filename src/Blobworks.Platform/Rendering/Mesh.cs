@@ -57,6 +57,9 @@ public sealed class Mesh
     /// <summary>Centre and radius of a sphere around every vertex.</summary>
     public (Vector3 center, float radius) BoundingSphere { get; private set; }
 
+    /// <summary>The smallest box along the mesh's axes around every vertex.</summary>
+    public (Vector3 min, Vector3 max) Bounds { get; private set; }
+
     public void SetData(Vector3[] positions, Vector3[] vertexNormals, int[] indices)
     {
         _vertices = positions;
@@ -89,14 +92,16 @@ public sealed class Mesh
         _normals = (Vector3[])_normals.Clone(),
         _triangles = (int[])_triangles.Clone(),
         BoundingSphere = BoundingSphere,
+        Bounds = Bounds,
     };
 
     private void Changed()
     {
         Version++;
-        if (_vertices.Length == 0) { BoundingSphere = (Vector3.Zero, 0); return; }
+        if (_vertices.Length == 0) { BoundingSphere = (Vector3.Zero, 0); Bounds = default; return; }
         Vector3 min = _vertices[0], max = _vertices[0];
         foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        Bounds = (min, max);
         var center = (min + max) * 0.5f;
         float r = 0;
         foreach (var v in _vertices) r = MathF.Max(r, Vector3.Distance(v, center));

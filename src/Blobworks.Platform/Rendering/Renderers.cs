@@ -36,6 +36,12 @@ public abstract class Renderer : Component
 
     public bool castShadows = true;
 
+    /// <summary>
+    /// How much of it is drawn: 1 is whole, lower cuts it away in a fine even pattern, so what stands between
+    /// the camera and the player can be seen through without sorting transparent shapes.
+    /// </summary>
+    public float fade = 1f;
+
     public Material sharedMaterial
     {
         get => _own ?? _shared;
@@ -104,6 +110,26 @@ public abstract class Renderer : Component
             var s = transform.lossyScale;
             var maxScale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             return (transform.TransformPoint(c), r * maxScale);
+        }
+    }
+
+    /// <summary>A box along the world axes around what is drawn.</summary>
+    public (Vector3 min, Vector3 max) WorldBox
+    {
+        get
+        {
+            var m = DrawMesh;
+            if (m == null) return (transform.position, transform.position);
+            var (lo, hi) = m.Bounds;
+            var world = transform.localToWorldMatrix;
+            var center = Vector3.Transform((lo + hi) * 0.5f, world);
+            var half = (hi - lo) * 0.5f;
+            // Each world axis spans the absolute sum of the rotated and scaled half sizes.
+            var extent = new Vector3(
+                MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+                MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+                MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+            return (center - extent, center + extent);
         }
     }
 

@@ -7,8 +7,14 @@ namespace Blobworks.Platform;
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Test hook: called with the temporary file's stream after half the bytes are written.</summary>
+    /// <summary>Test hook: called with the temporary file's path after half the bytes are written.</summary>
     internal static Action<string> AfterHalfWritten;
+
+    /// <summary>Test seam: opens the temporary file (a test substitutes a stream that records its flushes).</summary>
+    internal static Func<string, FileStream> OpenTemporary = DefaultOpen;
+
+    internal static FileStream DefaultOpen(string temp) =>
+        new(temp, FileMode.Create, FileAccess.Write, FileShare.None);
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -17,7 +23,7 @@ public static class AtomicFile
         var temp = path + ".tmp";
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = OpenTemporary(temp))
             {
                 var half = bytes.Length / 2;
                 fs.Write(bytes[..half]);

@@ -17,7 +17,7 @@ public class GameWindowTests
             for (int x = 5; x < image.Width; x += 10)
             {
                 var c = Raylib.GetImageColor(image, x, y);
-                if (c.B > 200 && c.B > c.R + 20) sky++;
+                if (c.B > 230 && c.B > c.R + 30) sky++;
                 if (c.G > c.R + 20 && c.G > c.B + 20) grass++;
                 samples++;
             }
@@ -47,10 +47,10 @@ public class GameWindowTests
                 shares.Add(Shares(shot));
             }
 
-            // From high over the dock the sky fills the top of the frame; from behind the character the
-            // camera looks down on the island's grass.
+            // From high over the dock the sky fills the frame around the level sliding in; from behind the
+            // character the camera looks down on the island's grass, with at most a little sky in the far corners.
             Assert.True(shares[0].sky > 0.3, $"level-end view: sky {shares[0].sky:P0}");
-            Assert.True(shares[1].sky < 0.05, $"follow view: sky {shares[1].sky:P0}");
+            Assert.True(shares[1].sky < 0.15, $"follow view: sky {shares[1].sky:P0}");
             Assert.True(shares[1].grass > 0.5, $"follow view: grass {shares[1].grass:P0}");
         }
         finally

@@ -32,13 +32,26 @@ public class TimerTests : IDisposable
     }
 
     [Fact]
-    public void Zero_duration_timer_started_inside_a_frame_does_not_tick_in_that_frame()
+    public void A_duration_of_whole_frames_ticks_on_the_frame_that_reaches_it_exactly()
+    {
+        _host.StepFrames(2);
+        var t = new Timer(0.25f); // two frames of 0.125 s, started at t=0.25
+        var frames = TickFrames(t);
+        _host.StepFrames(6);
+        Assert.Equal(new[] { 3, 5, 7 }, frames); // t=0.5, 0.75 and 1.0
+    }
+
+    [Theory]
+    [InlineData(0.05f, new[] { 2, 3 })]
+    // A zero interval has run out at its very first check, then once per frame.
+    [InlineData(0f, new[] { 1, 2, 3 })]
+    public void A_timer_started_inside_a_frame_ticks_in_that_frame_only_when_its_duration_is_zero(float duration, int[] expected)
     {
         var ticks = new List<int>();
         var starter = new SceneObject("s").AddComponent<Starter>();
-        starter.onUpdate = () => { if (Time.frameCount == 1) new Timer(0.05f, callback: () => ticks.Add(Time.frameCount)); };
+        starter.onUpdate = () => { if (Time.frameCount == 1) new Timer(duration, callback: () => ticks.Add(Time.frameCount)); };
         _host.StepFrames(4);
-        Assert.Equal(new[] { 2, 3 }, ticks);
+        Assert.Equal(expected, ticks);
     }
 
     private sealed class Starter : Component

@@ -67,6 +67,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
         { Library(Gold), "blobSettings", "type 1" },
         { Library(), "blobSettings", "type 0" },
         { Library(Gold, Red.Replace("\"color\"", "\"colour\"")), "blobSettings[1].colour", "could not be mapped" },
+        { Library(Gold, Red).Replace("{ \"blobSettings\"", "{ \"blobSetting\": [], \"blobSettings\""), "blobSetting", "could not be mapped" },
         { Library(Gold, Red.Replace("{ \"color\"", "{ \"value\": \"two\", \"color\"")), "blobSettings[1].value", "Int32" },
         { Library(Gold, Red.Replace("{ \"color\"", "{ \"value\": -2, \"color\"")), "blobSettings[1].value", "-2" },
         { Library(Gold, Red.Replace("#FF0000\", \"part", "#GG0000\", \"part")), "blobSettings[1].color", "#GG0000" },

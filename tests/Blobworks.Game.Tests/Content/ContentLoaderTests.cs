@@ -52,6 +52,8 @@ public class ContentLoaderTests : IDisposable
         Assert.Equal(0f, content.World.Buildings[0].Yaw);
         Assert.Null(content.Groups[1].Sky);
         Assert.Equal(new Vector3(0, 0, -5), content.Groups[0].Levels[0].LevelStitchTarget);
+        Assert.Equal(new GoldFieldContent(), content.Groups[0].Levels[0].Statue.GoldField);
+        Assert.Equal(Vector2.One, content.Groups[0].Levels[0].Statue.GoldField.Distance);
     }
 
     public static TheoryData<string, string, string, string> BrokenFiles => new()
@@ -64,6 +66,8 @@ public class ContentLoaderTests : IDisposable
             "content/levels/level-a.json: field \"trophyIndx\": unknown field" },
         { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 }", "{ \"type\": 1, \"count\": 0 }",
             "content/levels/level-a.json: field \"statue.requests[0].count\": must be 1 or more, got 0" },
+        { "levels/level-a.json", "{ \"type\": 1, \"position\"", "{ \"type\": 0, \"position\"",
+            "content/levels/level-a.json: field \"heaps[0].type\": must be 1 or more, got 0" },
         { "levels/level-a.json", "\"count\": 3", "\"count\": 1",
             "content/levels/level-a.json: field \"heaps\": hold 1 blobs of type 1, but the statue asks for 2" },
         { "levels/level-a.json", "\"position\": [2, 0, 0]", "\"position\": [2, 0]",
@@ -72,12 +76,22 @@ public class ContentLoaderTests : IDisposable
             "content/levels/level-a.json: field \"size\": is missing" },
         { "levels/level-a.json", "\"trophyIndex\": 0,", "\"trophyIndex\": 0",
             "content/levels/level-a.json: malformed JSON at line 5, column 3" },
+        { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 } ]", "{ \"type\": 1, \"count\": 2 } ], \"goldField\": { \"startRadius\": 4, \"endRadius\": 2 }",
+            "content/levels/level-a.json: field \"statue.goldField.endRadius\": must be at least startRadius (4), got 2" },
+        { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 } ]", "{ \"type\": 1, \"count\": 2 } ], \"goldField\": { \"distance\": [0.1, 0.1] }",
+            "content/levels/level-a.json: field \"statue.goldField.distance\": lays out 15815 gold blobs, more than 1000: space them wider or shrink the field" },
+        { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 } ]", "{ \"type\": 1, \"count\": 2 } ], \"goldField\": { \"rings\": 3 }",
+            "content/levels/level-a.json: field \"statue.goldField.rings\": unknown field" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 0",
             "content/world.json: field \"moveTime\": must be more than 0, got 0" },
+        { "world.json", "\"moveTime\": 1", "\"moveTime\": 1, \"moveTim\": 3",
+            "content/world.json: field \"moveTim\": unknown field" },
         { "world.json", "\"id\": \"sellShop\"", "\"id\": \"bank\"",
             "content/world.json: field \"buildings[0].id\": must be one of sellShop, upgradeShop, goldMaker, pool, skinShop, trophyShop, got \"bank\"" },
         { "level-groups.json", "\"sky\": \"#102030\"", "\"sky\": \"blue\"",
             "content/level-groups.json: field \"groups[0].sky\": must be a colour written \"#rrggbb\", got \"blue\"" },
+        { "level-groups.json", "\"groups\": [", "\"group\": [], \"groups\": [",
+            "content/level-groups.json: field \"group\": unknown field" },
         { "level-groups.json", "[\"level-a\"]", "[\"../world\"]",
             "content/level-groups.json: field \"groups[0].levels[0]\": must be the name of a file in levels/ without folders or extension, got \"../world\"" },
         { "level-groups.json", "[\"level-a\"]", "[\"level-z\"]",

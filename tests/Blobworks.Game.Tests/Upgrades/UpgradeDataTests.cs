@@ -104,6 +104,7 @@ public sealed class UpgradeDataTests : IDisposable
     [InlineData("""{ "capacityUpgradeData": { "maxScaleAdder": [0.1] } }""", "capacityUpgradeData.maxScaleAdder")]
     [InlineData("""{ "capacityUpgradeData": { "capacityAdder": "many" } }""", "capacityUpgradeData.capacityAdder")]
     [InlineData("""{ "capacityUpgradeData": { "currentUpgradeLevel": 2 } }""", "capacityUpgradeData.currentUpgradeLevel")]
+    [InlineData("""{ "gunUpgradeData": {}, "gunUpgrades": {} }""", "gunUpgrades")]
     public void ABrokenUpgradeFileIsAContentErrorNamingTheField(string json, string field)
     {
         var path = _files.Write("upgrades.json", json);

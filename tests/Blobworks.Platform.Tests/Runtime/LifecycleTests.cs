@@ -1,3 +1,4 @@
+using System.Collections;
 using Blobworks.Platform;
 
 namespace Blobworks.Platform.Tests.Runtime;
@@ -162,6 +163,40 @@ public class LifecycleTests
         Assert.True(boot.IsDestroyed);
         Assert.NotNull(SceneObject.Find("game"));
         Assert.Equal(1, SceneLoader.ActiveSceneIndex);
+    }
+
+    private sealed class StepRecorder(List<string> log, string name) : IFixedStepSystem, IFrameSystem
+    {
+        public void Step(float dt) => log.Add(name);
+        public void FrameUpdate() => log.Add(name);
+    }
+
+    [Fact]
+    public void One_frame_with_one_physics_tick_runs_every_stage_in_the_documented_order()
+    {
+        using var host = new HeadlessHost(frameLength: 0.02f); // one physics step
+        var log = new List<string>();
+        var obj = new SceneObject("o");
+        var c = obj.AddComponent(new HookRecorder { log = log, label = "c" });
+        host.Engine.AddFixedStepSystem(new StepRecorder(log, "physics"));
+        host.Engine.AddFrameSystem(new StepRecorder(log, "frame system"));
+        IEnumerator NextFrame() { yield return null; log.Add("routine"); }
+        IEnumerator EndOfFrame() { yield return WaitEndOfFrame.Instance; log.Add("end of frame"); }
+        c.StartRoutine(NextFrame());
+        c.StartRoutine(EndOfFrame());
+        host.Engine.MainQueue.Post(() => log.Add("task queue"));
+        obj.transform.DoMove(System.Numerics.Vector3.One, 0f).OnComplete(() => log.Add("tween"));
+        host.Engine.Render = () => log.Add("render");
+        SceneObject.Destroy(obj);
+        log.Clear();
+
+        host.Step();
+
+        Assert.Equal(new[]
+        {
+            "c.Start", "c.FixedUpdate", "physics", "c.Update", "frame system", "routine", "task queue",
+            "c.LateUpdate", "tween", "render", "end of frame", "c.OnDisable", "c.OnDestroy",
+        }, log);
     }
 
     internal static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual, float eps = 1e-4f) =>

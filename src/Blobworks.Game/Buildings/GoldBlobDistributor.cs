@@ -1,0 +1,72 @@
+using System.Collections;
+using System.Numerics;
+using Blobworks.Platform;
+using BlobScripts;
+using Quill.Helpers;
+using Quill.Scripts.Helpers;
+
+/// <summary>
+/// Throws a field of gold blobs, ring by ring, from its own position onto the layout of the
+/// <see cref="RadialPositionGenerator"/> beside it; each blob can be collected once it lands. Reports how many
+/// it throws and each one the gun starts pulling.
+/// </summary>
+public class GoldBlobDistributor : Component
+{
+    public string poolTag = GoldBlob.POOL_TAG;
+    /// <summary>Flight time of each gold blob; also when it becomes collectable.</summary>
+    public float reachTime = 2f;
+    /// <summary>Pause between rings.</summary>
+    public float delay = 0.3f;
+    /// <summary>Height of the flight arc's middle point.</summary>
+    public float verticalDistance = 2f;
+
+    /// <summary>Carries the number of gold blobs about to be thrown.</summary>
+    public event HelperFunctions.IntDelegate SpawnersCounted;
+    /// <summary>One thrown gold blob has started being pulled into the gun.</summary>
+    public event Action SpawnerCollected;
+
+    private RadialPositionGenerator _radialPositionGenerator;
+    private CollectibleBlob.CollectibleBlobEventHandler _onBlobCollected;
+
+    /// <summary>Gold blobs thrown so far (for the report and tests).</summary>
+    public int ThrownCount { get; private set; }
+
+    protected override void Awake() => _radialPositionGenerator = GetComponent<RadialPositionGenerator>();
+
+    public void DistributeGoldBlobs()
+    {
+        _radialPositionGenerator ??= GetComponent<RadialPositionGenerator>();
+        var positions = _radialPositionGenerator != null ? _radialPositionGenerator.GeneratePositions() : new List<List<Vector3>>();
+        SpawnersCounted?.Invoke(HelperFunctions.GetTotalCount(positions));
+        StartRoutine(Throw(positions, reachTime, delay));
+    }
+
+    private IEnumerator Throw(List<List<Vector3>> rings, float flightTime, float ringDelay)
+    {
+        foreach (var ring in rings)
+        {
+            foreach (var p in ring) ThrowOne(p, flightTime);
+            yield return BetterWaitForSeconds.Wait(ringDelay);
+        }
+    }
+
+    private void ThrowOne(Vector3 p, float flightTime)
+    {
+        var from = transform.position;
+        var blob = GoldBlob.Spawn(poolTag, from, transform);
+        if (blob == null) return;
+        ThrownCount++;
+        _onBlobCollected ??= OnBlobCollected;
+        blob.BlobCollected += _onBlobCollected;
+        blob.CanBeCollected = false;
+        blob.MakeCollectibleAfterSeconds(flightTime);
+        var middle = (from + p) * 0.5f + Vector3.UnitY * verticalDistance;
+        blob.transform.DoPath([middle, p], flightTime);
+    }
+
+    private void OnBlobCollected(CollectibleBlob blob)
+    {
+        blob.BlobCollected -= _onBlobCollected;
+        SpawnerCollected?.Invoke();
+    }
+}
