@@ -101,7 +101,8 @@ public static class DesktopProgram
         {
             if (options.Measure) return DrawMeasurement.Run(window, stdout);
             window.Stats.Visible = options.Stats;
-            var engine = new Engine(new StopwatchClock());
+            // A screenshot run steps game time by exactly one frame per frame, so frame N shows the same moment on any machine.
+            var engine = new Engine(options.Screenshot != null ? new ManualClock() : new StopwatchClock());
             Configure(engine, options, content);
             engine.Screen.Resize(window.Width, window.Height);
             LoadFirstScene(engine, options, content);

@@ -164,6 +164,7 @@ internal sealed class DesktopLoop
                 var workStart = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.BeginFrame(_engine);
                 if (Walk is { } walk) Blobworks.Game.Hosting.HeadlessRun.HoldJoystick(_engine, walk);
+                if (_engine.Clock.RealClock is ManualClock manual) manual.Advance(1.0 / wanted);
                 _engine.Step();
                 var now = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.Stats.Record(now - last, Math.Max(0, _window.PresentStarted - workStart));

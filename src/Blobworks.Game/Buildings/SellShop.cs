@@ -1,23 +1,138 @@
+using System.Numerics;
 using Blobworks.Platform;
+using BlobScripts;
+using Managers;
+using Quill;
+using Quill.Helpers;
+using TransactionScripts;
+using UIScripts;
 
 namespace BuildingScripts;
 
-/// <summary>The shop that buys blobs for coins; at the end of a level it shows the gift that opens the level-end menu.</summary>
-public class SellShop : Component
+/// <summary>
+/// The shop that buys blobs: every blob that lands adds its kind's value to what is owed, and a fast beat pays
+/// that out as coins flying over the screen to the coin counter, each carrying about 1/<see cref="coinPackageSize"/>
+/// of the rest. At the end of a level it also shows the gift that opens the level-end menu.
+/// </summary>
+public class SellShop : Building
 {
-    /// <summary>The gift shown at the shop once it is due; may be empty.</summary>
-    public SceneObject giftPack;
+    public string poolTag = "UICoin";
+    public SellShopTransactionReceiver sellShopTransactionReceiver;
+    public float coinSpawnDelay = 0.01f;
+    public Transform coinSpawnPoint;
+    public GiftPack giftPack;
+    public int coinPackageSize = 30;
 
+    private int[] _values = Array.Empty<int>();
+    // Every pooled coin this shop has flown; few, since the pool reuses them.
+    private readonly List<UICollectible> _coinsSent = new();
+    private int _spawnAmount;
+    private Timer _coinSpawnTimer;
     private bool _giftPackShouldActivate;
+    private TransactionData.TransactionEventHandler _onReceived, _onFulfilled;
+
+    public SellShopTransactionReceiver SellShopTransactionReceiver => sellShopTransactionReceiver;
+
+    /// <summary>Coin value earned and not yet paid out.</summary>
+    public int PendingAmount => _spawnAmount;
+    public bool IsPayingOut => _coinSpawnTimer is { IsRunning: true };
 
     /// <summary>Whether the gift is due (shown when the character next comes to the shop).</summary>
     public bool GiftPackDue => _giftPackShouldActivate;
+
+    private static InGameUI InGameUI => GameManager.Instance.IsAlive() ? GameManager.Instance.InGameUI : null;
+
+    protected override void Awake()
+    {
+        var library = Blob.SettingsLibrary?.BlobSettings;
+        _values = library == null ? Array.Empty<int>() : library.Select(s => s.value).ToArray();
+        _coinSpawnTimer = new Timer(coinSpawnDelay, loop: true, OnTimerTick, autoStart: false);
+        _spawnAmount = 0;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (sellShopTransactionReceiver == null) return;
+        _onReceived ??= OnTransactionReceived;
+        _onFulfilled ??= OnTransactionFulfilled;
+        sellShopTransactionReceiver.TransactionReceived += _onReceived;
+        sellShopTransactionReceiver.TransactionFulfilled += _onFulfilled;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _coinSpawnTimer?.StopTimer();
+        if (sellShopTransactionReceiver == null || _onReceived == null) return;
+        sellShopTransactionReceiver.TransactionReceived -= _onReceived;
+        sellShopTransactionReceiver.TransactionFulfilled -= _onFulfilled;
+    }
+
+    /// <summary>
+    /// When the game closes, what is owed and the coins still flying are credited at once (before the stats
+    /// are saved), so no sale is lost.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        foreach (var coin in _coinsSent) coin.CreditNow();
+        if (_spawnAmount <= 0 || !StatsManager.Instance.IsAlive()) return;
+        StatsManager.Instance.IncrementCoinAmount(_spawnAmount, false);
+        _spawnAmount = 0;
+    }
 
     public void ActivateGiftPack() => _giftPackShouldActivate = true;
 
     public void DeactivateGiftPack()
     {
         _giftPackShouldActivate = false;
-        if (giftPack.IsAlive()) giftPack.SetActive(false);
+        giftPack?.Deactivate();
+    }
+
+    public override void CharacterEnteredArea(CharacterScripts.Character character)
+    {
+        base.CharacterEnteredArea(character);
+        if (_giftPackShouldActivate) giftPack?.Activate();
+    }
+
+    private void OnTransactionReceived(TransactionEventArgs eventArgs)
+    {
+        if (eventArgs.Type >= 0 && eventArgs.Type < _values.Length) _spawnAmount += _values[eventArgs.Type];
+        if (!_coinSpawnTimer.IsRunning) _coinSpawnTimer.StarTimer();
+    }
+
+    private void OnTransactionFulfilled(TransactionEventArgs eventArgs) { }
+
+    private void OnTimerTick()
+    {
+        if (_spawnAmount <= 0)
+        {
+            _coinSpawnTimer.StopTimer();
+            return;
+        }
+        var value = CoinValue(_spawnAmount, coinPackageSize);
+        _spawnAmount -= value;
+        SpawnCoin(value);
+    }
+
+    /// <summary>What the next coin carries when <paramref name="pending"/> is owed.</summary>
+    public static int CoinValue(int pending, int packageSize) => packageSize > 0 ? pending / packageSize + 1 : 1;
+
+    private void SpawnCoin(int value)
+    {
+        var ui = InGameUI;
+        var position = coinSpawnPoint != null ? coinSpawnPoint.position : transform.position;
+        var coin = ObjectPooler.Instance.IsAlive()
+            ? ObjectPooler.Instance.SpawnFromPool(poolTag, position, Quaternion.Identity, null)?.GetComponent<UICollectible>()
+            : null;
+        if (coin == null || ui == null)
+        {
+            // Without a coin to fly or a counter to fly to, the value is credited straight away.
+            if (StatsManager.Instance.IsAlive()) StatsManager.Instance.IncrementCoinAmount(value, true);
+            if (coin != null) coin.GetComponent<PooledObject>()?.ReturnToPool();
+            return;
+        }
+        if (!_coinsSent.Contains(coin)) _coinsSent.Add(coin);
+        coin.SendToTarget(ui.transform, ui.CoinTarget, position, value, 1f);
     }
 }

@@ -27,6 +27,8 @@ public class Character : QuillBehaviour
     public CharacterAnimations Animations { get; private set; }
     public CharacterUpgradeHandler UpgradeHandler { get; private set; }
     public CharacterBlobHandler BlobHandler { get; private set; }
+    public CharacterTransactionHandler TransactionHandler { get; private set; }
+    public CharacterPaymentHandler PaymentHandler { get; private set; }
     public CharacterInteractionHandler InteractionHandler { get; private set; }
     public CharacterSkinHandler SkinHandler { get; private set; }
     public bool Won { get; private set; }
@@ -50,6 +52,8 @@ public class Character : QuillBehaviour
         Animations = GetComponent<CharacterAnimations>();
         UpgradeHandler = GetComponent<CharacterUpgradeHandler>();
         BlobHandler = GetComponent<CharacterBlobHandler>();
+        TransactionHandler = GetComponent<CharacterTransactionHandler>();
+        PaymentHandler = GetComponent<CharacterPaymentHandler>();
         InteractionHandler = GetComponent<CharacterInteractionHandler>();
         SkinHandler = GetComponent<CharacterSkinHandler>();
         _allCharacterBehaviours = sceneObject.GetComponents<CharacterBehaviour>().ToArray();

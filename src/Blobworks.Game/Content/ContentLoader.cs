@@ -16,6 +16,9 @@ public static class ContentLoader
     public const string LevelsFolder = "levels";
 
     /// <summary>The building lots the world may place, one each.</summary>
+    /// <summary>Highest price, coin amount or package size a designer may set.</summary>
+    public const int MaxPrice = 1_000_000_000;
+
     public static readonly IReadOnlyList<string> BuildingIds =
         ["sellShop", "upgradeShop", "goldMaker", "pool", "skinShop", "trophyShop"];
 
@@ -77,7 +80,8 @@ public static class ContentLoader
             if (!BuildingIds.Contains(id))
                 throw b.Fail(b.FieldPath("id"), $"must be one of {string.Join(", ", BuildingIds)}, got \"{id}\"");
             if (buildings.Any(x => x.Id == id)) throw b.Fail(b.FieldPath("id"), $"\"{id}\" is placed twice");
-            buildings.Add(new BuildingPlace(id, b.Vector3("position"), b.Float("yaw", 0f, -360f, 360f)));
+            buildings.Add(new BuildingPlace(id, b.Vector3("position"), b.Float("yaw", 0f, -360f, 360f),
+                b.Int("price", 0, min: 0, max: MaxPrice), b.Bool("active", false)));
             b.End();
         }
         var pools = new List<PoolContent>();
@@ -90,8 +94,25 @@ public static class ContentLoader
             pools.Add(new PoolContent(tag, p.Int("size", min: 0), p.Int("addAmount", 20, min: 0), p.Int("addThreshold", 5, min: 0)));
             p.End();
         }
+        var sellShop = new SellShopContent();
+        if (f.Has("sellShop"))
+        {
+            var shop = f.Object("sellShop");
+            sellShop = new SellShopContent(shop.Int("coinPackageSize", 30, min: 0, max: MaxPrice),
+                shop.Float("coinSpawnDelay", 0.01f, min: 0.001f, max: 1f));
+            shop.End();
+        }
+        var stats = new StatsContent();
+        if (f.Has("stats"))
+        {
+            var st = f.Object("stats");
+            stats = new StatsContent(st.Int("startingCoinAmount", 0, min: 0, max: MaxPrice), st.Int("maxEnergy", 100, min: 1, max: 100_000));
+            st.End();
+        }
+        var decor = DecorContentReader.ReadList(f);
+        var effector = DecorContentReader.ReadEffector(f);
         f.End();
-        return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools);
+        return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools) { SellShop = sellShop, Stats = stats, Decor = decor, Effector = effector };
     }
 
     private static List<LevelGroupContent> ReadGroups(string root, string display, JsonFields f)
@@ -155,6 +176,7 @@ public static class ContentLoader
             heaps.Add(new BlobHeap(h.Int("type", min: FIRST_COLOURED_TYPE), h.Vector3("position"), h.Int("count", min: 1), h.Positive("radius", 2f)));
             h.End();
         }
+        var decor = DecorContentReader.ReadList(f);
         f.End();
 
         // A statue that asks for more of a type than the heaps hold can never be completed.
@@ -165,7 +187,7 @@ public static class ContentLoader
             if (piled < asked)
                 throw f.Fail("heaps", $"hold {piled} blobs of type {type}, but the statue asks for {asked}");
         }
-        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests) { GoldField = goldField }, heaps);
+        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests) { GoldField = goldField }, heaps) { Decor = decor };
     }
 
     /// <summary>More gold than this in one field would stall the throw and the frame.</summary>

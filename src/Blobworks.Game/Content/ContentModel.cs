@@ -23,7 +23,27 @@ public sealed record WorldContent(
     Vector3 LevelSpawnPoint,
     Vector3 LevelDisposePoint,
     IReadOnlyList<BuildingPlace> Buildings,
-    IReadOnlyList<PoolContent> Pools);
+    IReadOnlyList<PoolContent> Pools)
+{
+    /// <summary>Grass, crystals, reeds, flags and buds on the island.</summary>
+    public IReadOnlyList<DecorItem> Decor { get; init; } = [];
+    /// <summary>How the character pushes the island's and the levels' grass and crystals aside.</summary>
+    public EffectorContent Effector { get; init; } = new();
+
+    /// <summary>How the sell shop pays out; the defaults when the world file leaves it out.</summary>
+    public SellShopContent SellShop { get; init; } = new();
+
+    /// <summary>A new player's coins and the energy cap.</summary>
+    public StatsContent Stats { get; init; } = new();
+}
+
+/// <summary>
+/// The sell shop's pay-out: one coin every <see cref="CoinSpawnDelay"/> seconds, each carrying about
+/// 1/<see cref="CoinPackageSize"/> of what is still to pay.
+/// </summary>
+public sealed record SellShopContent(int CoinPackageSize = 30, float CoinSpawnDelay = 0.01f);
+
+public sealed record StatsContent(int StartingCoinAmount = 0, int MaxEnergy = 100);
 
 /// <summary>
 /// One pool of pre-made copies: <see cref="Size"/> made at start-up; when no more than
@@ -31,8 +51,11 @@ public sealed record WorldContent(
 /// </summary>
 public sealed record PoolContent(string Tag, int Size, int AddAmount, int AddThreshold);
 
-/// <summary>Where a building stands; <see cref="Yaw"/> in degrees about the up axis.</summary>
-public sealed record BuildingPlace(string Id, Vector3 Position, float Yaw);
+/// <summary>
+/// Where a building stands (<see cref="Yaw"/> in degrees about the up axis), the coins its pad asks for, and
+/// whether a new player finds it already open.
+/// </summary>
+public sealed record BuildingPlace(string Id, Vector3 Position, float Yaw, int Price = 0, bool Active = false);
 
 /// <summary>A run of levels played in order under one sky colour (none: the previous sky stays).</summary>
 public sealed record LevelGroupContent(string Name, Color? Sky, IReadOnlyList<LevelContent> Levels);
@@ -47,7 +70,11 @@ public sealed record LevelContent(
     Vector3 LevelStitchTarget,
     int TrophyIndex,
     StatueContent Statue,
-    IReadOnlyList<BlobHeap> Heaps);
+    IReadOnlyList<BlobHeap> Heaps)
+{
+    /// <summary>Grass, crystals, reeds, flags and buds on the level's section, relative to its root.</summary>
+    public IReadOnlyList<DecorItem> Decor { get; init; } = [];
+}
 
 /// <summary>The level's statue, the blobs it asks for one request after the other, and the gold it throws when complete.</summary>
 public sealed record StatueContent(Vector3 Position, IReadOnlyList<BlobRequest> Requests)

@@ -69,6 +69,18 @@ internal sealed class JsonFields
         return f;
     }
 
+    public bool Bool(string name, bool? fallback = null)
+    {
+        if (!TryGet(name, out var v))
+            return fallback ?? throw Fail(Child(name), "is missing");
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Fail(Child(name), $"must be true or false, got {Describe(v)}"),
+        };
+    }
+
     public string String(string name, string fallback = null)
     {
         if (!TryGet(name, out var v))

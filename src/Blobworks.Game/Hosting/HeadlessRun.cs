@@ -63,6 +63,15 @@ public static class HeadlessRun
                 .OrderBy(e => e.Key).ToDictionary(e => e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture), e => e.Value);
             state["capacity"] = blobs.Capacity;
         }
+        if (BuildingManager.Instance.IsAlive())
+        {
+            // Keyed by building, in the world file's order.
+            var buildings = new Dictionary<string, object>();
+            foreach (var b in BuildingManager.Instance.buildingList)
+                buildings[b.name] = new Dictionary<string, object> { ["active"] = b.CurrentlyActive, ["paid"] = b.ReceivedAmount };
+            state["buildings"] = buildings;
+        }
+        state["decor"] = LivingWorld.Report(engine);
         AddShopsState(state);
         return JsonSerializer.Serialize(state);
     }

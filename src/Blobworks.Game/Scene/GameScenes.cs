@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blobworks.Game.Cameras;
 using Blobworks.Game.Content;
+using Blobworks.Game.Scene.Buildings;
 using Blobworks.Platform;
 using BlobScripts;
 using BuildingScripts;
@@ -20,9 +21,6 @@ public static class GameScenes
 {
     public const int BOOT_SCENE = 0;
     public const int GAME_SCENE = Bootstrap.GAME_SCENE_INDEX;
-
-    /// <summary>Lot of each building, a square of this side centred on its place.</summary>
-    public const float LOT_SIZE = 6f;
 
     public static void Register(Engine engine, GameContent content)
     {
@@ -49,7 +47,8 @@ public static class GameScenes
         var world = content.World;
         BlobSettingsContent.Register(engine.Resources, engine.App.contentPath);
         var look = new Look();
-        var groups = content.Groups.Select(g => ToGroup(g, look)).ToArray();
+        var living = new LivingWorld(world.Effector);
+        var groups = content.Groups.Select(g => ToGroup(g, look, living)).ToArray();
         // Until the first level sets its group's sky, the first sky in play order shows.
         if (groups.Select(g => g.skybox).FirstOrDefault(s => s != null) is { } firstSky) engine.RenderSettings.skybox = firstSky;
 
@@ -64,23 +63,18 @@ public static class GameScenes
         Look.Shape("Cliff", island.transform, look.UnitBox, look.Cliff, new Vector3(0, -1.56f, 0), size with { Y = 3f });
         // The island's edge is solid except where the levels dock (the widest level section fits the gap).
         Walls.Around(island.transform, size.X, size.Z, farGapHalfWidth: content.Groups.SelectMany(g => g.Levels).Max(l => l.Size.X) / 2f);
-        var lots = new SceneObject("Buildings", island.transform);
-        SellShop sellShop = null;
-        foreach (var place in world.Buildings)
-        {
-            var lot = new SceneObject(place.Id, lots.transform);
-            lot.transform.position = place.Position;
-            lot.transform.eulerAngles = new Vector3(0, place.Yaw, 0);
-            Look.Shape("Lot", lot.transform, look.UnitBox, look.Lot, new Vector3(0, 0.03f, 0), new Vector3(LOT_SIZE, 0.06f, LOT_SIZE));
-            if (place.Id == "sellShop") sellShop = BuildSellShop(lot, look);
-        }
+        var buildings = BuildingSites.Build(world, look);
+        var poolPlace = world.Buildings.FirstOrDefault(b => b.Id == "pool")?.Position;
+        var skinShopPlace = world.Buildings.FirstOrDefault(b => b.Id == "skinShop")?.Position;
 
         var target = Point("LevelTarget", world.LevelTarget);
         var spawn = Point("LevelSpawnPoint", world.LevelSpawnPoint);
         var dispose = Point("LevelDisposePoint", world.LevelDisposePoint);
 
         var character = BuildCharacter(look, content.Upgrades);
-        var cameras = CameraRigs.Build(engine, character.transform, content, LOT_SIZE);
+        living.MakeEffector(character.sceneObject);
+        living.Place(island.transform, world.Decor);
+        var cameras = CameraRigs.Build(engine, character.transform, content, BuildingKit.LOT_SIZE);
         var hud = BuildHud();
 
         var managers = new SceneObject("Managers");
@@ -90,7 +84,11 @@ public static class GameScenes
         {
             followCam = cameras.Follow, poolCam = cameras.Pool, dresserCam = cameras.Dresser, levelEndCam = cameras.LevelEnd,
         });
-        managers.AddComponent(new StatsManager { Display = hud.statsUI });
+        managers.AddComponent(new BuildingManager { buildingList = buildings.Registry });
+        managers.AddComponent(new StatsManager
+        {
+            Display = hud.statsUI, startingCoinAmount = world.Stats.StartingCoinAmount, maxEnergy = world.Stats.MaxEnergy,
+        });
         managers.AddComponent<TrophyManager>();
         managers.AddComponent<TouchDetector>();
         managers.AddComponent<PlayerInput>();
@@ -100,16 +98,16 @@ public static class GameScenes
             cam = cameras.Main,
             inGameUI = hud,
             moveTime = world.MoveTime,
-            sellShop = sellShop,
+            sellShop = buildings.SellShop,
             levelTarget = target,
             levelSpawnPoint = spawn,
             levelDisposePoint = dispose,
         });
     }
 
-    private static LevelGroup ToGroup(LevelGroupContent group, Look look) => new()
+    private static LevelGroup ToGroup(LevelGroupContent group, Look look, LivingWorld living) => new()
     {
-        levels = group.Levels.Select(l => LevelTemplates.For(l, look)).ToArray(),
+        levels = group.Levels.Select(l => LevelTemplates.For(l, look, living)).ToArray(),
         skybox = group.Sky is { } sky ? Look.Sky(group.Name, sky) : null,
     };
 
@@ -120,74 +118,15 @@ public static class GameScenes
         return point.transform;
     }
 
-    private static SellShop BuildSellShop(SceneObject lot, Look look)
-    {
-        var gift = new SceneObject("GiftPack", lot.transform);
-        gift.transform.localPosition = new Vector3(0, 0.5f, LOT_SIZE * 0.5f + 1.5f);
-        Look.Draw(gift, look.UnitBox, look.Gift, shadows: true);
-        gift.SetActive(false);
-        return (SellShop)lot.AddComponent(new SellShop { giftPack = gift });
-    }
-
     private static Character BuildCharacter(Look look, TotalUpgradeData upgrades)
     {
         var figure = CharacterFigure.Build(look, Vector3.Zero);
         CollectingSetup.Apply(figure);
+        EconomySetup.Apply(figure);
         // Until the upgrade shop exists, the character starts with the designer's upgrade data at level 0.
         figure.Root.GetComponent<CharacterUpgradeHandler>().ApplyUpgradeData(upgrades, withFeedback: false);
         return figure.Character;
     }
 
-    private static InGameUI BuildHud()
-    {
-        var hud = new SceneObject("HUD");
-        hud.AddComponent<Canvas>();
-        var root = hud.transform;
-        var panel = new Color(0.1f, 0.12f, 0.2f, 0.55f);
-
-        // The joystick first, so the counters and menus are drawn over it.
-        var joystick = Canvas.CreateElement("Joystick", root);
-        joystick.Stretch();
-        joystick.sceneObject.AddComponent<FloatingJoystick>();
-        var inputUI = (InputUI)joystick.sceneObject.AddComponent(new InputUI { uIObject = joystick.sceneObject });
-
-        var stats = Canvas.CreateElement("Stats", root);
-        stats.Stretch();
-        var statsUI = (StatsUI)stats.sceneObject.AddComponent(new StatsUI { uIObject = stats.sceneObject });
-        statsUI.coinUI = Counter("Coins", stats.transform, new Vector2(0, 1), new Vector2(210, 60), new Vector2(20, -20), panel);
-        statsUI.energyUI = Counter("Energy", stats.transform, new Vector2(0, 1), new Vector2(210, 44), new Vector2(20, -90), panel);
-        Icon(statsUI.coinUI.transform, Sprite.Coin, new Color(1, 0.8f, 0.2f));
-        Icon(statsUI.energyUI.transform, Sprite.Icon("energy"), new Color(1, 0.9f, 0.3f));
-        statsUI.levelUI = Counter("Level", stats.transform, new Vector2(0.5f, 1), new Vector2(180, 56), new Vector2(0, -20), panel);
-        Canvas.CreateText("Caption", statsUI.levelUI.transform, new Vector2(0, 0.5f), new Vector2(90, 50), new Vector2(10, 0), "LEVEL", 22, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
-
-        var menu = Canvas.CreateElement("Menu", root);
-        menu.Stretch();
-        var menuUI = (MenuUI)menu.sceneObject.AddComponent(new MenuUI { uIObject = menu.sceneObject });
-        menu.sceneObject.SetActive(false);
-
-        return (InGameUI)hud.AddComponent(new InGameUI { statsUI = statsUI, inputUI = inputUI, menuUI = menuUI });
-    }
-
-    private static StatUI Counter(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color panel)
-    {
-        var rt = Canvas.CreateElement(name, parent);
-        rt.Anchor(anchor, size, position);
-        var image = rt.sceneObject.AddComponent<Image>();
-        image.sprite = Sprite.RoundedRectangle;
-        image.color = panel;
-        var text = Canvas.CreateText("Amount", rt.transform, new Vector2(1, 0.5f), new Vector2(size.X - 20, size.Y), new Vector2(-10, 0), "", 32, TextAlignment.Right, pivot: new Vector2(1, 0.5f));
-        return (StatUI)rt.sceneObject.AddComponent(new StatUI { uIObject = rt.sceneObject, image = image, text = text });
-    }
-
-    private static void Icon(Transform counter, Sprite sprite, Color color)
-    {
-        var rt = Canvas.CreateElement("Icon", counter);
-        rt.Anchor(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(10, 0), new Vector2(0, 0.5f));
-        var image = rt.sceneObject.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = color;
-        image.raycastTarget = false;
-    }
-
+    private static InGameUI BuildHud() => HudModel.Build();
 }

@@ -26,8 +26,8 @@ public static class PoolTemplates
     {
         "flyerBlob" => new Template("Flyer Blob", BuildFlyer),
         "GoldBlob" => new Template("Gold Blob", BuildGold),
-        "PaymentCoin" => new Template("Payment Coin", () => BuildCoin("Payment Coin")),
-        "UICoin" => new Template("UI Coin", () => BuildCoin("UI Coin")),
+        "PaymentCoin" => new Template("Payment Coin", BuildPaymentCoin),
+        "UICoin" => new Template("UI Coin", BuildScreenCoin),
         _ => throw new ArgumentException($"no template is known for the pool \"{tag}\"", nameof(tag)),
     };
 
@@ -57,15 +57,31 @@ public static class PoolTemplates
         return obj;
     }
 
-    /// <summary>A plain coin.</summary>
-    private static SceneObject BuildCoin(string name)
+    /// <summary>The coin thrown at an unlock pad: a spinning-looking gold disc standing on its edge.</summary>
+    private static SceneObject BuildPaymentCoin()
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject("Payment Coin");
         var coin = new SceneObject("Coin", obj.transform);
         coin.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         coin.AddComponent<MeshFilter>().sharedMesh = CoinMesh;
         coin.AddComponent<MeshRenderer>().sharedMaterial = CoinMaterial;
         obj.AddComponent<PooledObject>();
+        obj.AddComponent<PaymentCoin>();
         return obj;
+    }
+
+    /// <summary>The coin that flies over the screen to the coin counter: a HUD image with the chime it plays as it sets off.</summary>
+    private static SceneObject BuildScreenCoin()
+    {
+        var rt = Canvas.CreateElement("UI Coin", null);
+        rt.Anchor(Vector2.Zero, new Vector2(34, 34), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = Sprite.Coin;
+        image.color = new Color(1f, 0.82f, 0.2f);
+        image.raycastTarget = false;
+        var sound = rt.sceneObject.AddComponent(new AudioSource { clip = "coin", volume = 0.35f }) as AudioSource;
+        rt.sceneObject.AddComponent<PooledObject>();
+        rt.sceneObject.AddComponent(new UICollectible { coinSound = sound });
+        return rt.sceneObject;
     }
 }

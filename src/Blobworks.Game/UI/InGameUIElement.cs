@@ -1,4 +1,3 @@
-using System.Globalization;
 using Blobworks.Platform;
 using Managers;
 using Quill.Helpers;
@@ -27,20 +26,25 @@ public class InputUI : InGameUIElement { }
 /// <summary>One counter of the HUD.</summary>
 public class StatUI : InGameUIElement
 {
+    public static readonly string OnFeedback = "OnFeedback";
+
     public Image image;
     public Text text;
+    public Animator animator;
 
     /// <summary>What the counter's label shows.</summary>
     public string Text => text != null ? text.text : _shown;
     private string _shown = "";
 
-    public void SetAmount(int value) => SetText(value.ToString(CultureInfo.InvariantCulture));
+    public void SetAmount(int value) => SetText(NumberText.Of(value));
 
     public void SetText(string value)
     {
         _shown = value ?? "";
         if (text != null) text.text = _shown;
     }
+
+    public void PlayFeedback() => animator?.SetTrigger(OnFeedback);
 }
 
 /// <summary>The coin, energy and level counters.</summary>
@@ -50,9 +54,26 @@ public class StatsUI : InGameUIElement, IStatsDisplay
     public StatUI energyUI;
     public StatUI levelUI;
 
-    public void SetCoinAmount(int value, bool feedback) => coinUI?.SetAmount(value);
-    public void SetEnergyAmount(int value, bool feedback) => energyUI?.SetAmount(value);
-    public void SetLevelNumber(int value, bool feedback) => levelUI?.SetAmount(value);
+    public void SetCoinAmount(int value, bool feedback) => Set(coinUI, value, feedback);
+    public void SetEnergyAmount(int value, bool feedback) => Set(energyUI, value, feedback);
+    public void SetLevelNumber(int value, bool feedback) => Set(levelUI, value, feedback);
+    public void SetCoinText(string value, bool feedback) => Set(coinUI, value, feedback);
+    public void SetEnergyText(string value, bool feedback) => Set(energyUI, value, feedback);
+    public void SetLevelText(string value, bool feedback) => Set(levelUI, value, feedback);
+
+    private static void Set(StatUI counter, int value, bool feedback)
+    {
+        if (counter == null) return;
+        counter.SetAmount(value);
+        if (feedback) counter.PlayFeedback();
+    }
+
+    private static void Set(StatUI counter, string value, bool feedback)
+    {
+        if (counter == null) return;
+        counter.SetText(value);
+        if (feedback) counter.PlayFeedback();
+    }
 }
 
 /// <summary>The level-end menu: turns its trophy card's keep, sell and exit buttons into events carrying the trophy index.</summary>
@@ -61,6 +82,11 @@ public class MenuUI : InGameUIElement
     public event HelperFunctions.IntDelegate SellButtonClicked;
     public event HelperFunctions.IntDelegate KeepButtonClicked;
     public event HelperFunctions.IntDelegate ExitButtonClicked;
+
+    /// <summary>The trophy index the menu was last opened for.</summary>
+    public int ShownTrophy { get; private set; } = -1;
+
+    public virtual void ShowTrophy(int i) => ShownTrophy = i;
 
     public void OnSellButtonClicked(int i)
     {

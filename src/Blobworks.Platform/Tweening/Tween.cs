@@ -80,9 +80,18 @@ public sealed class MoveTween : Tween
 /// <summary>Moves the local position to a target.</summary>
 public sealed class LocalMoveTween : Tween
 {
-    private readonly Vector3 _to;
+    private Vector3 _to;
     private Vector3 _from;
     public LocalMoveTween(Transform target, Vector3 to, float duration) : base(target, duration) => _to = to;
+
+    /// <summary>Moves the same target again, from where it is now to <paramref name="to"/>, reusing this tween.</summary>
+    public LocalMoveTween Restart(Vector3 to, float duration)
+    {
+        _to = to;
+        Replay(duration);
+        return this;
+    }
+
     protected override void Begin() => _from = Target.localPosition;
     protected override void Apply(float t) => Target.localPosition = Vector3.Lerp(_from, _to, t);
 }

@@ -132,7 +132,7 @@ public class GameCameraTests
     {
         using var game = Started();
         var statue = game.Game.ActiveLevel.statue;
-        var renderer = statue.GetComponent<Renderer>();
+        var renderer = statue.statueRenderer;
         PlaceCharacter(game, statue.transform.position + new Vector3(0, 0, 2.2f));
         Assert.True(renderer.fade < 0.5f, $"fade {renderer.fade}");
         Assert.Equal(1f, game.Game.Character.sceneObject.GetComponentsInChildren<Renderer>().Min(r => r.fade));

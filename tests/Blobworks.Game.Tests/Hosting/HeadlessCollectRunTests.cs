@@ -23,7 +23,8 @@ public class HeadlessCollectRunTests
     [Fact]
     public void Walking_forward_into_the_first_heap_reports_the_blobs_carried_and_standing_still_carries_none()
     {
-        var walked = Run(new Vector2(0, 1));
+        // Slowly enough to be still in the heap, short of the statue that would take the blobs.
+        var walked = Run(new Vector2(0, 0.3f));
         Assert.Equal(50, walked.GetProperty("capacity").GetInt32());
         Assert.InRange(walked.GetProperty("carried").GetProperty("1").GetInt32(), 1, 50);
 

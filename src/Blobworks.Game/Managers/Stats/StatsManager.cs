@@ -32,8 +32,15 @@ namespace Managers
         /// <summary>The HUD's counters; nothing is shown while there is none.</summary>
         public IStatsDisplay Display { get; set; }
 
+        private Action _onShouldSave;
+
         protected override void Start()
         {
+            if (BuildingManager.Instance.IsAlive())
+            {
+                _onShouldSave = OnShouldSave;
+                BuildingManager.Instance.ShouldSave += _onShouldSave;
+            }
             if (SaveUtility.TryLoadData(StatsDataPath, out StatsSaveData saved))
             {
                 SetCoinAmount(saved.coinAmount, false);
@@ -44,6 +51,12 @@ namespace Managers
                 SetCoinAmount(startingCoinAmount, false);
                 SetEnergyAmount(STARTING_ENERGY, false);
             }
+        }
+
+        protected override void OnDestroy()
+        {
+            if (_onShouldSave != null && BuildingManager.Instance.IsAlive()) BuildingManager.Instance.ShouldSave -= _onShouldSave;
+            base.OnDestroy();
         }
 
         protected override void OnApplicationQuit() => SaveStatsData();

@@ -1,0 +1,72 @@
+using Blobworks.Platform;
+using UIScripts;
+
+/// <summary>A context button of the HUD: shown near its building, greyed out and deaf to taps while not usable.</summary>
+public class ButtonUI : InGameUIElement
+{
+    public static readonly string OnFeedback = "OnFeedback";
+
+    public Button button;
+    public Animator animator;
+    public Image image;
+    public Sprite activeImage;
+    public Sprite inactiveSprite;
+
+    private Action _playFeedback;
+
+    protected override void Start()
+    {
+        _playFeedback ??= PlayFeedback;
+        button?.onClick.AddListener(_playFeedback);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_playFeedback != null) button?.onClick.RemoveListener(_playFeedback);
+    }
+
+    public void AddListener(Action action) => button?.onClick.AddListener(action);
+
+    public void RemoveListener(Action action) => button?.onClick.RemoveListener(action);
+
+    public void PlayFeedback() => animator?.SetTrigger(OnFeedback);
+
+    public void Activate(bool value)
+    {
+        if (button != null) button.interactable = value;
+        if (image != null) image.sprite = value ? activeImage ?? image.sprite : inactiveSprite ?? image.sprite;
+    }
+}
+
+/// <summary>A button that also reports the primary pointer's down and up, and any pointer's enter and exit.</summary>
+public class ButtonWithEvents : Button
+{
+    public event Action onPointerDown = delegate { };
+    public event Action onPointerUp = delegate { };
+    public event Action onPointerEnter = delegate { };
+    public event Action onPointerExit = delegate { };
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        if (eventData.IsPrimary) onPointerDown();
+    }
+
+    public override void OnPointerUp(PointerEventData eventData)
+    {
+        base.OnPointerUp(eventData);
+        if (eventData.IsPrimary) onPointerUp();
+    }
+
+    public override void OnPointerEnter(PointerEventData eventData)
+    {
+        base.OnPointerEnter(eventData);
+        onPointerEnter();
+    }
+
+    public override void OnPointerExit(PointerEventData eventData)
+    {
+        base.OnPointerExit(eventData);
+        onPointerExit();
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Blobworks.Platform;
+
+namespace UIScripts;
+
+/// <summary>
+/// Plays a HUD element's "OnFeedback" pulse: each time its animator's trigger fires, the element swells and
+/// settles back over <see cref="duration"/> seconds of real time (so it also bounces while the game is paused).
+/// </summary>
+public class FeedbackBounce : Component
+{
+    public Animator animator;
+    public float amount = 0.18f;
+    public float duration = 0.25f;
+
+    private double _startedAt = double.NegativeInfinity;
+
+    protected override void Update()
+    {
+        var now = Engine.Clock.realtimeSinceStartupAsDouble;
+        if (animator != null && animator.ConsumeTrigger(StatUI.OnFeedback)) _startedAt = now;
+        var t = (now - _startedAt) / duration;
+        var s = t is >= 0 and < 1 ? 1f + amount * MathF.Sin((float)t * MathF.PI) : 1f;
+        if (transform.localScale.X != s) transform.localScale = new Vector3(s, s, 1f);
+    }
+}

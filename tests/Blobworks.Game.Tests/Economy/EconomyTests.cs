@@ -1,0 +1,188 @@
+using System.Numerics;
+using Blobworks.Platform;
+using BuildingScripts;
+using Managers;
+using Quill.Helpers;
+using TransactionScripts;
+
+namespace Blobworks.Game.Tests.Economy;
+
+public class EconomyTests
+{
+    private const string SellArea = "Buildings/sellShop/Shop/Sell Area";
+    private const string UpgradePad = "Buildings/upgradeShop/Locked/Unlock Pad";
+    private const string GoldMakerPad = "Buildings/goldMaker/Locked/Unlock Pad";
+
+    private static SellShop Shop => Player.Find<SellShop>("Buildings/sellShop");
+
+    [Fact]
+    public void A_player_collects_sells_and_unlocks_the_upgrade_shop()
+    {
+        using var p = new Player();
+        var upgradeShop = Player.Find<Building>("Buildings/upgradeShop");
+        Assert.False(upgradeShop.IsActive);
+
+        p.CollectFrom(1, 20);
+        var carried = p.Carried(1);
+
+        p.WalkTo(Player.Find(SellArea));
+        Assert.True(p.WaitUntil(() => p.Carried(1) == 0 && !Shop.IsPayingOut && p.Coins == carried, 20), $"coins {p.Coins}, carried {p.Carried(1)}");
+
+        var price = upgradeShop.buildingUnlockArea.priceData.price;
+        p.WalkTo(Player.Find(UpgradePad));
+        Assert.True(p.WaitUntil(() => upgradeShop.IsActive, 10));
+        Assert.Equal(carried - price, p.Coins);
+        Assert.Contains("\"upgradeShop\":{\"active\":true,\"paid\":" + price + "}", Blobworks.Game.Hosting.HeadlessRun.Report(p.Host.Engine));
+    }
+
+    [Fact]
+    public void Blobs_of_the_active_type_and_gold_leave_one_per_tick_and_land_after_the_flight()
+    {
+        using var p = new Player();
+        var handler = p.Character.BlobHandler;
+        handler.CollectedBlobDictionary[0] = 3;
+        handler.CollectedBlobDictionary[1] = 5;
+        handler.CollectedBlobDictionary[2] = 4; // not asked for: stays
+        var receiver = Shop.SellShopTransactionReceiver;
+        var sent = new List<(double at, int type)>();
+        var landed = new List<(double at, int type)>();
+        p.Character.TransactionHandler.FlyerSend += t => sent.Add((p.Game.Now, t));
+        receiver.TransactionReceived += e => landed.Add((p.Game.Now, e.Type));
+
+        p.WalkTo(Player.Find(SellArea));
+        Assert.True(p.WaitUntil(() => landed.Count == 8, 5));
+
+        Assert.Equal(new[] { 0, 1, 0, 1, 0, 1, 1, 1 }, sent.Select(s => s.type));
+        // One gold and one blob of the active type per beat of 0.1 s.
+        var beats = sent.Select(s => s.at).Distinct().ToList();
+        Assert.Equal(5, beats.Count);
+        for (int i = 1; i < beats.Count; i++) Assert.InRange(beats[i] - beats[i - 1], 0.1 - 1e-6, 0.1 + 1 / 60.0 + 1e-6);
+        for (int i = 0; i < sent.Count; i++) Assert.Equal(sent[i].at + 1.0, landed[i].at, 2);
+        Assert.Equal(0, p.Carried(0));
+        Assert.Equal(0, p.Carried(1));
+        Assert.Equal(4, p.Carried(2));
+        Assert.Equal(0f, handler.blobHolder.FillAmount);
+    }
+
+    [Fact]
+    public void A_hundred_owed_is_paid_as_56_coins_one_a_frame_credited_as_each_lands()
+    {
+        using var p = new Player();
+        var shop = Shop;
+        var credits = new List<(int frame, int delta)>();
+        var last = p.Coins;
+        StatsManager.Instance.OnCoinAmountChanged += c => { credits.Add((p.Host.Engine.Clock.frameCount, c - last)); last = c; };
+        var receiver = shop.SellShopTransactionReceiver;
+        // Twenty gold blobs (5 coins each) landing in the same frame.
+        for (int i = 0; i < 20; i++) Assert.True(receiver.TrySend(0, 0f));
+        p.Host.Step();
+        Assert.Equal(100, shop.PendingAmount + 0 + CoinsInFlight());
+        Assert.True(p.WaitUntil(() => !shop.IsPayingOut && CoinsInFlight() == 0, 5));
+
+        var expected = Enumerable.Repeat(4, 3).Concat(Enumerable.Repeat(3, 10)).Concat(Enumerable.Repeat(2, 15)).Concat(Enumerable.Repeat(1, 28));
+        Assert.Equal(expected, credits.Select(c => c.delta));
+        Assert.Equal(100, p.Coins);
+        var frames = credits.Select(c => c.frame).ToList();
+        Assert.Equal(frames.Count, frames.Distinct().Count());
+        Assert.All(frames.Zip(frames.Skip(1)), f => Assert.Equal(1, f.Second - f.First));
+    }
+
+    private static int CoinsInFlight() =>
+        Engine.Current.Objects.Select(o => o.GetComponent<UICollectible>()).Where(c => c != null && c.InFlight).Sum(c => c.Value);
+
+    [Fact]
+    public void A_restored_part_payment_counts_down_from_the_rest()
+    {
+        var data = GameTestHost.TempDirectory();
+        SaveUtility.SaveData(data + BuildingManager.DATA_PATH_POST_FIX, new List<BuildingSaveData> { new("goldMaker", false, 20) });
+        SaveUtility.SaveData(data + StatsManager.DATA_PATH_POST_FIX, new StatsManager.StatsSaveData(5, 100));
+        using var p = new Player(data);
+        var goldPad = Player.Find<BuildingUnlockArea>(GoldMakerPad);
+        var price = goldPad.priceData.price;
+        Assert.Equal((price - 20).ToString(), goldPad.targetText.text);
+        p.WalkTo(Player.Find(GoldMakerPad));
+        Assert.True(p.WaitUntil(() => goldPad.priceData.ReceivedAmount == 21, 3));
+        Assert.Equal((price - 21).ToString(), goldPad.targetText.text);
+    }
+
+    [Fact]
+    public void The_last_coin_is_received_then_fulfils_then_activates_in_one_step()
+    {
+        using var p = new Player();
+        var shop = Player.Find<Building>("Buildings/upgradeShop");
+        var pad = shop.buildingUnlockArea;
+        StatsManager.Instance.SetCoinAmount(pad.priceData.price + 3, false);
+        var price = pad.priceData.price;
+        var seen = new List<string>();
+        int Frame() => p.Host.Engine.Clock.frameCount;
+        pad.PaymentReceived += () => seen.Add($"received {pad.priceData.ReceivedAmount}/{price} active {shop.IsActive} @{Frame()}");
+        // The building answers the pad's fulfilment first (it subscribed at start); this sees it done.
+        pad.PaymentFulfilled += () => seen.Add($"fulfilled, active {shop.IsActive} @{Frame()}");
+        shop.Activated += _ => seen.Add($"activated, pad shown {pad.unlockArea.activeSelf} @{Frame()}");
+
+        p.WalkTo(Player.Find(UpgradePad));
+        Assert.True(p.WaitUntil(() => shop.IsActive, 5));
+        var last = seen.TakeLast(3).ToList();
+        var frame = last[0].Split('@')[1];
+        Assert.Equal(new[]
+        {
+            $"received {price}/{price} active False @{frame}",
+            $"activated, pad shown False @{frame}",
+            $"fulfilled, active True @{frame}",
+        }, last);
+        Assert.Single(seen, s => s.StartsWith("activated"));
+        Assert.Equal("0", pad.targetText.text);
+        // Only the price left the purse; the rest stays with the player.
+        p.Wait(1.5);
+        Assert.Equal(3, p.Coins);
+    }
+
+    [Fact]
+    public void Walking_onto_and_off_a_locked_pad_saves_twice_and_a_restart_restores_everything()
+    {
+        var data = GameTestHost.TempDirectory();
+        int paid;
+        using (var p = new Player(data))
+        {
+            StatsManager.Instance.SetCoinAmount(7, false);
+            int shouldSave = 0;
+            BuildingManager.Instance.ShouldSave += () => shouldSave++;
+            var padPosition = Player.Find(GoldMakerPad);
+            p.WalkTo(padPosition);
+            Assert.Equal(1, shouldSave);
+            p.Wait(0.35);
+            p.WalkTo(padPosition + new Vector3(5, 0, 0));
+            Assert.Equal(2, shouldSave);
+            p.Wait(1.5);
+            paid = Player.Find<BuildingUnlockArea>(GoldMakerPad).priceData.ReceivedAmount;
+            Assert.InRange(paid, 1, 7);
+            // What the stats file holds now, as a kill would leave it: the coins paid are already gone.
+            Assert.True(SaveUtility.TryLoadData(StatsManager.StatsDataPath, out StatsManager.StatsSaveData stats));
+            Assert.Equal(7 - paid, stats.coinAmount);
+        }
+        using var again = new Player(data);
+        var report = Blobworks.Game.Hosting.HeadlessRun.Report(again.Host.Engine);
+        Assert.Contains($"\"goldMaker\":{{\"active\":false,\"paid\":{paid}}}", report);
+        Assert.Contains("\"sellShop\":{\"active\":true,\"paid\":0}", report);
+        Assert.Equal(7 - paid, again.Coins);
+    }
+
+    [Fact]
+    public void Coins_in_the_air_when_the_game_closes_are_not_lost()
+    {
+        var data = GameTestHost.TempDirectory();
+        using (var p = new Player(data))
+        {
+            StatsManager.Instance.SetCoinAmount(3, false);
+            p.WalkTo(Player.Find(GoldMakerPad));
+            p.Wait(0.25); // coins thrown, none landed
+            var receiver = Shop.SellShopTransactionReceiver;
+            for (int i = 0; i < 4; i++) receiver.TrySend(0, 0f); // 20 owed at the shop
+            p.Host.StepFrames(3);
+            p.Host.Quit();
+        }
+        using var again = new Player(data);
+        var pad = Player.Find<BuildingUnlockArea>(GoldMakerPad);
+        Assert.Equal(3 + 20, again.Coins + pad.priceData.ReceivedAmount);
+    }
+}
