@@ -1,3 +1,4 @@
+using Blobworks.Platform;
 using CharacterScripts;
 using Managers;
 using Quill.Helpers;

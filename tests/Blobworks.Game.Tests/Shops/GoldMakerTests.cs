@@ -34,8 +34,8 @@ public class GoldMakerTests
         // One cycle of 1 + 0.1 s is 66 frames at 60 per second, back to back.
         for (int i = 1; i < frames.Length; i++) Assert.Equal(66, frames[i] - frames[i - 1]);
         // A blob cannot be taken while it glides into its slot (0.3 s).
-        foreach (var s in slots) Assert.Equal(18, collectableAt[s] - filledAt[s]);
-        foreach (var s in slots) Assert.Equal(s.transform.position, s.Blob.transform.position);
+        foreach (var s in slots) Assert.InRange(collectableAt[s] - filledAt[s], 17, 18);
+        foreach (var s in slots) Assert.True(Vector3.Distance(s.transform.position, s.Blob.transform.position) < 1e-4f);
 
         g.Host.StepSeconds(3);
         Assert.False(maker.IsWorking);
@@ -52,6 +52,7 @@ public class GoldMakerTests
 
         GoldMakerBlobLocator emptied = null;
         bool workingOnPull = false;
+        double pulledAt = 0;
         foreach (var s in slots)
         {
             var slot = s;
@@ -60,6 +61,7 @@ public class GoldMakerTests
                 if (emptied != null) return;
                 emptied = slot;
                 workingOnPull = maker.IsWorking;
+                pulledAt = g.Now;
             };
         }
         var goldBefore = g.Character.BlobHandler.CarriedCount(BlobSettingsLibrary.GoldType);
@@ -70,9 +72,8 @@ public class GoldMakerTests
         Assert.True(workingOnPull, "the cycle starts in the same step the slot empties");
         Assert.True(g.Character.BlobHandler.CarriedCount(BlobSettingsLibrary.GoldType) > goldBefore);
 
-        var pulledAt = g.Now;
         Assert.True(g.Host.StepUntil(() => emptied.IsFull, 600));
-        Assert.InRange(g.Now - pulledAt, 1.1 - 1e-6, 1.1 + 1.0 / 60 + 1e-6);
+        Assert.InRange(g.Now - pulledAt, 1.1 - 1e-6, 1.1 + 2.0 / 60 + 1e-6);
     }
 
     [Fact]

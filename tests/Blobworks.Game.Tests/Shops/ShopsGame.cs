@@ -37,8 +37,9 @@ public sealed class ShopsGame : IDisposable
 
     public HeadlessHost Host => Game.Host;
     public Engine Engine => Host.Engine;
-    public Character Character => GameManager.Instance.Character;
+    public CharacterScripts.Character Character => GameManager.Instance.Character;
     public Vector3 Position => Character.transform.position;
+    public double Now => Game.Now;
     public UIScripts.InGameUI Hud => GameManager.Instance.InGameUI;
 
     public T Building<T>(string id) where T : Building =>

@@ -1,3 +1,4 @@
+using Blobworks.Platform;
 using BuildingScripts;
 using CharacterScripts;
 using Quill;
