@@ -29,6 +29,7 @@ public class Character : QuillBehaviour
     public CharacterBlobHandler BlobHandler { get; private set; }
     public CharacterTransactionHandler TransactionHandler { get; private set; }
     public CharacterPaymentHandler PaymentHandler { get; private set; }
+    public CharacterTutorialHandler TutorialHandler { get; private set; }
     public CharacterInteractionHandler InteractionHandler { get; private set; }
     public CharacterSkinHandler SkinHandler { get; private set; }
     public bool Won { get; private set; }
@@ -54,6 +55,7 @@ public class Character : QuillBehaviour
         BlobHandler = GetComponent<CharacterBlobHandler>();
         TransactionHandler = GetComponent<CharacterTransactionHandler>();
         PaymentHandler = GetComponent<CharacterPaymentHandler>();
+        TutorialHandler = GetComponent<CharacterTutorialHandler>();
         InteractionHandler = GetComponent<CharacterInteractionHandler>();
         SkinHandler = GetComponent<CharacterSkinHandler>();
         _allCharacterBehaviours = sceneObject.GetComponents<CharacterBehaviour>().ToArray();

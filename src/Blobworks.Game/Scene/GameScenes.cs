@@ -74,6 +74,7 @@ public static class GameScenes
         living.Place(island.transform, world.Decor);
         var cameras = CameraRigs.Build(engine, character.transform, content, BuildingKit.LOT_SIZE);
         var hud = BuildHud();
+        TutorialSetup.Apply(character, buildings.SellShop?.transform, buildings.SellShop?.giftPack);
 
         var managers = new SceneObject("Managers");
         managers.AddComponent(new ObjectPooler { pools = PoolTemplates.Pools(world.Pools) });
@@ -127,5 +128,5 @@ public static class GameScenes
         return figure.Character;
     }
 
-    private static InGameUI BuildHud() => HudModel.Build();
+    private static InGameUI BuildHud() => LevelEndMenuModel.Attach(HudModel.Build());
 }

@@ -15,17 +15,16 @@ namespace Managers
 
         public static string SkinDataPath => Application.persistentDataPath + DATA_PATH_POST_FIX;
 
-        /// <summary>Whether this run may write the skin file: it was read, or there was none to read.</summary>
-        public bool CanSave { get; private set; }
+        /// <summary>Whether the skin file was read and may be written.</summary>
+        public SaveSlotState SaveState => _skinFile.State;
+
+        private readonly SaveSlot<SkinSaveData> _skinFile = new();
 
         private static CharacterSkinHandler SkinHandler => GameManager.Instance?.Character?.SkinHandler;
 
         protected override void Start()
         {
-            var loaded = SaveUtility.TryLoadData(SkinDataPath, out SkinSaveData saved);
-            // A file that is still there after a failed read could not be read now; it may hold the player's
-            // choice, so this run leaves it alone.
-            CanSave = loaded || !File.Exists(SkinDataPath);
+            var loaded = _skinFile.TryLoad(SkinDataPath, out SkinSaveData saved);
             SkinHandler?.SetSkin(loaded ? Math.Max(0, saved.skinIndex) : 0);
         }
 
@@ -40,16 +39,14 @@ namespace Managers
         /// <summary>Maintenance: forgets the stored skin and shows the first one.</summary>
         public void ResetData()
         {
-            SaveUtility.ResetData(SkinDataPath);
-            CanSave = true;
+            _skinFile.Reset(SkinDataPath);
             SkinHandler?.SetSkin(0);
         }
 
         private void SaveSkinData()
         {
             var handler = SkinHandler;
-            if (!CanSave || handler == null) return;
-            SaveUtility.SaveData(SkinDataPath, new SkinSaveData(handler.CurrentSkinIndex));
+            if (handler != null) _skinFile.Save(new SkinSaveData(handler.CurrentSkinIndex));
         }
     }
 }

@@ -19,10 +19,10 @@ namespace Managers
 
         public static string UpgradeDataPath => Application.persistentDataPath + DATA_PATH_POST_FIX;
 
-        /// <summary>Whether this run may write the upgrade file: it was read, or there was none to read.</summary>
-        public bool CanSave { get; private set; }
+        /// <summary>Whether the upgrade file was read and may be written.</summary>
+        public SaveSlotState SaveState => _upgradeFile.State;
 
-        private bool _loaded;
+        private readonly SaveSlot<UpgradeSaveData> _upgradeFile = new();
         private Action _onCapacityClicked, _onGunClicked;
         private HelperFunctions.IntDelegate _onCoinAmountChanged;
 
@@ -40,16 +40,11 @@ namespace Managers
             Hud?.speedUpgradeButton?.AddListener(_onGunClicked);
             if (Stats != null) Stats.OnCoinAmountChanged += _onCoinAmountChanged;
 
-            var loaded = SaveUtility.TryLoadData(UpgradeDataPath, out UpgradeSaveData saved);
-            // A file that is still there after a failed read could not be read now: it may hold bought levels,
-            // so this run does not write over it.
-            CanSave = loaded || !File.Exists(UpgradeDataPath);
-            if (loaded)
+            if (_upgradeFile.TryLoad(UpgradeDataPath, out UpgradeSaveData saved))
             {
                 upgradeData.capacityUpgradeData.SetLevel(saved.capacityUpgradeLevel);
                 upgradeData.gunUpgradeData.SetLevel(saved.gunUpgradeLevel);
             }
-            _loaded = true;
             UpgradeHandler?.ApplyUpgradeData(upgradeData, false);
             CheckUpgradeButtonStates(Stats?.CoinAmount ?? 0);
         }
@@ -118,15 +113,14 @@ namespace Managers
         /// <summary>Maintenance: forgets the stored levels and shows the scene's data again, without feedback.</summary>
         public void ResetData()
         {
-            SaveUtility.ResetData(UpgradeDataPath);
-            CanSave = true;
+            _upgradeFile.Reset(UpgradeDataPath);
             UpgradeHandler?.ApplyUpgradeData(upgradeData, false);
         }
 
         private void SaveUpgradeData()
         {
-            if (!_loaded || !CanSave) return;
-            SaveUtility.SaveData(UpgradeDataPath, new UpgradeSaveData(
+            // Nothing is written before the file was read, nor over one that could not be read.
+            _upgradeFile.Save(new UpgradeSaveData(
                 upgradeData.capacityUpgradeData.currentUpgradeLevel, upgradeData.gunUpgradeData.currentUpgradeLevel));
         }
     }
