@@ -140,11 +140,7 @@ internal sealed class DesktopLoop
         string failure = null;
         double last = Stopwatch.GetElapsedTime(0).TotalSeconds;
         // Ctrl+C and a polite kill end the loop like closing the window, so the game still saves.
-        var app = _engine.App;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; app.Quit(); };
-        Console.CancelKeyPress += onCancel;
-        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; app.Quit(); });
+        using var signals = QuitSignals.Route(_engine.App);
         int fps = -1;
         _engine.Render = () =>
         {
@@ -176,7 +172,6 @@ internal sealed class DesktopLoop
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             _engine.Render = null;
             _engine.NotifyQuitting();
             _engine.Shutdown();

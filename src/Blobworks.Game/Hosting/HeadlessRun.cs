@@ -23,6 +23,8 @@ public static class HeadlessRun
         var contentDir = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
         content ??= ContentLoader.Load(contentDir);
         using var host = new HeadlessHost(options.DataDirectory ?? DataDirectory.Default(), HeadlessHost.DefaultFrameLength, options.Seed);
+        // A signal ends the run early, through the same quit (and save) as the end of the span.
+        using var signals = QuitSignals.Route(host.Engine.App);
         host.Engine.App.contentPath = contentDir;
         GameScenes.Start(host.Engine, content);
         if (options.Walk is { } walk) HoldJoystick(host.Engine, walk);
@@ -55,6 +57,15 @@ public static class HeadlessRun
             ["scene"] = engine.ActiveSceneIndex,
             ["time"] = Math.Round(engine.Clock.timeAsDouble, 3),
         };
+        if (stats != null)
+        {
+            // Whether progress is being kept: "not loaded" or "unreadable" means nothing is written this run.
+            state["saves"] = new Dictionary<string, string>
+            {
+                ["stats"] = SlotName(stats.SaveState),
+                ["carriedBlobs"] = SlotName(stats.CarriedSaveState),
+            };
+        }
         var blobs = game?.Character is { } character && character.IsAlive() ? character.BlobHandler : null;
         if (blobs != null)
         {
@@ -75,6 +86,14 @@ public static class HeadlessRun
         state["decor"] = LivingWorld.Report(engine);
         return JsonSerializer.Serialize(state);
     }
+
+    private static string SlotName(Quill.Helpers.SaveSlotState state) => state switch
+    {
+        Quill.Helpers.SaveSlotState.Loaded => "loaded",
+        Quill.Helpers.SaveSlotState.New => "new",
+        Quill.Helpers.SaveSlotState.Unreadable => "unreadable",
+        _ => "not loaded",
+    };
 
     private static string PhaseName(LevelPhase phase) => phase switch
     {
