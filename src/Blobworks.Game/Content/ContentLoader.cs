@@ -53,7 +53,8 @@ public static class ContentLoader
         var groups = ReadGroups(contentDirectory, display, Open(contentDirectory, display, GroupsFile), library.blobSettings.Count);
         WarnUnlisted(contentDirectory, display, groups);
         var upgrades = Managers.UpgradeContent.LoadFromDirectory(contentDirectory);
-        return new GameContent(world, groups) { Upgrades = upgrades };
+        var shops = ShopsContent.LoadFromDirectory(contentDirectory);
+        return new GameContent(world, groups) { Upgrades = upgrades, Shops = shops };
     }
 
     private static JsonFields Open(string root, string display, string relative)
