@@ -72,6 +72,7 @@ public static class HeadlessRun
             state["buildings"] = buildings;
         }
         state["decor"] = LivingWorld.Report(engine);
+        GoalReport.AddTo(state);
         return JsonSerializer.Serialize(state);
     }
 
