@@ -62,7 +62,9 @@ internal sealed class DesktopWindow : IDisposable
     {
         engine.Screen.Resize(Width, Height);
         RaylibInput.Feed(engine.Input, Height);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.App.fullScreen = !engine.App.fullScreen;
+        // The game may ask for full screen too (the pause menu): the window follows the engine's wish.
+        if (engine.App.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) Stats.Visible = !Stats.Visible;
         Audio.Update();
     }
@@ -138,11 +140,7 @@ internal sealed class DesktopLoop
         string failure = null;
         double last = Stopwatch.GetElapsedTime(0).TotalSeconds;
         // Ctrl+C and a polite kill end the loop like closing the window, so the game still saves.
-        var app = _engine.App;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; app.Quit(); };
-        Console.CancelKeyPress += onCancel;
-        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; app.Quit(); });
+        using var signals = QuitSignals.Route(_engine.App);
         int fps = -1;
         _engine.Render = () =>
         {
@@ -174,7 +172,6 @@ internal sealed class DesktopLoop
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             _engine.Render = null;
             _engine.NotifyQuitting();
             _engine.Shutdown();

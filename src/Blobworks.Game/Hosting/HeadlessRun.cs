@@ -23,6 +23,8 @@ public static class HeadlessRun
         var contentDir = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
         content ??= ContentLoader.Load(contentDir);
         using var host = new HeadlessHost(options.DataDirectory ?? DataDirectory.Default(), HeadlessHost.DefaultFrameLength, options.Seed);
+        // A signal ends the run early, through the same quit (and save) as the end of the span.
+        using var signals = QuitSignals.Route(host.Engine.App);
         host.Engine.App.contentPath = contentDir;
         GameScenes.Start(host.Engine, content);
         if (options.Walk is { } walk) HoldJoystick(host.Engine, walk);
@@ -55,6 +57,15 @@ public static class HeadlessRun
             ["scene"] = engine.ActiveSceneIndex,
             ["time"] = Math.Round(engine.Clock.timeAsDouble, 3),
         };
+        if (stats != null)
+        {
+            // Whether progress is being kept: "not loaded" or "unreadable" means nothing is written this run.
+            state["saves"] = new Dictionary<string, string>
+            {
+                ["stats"] = SlotName(stats.SaveState),
+                ["carriedBlobs"] = SlotName(stats.CarriedSaveState),
+            };
+        }
         var blobs = game?.Character is { } character && character.IsAlive() ? character.BlobHandler : null;
         if (blobs != null)
         {
@@ -63,6 +74,7 @@ public static class HeadlessRun
                 .OrderBy(e => e.Key).ToDictionary(e => e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture), e => e.Value);
             state["capacity"] = blobs.Capacity;
         }
+        state["paused"] = game?.InGameUI != null && game.InGameUI.sceneObject.GetComponentInChildren<UIScripts.PauseMenu>(true) is { IsPaused: true };
         if (BuildingManager.Instance.IsAlive())
         {
             // Keyed by building, in the world file's order.
@@ -72,9 +84,40 @@ public static class HeadlessRun
             state["buildings"] = buildings;
         }
         state["decor"] = LivingWorld.Report(engine);
+        AddShopsState(state);
         GoalReport.AddTo(state);
         return JsonSerializer.Serialize(state);
     }
+
+    /// <summary>The bought upgrade levels, the skin worn, the interaction under way and the live camera rig.</summary>
+    private static void AddShopsState(Dictionary<string, object> state)
+    {
+        var upgrades = UpgradeManager.Instance.IsAlive() ? UpgradeManager.Instance.upgradeData : null;
+        if (upgrades != null)
+            state["upgrades"] = new Dictionary<string, int>
+            {
+                ["capacity"] = upgrades.capacityUpgradeData.currentUpgradeLevel,
+                ["gun"] = upgrades.gunUpgradeData.currentUpgradeLevel,
+            };
+        var character = GameManager.Instance.IsAlive() ? GameManager.Instance.Character : null;
+        if (character.IsAlive() && character.SkinHandler != null) state["skin"] = character.SkinHandler.CurrentSkinIndex;
+        if (character.IsAlive() && character.InteractionHandler != null)
+            state["interaction"] = character.InteractionHandler.CurrentInteraction switch
+            {
+                BuildingScripts.Pool => "pool",
+                BuildingScripts.SkinShop => "skinShop",
+                _ => "none",
+            };
+        if (CameraManager.Instance.IsAlive() && CameraManager.Instance.ActiveCam.IsAlive()) state["camera"] = CameraManager.Instance.ActiveCam.name;
+    }
+
+    private static string SlotName(Quill.Helpers.SaveSlotState state) => state switch
+    {
+        Quill.Helpers.SaveSlotState.Loaded => "loaded",
+        Quill.Helpers.SaveSlotState.New => "new",
+        Quill.Helpers.SaveSlotState.Unreadable => "unreadable",
+        _ => "not loaded",
+    };
 
     private static string PhaseName(LevelPhase phase) => phase switch
     {

@@ -51,6 +51,7 @@ public static class HudModel
         var trophy = ContextButton("Trophy Button", buttons.transform, "TROPHIES", 0);
 
 
+        PauseMenuView.Build(root);
         return (InGameUI)hud.AddComponent(new InGameUI
         {
             statsUI = statsUI, inputUI = inputUI,

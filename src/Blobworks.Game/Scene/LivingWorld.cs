@@ -29,7 +29,7 @@ public sealed class LivingWorld
         var effector = character.AddComponent<EffectorVal>();
         effector.EffectorDistance = _settings.Distance;
         effector.EffectorRecoverySpeed = _settings.RecoverySpeed;
-        effector.FallOffCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.6f, 0.9f), new Keyframe(1f, 0.35f));
+        effector.FallOffCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.6f, 0.95f), new Keyframe(1f, 0.5f));
         Effector = character;
     }
 
@@ -61,7 +61,7 @@ public sealed class LivingWorld
         Members(patch.transform, item, _look.GrassTuft, _look.Grass, (i, t) => t.localScale = new Vector3(1f, 0.8f + 0.4f * Wave(i * 0.71f), 1f));
         var group = patch.AddComponent<ObjectScaleEffectorDeformer>();
         group.Effector = Effector;
-        (group.ScaleX, group.ScaleY, group.ScaleZ) = (0.45f, -0.72f, 0.45f);
+        (group.ScaleX, group.ScaleY, group.ScaleZ) = (0.9f, -0.8f, 0.9f);
     }
 
     /// <summary>Shards that sink into the ground under the character.</summary>

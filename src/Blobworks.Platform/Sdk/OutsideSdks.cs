@@ -73,6 +73,8 @@ public sealed class PublisherSdk : SdkStandIn
 {
     internal PublisherSdk(Engine engine) : base(engine) => MarkStarted();
 
+    private bool _reportedDrop;
+
     /// <summary>Set once <see cref="ValidateIntegration"/> has run.</summary>
     public bool Validated { get; private set; }
 
@@ -104,12 +106,16 @@ public sealed class PublisherSdk : SdkStandIn
         try
         {
             Directory.CreateDirectory(Engine.App.persistentDataPath);
+            // Appending to a named pipe would wait for a reader forever.
+            RegularFile.EnsureFileOrMissing(EventLogPath);
             File.AppendAllText(EventLogPath, JsonSerializer.Serialize(line) + "\n");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Analytics event {line["event"]} not written to {EventLogPath}: {e.Message}");
+            if (!_reportedDrop)
+                Log.Warning($"Analytics event {line["event"]} not written to {EventLogPath}: {e.Message}; later events that fail are dropped without a word.");
+            _reportedDrop = true;
             return false;
         }
     }

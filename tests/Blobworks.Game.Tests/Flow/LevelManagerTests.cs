@@ -124,3 +124,36 @@ public class LevelEndTests
         Assert.True(Blobworks.Platform.Physics.reuseCollisionCallbacks);
     }
 }
+
+public class StoredLevelTests
+{
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(6)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_stored_level_outside_the_levels_starts_the_first_level_with_one_warning(int stored)
+    {
+        var data = GameTestHost.TempDirectory();
+        var warnings = new List<string>();
+        void OnLog(LogLevel level, string text) { if (text.Contains($"stored level {stored} ")) lock (warnings) warnings.Add(text); }
+        Log.Message += OnLog;
+        try
+        {
+            File.WriteAllText(Path.Combine(data, PreferenceStore.FileName), $"{{\"Level\": {stored}, \"CompletedLevels\": 4}}");
+            using var game = new GameTestHost(dataDirectory: data).Boot();
+            game.StepUntilStarted();
+
+            Assert.Equal("Level level-01", game.Game.ActiveLevelObject.name);
+            Assert.False(game.Host.Engine.App.QuitRequested);
+            Assert.Equal(0, game.Levels.Level);
+            Assert.Equal(4, game.Levels.CompletedLevels);
+            Assert.Single(warnings);
+        }
+        finally
+        {
+            Log.Message -= OnLog;
+            GameTestHost.TryDelete(data);
+        }
+    }
+}
