@@ -84,7 +84,30 @@ public static class HeadlessRun
             state["buildings"] = buildings;
         }
         state["decor"] = LivingWorld.Report(engine);
+        AddShopsState(state);
         return JsonSerializer.Serialize(state);
+    }
+
+    /// <summary>The bought upgrade levels, the skin worn, the interaction under way and the live camera rig.</summary>
+    private static void AddShopsState(Dictionary<string, object> state)
+    {
+        var upgrades = UpgradeManager.Instance.IsAlive() ? UpgradeManager.Instance.upgradeData : null;
+        if (upgrades != null)
+            state["upgrades"] = new Dictionary<string, int>
+            {
+                ["capacity"] = upgrades.capacityUpgradeData.currentUpgradeLevel,
+                ["gun"] = upgrades.gunUpgradeData.currentUpgradeLevel,
+            };
+        var character = GameManager.Instance.IsAlive() ? GameManager.Instance.Character : null;
+        if (character.IsAlive() && character.SkinHandler != null) state["skin"] = character.SkinHandler.CurrentSkinIndex;
+        if (character.IsAlive() && character.InteractionHandler != null)
+            state["interaction"] = character.InteractionHandler.CurrentInteraction switch
+            {
+                BuildingScripts.Pool => "pool",
+                BuildingScripts.SkinShop => "skinShop",
+                _ => "none",
+            };
+        if (CameraManager.Instance.IsAlive() && CameraManager.Instance.ActiveCam.IsAlive()) state["camera"] = CameraManager.Instance.ActiveCam.name;
     }
 
     private static string SlotName(Quill.Helpers.SaveSlotState state) => state switch
