@@ -86,6 +86,7 @@ public static class HeadlessRun
         }
         state["decor"] = LivingWorld.Report(engine);
         AddShopsState(state);
+        GoalReport.AddTo(state);
         if (profile != null) state["frames"] = GameFrameProfile.Json(profile.Stats());
         return JsonSerializer.Serialize(state);
     }
