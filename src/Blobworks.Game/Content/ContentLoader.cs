@@ -37,7 +37,8 @@ public static class ContentLoader
         // Checked now, so a broken blob library or upgrades file stops start-up with its message too.
         BlobScripts.BlobSettingsContent.Load(Path.Combine(contentDirectory, BlobScripts.BlobSettingsContent.FileName));
         var upgrades = Managers.UpgradeContent.LoadFromDirectory(contentDirectory);
-        return new GameContent(world, groups) { Upgrades = upgrades };
+        var shops = ShopsContent.LoadFromDirectory(contentDirectory);
+        return new GameContent(world, groups) { Upgrades = upgrades, Shops = shops };
     }
 
     private static JsonFields Open(string root, string display, string relative)

@@ -9,6 +9,9 @@ public sealed record GameContent(WorldContent World, IReadOnlyList<LevelGroupCon
     /// <summary>The designer's upgrade data (prices, adders, levels), read and checked with the rest.</summary>
     public Managers.TotalUpgradeData Upgrades { get; init; } = new();
 
+    /// <summary>The gold maker's slots and timings, the pool's rate and the character's skins.</summary>
+    public ShopsContent Shops { get; init; } = ShopsContent.Default;
+
     public int TotalLevelCount => Groups.Sum(g => g.Levels.Count);
 }
 

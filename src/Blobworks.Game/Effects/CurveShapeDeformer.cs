@@ -64,7 +64,10 @@ public class CurveShapeDeformer : Component
         Deform();
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Tick();
+
+    /// <summary>One physics tick's deformation.</summary>
+    internal void Tick()
     {
         if (isStatic || deformingMesh == null) return;
         if (_deformed && ReferenceEquals(_deformedCurve, Refinecurve) && _deformedMultiplier == Multiplier &&

@@ -55,7 +55,10 @@ public class SimpleBlendShape : Component
         if (isStatic) Blend();
     }
 
-    protected override void Update()
+    protected override void Update() => Tick();
+
+    /// <summary>One frame's blend.</summary>
+    internal void Tick()
     {
         if (isStatic || deformingMesh == null) return;
         if (_blended && _blendedWeight == Weight) return;

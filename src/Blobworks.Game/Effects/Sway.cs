@@ -35,4 +35,11 @@ public sealed class Sway : Component
     {
         if (_blend != null) _blend.Weight = ValueAt(Time.timeAsDouble);
     }
+
+    /// <summary>Sets the driven value for game time <paramref name="time"/>, as the hooks do.</summary>
+    internal void SwayTo(double time)
+    {
+        if (_curve != null) _curve.Multiplier = ValueAt(time);
+        if (_blend != null) _blend.Weight = ValueAt(time);
+    }
 }

@@ -9,7 +9,7 @@ using Managers;
 namespace Blobworks.Game.Hosting;
 
 /// <summary>What a windowless run needs: how long to play, the random seed, where the files are, and a joystick deflection held for the whole run.</summary>
-public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string DataDirectory = null, string ContentDirectory = null, Vector2? Walk = null);
+public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string DataDirectory = null, string ContentDirectory = null, Vector2? Walk = null, bool Profile = false);
 
 /// <summary>
 /// Plays the game without a window for a span of game time, as fast as the machine allows, and reports the
@@ -23,11 +23,14 @@ public static class HeadlessRun
         var contentDir = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
         content ??= ContentLoader.Load(contentDir);
         using var host = new HeadlessHost(options.DataDirectory ?? DataDirectory.Default(), HeadlessHost.DefaultFrameLength, options.Seed);
+        // A signal ends the run early, through the same quit (and save) as the end of the span.
+        using var signals = QuitSignals.Route(host.Engine.App);
         host.Engine.App.contentPath = contentDir;
         GameScenes.Start(host.Engine, content);
         if (options.Walk is { } walk) HoldJoystick(host.Engine, walk);
-        host.StepSeconds(options.Seconds);
-        var line = Report(host.Engine);
+        var profile = options.Profile ? GameFrameProfile.Run(host, options.Seconds) : null;
+        if (profile == null) host.StepSeconds(options.Seconds);
+        var line = Report(host.Engine, profile);
         host.Quit();
         return line;
     }
@@ -40,7 +43,7 @@ public static class HeadlessRun
     }
 
     /// <summary>The tester's view of a running game.</summary>
-    public static string Report(Engine engine)
+    public static string Report(Engine engine, FrameProfile profile = null)
     {
         var levels = LevelManager.Instance.IsAlive() ? LevelManager.Instance : null;
         var game = GameManager.Instance.IsAlive() ? GameManager.Instance : null;
@@ -55,6 +58,15 @@ public static class HeadlessRun
             ["scene"] = engine.ActiveSceneIndex,
             ["time"] = Math.Round(engine.Clock.timeAsDouble, 3),
         };
+        if (stats != null)
+        {
+            // Whether progress is being kept: "not loaded" or "unreadable" means nothing is written this run.
+            state["saves"] = new Dictionary<string, string>
+            {
+                ["stats"] = SlotName(stats.SaveState),
+                ["carriedBlobs"] = SlotName(stats.CarriedSaveState),
+            };
+        }
         var blobs = game?.Character is { } character && character.IsAlive() ? character.BlobHandler : null;
         if (blobs != null)
         {
@@ -63,6 +75,7 @@ public static class HeadlessRun
                 .OrderBy(e => e.Key).ToDictionary(e => e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture), e => e.Value);
             state["capacity"] = blobs.Capacity;
         }
+        state["paused"] = game?.InGameUI != null && game.InGameUI.sceneObject.GetComponentInChildren<UIScripts.PauseMenu>(true) is { IsPaused: true };
         if (BuildingManager.Instance.IsAlive())
         {
             // Keyed by building, in the world file's order.
@@ -72,8 +85,41 @@ public static class HeadlessRun
             state["buildings"] = buildings;
         }
         state["decor"] = LivingWorld.Report(engine);
+        AddShopsState(state);
+        GoalReport.AddTo(state);
+        if (profile != null) state["frames"] = GameFrameProfile.Json(profile.Stats());
         return JsonSerializer.Serialize(state);
     }
+
+    /// <summary>The bought upgrade levels, the skin worn, the interaction under way and the live camera rig.</summary>
+    private static void AddShopsState(Dictionary<string, object> state)
+    {
+        var upgrades = UpgradeManager.Instance.IsAlive() ? UpgradeManager.Instance.upgradeData : null;
+        if (upgrades != null)
+            state["upgrades"] = new Dictionary<string, int>
+            {
+                ["capacity"] = upgrades.capacityUpgradeData.currentUpgradeLevel,
+                ["gun"] = upgrades.gunUpgradeData.currentUpgradeLevel,
+            };
+        var character = GameManager.Instance.IsAlive() ? GameManager.Instance.Character : null;
+        if (character.IsAlive() && character.SkinHandler != null) state["skin"] = character.SkinHandler.CurrentSkinIndex;
+        if (character.IsAlive() && character.InteractionHandler != null)
+            state["interaction"] = character.InteractionHandler.CurrentInteraction switch
+            {
+                BuildingScripts.Pool => "pool",
+                BuildingScripts.SkinShop => "skinShop",
+                _ => "none",
+            };
+        if (CameraManager.Instance.IsAlive() && CameraManager.Instance.ActiveCam.IsAlive()) state["camera"] = CameraManager.Instance.ActiveCam.name;
+    }
+
+    private static string SlotName(Quill.Helpers.SaveSlotState state) => state switch
+    {
+        Quill.Helpers.SaveSlotState.Loaded => "loaded",
+        Quill.Helpers.SaveSlotState.New => "new",
+        Quill.Helpers.SaveSlotState.Unreadable => "unreadable",
+        _ => "not loaded",
+    };
 
     private static string PhaseName(LevelPhase phase) => phase switch
     {

@@ -34,6 +34,7 @@ public static class LevelTemplates
         {
             var site = new SceneObject($"Heap {heap.Type}", heaps.transform);
             site.transform.localPosition = heap.Position;
+            site.AddComponent(new BlobScripts.BlobHeapSite { type = heap.Type });
             Look.Shape("Bed", site.transform, look.HeapDisc, look.HeapBed, new Vector3(0, 0.02f, 0), new Vector3(heap.Radius, 1, heap.Radius));
             BlobHeaps.Fill(site.transform, heap);
         }

@@ -29,7 +29,7 @@ public sealed class LivingWorld
         var effector = character.AddComponent<EffectorVal>();
         effector.EffectorDistance = _settings.Distance;
         effector.EffectorRecoverySpeed = _settings.RecoverySpeed;
-        effector.FallOffCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.6f, 0.9f), new Keyframe(1f, 0.35f));
+        effector.FallOffCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.6f, 0.95f), new Keyframe(1f, 0.5f));
         Effector = character;
     }
 
@@ -61,7 +61,7 @@ public sealed class LivingWorld
         Members(patch.transform, item, _look.GrassTuft, _look.Grass, (i, t) => t.localScale = new Vector3(1f, 0.8f + 0.4f * Wave(i * 0.71f), 1f));
         var group = patch.AddComponent<ObjectScaleEffectorDeformer>();
         group.Effector = Effector;
-        (group.ScaleX, group.ScaleY, group.ScaleZ) = (0.45f, -0.72f, 0.45f);
+        (group.ScaleX, group.ScaleY, group.ScaleZ) = (0.9f, -0.8f, 0.9f);
     }
 
     /// <summary>Shards that sink into the ground under the character.</summary>
@@ -105,12 +105,13 @@ public sealed class LivingWorld
     /// <summary>A pole with a cloth hung from its top; the cloth's length runs from the pole along the pole's right.</summary>
     private void Flag(SceneObject pole, float phase)
     {
-        Look.Draw(pole, _look.FlagPole, _look.Pole, shadows: true);
+        // No blob shadows: a round shadow under a tall thin shape looks like a hole in the ground.
+        Look.Draw(pole, _look.FlagPole, _look.Pole);
         var cloth = new SceneObject("Cloth", pole.transform);
         cloth.transform.localPosition = new Vector3(0.05f, DecorLook.POLE_HEIGHT - 0.12f, 0);
         // Turned so the cloth's y runs along the pole's x and its x hangs down.
         cloth.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
-        Look.Draw(cloth, _look.FlagCloth, _look.Flag, shadows: true);
+        Look.Draw(cloth, _look.FlagCloth, _look.Flag);
         var wave = cloth.AddComponent<CurveShapeDeformer>();
         wave.DeformAxis = Axis.Z;
         wave.RecalculateNormals = true;
