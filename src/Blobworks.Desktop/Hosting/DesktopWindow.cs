@@ -62,7 +62,9 @@ internal sealed class DesktopWindow : IDisposable
     {
         engine.Screen.Resize(Width, Height);
         RaylibInput.Feed(engine.Input, Height);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.App.fullScreen = !engine.App.fullScreen;
+        // The game may ask for full screen too (the pause menu): the window follows the engine's wish.
+        if (engine.App.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) Stats.Visible = !Stats.Visible;
         Audio.Update();
     }
@@ -124,8 +126,9 @@ internal sealed class DesktopLoop
     /// <summary>A joystick deflection held over what the window's input gives.</summary>
     public System.Numerics.Vector2? Walk { get; init; }
     public Blobworks.Game.Hosting.StickRoute Route { get; init; }
-    /// <summary>When set, the game's clock: advanced one 60th of a second before every frame instead of following the wall clock.</summary>
-    public ManualClock SteppedClock { get; init; }
+
+    /// <summary>When set, frames run uncapped and the game scene's frames are timed into it.</summary>
+    public WindowProfile Profile { get; init; }
 
     public DesktopLoop(DesktopWindow window, Engine engine)
     {
@@ -141,11 +144,7 @@ internal sealed class DesktopLoop
         string failure = null;
         double last = Stopwatch.GetElapsedTime(0).TotalSeconds;
         // Ctrl+C and a polite kill end the loop like closing the window, so the game still saves.
-        var app = _engine.App;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; app.Quit(); };
-        Console.CancelKeyPress += onCancel;
-        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; app.Quit(); });
+        using var signals = QuitSignals.Route(_engine.App);
         int fps = -1;
         _engine.Render = () =>
         {
@@ -162,14 +161,17 @@ internal sealed class DesktopLoop
         {
             while (!_window.CloseRequested && !_engine.App.QuitRequested && (!frames.HasValue || frame < frames.Value))
             {
-                var wanted = _engine.App.targetFrameRate > 0 ? _engine.App.targetFrameRate : 60;
+                var wanted = Profile != null ? 0 : _engine.App.targetFrameRate > 0 ? _engine.App.targetFrameRate : 60;
                 if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
                 var workStart = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.BeginFrame(_engine);
                 if (Walk is { } walk) Blobworks.Game.Hosting.HeadlessRun.HoldJoystick(_engine, walk);
                 Route?.Apply(_engine);
-                SteppedClock?.Advance(1.0 / 60.0);
+                // An uncapped run on the injected clock still steps game time by the game's frame rate.
+                if (_engine.Clock.RealClock is ManualClock manual) manual.Advance(1.0 / (wanted > 0 ? wanted : 60));
+                Profile?.BeginFrame(_engine);
                 _engine.Step();
+                Profile?.EndFrame(_window);
                 var now = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.Stats.Record(now - last, Math.Max(0, _window.PresentStarted - workStart));
                 last = now;
@@ -178,7 +180,6 @@ internal sealed class DesktopLoop
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             _engine.Render = null;
             _engine.NotifyQuitting();
             _engine.Shutdown();

@@ -6,8 +6,9 @@ namespace Blobworks.Desktop.Input;
 
 /// <summary>
 /// Feeds an engine's input from the window each frame: the mouse's left button as finger 0, further touch
-/// points as fingers 1 and up, the mouse's position and buttons, the keys the game reads, and the axes
-/// "Horizontal" and "Vertical" from WASD, the arrow keys and the first gamepad's left stick.
+/// points as fingers 1 and up, the mouse's position and buttons, the keys the game reads (the engine turns
+/// the direction keys into its stick), the first gamepad's start and confirm buttons as keys, and its left
+/// stick as the axes "Horizontal" and "Vertical".
 /// </summary>
 internal static class RaylibInput
 {
@@ -22,6 +23,12 @@ internal static class RaylibInput
         (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
         (KeyCode.Space, KeyboardKey.Space), (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Return, KeyboardKey.Enter),
         (KeyCode.F3, KeyboardKey.F3), (KeyCode.F11, KeyboardKey.F11),
+    };
+
+    private static readonly (KeyCode code, KeyboardKey key, GamepadButton button)[] PadArrows =
+    {
+        (KeyCode.UpArrow, KeyboardKey.Up, GamepadButton.LeftFaceUp), (KeyCode.DownArrow, KeyboardKey.Down, GamepadButton.LeftFaceDown),
+        (KeyCode.LeftArrow, KeyboardKey.Left, GamepadButton.LeftFaceLeft), (KeyCode.RightArrow, KeyboardKey.Right, GamepadButton.LeftFaceRight),
     };
 
     private const float GamepadDeadZone = 0.15f;
@@ -53,19 +60,32 @@ internal static class RaylibInput
 
         foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
 
-        float h = 0, v = 0;
-        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1;
-        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1;
-        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1;
-        if (Raylib.IsGamepadAvailable(0))
+        var pad = Raylib.IsGamepadAvailable(0);
+        // The pad's cross works as the arrow keys: it steers, and moves the focus in menus.
+        if (pad)
         {
-            var gx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            var gy = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY); // the stick's y grows downwards
-            if (MathF.Abs(gx) > GamepadDeadZone) h += gx;
-            if (MathF.Abs(gy) > GamepadDeadZone) v += gy;
+            foreach (var (code, key, button) in PadArrows)
+                input.SetKey(code, Raylib.IsKeyDown(key) || Raylib.IsGamepadButtonDown(0, button));
         }
-        input.SetAxis(InputState.Horizontal, Math.Clamp(h, -1, 1));
-        input.SetAxis(InputState.Vertical, Math.Clamp(v, -1, 1));
+        input.SetKey(KeyCode.GamepadStart, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+        input.SetKey(KeyCode.GamepadConfirm, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        var stick = pad
+            ? GamepadStick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) // the stick's y grows downwards
+            : Vector2.Zero;
+        input.SetAxis(InputState.Horizontal, stick.X);
+        input.SetAxis(InputState.Vertical, stick.Y);
+    }
+
+    /// <summary>
+    /// A gamepad stick shaped like the on-screen one: a round dead zone, then the rest of the travel
+    /// rescaled to reach 1, never longer than 1 (many sticks reach past the circle in their corners).
+    /// </summary>
+    public static Vector2 GamepadStick(float x, float y)
+    {
+        var v = new Vector2(x, y);
+        var length = v.Length();
+        if (length <= GamepadDeadZone) return Vector2.Zero;
+        var scaled = MathF.Min(1f, (length - GamepadDeadZone) / (1f - GamepadDeadZone));
+        return v / length * scaled;
     }
 }

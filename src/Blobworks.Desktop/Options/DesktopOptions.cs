@@ -22,6 +22,8 @@ public sealed record DesktopOptions
     /// <summary>Show the frame statistics from the start (F3 toggles them).</summary>
     public bool Stats { get; init; }
     public bool Help { get; init; }
+    /// <summary>Report frame statistics: in the state line of a headless run, as a line of its own after a windowed one.</summary>
+    public bool Profile { get; init; }
     /// <summary>A joystick deflection held for the whole run (x right, y forward), so a run can walk without a player.</summary>
     public System.Numerics.Vector2? Walk { get; init; }
     public Blobworks.Game.Hosting.StickRoute Route { get; init; }
@@ -42,6 +44,7 @@ public sealed record DesktopOptions
           --route "X,Z[,S] ..."  steer the character with the joystick through ground points X,Z, standing S seconds at each
           --stats            show the frame statistics from the start (F3 toggles them)
           --measure          measure drawing with 200, 2,000 and 10,000 blobs and print a table
+          --profile          frame statistics: headless, added to the state line; in the window (uncapped), one line of JSON at exit
           --help             show this text
         """;
 
@@ -100,6 +103,7 @@ public sealed record DesktopOptions
                         if (route == null) throw new OptionException(routeError);
                         o = o with { Route = route };
                         break;
+                    case "--profile": o = o with { Profile = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: throw new OptionException($"unknown option '{name}'.");
                 }

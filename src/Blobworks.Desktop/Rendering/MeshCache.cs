@@ -4,8 +4,10 @@ using PMesh = Blobworks.Platform.Mesh;
 namespace Blobworks.Desktop.Rendering;
 
 /// <summary>
-/// GPU copies of the scene's meshes, uploaded on first use and again whenever a mesh's data changes
-/// (a deformer rewriting vertices). Meshes no longer drawn for a while are released.
+/// GPU copies of the scene's meshes, uploaded on first use. When a mesh's vertices change but its layout (the
+/// vertex count and the triangles) stays, as a deformer's mesh does every tick, its position and normal
+/// buffers are rewritten in place, without allocating; a new layout is uploaded afresh. Meshes marked dynamic
+/// go up in buffers meant for frequent updates. Meshes no longer drawn for a while are released.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
@@ -13,6 +15,8 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         public Mesh Gpu;
         public int Version;
+        public int LayoutVersion;
+        public bool Indexed;
         public int LastUsedFrame;
     }
 
@@ -27,14 +31,58 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             e.LastUsedFrame = _frame;
             if (e.Version == mesh.Version) return e.Gpu;
-            Raylib.UnloadMesh(e.Gpu);
-            e.Gpu = Upload(mesh);
+            if (e.LayoutVersion == mesh.LayoutVersion) Rewrite(e, mesh);
+            else
+            {
+                Raylib.UnloadMesh(e.Gpu);
+                e.Gpu = Upload(mesh);
+                e.LayoutVersion = mesh.LayoutVersion;
+                e.Indexed = IsIndexed(mesh);
+            }
             e.Version = mesh.Version;
             return e.Gpu;
         }
-        e = new Entry { Gpu = Upload(mesh), Version = mesh.Version, LastUsedFrame = _frame };
+        e = new Entry { Gpu = Upload(mesh), Version = mesh.Version, LayoutVersion = mesh.LayoutVersion, Indexed = IsIndexed(mesh), LastUsedFrame = _frame };
         _entries[mesh.Id] = e;
         return e.Gpu;
+    }
+
+    /// <summary>Meshes counted as rewritten in place since the cache was made (the frame statistics can show it).</summary>
+    public long InPlaceUpdates { get; private set; }
+
+    private static bool IsIndexed(PMesh mesh) => mesh.vertexCount <= ushort.MaxValue;
+
+    // Raylib's buffer slots of a mesh: positions first, normals third.
+    private const int POSITION_BUFFER = 0;
+    private const int NORMAL_BUFFER = 2;
+
+    /// <summary>Writes the mesh's current positions and normals into the buffers it already has on the GPU.</summary>
+    private void Rewrite(Entry e, PMesh source)
+    {
+        var v = source.VertexSpan;
+        var n = source.NormalSpan;
+        var gpu = e.Gpu;
+        var pos = gpu.VerticesAs<System.Numerics.Vector3>();
+        var nor = gpu.NormalsAs<System.Numerics.Vector3>();
+        if (e.Indexed)
+        {
+            // Positions and normals go up as authored, vertex for vertex (the CPU copies are kept in step too).
+            v.CopyTo(pos);
+            for (int i = 0; i < v.Length; i++) nor[i] = i < n.Length ? n[i] : System.Numerics.Vector3.UnitY;
+        }
+        else
+        {
+            var t = source.TriangleSpan;
+            for (int i = 0; i < t.Length; i++)
+            {
+                var k = (i % 3) switch { 1 => t[i + 1], 2 => t[i - 1], _ => t[i] };
+                pos[i] = v[k];
+                nor[i] = k < n.Length ? n[k] : System.Numerics.Vector3.UnitY;
+            }
+        }
+        Raylib.UpdateMeshBuffer(gpu, POSITION_BUFFER, gpu.Vertices, pos.Length * sizeof(System.Numerics.Vector3), 0);
+        Raylib.UpdateMeshBuffer(gpu, NORMAL_BUFFER, gpu.Normals, nor.Length * sizeof(System.Numerics.Vector3), 0);
+        InPlaceUpdates++;
     }
 
     /// <summary>Ends a frame; releases meshes unused for ten seconds' worth of frames.</summary>
@@ -96,7 +144,7 @@ internal sealed unsafe class MeshCache : IDisposable
                 nor[i] = k < n.Length ? n[k] : System.Numerics.Vector3.UnitY;
             }
         }
-        Raylib.UploadMesh(ref mesh, false);
+        Raylib.UploadMesh(ref mesh, source.isDynamic);
         return mesh;
     }
 

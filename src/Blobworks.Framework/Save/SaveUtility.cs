@@ -17,6 +17,8 @@ namespace Quill.Helpers
         /// <summary>
         /// Writes <paramref name="data"/> to <paramref name="path"/>, replacing the file only once the
         /// new one is complete on disk, so a failed or interrupted save leaves the previous file whole.
+        /// The record is encoded at once; inside a frame the disk work is left to the file writer's
+        /// thread (see <see cref="FileWrites"/>), so the frame does not wait for it.
         /// </summary>
         public static void SaveData<T>(string path, T data)
         {
@@ -25,7 +27,7 @@ namespace Quill.Helpers
                 ArgumentNullException.ThrowIfNull(data);
                 using var buffer = new MemoryStream(512);
                 NrbfWriter.Write(buffer, data, SaveLayout.For(typeof(T)));
-                AtomicFile.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+                FileWrites.Replace(path, buffer.ToArray(), e => Log.Error($"Save file {path} was not written: {e.Message}"));
             }
             catch (Exception e)
             {
@@ -35,21 +37,32 @@ namespace Quill.Helpers
 
         /// <summary>
         /// Reads the record stored at <paramref name="path"/>. False, with <paramref name="data"/> null,
-        /// when there is no file or it does not hold a <typeparamref name="T"/>; a file that exists but
-        /// cannot be read is moved aside as <c>&lt;name&gt;.corrupt</c>, so that the next save cannot
-        /// destroy it.
+        /// when there is no file or it does not hold a <typeparamref name="T"/> (see <see cref="Load{T}"/>).
         /// </summary>
-        public static bool TryLoadData<T>(string path, out T data)
+        public static bool TryLoadData<T>(string path, out T data) => Load(path, out data) == SaveLoadResult.Loaded;
+
+        /// <summary>
+        /// Reads the record stored at <paramref name="path"/> and tells what was found. Content that is not
+        /// a save of the record is moved aside as <c>&lt;name&gt;.corrupt</c>, so that the next save cannot
+        /// destroy it; a file that could not be read at all (no permission, a disk error, a pipe or a
+        /// directory in its place, a record type the code cannot store) is left where it is, and the caller
+        /// must not write over it in this run. Every outcome but a missing file is logged once.
+        /// </summary>
+        public static SaveLoadResult Load<T>(string path, out T data)
         {
             data = default;
+            FileWrites.Flush(); // a save still on its way is what a load must see
             try
             {
-                if (!File.Exists(path))
-                    return false;
+                var kind = RegularFile.KindOf(path);
+                if (kind == PathKind.Missing)
+                    return SaveLoadResult.Missing;
+                if (kind != PathKind.RegularFile)
+                    return LeaveInPlace(path, $"{RegularFile.Describe(kind)} stands there, not a file");
             }
-            catch (Exception)
+            catch (Exception e)
             {
-                return false;
+                return LeaveInPlace(path, e.Message);
             }
 
             // A record type that cannot be stored is the code's fault, not the file's: the file stays.
@@ -60,30 +73,32 @@ namespace Quill.Helpers
             }
             catch (Exception e)
             {
-                Log.Error($"Save file {path} was not read: {typeof(T).FullName} cannot be stored ({e.Message}).");
-                return false;
+                return LeaveInPlace(path, $"{typeof(T).FullName} cannot be stored ({e.Message})");
             }
 
             MemoryStream bytes;
             try
             {
-                bytes = ReadBounded(path);
+                bytes = new MemoryStream(RegularFile.ReadAllBytes(path, MaxFileLength), writable: false);
             }
-            catch (InvalidDataException e)
+            catch (FileTooLongException e)
             {
                 return KeepAside(path, e);
             }
+            catch (FileNotFoundException)
+            {
+                return SaveLoadResult.Missing;
+            }
             catch (Exception e)
             {
-                // The disk said no (locked, unreadable, gone meanwhile): the file may be fine, so it stays.
-                Log.Warning($"Save file {path} could not be read ({e.Message}); left in place, using defaults.");
-                return false;
+                // The disk said no (locked, unreadable): the file may be fine, so it stays.
+                return LeaveInPlace(path, e.Message);
             }
 
             try
             {
                 data = (T)NrbfRecordReader.Read(bytes, layout);
-                return true;
+                return SaveLoadResult.Loaded;
             }
             catch (Exception e)
             {
@@ -93,17 +108,25 @@ namespace Quill.Helpers
         }
 
         /// <summary>A file whose content is not a save of the record: moved aside so no later save destroys it.</summary>
-        private static bool KeepAside(string path, Exception e)
+        private static SaveLoadResult KeepAside(string path, Exception e)
         {
             string kept = AtomicFile.KeepCorrupt(path);
             Log.Warning($"Save file {path} could not be read ({e.Message}); "
                         + (kept != null ? $"kept as {kept}, " : "") + "using defaults.");
-            return false;
+            return SaveLoadResult.NotASave;
+        }
+
+        private static SaveLoadResult LeaveInPlace(string path, string problem)
+        {
+            Log.Warning($"Save file {path} could not be read ({problem}); it is left as it is and will not be "
+                        + "written in this run, so progress made now is not kept in it. Using defaults.");
+            return SaveLoadResult.Unreadable;
         }
 
         /// <summary>Deletes the file at <paramref name="path"/> if there is one.</summary>
         public static void ResetData(string path)
         {
+            FileWrites.Flush(); // a save still on its way must not bring the file back
             try
             {
                 File.Delete(path);
@@ -113,16 +136,18 @@ namespace Quill.Helpers
                 Log.Error($"Save file {path} could not be deleted: {e.Message}");
             }
         }
+    }
 
-        /// <summary>The whole file in memory, refusing one larger than <see cref="MaxFileLength"/>.</summary>
-        private static MemoryStream ReadBounded(string path)
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            if (file.Length > MaxFileLength)
-                throw new InvalidDataException($"it is {file.Length} bytes long, more than a save file can be");
-            var bytes = new byte[file.Length];
-            file.ReadExactly(bytes);
-            return new MemoryStream(bytes, writable: false);
-        }
+    /// <summary>What <see cref="SaveUtility.Load{T}"/> found at a save file's path.</summary>
+    public enum SaveLoadResult
+    {
+        /// <summary>The record was read.</summary>
+        Loaded,
+        /// <summary>There is no file: a new player.</summary>
+        Missing,
+        /// <summary>The file held something else; it was moved aside and may be replaced.</summary>
+        NotASave,
+        /// <summary>The file could not be read and stays where it is; it must not be written over in this run.</summary>
+        Unreadable,
     }
 }

@@ -38,7 +38,8 @@ public static class CameraRigs
         follow.GetComponent<VirtualCamera>().confiner = new PlayAreaConfiner(engine);
 
         var pool = Place(world, "pool");
-        var poolCam = Rig("PoolCam", rigs, Subject(rigs, "PoolSubject", pool.position), 45f, Yaw(pool.front),
+        // The pool is seen from the plaza side, over its front rim, where the character rests facing the camera.
+        var poolCam = Rig("PoolCam", rigs, Subject(rigs, "PoolSubject", pool.position), 45f, Yaw(-pool.front),
             DistanceToFit(lotSize * 0.5f + 2f, lotSize * 0.5f + 3f, lotSize * 0.5f + 1f, 45f), 0.5f);
 
         // The dresser looks at the shop's front, where the character stands to try skins, from a low angle.

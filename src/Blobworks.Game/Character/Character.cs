@@ -29,6 +29,9 @@ public class Character : QuillBehaviour
     public CharacterBlobHandler BlobHandler { get; private set; }
     public CharacterTransactionHandler TransactionHandler { get; private set; }
     public CharacterPaymentHandler PaymentHandler { get; private set; }
+    public CharacterTutorialHandler TutorialHandler { get; private set; }
+    public CharacterInteractionHandler InteractionHandler { get; private set; }
+    public CharacterSkinHandler SkinHandler { get; private set; }
     public bool Won { get; private set; }
 
     private CharacterBehaviour[] _allCharacterBehaviours = Array.Empty<CharacterBehaviour>();
@@ -52,6 +55,9 @@ public class Character : QuillBehaviour
         BlobHandler = GetComponent<CharacterBlobHandler>();
         TransactionHandler = GetComponent<CharacterTransactionHandler>();
         PaymentHandler = GetComponent<CharacterPaymentHandler>();
+        TutorialHandler = GetComponent<CharacterTutorialHandler>();
+        InteractionHandler = GetComponent<CharacterInteractionHandler>();
+        SkinHandler = GetComponent<CharacterSkinHandler>();
         _allCharacterBehaviours = sceneObject.GetComponents<CharacterBehaviour>().ToArray();
     }
 
@@ -84,5 +90,8 @@ public class Character : QuillBehaviour
     protected override void Update()
     {
         Input = new Vector2(Blobworks.Platform.Input.GetAxis(horizontal), Blobworks.Platform.Input.GetAxis(vertical));
+        // Pushing the stick past the threshold walks the character out of the pool or off the skin stand.
+        if (InteractionHandler != null && InteractionHandler.IsInteracting && Input.LengthSquared() > endInteractThreshold * endInteractThreshold)
+            InteractionHandler.EndInteraction();
     }
 }

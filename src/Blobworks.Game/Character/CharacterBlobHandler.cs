@@ -67,6 +67,13 @@ public class CharacterBlobHandler : CharacterBehaviour
     /// <summary>Carried blobs of <paramref name="type"/> (0 when none was ever taken).</summary>
     public int CarriedCount(int type) => CollectedBlobDictionary != null && CollectedBlobDictionary.TryGetValue(type, out var n) ? n : 0;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // Made here rather than on the first frame, so that carried blobs restored from the save before it are kept.
+        CollectedBlobDictionary = new Dictionary<int, int>();
+    }
+
     protected override void Start()
     {
         base.Start();
@@ -79,7 +86,6 @@ public class CharacterBlobHandler : CharacterBehaviour
             collector.BlobEntered += _onBlobEntered;
             collector.BlobExited += _onBlobExited;
         }
-        CollectedBlobDictionary = new Dictionary<int, int>();
     }
 
     public override void Init(Level level)
@@ -145,6 +151,7 @@ public class CharacterBlobHandler : CharacterBehaviour
     private void OnCapacityFull()
     {
         if (blobHolder != null) blobHolder.OnCapacityFull();
+        Character?.TutorialHandler?.OnCapacityFull();
     }
 
     private void CollectBlob(CollectibleBlob blob)
@@ -203,6 +210,14 @@ public class CharacterBlobHandler : CharacterBehaviour
         }
 
         public void Reset() => _step = 0;
+    }
+
+    /// <summary>Puts back the blobs carried when the game was last saved; the holder shows the active type's share.</summary>
+    public void RestoreCarried(IReadOnlyDictionary<int, int> carried)
+    {
+        CollectedBlobDictionary.Clear();
+        foreach (var (type, count) in carried) CollectedBlobDictionary[type] = count;
+        blobHolder?.SetFill((float)CarriedCount(ActiveCollectType) / Capacity);
     }
 
     /// <summary>Makes <paramref name="type"/> (clamped to the library's types) the one collected and shown.</summary>

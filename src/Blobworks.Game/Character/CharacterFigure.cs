@@ -42,6 +42,15 @@ public sealed class CharacterFigure
 
     private static readonly Material Dark = new("Eyes", new Color(0.12f, 0.12f, 0.16f));
     private static readonly Material GunMetal = new("Gun", new Color(0.35f, 0.4f, 0.5f));
+    /// <summary>The gun's metal by level: steel, copper, jade, violet, gold.</summary>
+    private static readonly Material[] GunLevelMetals =
+    [
+        GunMetal,
+        new("Gun 2", new Color(0.8f, 0.48f, 0.28f)),
+        new("Gun 3", new Color(0.2f, 0.72f, 0.55f)),
+        new("Gun 4", new Color(0.58f, 0.35f, 0.9f)),
+        new("Gun 5", new Color(1f, 0.8f, 0.2f)),
+    ];
     private static readonly Material Tank = new("Holder", new Color(0.8f, 0.9f, 1f, 0.45f));
 
     /// <summary>
@@ -95,7 +104,7 @@ public sealed class CharacterFigure
             .Declare(OnShoot, AnimatorParameterType.Trigger)
             .Declare(ShootSpeed, AnimatorParameterType.Float);
         for (int level = 1; level <= MaxGunLevel; level++) gunAnimator.Declare(UpgradePrefix + level, AnimatorParameterType.Trigger);
-        gun.AddComponent(new GunPoser { animator = gunAnimator, barrel = barrel.transform, nozzle = nozzle.transform });
+        gun.AddComponent(new GunPoser { animator = gunAnimator, barrel = barrel.transform, nozzle = nozzle.transform, levelMaterials = GunLevelMetals });
 
         // The holder: a see-through tank on the back with the carried blob inside.
         var holder = new SceneObject("Holder", visual);
@@ -111,6 +120,8 @@ public sealed class CharacterFigure
         root.AddComponent<CharacterMovement>();
         root.AddComponent(new CharacterAnimations { animator = animator });
         root.AddComponent<CharacterUpgradeHandler>();
+        root.AddComponent<CharacterInteractionHandler>();
+        root.AddComponent<CharacterSkinHandler>();
 
         return new CharacterFigure
         {

@@ -46,7 +46,7 @@ public sealed class CharacterPoser : Component
 
 /// <summary>
 /// The gun's procedural animation: a kick back on every "OnShoot" (faster with a higher "ShootSpeed"), and a
-/// longer, brighter barrel for each upgrade level ("OnUpgrade1" to "OnUpgrade5").
+/// longer, thicker barrel in a metal of its own for each upgrade level ("OnUpgrade1" to "OnUpgrade5").
 /// </summary>
 public sealed class GunPoser : Component
 {
@@ -54,6 +54,8 @@ public sealed class GunPoser : Component
     public Transform barrel;
     public Transform nozzle;
     public float kickDistance = 0.12f;
+    /// <summary>The barrel's and nozzle's metal at levels 1 to 5 (index 0 is level 1); none keeps the built one.</summary>
+    public Material[] levelMaterials = Array.Empty<Material>();
 
     private int _shots;
     private float _kick;
@@ -102,5 +104,9 @@ public sealed class GunPoser : Component
             nozzle.localPosition = new Vector3(0, 0, 0.25f + 0.45f * grow);
             nozzle.localScale = new Vector3(1f + 0.1f * (level - 1));
         }
+        if (levelMaterials.Length == 0) return;
+        var metal = levelMaterials[Math.Clamp(level - 1, 0, levelMaterials.Length - 1)];
+        foreach (var part in new[] { barrel, nozzle })
+            if (part != null && part.sceneObject.GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = metal;
     }
 }

@@ -9,6 +9,9 @@ public sealed record GameContent(WorldContent World, IReadOnlyList<LevelGroupCon
     /// <summary>The designer's upgrade data (prices, adders, levels), read and checked with the rest.</summary>
     public Managers.TotalUpgradeData Upgrades { get; init; } = new();
 
+    /// <summary>The gold maker's slots and timings, the pool's rate and the character's skins.</summary>
+    public ShopsContent Shops { get; init; } = ShopsContent.Default;
+
     public int TotalLevelCount => Groups.Sum(g => g.Levels.Count);
 }
 
@@ -22,6 +25,11 @@ public sealed record WorldContent(
     IReadOnlyList<BuildingPlace> Buildings,
     IReadOnlyList<PoolContent> Pools)
 {
+    /// <summary>Grass, crystals, reeds, flags and buds on the island.</summary>
+    public IReadOnlyList<DecorItem> Decor { get; init; } = [];
+    /// <summary>How the character pushes the island's and the levels' grass and crystals aside.</summary>
+    public EffectorContent Effector { get; init; } = new();
+
     /// <summary>How the sell shop pays out; the defaults when the world file leaves it out.</summary>
     public SellShopContent SellShop { get; init; } = new();
 
@@ -62,7 +70,11 @@ public sealed record LevelContent(
     Vector3 LevelStitchTarget,
     int TrophyIndex,
     StatueContent Statue,
-    IReadOnlyList<BlobHeap> Heaps);
+    IReadOnlyList<BlobHeap> Heaps)
+{
+    /// <summary>Grass, crystals, reeds, flags and buds on the level's section, relative to its root.</summary>
+    public IReadOnlyList<DecorItem> Decor { get; init; } = [];
+}
 
 /// <summary>The level's statue, the blobs it asks for one request after the other, and the gold it throws when complete.</summary>
 public sealed record StatueContent(Vector3 Position, IReadOnlyList<BlobRequest> Requests)

@@ -30,12 +30,26 @@ public class LevelManager : SingletonBehaviour<LevelManager>
         }
     }
 
-    /// <summary>The stored index of the level being played; stored modulo the number of levels.</summary>
+    /// <summary>
+    /// The stored index of the level being played; stored modulo the number of levels. A stored value outside
+    /// the levels (an edited file, or levels removed since) reads as the first level, or no start could find it.
+    /// </summary>
     public int Level
     {
-        get => Preferences.GetInt(LEVEL_KEY, 0);
+        get
+        {
+            var stored = Preferences.GetInt(LEVEL_KEY, 0);
+            var total = TotalLevelCount;
+            if (total == 0 || (stored >= 0 && stored < total)) return stored;
+            if (!_reportedStrayLevel)
+                Log.Warning($"The stored level {stored} is not one of the {total} levels; playing the first level instead.");
+            _reportedStrayLevel = true;
+            return 0;
+        }
         set => Preferences.SetInt(LEVEL_KEY, Wrap(value));
     }
+
+    private bool _reportedStrayLevel;
 
     public int CompletedLevels
     {

@@ -9,7 +9,7 @@ using Managers;
 namespace Blobworks.Game.Hosting;
 
 /// <summary>What a windowless run needs: how long to play, the random seed, where the files are, and a joystick deflection held for the whole run.</summary>
-public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string DataDirectory = null, string ContentDirectory = null, Vector2? Walk = null)
+public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string DataDirectory = null, string ContentDirectory = null, Vector2? Walk = null, bool Profile = false)
 {
     /// <summary>Waypoints the stick steers the character through, frame by frame; overrides <see cref="Walk"/>.</summary>
     public StickRoute Route { get; init; }
@@ -27,22 +27,33 @@ public static class HeadlessRun
         var contentDir = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
         content ??= ContentLoader.Load(contentDir);
         using var host = new HeadlessHost(options.DataDirectory ?? DataDirectory.Default(), HeadlessHost.DefaultFrameLength, options.Seed);
+        // A signal ends the run early, through the same quit (and save) as the end of the span.
+        using var signals = QuitSignals.Route(host.Engine.App);
         host.Engine.App.contentPath = contentDir;
         GameScenes.Start(host.Engine, content);
         if (options.Walk is { } walk) HoldJoystick(host.Engine, walk);
-        if (options.Route is { } route)
-        {
-            var end = host.Clock.Now + options.Seconds - 1e-9;
-            while (host.Clock.Now < end && !host.Engine.App.QuitRequested)
-            {
-                route.Apply(host.Engine);
-                host.Step();
-            }
-        }
-        else host.StepSeconds(options.Seconds);
-        var line = Report(host.Engine);
+        Action beforeFrame = options.Route is { } route ? () => route.Apply(host.Engine) : null;
+        var profile = options.Profile ? GameFrameProfile.Run(host, options.Seconds, beforeFrame) : null;
+        if (profile == null) Play(host, options.Seconds, beforeFrame);
+        var line = Report(host.Engine, profile);
         host.Quit();
         return line;
+    }
+
+    /// <summary>Plays <paramref name="seconds"/> of game time, calling <paramref name="beforeFrame"/> (when set) before every frame.</summary>
+    private static void Play(HeadlessHost host, double seconds, Action beforeFrame)
+    {
+        if (beforeFrame == null)
+        {
+            host.StepSeconds(seconds);
+            return;
+        }
+        var end = host.Clock.Now + seconds - 1e-9;
+        while (host.Clock.Now < end && !host.Engine.App.QuitRequested)
+        {
+            beforeFrame();
+            host.Step();
+        }
     }
 
     /// <summary>Holds the joystick axes at <paramref name="deflection"/>, as a player pushing the stick the whole time would.</summary>
@@ -53,7 +64,7 @@ public static class HeadlessRun
     }
 
     /// <summary>The tester's view of a running game.</summary>
-    public static string Report(Engine engine)
+    public static string Report(Engine engine, FrameProfile profile = null)
     {
         var levels = LevelManager.Instance.IsAlive() ? LevelManager.Instance : null;
         var game = GameManager.Instance.IsAlive() ? GameManager.Instance : null;
@@ -68,6 +79,15 @@ public static class HeadlessRun
             ["scene"] = engine.ActiveSceneIndex,
             ["time"] = Math.Round(engine.Clock.timeAsDouble, 3),
         };
+        if (stats != null)
+        {
+            // Whether progress is being kept: "not loaded" or "unreadable" means nothing is written this run.
+            state["saves"] = new Dictionary<string, string>
+            {
+                ["stats"] = SlotName(stats.SaveState),
+                ["carriedBlobs"] = SlotName(stats.CarriedSaveState),
+            };
+        }
         var blobs = game?.Character is { } character && character.IsAlive() ? character.BlobHandler : null;
         if (blobs != null)
         {
@@ -76,6 +96,7 @@ public static class HeadlessRun
                 .OrderBy(e => e.Key).ToDictionary(e => e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture), e => e.Value);
             state["capacity"] = blobs.Capacity;
         }
+        state["paused"] = game?.InGameUI != null && game.InGameUI.sceneObject.GetComponentInChildren<UIScripts.PauseMenu>(true) is { IsPaused: true };
         if (BuildingManager.Instance.IsAlive())
         {
             // Keyed by building, in the world file's order.
@@ -84,8 +105,42 @@ public static class HeadlessRun
                 buildings[b.name] = new Dictionary<string, object> { ["active"] = b.CurrentlyActive, ["paid"] = b.ReceivedAmount };
             state["buildings"] = buildings;
         }
+        state["decor"] = LivingWorld.Report(engine);
+        AddShopsState(state);
+        GoalReport.AddTo(state);
+        if (profile != null) state["frames"] = GameFrameProfile.Json(profile.Stats());
         return JsonSerializer.Serialize(state);
     }
+
+    /// <summary>The bought upgrade levels, the skin worn, the interaction under way and the live camera rig.</summary>
+    private static void AddShopsState(Dictionary<string, object> state)
+    {
+        var upgrades = UpgradeManager.Instance.IsAlive() ? UpgradeManager.Instance.upgradeData : null;
+        if (upgrades != null)
+            state["upgrades"] = new Dictionary<string, int>
+            {
+                ["capacity"] = upgrades.capacityUpgradeData.currentUpgradeLevel,
+                ["gun"] = upgrades.gunUpgradeData.currentUpgradeLevel,
+            };
+        var character = GameManager.Instance.IsAlive() ? GameManager.Instance.Character : null;
+        if (character.IsAlive() && character.SkinHandler != null) state["skin"] = character.SkinHandler.CurrentSkinIndex;
+        if (character.IsAlive() && character.InteractionHandler != null)
+            state["interaction"] = character.InteractionHandler.CurrentInteraction switch
+            {
+                BuildingScripts.Pool => "pool",
+                BuildingScripts.SkinShop => "skinShop",
+                _ => "none",
+            };
+        if (CameraManager.Instance.IsAlive() && CameraManager.Instance.ActiveCam.IsAlive()) state["camera"] = CameraManager.Instance.ActiveCam.name;
+    }
+
+    private static string SlotName(Quill.Helpers.SaveSlotState state) => state switch
+    {
+        Quill.Helpers.SaveSlotState.Loaded => "loaded",
+        Quill.Helpers.SaveSlotState.New => "new",
+        Quill.Helpers.SaveSlotState.Unreadable => "unreadable",
+        _ => "not loaded",
+    };
 
     private static string PhaseName(LevelPhase phase) => phase switch
     {

@@ -1,14 +1,183 @@
+using Blobworks.Platform;
 using Quill;
+using Quill.Helpers;
+using UIScripts;
 
 namespace Managers;
 
-/// <summary>Counts the trophies the player owns; a finished level earns its trophy.</summary>
+/// <summary>
+/// Counts the copies of each trophy the player owns: a finished level earns its trophy, the level-end menu
+/// sells one for coins. The counts are saved at once after every change and shown on the trophy shop's
+/// shelves and the selection screen's buttons. With the game manager it answers the menu's keep, sell and
+/// exit: this decides about the trophy, the game manager about the next level.
+/// </summary>
 public class TrophyManager : SingletonBehaviour<TrophyManager>
 {
-    private readonly Dictionary<int, int> _earned = new();
+    public const string DATA_PATH_POST_FIX = "/Trophies.dat";
+    public const int DEFAULT_TROPHY_VALUE = 150;
 
-    /// <summary>Copies of trophy <paramref name="i"/> earned in this run.</summary>
-    public int EarnedCount(int i) => _earned.GetValueOrDefault(i);
+    public int trophyCount = 6;
+    /// <summary>Coins paid for selling one copy.</summary>
+    public int trophyValue = DEFAULT_TROPHY_VALUE;
 
-    public void TrophyEarned(int i) => _earned[i] = EarnedCount(i) + 1;
+    private int[] _trophies;
+    // Only a record that was read (or found absent) is ever written: a file the disk refused to read stays as it is.
+    private bool _loaded;
+    private bool _wired;
+    private bool _menuOpenedAtLevelEnd;
+    private MenuUI _menu;
+    private TrophySelectionUI _selection;
+
+    public static string TrophyDataPath => Application.persistentDataPath + DATA_PATH_POST_FIX;
+
+    /// <summary>Raised with the counts each time they are applied: the trophy shop's shelves show trophy i while count i is above 0.</summary>
+    public event Action<int[]> TrophiesApplied;
+
+    /// <summary>Copies owned, per trophy index.</summary>
+    public IReadOnlyList<int> Trophies
+    {
+        get
+        {
+            EnsureLoaded();
+            return _trophies;
+        }
+    }
+
+    /// <summary>Copies owned of trophy <paramref name="i"/>; 0 outside the trophies.</summary>
+    public int TrophyCount(int i) => i >= 0 && i < Trophies.Count ? Trophies[i] : 0;
+
+    private static InGameUI Hud => GameManager.Instance.IsAlive() ? GameManager.Instance.InGameUI : null;
+
+    protected override void Start()
+    {
+        Wire();
+        EnsureLoaded();
+        ApplyTrophies();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_wired)
+        {
+            if (_menu != null)
+            {
+                _menu.ButtonTapped -= OnMenuButtonTapped;
+                _menu.ExitButtonClicked -= ExitButtonClicked;
+                _menu.KeepButtonClicked -= KeepButtonClicked;
+                _menu.SellButtonClicked -= SellButtonClicked;
+            }
+            if (_selection != null) _selection.TrophySelectionButtonClicked -= OnTrophySelectionButtonClicked;
+        }
+        base.OnDestroy();
+    }
+
+    private void Wire()
+    {
+        var hud = Hud;
+        _menu = hud?.menuUI;
+        _selection = hud?.trophySelectionUI as TrophySelectionUI;
+        if (_menu != null)
+        {
+            _menu.ButtonTapped += OnMenuButtonTapped;
+            _menu.ExitButtonClicked += ExitButtonClicked;
+            _menu.KeepButtonClicked += KeepButtonClicked;
+            _menu.SellButtonClicked += SellButtonClicked;
+        }
+        if (_selection != null) _selection.TrophySelectionButtonClicked += OnTrophySelectionButtonClicked;
+        _wired = true;
+    }
+
+    /// <summary>Loads the counts the first time they are needed: on the first frame, or earlier if a trophy is earned first.</summary>
+    private void EnsureLoaded()
+    {
+        if (_trophies != null) return;
+        _trophies = new int[Math.Max(0, trophyCount)];
+        LoadTrophyData();
+    }
+
+    private void LoadTrophyData()
+    {
+        var path = TrophyDataPath;
+        if (SaveUtility.TryLoadData(path, out TrophySaveData saved) && saved.hasTrophies != null)
+        {
+            Array.Copy(saved.hasTrophies, _trophies, Math.Min(saved.hasTrophies.Length, _trophies.Length));
+            for (int i = 0; i < _trophies.Length; i++) _trophies[i] = Math.Max(0, _trophies[i]);
+            _loaded = true;
+            return;
+        }
+        _trophies = new int[_trophies.Length];
+        // No file, or one moved aside as unreadable: the defaults may be written. A file still in place could not be read now.
+        _loaded = !File.Exists(path);
+        if (!_loaded) Log.Warning($"Trophies in {path} could not be read; they are kept as they are and nothing is saved over them in this run.");
+    }
+
+    /// <summary>One more copy of trophy <paramref name="i"/> (kept within the trophies).</summary>
+    public void TrophyEarned(int i)
+    {
+        EnsureLoaded();
+        i = Clamp(i);
+        if (i < 0) return;
+        _trophies[i] = Math.Max(_trophies[i] + 1, 0);
+        SaveTrophyData();
+        ApplyTrophies();
+    }
+
+    /// <summary>Sells one copy of trophy <paramref name="i"/> if there is one; saves and shows the counts either way.</summary>
+    public void SellButtonClicked(int i)
+    {
+        EnsureLoaded();
+        i = Clamp(i);
+        if (i >= 0 && _trophies[i] > 0)
+        {
+            _trophies[i] -= 1;
+            var stats = StatsManager.Instance;
+            if (stats.IsAlive()) stats.SetCoinAmount(stats.CoinAmount + trophyValue, true);
+        }
+        SaveTrophyData();
+        ApplyTrophies();
+        BackToSelectionDuringPlay();
+    }
+
+    public void KeepButtonClicked(int i) => BackToSelectionDuringPlay();
+
+    public void ExitButtonClicked(int i) => BackToSelectionDuringPlay();
+
+    /// <summary>A trophy button of the selection screen: the menu on that trophy.</summary>
+    public void OnTrophySelectionButtonClicked(int i) => Hud?.ShowMenu(i);
+
+    /// <summary>
+    /// Taken before any of the menu's keep, sell and exit handlers run, so the answer below follows the state at
+    /// the tap even when the game manager has started the next level first.
+    /// </summary>
+    private void OnMenuButtonTapped(int i) => _menuOpenedAtLevelEnd = GameManager.Instance.IsAlive() && GameManager.Instance.LevelCompleted;
+
+    private void BackToSelectionDuringPlay()
+    {
+        if (!_menuOpenedAtLevelEnd) _selection?.Show();
+        _menuOpenedAtLevelEnd = false;
+    }
+
+    private int Clamp(int i) => _trophies.Length == 0 ? -1 : Math.Clamp(i, 0, _trophies.Length - 1);
+
+    private void ApplyTrophies()
+    {
+        TrophiesApplied?.Invoke(_trophies);
+        _selection?.ApplyToButtons(_trophies);
+    }
+
+    private void SaveTrophyData()
+    {
+        if (!_loaded) return;
+        SaveUtility.SaveData(TrophyDataPath, new TrophySaveData((int[])_trophies.Clone()));
+    }
+
+    /// <summary>Maintenance: deletes the file and, while the game runs, starts over with no trophies.</summary>
+    public void ResetData()
+    {
+        SaveUtility.ResetData(TrophyDataPath);
+        if (!Application.isPlaying) return;
+        _trophies = new int[Math.Max(0, trophyCount)];
+        _loaded = true;
+        ApplyTrophies();
+    }
 }

@@ -47,7 +47,8 @@ public static class GameScenes
         var world = content.World;
         BlobSettingsContent.Register(engine.Resources, engine.App.contentPath);
         var look = new Look();
-        var groups = content.Groups.Select(g => ToGroup(g, look)).ToArray();
+        var living = new LivingWorld(world.Effector);
+        var groups = content.Groups.Select(g => ToGroup(g, look, living)).ToArray();
         // Until the first level sets its group's sky, the first sky in play order shows.
         if (groups.Select(g => g.skybox).FirstOrDefault(s => s != null) is { } firstSky) engine.RenderSettings.skybox = firstSky;
 
@@ -62,17 +63,18 @@ public static class GameScenes
         Look.Shape("Cliff", island.transform, look.UnitBox, look.Cliff, new Vector3(0, -1.56f, 0), size with { Y = 3f });
         // The island's edge is solid except where the levels dock (the widest level section fits the gap).
         Walls.Around(island.transform, size.X, size.Z, farGapHalfWidth: content.Groups.SelectMany(g => g.Levels).Max(l => l.Size.X) / 2f);
-        var buildings = BuildingSites.Build(world, look);
-        var poolPlace = world.Buildings.FirstOrDefault(b => b.Id == "pool")?.Position;
-        var skinShopPlace = world.Buildings.FirstOrDefault(b => b.Id == "skinShop")?.Position;
+        var buildings = BuildingSites.Build(world, look, content.Shops);
 
         var target = Point("LevelTarget", world.LevelTarget);
         var spawn = Point("LevelSpawnPoint", world.LevelSpawnPoint);
         var dispose = Point("LevelDisposePoint", world.LevelDisposePoint);
 
-        var character = BuildCharacter(look, content.Upgrades);
+        var character = BuildCharacter(look, content.Shops);
+        living.MakeEffector(character.sceneObject);
+        living.Place(island.transform, world.Decor);
         var cameras = CameraRigs.Build(engine, character.transform, content, BuildingKit.LOT_SIZE);
         var hud = BuildHud();
+        TutorialSetup.Apply(character, buildings.SellShop?.transform, buildings.SellShop?.giftPack);
 
         var managers = new SceneObject("Managers");
         managers.AddComponent(new ObjectPooler { pools = PoolTemplates.Pools(world.Pools) });
@@ -87,6 +89,7 @@ public static class GameScenes
             Display = hud.statsUI, startingCoinAmount = world.Stats.StartingCoinAmount, maxEnergy = world.Stats.MaxEnergy,
         });
         managers.AddComponent<TrophyManager>();
+        ShopManagers.Add(managers, buildings, cameras, content);
         managers.AddComponent<TouchDetector>();
         managers.AddComponent<PlayerInput>();
         managers.AddComponent(new GameManager
@@ -102,9 +105,9 @@ public static class GameScenes
         });
     }
 
-    private static LevelGroup ToGroup(LevelGroupContent group, Look look) => new()
+    private static LevelGroup ToGroup(LevelGroupContent group, Look look, LivingWorld living) => new()
     {
-        levels = group.Levels.Select(l => LevelTemplates.For(l, look)).ToArray(),
+        levels = group.Levels.Select(l => LevelTemplates.For(l, look, living)).ToArray(),
         skybox = group.Sky is { } sky ? Look.Sky(group.Name, sky) : null,
     };
 
@@ -115,15 +118,15 @@ public static class GameScenes
         return point.transform;
     }
 
-    private static Character BuildCharacter(Look look, TotalUpgradeData upgrades)
+    // The upgrade manager hands the character its saved upgrade levels on its first frame.
+    private static Character BuildCharacter(Look look, ShopsContent shops)
     {
         var figure = CharacterFigure.Build(look, Vector3.Zero);
         CollectingSetup.Apply(figure);
         EconomySetup.Apply(figure);
-        // Until the upgrade shop exists, the character starts with the designer's upgrade data at level 0.
-        figure.Root.GetComponent<CharacterUpgradeHandler>().ApplyUpgradeData(upgrades, withFeedback: false);
+        CharacterSkins.Apply(figure, shops.Skins, look);
         return figure.Character;
     }
 
-    private static InGameUI BuildHud() => HudModel.Build();
+    private static InGameUI BuildHud() => LevelEndMenuModel.Attach(HudModel.Build());
 }

@@ -7,7 +7,7 @@ namespace Blobworks.Game.Scene;
 /// <summary>
 /// The HUD's layout: the joystick under everything, the coin, energy and carried counters at the top left,
 /// the level in the middle, the context buttons (hidden until the character is at their building) at the
-/// bottom right, and the level-end menu over all.
+/// bottom right; the level-end screens go over all of it (LevelEndMenuModel).
 /// </summary>
 public static class HudModel
 {
@@ -50,14 +50,11 @@ public static class HudModel
         var skin = ContextButton("Skin Button", buttons.transform, "SKIN", 0);
         var trophy = ContextButton("Trophy Button", buttons.transform, "TROPHIES", 0);
 
-        var menu = Canvas.CreateElement("Menu", root);
-        menu.Stretch();
-        var menuUI = (MenuUI)menu.sceneObject.AddComponent(new MenuUI { uIObject = menu.sceneObject });
-        menu.sceneObject.SetActive(false);
 
+        PauseMenuView.Build(root);
         return (InGameUI)hud.AddComponent(new InGameUI
         {
-            statsUI = statsUI, inputUI = inputUI, menuUI = menuUI,
+            statsUI = statsUI, inputUI = inputUI,
             capacityUpgradeButton = capacity, speedUpgradeButton = speed, poolButton = pool, skinButton = skin, trophyButton = trophy,
         });
     }

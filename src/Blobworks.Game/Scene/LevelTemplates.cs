@@ -8,9 +8,10 @@ namespace Blobworks.Game.Scene;
 /// <summary>Turns a level file into the template the level manager copies each time the level is played.</summary>
 public static class LevelTemplates
 {
-    public static Template For(LevelContent content, Look look) => new($"Level {content.Name}", () => Build(content, look));
+    /// <param name="living">places the level's grass and crystals, pushed aside by its effector; none leaves them out</param>
+    public static Template For(LevelContent content, Look look, LivingWorld living = null) => new($"Level {content.Name}", () => Build(content, look, living));
 
-    private static SceneObject Build(LevelContent content, Look look)
+    private static SceneObject Build(LevelContent content, Look look, LivingWorld living)
     {
         var root = new SceneObject($"Level {content.Name}");
         root.AddComponent(new PlayArea { size = content.Size });
@@ -33,9 +34,12 @@ public static class LevelTemplates
         {
             var site = new SceneObject($"Heap {heap.Type}", heaps.transform);
             site.transform.localPosition = heap.Position;
+            site.AddComponent(new BlobScripts.BlobHeapSite { type = heap.Type });
             Look.Shape("Bed", site.transform, look.HeapDisc, look.HeapBed, new Vector3(0, 0.02f, 0), new Vector3(heap.Radius, 1, heap.Radius));
             BlobHeaps.Fill(site.transform, heap);
         }
+
+        living?.Place(root.transform, content.Decor);
 
         root.AddComponent(new Level { statue = statue, levelStitchTarget = stitch.transform, trophyIndex = content.TrophyIndex });
         return root;

@@ -58,15 +58,16 @@ public static class StatueModel
             transactionTarget = Point("TransactionTarget", obj.transform, new Vector3(0, 2.8f, 0)),
         });
 
-        var progress = Label("Progress", obj.transform, FIGURE_TOP + 0.9f, 1.1f, Color.White);
+        // The signs stand low and towards the island, so they stay on screen while the character is close.
+        var progress = Label("Progress", obj.transform, new Vector3(0, 2.6f, -1.5f), 1.1f, Color.White);
         var markerObject = new SceneObject("Request Marker", obj.transform);
-        markerObject.transform.localPosition = new Vector3(0, FIGURE_TOP + 2.3f, 0);
-        markerObject.transform.localScale = new Vector3(1.3f);
+        markerObject.transform.localPosition = new Vector3(2.5f, 2.3f, -0.6f);
+        markerObject.transform.localScale = new Vector3(1.1f);
         Look.Draw(markerObject, MarkerMesh, look.Statue, shadows: false);
         var marker = markerObject.AddComponent<Blob>();
         markerObject.AddComponent<Bobbing>();
-        var remaining = Label("Remaining", obj.transform, FIGURE_TOP + 3.5f, 0.75f, Color.White);
-        var refusal = Label("Refusal", obj.transform, FIGURE_TOP - 1.6f, 0.8f, new Color(1f, 0.35f, 0.3f));
+        var remaining = Label("Remaining", obj.transform, new Vector3(2.5f, 1.2f, -0.6f), 0.7f, Color.White);
+        var refusal = Label("Refusal", obj.transform, new Vector3(0, 3.9f, -1.6f), 0.8f, new Color(1f, 0.35f, 0.3f));
         refusal.enabled = false;
 
         var completed = new MorphAction();
@@ -125,10 +126,10 @@ public static class StatueModel
         return p.transform;
     }
 
-    private static TextLabel Label(string name, Transform parent, float height, float size, Color color)
+    private static TextLabel Label(string name, Transform parent, Vector3 local, float size, Color color)
     {
         var obj = new SceneObject(name, parent);
-        obj.transform.localPosition = new Vector3(0, height, 0);
+        obj.transform.localPosition = local;
         var label = obj.AddComponent<TextLabel>();
         label.size = size;
         label.color = color;

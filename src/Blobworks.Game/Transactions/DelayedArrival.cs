@@ -6,8 +6,9 @@ namespace TransactionScripts;
 
 /// <summary>
 /// The wait between a reservation and its arrival, as a timed routine on the receiver: it waits the flight time
-/// of game time and then counts the unit on its record. Runs are reused once they end, so a steady stream of
-/// units allocates nothing; a run cut short (its receiver switched off) is simply dropped.
+/// of game time and then counts the unit on its record, or hands the unit's blob type to a handler for a receiver
+/// that keeps no record. Runs are reused once they end, so a steady stream of units allocates nothing; a run cut
+/// short (its receiver switched off) is simply dropped.
 /// </summary>
 public sealed class DelayedArrival : IEnumerator
 {
@@ -15,6 +16,8 @@ public sealed class DelayedArrival : IEnumerator
 
     private TransactionData _record;
     private CoinTransactionData _coinRecord;
+    private Action<int> _arrived;
+    private int _type;
     private float _duration;
     private int _step;
 
@@ -26,11 +29,24 @@ public sealed class DelayedArrival : IEnumerator
     public static void Start(Component owner, CoinTransactionData record, float duration) =>
         owner.StartRoutine(Take(duration, null, record));
 
+    /// <summary>
+    /// Calls <paramref name="arrived"/> with <paramref name="type"/> <paramref name="duration"/> seconds from now
+    /// (keep the handler in a field, so no delegate is made per unit).
+    /// </summary>
+    public static void Start(Component owner, Action<int> arrived, int type, float duration)
+    {
+        var run = Take(duration, null, null);
+        run._arrived = arrived;
+        run._type = type;
+        owner.StartRoutine(run);
+    }
+
     private static DelayedArrival Take(float duration, TransactionData record, CoinTransactionData coinRecord)
     {
         var run = Free.Count > 0 ? Free.Pop() : new DelayedArrival();
         run._record = record;
         run._coinRecord = coinRecord;
+        run._arrived = null;
         run._duration = duration;
         run._step = 0;
         return run;
@@ -51,10 +67,13 @@ public sealed class DelayedArrival : IEnumerator
         _step = 2;
         var record = _record;
         var coinRecord = _coinRecord;
+        var arrived = _arrived;
         _record = null;
         _coinRecord = null;
+        _arrived = null;
         record?.Received();
         coinRecord?.Received();
+        arrived?.Invoke(_type);
         Free.Push(this);
         return false;
     }

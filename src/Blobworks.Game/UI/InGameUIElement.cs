@@ -75,34 +75,3 @@ public class StatsUI : InGameUIElement, IStatsDisplay
         if (feedback) counter.PlayFeedback();
     }
 }
-
-/// <summary>The level-end menu: turns its trophy card's keep, sell and exit buttons into events carrying the trophy index.</summary>
-public class MenuUI : InGameUIElement
-{
-    public event HelperFunctions.IntDelegate SellButtonClicked;
-    public event HelperFunctions.IntDelegate KeepButtonClicked;
-    public event HelperFunctions.IntDelegate ExitButtonClicked;
-
-    /// <summary>The trophy index the menu was last opened for.</summary>
-    public int ShownTrophy { get; private set; } = -1;
-
-    public virtual void ShowTrophy(int i) => ShownTrophy = i;
-
-    public void OnSellButtonClicked(int i)
-    {
-        Hide();
-        SellButtonClicked?.Invoke(i);
-    }
-
-    public void OnKeepButtonClicked(int i)
-    {
-        Hide();
-        KeepButtonClicked?.Invoke(i);
-    }
-
-    public void OnExitButtonClicked(int i)
-    {
-        Hide();
-        ExitButtonClicked?.Invoke(i);
-    }
-}

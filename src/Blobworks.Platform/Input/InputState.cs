@@ -13,6 +13,11 @@ public sealed class InputState : IFrameSystem
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
 
+    /// <summary>Seconds a direction key takes to push the stick from rest to full.</summary>
+    public const float KeyRampTime = 0.1f;
+    /// <summary>Seconds the stick takes to come back to rest from full when the keys are let go.</summary>
+    public const float KeyReleaseTime = 0.05f;
+
     private sealed class Contact
     {
         public Vector2 position;
@@ -65,6 +70,7 @@ public sealed class InputState : IFrameSystem
     private readonly List<IInputConsumer> _consumers = new();
     private float _evaluatedFrame = float.NaN;
     private bool _evaluating;
+    private Vector2 _keyStick;
 
     internal InputState(Engine engine)
     {
@@ -141,13 +147,64 @@ public sealed class InputState : IFrameSystem
     public bool GetMouseButtonDown(int button) { Evaluate(); return _mouseHeld[button] && !_mouseHeldLastFrame[button]; }
     public bool GetMouseButtonUp(int button) { Evaluate(); return !_mouseHeld[button] && _mouseHeldLastFrame[button]; }
 
-    /// <summary>The axis in [-1, 1]: device value plus what active joysticks give.</summary>
+    /// <summary>
+    /// The axis in [-1, 1]: device value plus what active joysticks give. "Horizontal" and "Vertical" are
+    /// the two sides of <see cref="stick"/>, so together they never make a push longer than 1.
+    /// </summary>
     public float GetAxis(string axis)
+    {
+        if (axis == Horizontal) return stick.X;
+        if (axis == Vertical) return stick.Y;
+        return RawAxis(axis);
+    }
+
+    /// <summary>
+    /// The one stick the character is steered with: the device axes (a gamepad's stick, a test), the
+    /// direction keys and the on-screen joysticks added up, at most 1 long like the on-screen stick. Keys
+    /// push it in over <see cref="KeyRampTime"/> and let it go over <see cref="KeyReleaseTime"/>; two keys
+    /// held across give a diagonal of length 1.
+    /// </summary>
+    public Vector2 stick
+    {
+        get
+        {
+            var v = new Vector2(RawAxis(Horizontal), RawAxis(Vertical)) + _keyStick;
+            var length = v.Length();
+            return length > 1f ? v / length : v;
+        }
+    }
+
+    private float RawAxis(string axis)
     {
         Evaluate();
         _deviceAxes.TryGetValue(axis, out var v);
         for (int i = 0; i < _consumers.Count; i++) v += _consumers[i].GetAxis(axis);
         return Math.Clamp(v, -1f, 1f);
+    }
+
+    /// <summary>The direction the held arrow and WASD keys point in, of length 1 or 0.</summary>
+    private Vector2 KeyDirection()
+    {
+        var d = Vector2.Zero;
+        if (_keysHeld.Contains(KeyCode.A) || _keysHeld.Contains(KeyCode.LeftArrow)) d.X -= 1;
+        if (_keysHeld.Contains(KeyCode.D) || _keysHeld.Contains(KeyCode.RightArrow)) d.X += 1;
+        if (_keysHeld.Contains(KeyCode.S) || _keysHeld.Contains(KeyCode.DownArrow)) d.Y -= 1;
+        if (_keysHeld.Contains(KeyCode.W) || _keysHeld.Contains(KeyCode.UpArrow)) d.Y += 1;
+        return d == Vector2.Zero ? d : Vector2.Normalize(d);
+    }
+
+    /// <summary>Moves the keys' share of the stick towards where the keys point, at the ramp's pace.</summary>
+    private void RampKeyStick(float dt)
+    {
+        var wanted = KeyDirection();
+        var gap = wanted - _keyStick;
+        var distance = gap.Length();
+        if (distance < 1e-6f) { _keyStick = wanted; return; }
+        // Pushing (the wanted direction has length) ramps in; letting go comes back faster.
+        var pace = wanted == Vector2.Zero ? KeyReleaseTime : KeyRampTime;
+        var step = dt / pace;
+        // A hair of rounding left over counts as arrived, so the stick comes fully to rest.
+        _keyStick = step >= distance - 1e-5f ? wanted : _keyStick + gap * (step / distance);
     }
 
     // ---- consumers (on-screen joysticks) ----
@@ -180,6 +237,7 @@ public sealed class InputState : IFrameSystem
             foreach (var k in _keysFed) _keysHeld.Add(k);
             Array.Copy(_mouseHeld, _mouseHeldLastFrame, 3);
             Array.Copy(_mouseFed, _mouseHeld, 3);
+            RampKeyStick(_engine.Clock.unscaledDeltaTime);
             for (int i = 0; i < _consumers.Count; i++) _consumers[i].Process(_touches);
         }
         finally
@@ -229,6 +287,7 @@ public static class Input
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static IReadOnlyList<Touch> touches => S.touches;
     public static float GetAxis(string axis) => S.GetAxis(axis);
+    public static Vector2 stick => S.stick;
     public static bool GetKey(KeyCode key) => S.GetKey(key);
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetMouseButton(int button) => S.GetMouseButton(button);

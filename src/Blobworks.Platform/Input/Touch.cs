@@ -16,4 +16,6 @@ public enum KeyCode
     UpArrow, DownArrow, LeftArrow, RightArrow,
     Space, Escape, Return,
     F3, F11,
+    /// <summary>The gamepad's start button and its bottom face button (confirm).</summary>
+    GamepadStart, GamepadConfirm,
 }

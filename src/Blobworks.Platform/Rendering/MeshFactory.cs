@@ -161,8 +161,8 @@ public static class MeshFactory
         }
     }
 
-    /// <summary>Collects vertices and triangles; corrects each triangle's winding against its vertex normals.</summary>
-    private sealed class Builder
+    /// <summary>Collects vertices and triangles; corrects each triangle's winding against its vertex normals (for procedural meshes beyond the shapes here).</summary>
+    public sealed class Builder
     {
         private readonly List<Vector3> _p = new();
         private readonly List<Vector3> _n = new();

@@ -3,16 +3,20 @@ namespace Blobworks.Platform;
 /// <summary>Application-wide state of one engine: playing, quitting, frame rate target, data directory.</summary>
 public sealed class ApplicationState
 {
-    public bool QuitRequested { get; private set; }
+    // Volatile: a quit signal sets it from another thread while the frame loop polls it.
+    private volatile bool _quitRequested;
+    public bool QuitRequested => _quitRequested;
     public bool HasQuit { get; internal set; }
     public int targetFrameRate = -1;
+    /// <summary>Whether the window should fill the screen; a windowed host follows it.</summary>
+    public bool fullScreen;
     public string persistentDataPath = DataDirectory.Default();
     public string contentPath = Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Raised once when the application quits (after the components' quit hooks).</summary>
     public event Action quitting;
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
     internal void RaiseQuitting() => quitting?.Invoke();
 }
 

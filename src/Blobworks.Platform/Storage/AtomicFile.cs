@@ -13,17 +13,19 @@ public static class AtomicFile
     /// <summary>Test seam: opens the temporary file (a test substitutes a stream that records its flushes).</summary>
     internal static Func<string, FileStream> OpenTemporary = DefaultOpen;
 
+    /// <summary>Never opens an existing file, so nothing left in the temporary's place is written through.</summary>
     internal static FileStream DefaultOpen(string temp) =>
-        new(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        new(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = path + ".tmp";
+        var stream = CreateTemporary(path, ref temp);
         try
         {
-            using (var fs = OpenTemporary(temp))
+            using (var fs = stream)
             {
                 var half = bytes.Length / 2;
                 fs.Write(bytes[..half]);
@@ -37,6 +39,26 @@ public static class AtomicFile
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens a fresh temporary file beside <paramref name="path"/>. A leftover <c>.tmp</c> of a killed save is
+    /// removed first (it was never the real file); when something that cannot be removed stands there (a
+    /// directory), the save steps around it under a name of its own. An existing file is never opened, so a
+    /// pipe or a link left in the temporary's place cannot block the save or redirect it.
+    /// </summary>
+    private static FileStream CreateTemporary(string path, ref string temp)
+    {
+        try { File.Delete(temp); } catch (Exception) { /* a directory, or not ours to remove: stepped around below */ }
+        try
+        {
+            return OpenTemporary(temp);
+        }
+        catch (IOException) when (Path.Exists(temp))
+        {
+            temp = $"{path}.{Guid.NewGuid():N}.tmp";
+            return OpenTemporary(temp);
         }
     }
 

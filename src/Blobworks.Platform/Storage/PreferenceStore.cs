@@ -40,35 +40,77 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>A longer file is not a preferences file.</summary>
+    public const int MaxFileLength = 1 << 20;
+
+    /// <summary>False after the file could not be read: it is left as it is for the run instead of being replaced.</summary>
+    public bool Writable { get; private set; } = true;
+
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        FileWrites.Flush(); // a write still on its way is what the store must read
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes);
+            bytes = RegularFile.ReadAllBytes(FilePath, MaxFileLength);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (FileTooLongException e)
+        {
+            KeepAside(e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file may hold the player's place; writing the defaults over it would lose that.
+            Writable = false;
+            Log.Warning($"Preferences file {FilePath} could not be read ({e.Message}); it is left as it is and will not " +
+                        "be written in this run. Using defaults.");
+            return;
+        }
+        try
+        {
+            var text = Utf8Text.SkipBom(bytes);
+            if (Utf8Text.FirstInvalidByte(text) is var bad and >= 0) throw new JsonException($"byte {bad} is not UTF-8 text");
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(text);
             if (parsed == null) throw new JsonException("the file holds null");
             foreach (var (k, v) in parsed) _values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
             _values.Clear();
-            var kept = AtomicFile.KeepCorrupt(FilePath);
-            Log.Warning($"Preferences file {FilePath} could not be read ({e.Message}); " +
-                        (kept != null ? $"kept as {kept}, " : "") + "using defaults.");
+            KeepAside(e.Message);
         }
+    }
+
+    private void KeepAside(string problem)
+    {
+        var kept = AtomicFile.KeepCorrupt(FilePath);
+        Log.Warning($"Preferences file {FilePath} could not be read ({problem}); " +
+                    (kept != null ? $"kept as {kept}, " : "") + "using defaults.");
     }
 
     private void Save()
     {
-        try
+        if (!Writable) return;
+        var path = FilePath;
+        FileWrites.Replace(path, Encode(_values), e => Log.Error($"Preferences could not be saved to {path}: {e.Message}"));
+    }
+
+    /// <summary>The values as an indented JSON object, written directly: the serializer's first use costs milliseconds.</summary>
+    private static byte[] Encode(Dictionary<string, int> values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true }));
+            json.WriteStartObject();
+            foreach (var (key, value) in values) json.WriteNumber(key, value);
+            json.WriteEndObject();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
-        }
+        return buffer.WrittenSpan.ToArray();
     }
 }
 

@@ -70,7 +70,7 @@ public class LevelFlowTests
         Assert.True(gm.LevelCompleted);
         Assert.Equal(GameSate.GameOver, gm.GameSate);
         Assert.True(gm.sellShop.GiftPackDue);
-        Assert.Equal(1, TrophyManager.Instance.EarnedCount(0));
+        Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
         Assert.Equal(0, game.Levels.CompletedLevels); // finishing alone does not count
 
         gm.InGameUI.menuUI.OnSellButtonClicked(0);

@@ -110,7 +110,7 @@ public class LevelEndTests
         game.Game.Character.OnWin();
         game.Game.StatueCompleted();
         game.Game.LevelFinished(true);
-        var finished = global::Managers.TrophyManager.Instance.EarnedCount(game.Game.CurrentTrophyIndex);
+        var finished = global::Managers.TrophyManager.Instance.TrophyCount(game.Game.CurrentTrophyIndex);
         Assert.Equal(1, finished);
         Assert.True(game.Game.LevelCompleted);
     }
@@ -122,5 +122,38 @@ public class LevelEndTests
         game.Host.Step();
         Assert.Equal(60, Blobworks.Platform.Application.targetFrameRate);
         Assert.True(Blobworks.Platform.Physics.reuseCollisionCallbacks);
+    }
+}
+
+public class StoredLevelTests
+{
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(6)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_stored_level_outside_the_levels_starts_the_first_level_with_one_warning(int stored)
+    {
+        var data = GameTestHost.TempDirectory();
+        var warnings = new List<string>();
+        void OnLog(LogLevel level, string text) { if (text.Contains($"stored level {stored} ")) lock (warnings) warnings.Add(text); }
+        Log.Message += OnLog;
+        try
+        {
+            File.WriteAllText(Path.Combine(data, PreferenceStore.FileName), $"{{\"Level\": {stored}, \"CompletedLevels\": 4}}");
+            using var game = new GameTestHost(dataDirectory: data).Boot();
+            game.StepUntilStarted();
+
+            Assert.Equal("Level level-01", game.Game.ActiveLevelObject.name);
+            Assert.False(game.Host.Engine.App.QuitRequested);
+            Assert.Equal(0, game.Levels.Level);
+            Assert.Equal(4, game.Levels.CompletedLevels);
+            Assert.Single(warnings);
+        }
+        finally
+        {
+            Log.Message -= OnLog;
+            GameTestHost.TryDelete(data);
+        }
     }
 }

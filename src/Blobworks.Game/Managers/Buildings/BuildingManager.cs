@@ -61,12 +61,15 @@ namespace Managers
             if (SaveUtility.TryLoadData(path, out List<BuildingSaveData> saved))
             {
                 _mayWrite = true;
-                foreach (var record in saved)
+                // A building the save does not know (new to this world) starts as a new player's would.
+                foreach (var entry in buildingList)
                 {
-                    var entry = buildingList.Find(b => b.name == record.name);
-                    if (entry?.building != null) entry.Apply(record);
-                    // A record of a building this world no longer has is dropped at the next save.
+                    if (entry.building == null) continue;
+                    var record = saved.Find(r => r.name == entry.name);
+                    if (record != null) entry.Apply(record);
+                    else entry.ApplyDefault();
                 }
+                // A record of a building this world no longer has is dropped at the next save.
                 return;
             }
             _mayWrite = !File.Exists(path);

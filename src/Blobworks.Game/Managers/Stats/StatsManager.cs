@@ -1,13 +1,15 @@
 using Blobworks.Platform;
 using Quill;
 using Quill.Helpers;
+using Timer = Quill.Helpers.Timer;
 
 namespace Managers
 {
     /// <summary>
     /// The player's coins and energy, which outlive levels. Every change goes through here: the new
     /// value is shown, coin changes are announced, and both counters are saved when the building
-    /// manager asks and when the game quits.
+    /// manager asks, when a level starts, every few seconds while they change, and when the game quits.
+    /// Nothing is written before the stored counters were read, nor over a file that could not be read.
     /// </summary>
     public partial class StatsManager : SingletonBehaviour<StatsManager>
     {
@@ -15,6 +17,9 @@ namespace Managers
 
         /// <summary>Energy of a new player, and after a reset.</summary>
         private const float STARTING_ENERGY = 100f;
+
+        /// <summary>Seconds of real time between checks for unsaved changes, so a crash loses at most this much.</summary>
+        public const float AUTOSAVE_INTERVAL = 5f;
 
         public int maxEnergy = 100;
         public int startingCoinAmount;
@@ -32,6 +37,13 @@ namespace Managers
         /// <summary>The HUD's counters; nothing is shown while there is none.</summary>
         public IStatsDisplay Display { get; set; }
 
+        /// <summary>Whether the stats file was read and may be written.</summary>
+        public SaveSlotState SaveState => _statsFile.State;
+
+        private readonly SaveSlot<StatsSaveData> _statsFile = new();
+        /// <summary>The counters as the file holds them, to tell whether an autosave has anything to write.</summary>
+        private (int coins, float energy) _saved;
+        private Timer _autosave;
         private Action _onShouldSave;
 
         protected override void Start()
@@ -41,7 +53,7 @@ namespace Managers
                 _onShouldSave = OnShouldSave;
                 BuildingManager.Instance.ShouldSave += _onShouldSave;
             }
-            if (SaveUtility.TryLoadData(StatsDataPath, out StatsSaveData saved))
+            if (_statsFile.TryLoad(StatsDataPath, out StatsSaveData saved))
             {
                 SetCoinAmount(saved.coinAmount, false);
                 SetEnergyAmount(saved.energy, false);
@@ -51,15 +63,25 @@ namespace Managers
                 SetCoinAmount(startingCoinAmount, false);
                 SetEnergyAmount(STARTING_ENERGY, false);
             }
+            _saved = (CoinAmount, Energy);
+            LoadCarriedBlobs();
+
+            // On the unscaled clock, so that a paused game still saves what changed before the pause.
+            _autosave = new Timer(AUTOSAVE_INTERVAL, loop: true, SaveChanges, autoStart: false) { scaledTime = false };
+            _autosave.StarTimer();
         }
 
         protected override void OnDestroy()
         {
+            _autosave?.StopTimer();
             if (_onShouldSave != null && BuildingManager.Instance.IsAlive()) BuildingManager.Instance.ShouldSave -= _onShouldSave;
             base.OnDestroy();
         }
 
         protected override void OnApplicationQuit() => SaveStatsData();
+
+        /// <summary>A level that has slid into place is a calm moment to keep what the last one earned.</summary>
+        protected override void OnLevelStarted() => SaveStatsData();
 
         public void SetCoinAmount(int amount, bool feedback)
         {
@@ -83,13 +105,25 @@ namespace Managers
         /// <summary>Maintenance: forgets the stored counters and, while the game runs, starts over.</summary>
         public void ResetData()
         {
-            SaveUtility.ResetData(StatsDataPath);
+            _statsFile.Reset(StatsDataPath);
             if (!Application.isPlaying)
                 return;
             SetCoinAmount(startingCoinAmount, false);
             SetEnergyAmount(STARTING_ENERGY, false);
         }
 
-        private void SaveStatsData() => SaveUtility.SaveData(StatsDataPath, new StatsSaveData(CoinAmount, Energy));
+        private void SaveStatsData()
+        {
+            if (_statsFile.Save(new StatsSaveData(CoinAmount, Energy))) _saved = (CoinAmount, Energy);
+            SaveCarriedBlobs(onlyIfChanged: false);
+        }
+
+        /// <summary>The autosave's beat: writes only what changed since the file was last written.</summary>
+        private void SaveChanges()
+        {
+            if (_saved != (CoinAmount, Energy) && _statsFile.Save(new StatsSaveData(CoinAmount, Energy)))
+                _saved = (CoinAmount, Energy);
+            SaveCarriedBlobs(onlyIfChanged: true);
+        }
     }
 }

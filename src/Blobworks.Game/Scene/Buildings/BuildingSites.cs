@@ -13,9 +13,10 @@ public static class BuildingSites
 {
     public sealed record Built(List<BuildingData> Registry, SellShop SellShop);
 
-    public static Built Build(WorldContent world, Look look)
+    public static Built Build(WorldContent world, Look look, ShopsContent shops = null)
     {
         var kit = new BuildingKit(look);
+        shops ??= ShopsContent.Default;
         var lots = new SceneObject("Buildings");
         var registry = new List<BuildingData>();
         SellShop sellShop = null;
@@ -27,6 +28,11 @@ public static class BuildingSites
             Building building = place.Id switch
             {
                 "sellShop" => sellShop = SellShopModel.Build(lot, place, kit, world.SellShop),
+                "upgradeShop" => UpgradeShopModel.Build(lot, place, kit),
+                "goldMaker" => GoldMakerModel.Build(lot, place, kit, shops.GoldMaker),
+                "pool" => PoolModel.Build(lot, place, kit, shops.Pool).Pool,
+                "skinShop" => SkinShopModel.Build(lot, place, kit).SkinShop,
+                "trophyShop" => TrophyShopModel.Build(lot, place, kit),
                 _ => PlainBuildingModel.Build(lot, place, kit),
             };
             registry.Add(new BuildingData { name = place.Id, building = building, defaultActive = place.Active });

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Blobworks.Platform;
+using UIScripts;
+
+namespace Blobworks.Game.Scene;
+
+/// <summary>
+/// The HUD's level-end screens: the menu with one card per trophy (its picture or the sold picture, keep,
+/// sell and exit), the trophy selection screen (a button per trophy and a back button), and the tutorial
+/// panel. All are hidden until shown; the menu and the selection screen dim the game behind them and catch
+/// every tap, so nothing reaches the joystick while they are open.
+/// </summary>
+public static class LevelEndMenuModel
+{
+    /// <summary>The trophies' names and colours, by trophy index.</summary>
+    public static readonly (string name, Color color)[] Trophies =
+    [
+        ("Meadow Cup", new Color(0.95f, 0.35f, 0.3f)),
+        ("Brook Cup", new Color(0.3f, 0.6f, 0.98f)),
+        ("Dune Star", new Color(0.98f, 0.75f, 0.2f)),
+        ("Mirage Star", new Color(0.45f, 0.85f, 0.45f)),
+        ("Glacier Crown", new Color(0.6f, 0.9f, 1f)),
+        ("Aurora Crown", new Color(0.75f, 0.5f, 0.98f)),
+    ];
+
+    private static readonly Color Dim = new(0.03f, 0.04f, 0.1f, 0.62f);
+    private static readonly Color Card = new(0.97f, 0.95f, 0.9f);
+    private static readonly Color Ink = new(0.16f, 0.14f, 0.22f);
+    private static readonly Color Keep = new(0.3f, 0.75f, 0.4f);
+    private static readonly Color Sell = new(0.98f, 0.72f, 0.2f);
+
+    /// <summary>Adds the screens over the rest of <paramref name="hud"/> and hands them to it.</summary>
+    public static InGameUI Attach(InGameUI hud, int trophyValue = Managers.TrophyManager.DEFAULT_TROPHY_VALUE)
+    {
+        var root = hud.transform;
+        hud.tutorialUI = TutorialPanel(root);
+        hud.trophySelectionUI = SelectionScreen(root);
+        // The menu last, so it is drawn over the selection screen it may be opened from.
+        hud.menuUI = Menu(root, trophyValue);
+        return hud;
+    }
+
+    private static MenuUI Menu(Transform hudRoot, int trophyValue)
+    {
+        var menu = Canvas.CreateElement("Menu", hudRoot);
+        menu.Stretch();
+        Backdrop(menu.transform);
+        var cards = new TrophyUI[Trophies.Length];
+        for (int i = 0; i < cards.Length; i++) cards[i] = TrophyCard(menu.transform, i, trophyValue);
+        var ui = (MenuUI)menu.sceneObject.AddComponent(new MenuUI { uIObject = menu.sceneObject, trophies = cards });
+        menu.sceneObject.SetActive(false);
+        return ui;
+    }
+
+    private static TrophyUI TrophyCard(Transform menu, int index, int trophyValue)
+    {
+        var (name, color) = Trophies[index];
+        var card = Canvas.CreateElement($"Trophy Card {index}", menu);
+        card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(560, 500), Vector2.Zero);
+        Panel(card.sceneObject, Card);
+        Canvas.CreateText("Title", card.transform, new Vector2(0.5f, 1), new Vector2(520, 56), new Vector2(0, -22), "NEW TROPHY!", 40, TextAlignment.Center, pivot: new Vector2(0.5f, 1)).color = Ink;
+        Canvas.CreateText("Name", card.transform, new Vector2(0.5f, 1), new Vector2(520, 40), new Vector2(0, -80), name, 30, TextAlignment.Center, pivot: new Vector2(0.5f, 1)).color = Ink;
+
+        var picture = Canvas.CreateElement("Trophy Image", card.transform);
+        picture.Anchor(new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(0, 20));
+        TrophyPicture(picture.transform, color);
+
+        var sold = Canvas.CreateElement("Sold Image", card.transform);
+        sold.Anchor(new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(0, 20));
+        TrophyPicture(sold.transform, new Color(0.62f, 0.62f, 0.66f));
+        var stamp = Canvas.CreateText("Sold", sold.transform, new Vector2(0.5f, 0.5f), new Vector2(240, 70), Vector2.Zero, $"SOLD +{trophyValue}", 40, TextAlignment.Center);
+        stamp.color = new Color(0.85f, 0.2f, 0.2f);
+        sold.sceneObject.SetActive(false);
+
+        var keep = TextButton("Keep Button", card.transform, new Vector2(-125, 40), new Vector2(210, 78), "KEEP", Keep);
+        var sell = TextButton("Sell Button", card.transform, new Vector2(125, 40), new Vector2(210, 78), $"SELL +{trophyValue}", Sell);
+        var exit = TextButton("Exit Button", card.transform, Vector2.Zero, new Vector2(56, 56), "X", new Color(0.85f, 0.3f, 0.3f),
+            anchor: new Vector2(1, 1), pivot: new Vector2(1, 1), position: new Vector2(-14, -14));
+
+        var ui = (TrophyUI)card.sceneObject.AddComponent(new TrophyUI
+        {
+            uIObject = card.sceneObject, index = index, keepButton = keep, sellButton = sell, exitButton = exit,
+            trophyImage = picture.sceneObject, soldImage = sold.sceneObject,
+        });
+        card.sceneObject.SetActive(false);
+        return ui;
+    }
+
+    private static TrophySelectionUI SelectionScreen(Transform hudRoot)
+    {
+        var screen = Canvas.CreateElement("Trophy Selection", hudRoot);
+        screen.Stretch();
+        Backdrop(screen.transform);
+        var panel = Canvas.CreateElement("Panel", screen.transform);
+        panel.Anchor(new Vector2(0.5f, 0.5f), new Vector2(640, 520), Vector2.Zero);
+        Panel(panel.sceneObject, Card);
+        Canvas.CreateText("Title", panel.transform, new Vector2(0.5f, 1), new Vector2(600, 56), new Vector2(0, -22), "YOUR TROPHIES", 38, TextAlignment.Center, pivot: new Vector2(0.5f, 1)).color = Ink;
+
+        var buttons = new ButtonUI[Trophies.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int column = i % 3, row = i / 3;
+            buttons[i] = TrophyButton(panel.transform, i, new Vector2(-190 + column * 190, 60 - row * 170));
+        }
+        var back = TextButton("Back Button", panel.transform, Vector2.Zero, new Vector2(200, 64), "BACK", new Color(0.55f, 0.6f, 0.75f),
+            anchor: new Vector2(0.5f, 0), pivot: new Vector2(0.5f, 0), position: new Vector2(0, 22));
+
+        var ui = (TrophySelectionUI)screen.sceneObject.AddComponent(new TrophySelectionUI
+        {
+            uIObject = screen.sceneObject, trophyButtons = buttons, backButton = back,
+        });
+        screen.sceneObject.SetActive(false);
+        return ui;
+    }
+
+    /// <summary>A trophy's button on the selection screen: its picture and name, dimmed while the player owns none.</summary>
+    private static ButtonUI TrophyButton(Transform parent, int index, Vector2 position)
+    {
+        var (name, color) = Trophies[index];
+        var rt = Canvas.CreateElement($"Trophy Button {index}", parent);
+        rt.Anchor(new Vector2(0.5f, 0.5f), new Vector2(170, 150), position);
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = Sprite.RoundedRectangle;
+        image.color = new Color(0.88f, 0.86f, 0.82f);
+        var button = rt.sceneObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.45f);
+        var picture = Canvas.CreateElement("Picture", rt.transform);
+        picture.Anchor(new Vector2(0.5f, 1), new Vector2(90, 90), new Vector2(0, -10), new Vector2(0.5f, 1));
+        TrophyPicture(picture.transform, color);
+        Canvas.CreateText("Name", rt.transform, new Vector2(0.5f, 0), new Vector2(164, 36), new Vector2(0, 8), name, 20, TextAlignment.Center, pivot: new Vector2(0.5f, 0)).color = Ink;
+        var ui = (ButtonUI)rt.sceneObject.AddComponent(new ButtonUI
+        {
+            uIObject = rt.sceneObject, button = button, image = image,
+            activeImage = Sprite.RoundedRectangle, inactiveSprite = Sprite.Rectangle,
+        });
+        ui.Activate(false);
+        return ui;
+    }
+
+    private static TutorialUI TutorialPanel(Transform hudRoot)
+    {
+        var rt = Canvas.CreateElement("Tutorial", hudRoot);
+        rt.Anchor(new Vector2(0.5f, 1), new Vector2(620, 110), new Vector2(0, -92), new Vector2(0.5f, 1));
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = Sprite.RoundedRectangle;
+        image.color = new Color(0.1f, 0.12f, 0.2f, 0.8f);
+        image.raycastTarget = false;
+        var icon = Canvas.CreateElement("Arrow", rt.transform);
+        icon.Anchor(new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(24, 0), new Vector2(0, 0.5f));
+        var arrow = icon.sceneObject.AddComponent<Image>();
+        arrow.sprite = Sprite.Icon("arrow");
+        arrow.color = new Color(1f, 0.85f, 0.2f);
+        arrow.raycastTarget = false;
+        Canvas.CreateText("Line 1", rt.transform, new Vector2(0, 0.5f), new Vector2(520, 40), new Vector2(100, 20), "Your holder is full!", 32, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
+        Canvas.CreateText("Line 2", rt.transform, new Vector2(0, 0.5f), new Vector2(520, 34), new Vector2(100, -22), "Follow the arrow and bring the blobs to the statue.", 22, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
+        var ui = (TutorialUI)rt.sceneObject.AddComponent(new TutorialUI { uIObject = rt.sceneObject });
+        rt.sceneObject.SetActive(false);
+        return ui;
+    }
+
+    /// <summary>A cup on a plinth, drawn from the UI's shapes and tinted.</summary>
+    private static void TrophyPicture(Transform parent, Color color)
+    {
+        Shape("Glow", parent, Sprite.Circle, new Vector2(190, 190), Vector2.Zero, color.WithAlpha(0.22f));
+        Shape("Cup", parent, Sprite.Icon("trophy"), new Vector2(150, 150), new Vector2(0, 8), color);
+    }
+
+    private static void Shape(string name, Transform parent, Sprite sprite, Vector2 size, Vector2 position, Color color)
+    {
+        var rt = Canvas.CreateElement(name, parent);
+        rt.Anchor(new Vector2(0.5f, 0.5f), size, position);
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = sprite;
+        image.color = color;
+        image.raycastTarget = false;
+    }
+
+    private static Button TextButton(string name, Transform parent, Vector2 bottomOffset, Vector2 size, string caption, Color color,
+        Vector2? anchor = null, Vector2? pivot = null, Vector2? position = null)
+    {
+        var rt = Canvas.CreateElement(name, parent);
+        rt.Anchor(anchor ?? new Vector2(0.5f, 0), size, position ?? new Vector2(bottomOffset.X, bottomOffset.Y), pivot ?? new Vector2(0.5f, 0));
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = Sprite.RoundedRectangle;
+        image.color = color;
+        var button = rt.sceneObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        Canvas.CreateText("Caption", rt.transform, new Vector2(0.5f, 0.5f), size, Vector2.Zero, caption, size.Y > 60 ? 32 : 28, TextAlignment.Center).color = Color.White;
+        return button;
+    }
+
+    /// <summary>A full-screen dimming that catches taps, so none reaches the game behind.</summary>
+    private static void Backdrop(Transform parent)
+    {
+        var rt = Canvas.CreateElement("Backdrop", parent);
+        rt.Stretch();
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.color = Dim;
+    }
+
+    private static void Panel(SceneObject obj, Color color)
+    {
+        var image = obj.AddComponent<Image>();
+        image.sprite = Sprite.RoundedRectangle;
+        image.color = color;
+    }
+}

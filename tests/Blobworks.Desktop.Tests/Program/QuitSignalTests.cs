@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace Blobworks.Desktop.Tests.Program;
+
+/// <summary>A polite kill of a headless run ends it the way the end of its span does: with its state line and a save.</summary>
+public class QuitSignalTests
+{
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [SkippableTheory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    public void A_headless_run_that_is_asked_to_stop_saves_and_reports(int signal, string name)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent the Linux way");
+        var data = Path.Combine(Path.GetTempPath(), "blobworks-signal-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Blobworks.Desktop.dll"), "--headless", "--seconds", "100000", "--walk", "0,0.2", "--data-dir", data })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            try
+            {
+                // Walking has begun once the level has started; by then there is energy spent to save.
+                var events = Path.Combine(data, "analytics.jsonl");
+                var deadline = DateTime.UtcNow.AddSeconds(60);
+                while (!(File.Exists(events) && File.ReadAllText(events).Contains("gameplayStarted")))
+                {
+                    Assert.True(DateTime.UtcNow < deadline && !p.HasExited, "the run never started play");
+                    System.Threading.Thread.Sleep(50);
+                }
+                System.Threading.Thread.Sleep(100);
+                Assert.Equal(0, kill(p.Id, signal));
+                Assert.True(p.WaitForExit(30_000), $"the run did not stop on {name}");
+            }
+            finally
+            {
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
+            }
+
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode} on {name}: {stderr.Result}");
+            using var state = JsonDocument.Parse(stdout.Result.Trim());
+            var reported = state.RootElement.GetProperty("energy").GetDouble();
+            // Still draining, so an earlier autosave cannot pass for the save at quit.
+            Assert.InRange(reported, 0.01, 99.9);
+            // The quit saved the counters the state line shows.
+            Assert.True(Quill.Helpers.SaveUtility.TryLoadData(Path.Combine(data, "Stats.dat"), out Managers.StatsManager.StatsSaveData saved));
+            Assert.Equal(reported, Math.Round(saved.energy, 2), 2);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}

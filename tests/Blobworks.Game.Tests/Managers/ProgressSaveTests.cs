@@ -1,0 +1,126 @@
+using System.Numerics;
+using System.Text.Json;
+using Blobworks.Game.Hosting;
+using Blobworks.Platform;
+using Blobworks.Tests.Shared;
+using Managers;
+using Quill.Helpers;
+
+namespace Blobworks.Game.Tests.Managers
+{
+    /// <summary>What the game writes of the player's progress, played through the composed game scene.</summary>
+    public class ProgressSaveTests : IDisposable
+    {
+        private readonly string _data = GameTestHost.TempDirectory();
+        private readonly List<string> _warnings = new();
+
+        public ProgressSaveTests() => Log.Message += OnLog;
+
+        public void Dispose()
+        {
+            Log.Message -= OnLog;
+            RegularFile.ReadFault = null;
+            GameTestHost.TryDelete(_data);
+        }
+
+        private void OnLog(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning && text.Contains(_data)) lock (_warnings) _warnings.Add(text);
+        }
+
+        private string StatsFile => _data + StatsManager.DATA_PATH_POST_FIX;
+        private string CarriedFile => _data + StatsManager.CARRIED_DATA_PATH_POST_FIX;
+
+        private JsonElement Play(double seconds, Vector2? walk = null) =>
+            JsonDocument.Parse(HeadlessRun.Run(new HeadlessOptions(seconds, DataDirectory: _data, ContentDirectory: GameTestHost.RealContent, Walk: walk))).RootElement.Clone();
+
+        [Fact]
+        public void QuittingBeforeTheStatsWereLoadedWritesNothingOverAGoodSave()
+        {
+            SaveUtility.SaveData(StatsFile, new StatsManager.StatsSaveData(777, 55f));
+            SaveUtility.SaveData(CarriedFile, new StatsManager.CarriedBlobsSaveData([1], [12]));
+            var stats = File.ReadAllBytes(StatsFile);
+            var carried = File.ReadAllBytes(CarriedFile);
+
+            var early = Play(0.01);
+
+            Assert.Equal("not loaded", early.GetProperty("saves").GetProperty("stats").GetString());
+            Assert.Equal(stats, File.ReadAllBytes(StatsFile));
+            Assert.Equal(carried, File.ReadAllBytes(CarriedFile));
+            var later = Play(3);
+            Assert.Equal((777, 55), (later.GetProperty("coins").GetInt32(), later.GetProperty("energy").GetInt32()));
+            Assert.Equal(12, later.GetProperty("carried").GetProperty("1").GetInt32());
+        }
+
+        [SkippableTheory(Timeout = 60_000)]
+        [InlineData("pipe")]
+        [InlineData("directory")]
+        [InlineData("read error")]
+        [InlineData("no permission")]
+        public async Task AStatsFileThatCannotBeReadIsNeverWrittenOverWhilePlaying(string kind)
+        {
+            Skip.IfNot(SpecialFiles.Supported, "needs Linux pipes and /proc");
+            if (kind == "no permission")
+            {
+                SaveUtility.SaveData(StatsFile, new StatsManager.StatsSaveData(777, 55f));
+                RegularFile.ReadFault = p => p == StatsFile ? new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : null;
+            }
+            else
+            {
+                SpecialFiles.Make(kind, StatsFile);
+            }
+            var before = kind == "no permission" ? File.ReadAllBytes(StatsFile) : null;
+
+            // Walking drains energy, so every save moment of the run has something new to write.
+            var state = await Task.Run(() => Play(15, new Vector2(0, 1)));
+
+            Assert.Equal("unreadable", state.GetProperty("saves").GetProperty("stats").GetString());
+            Assert.True(state.GetProperty("energy").GetDouble() < 100);
+            Assert.Equal(kind == "directory", Directory.Exists(StatsFile));
+            if (before != null) Assert.Equal(before, File.ReadAllBytes(StatsFile));
+            Assert.Equal(kind == "pipe" ? PathKind.NamedPipe : kind == "directory" ? PathKind.Directory : PathKind.RegularFile, RegularFile.KindOf(StatsFile));
+            Assert.Equal(kind == "read error", new FileInfo(StatsFile).LinkTarget != null);
+            Assert.False(Path.Exists(StatsFile + ".corrupt"));
+            Assert.Single(_warnings, w => w.Contains(StatsFile));
+        }
+
+        [Fact]
+        public void TheStatsAreSavedWhenTheLevelStartsAndWithinSecondsOfAChangeWithoutQuitting()
+        {
+            using var game = new GameTestHost(dataDirectory: _data).Boot();
+            game.StepUntilStarted();
+            game.Host.Step();
+            Assert.True(SaveUtility.TryLoadData(StatsFile, out StatsManager.StatsSaveData atStart));
+            Assert.Equal(100f, atStart.energy);
+
+            // Slowly into the first heap, and a few collect beats there.
+            HeadlessRun.HoldJoystick(game.Host.Engine, new Vector2(0, 0.3f));
+            var handler = game.Game.Character.BlobHandler;
+            Assert.True(game.Host.StepUntil(() => handler.CarriedCount(1) >= 3, 60 * 60), HeadlessRun.Report(game.Host.Engine));
+            game.Host.StepSeconds(StatsManager.AUTOSAVE_INTERVAL);
+
+            // What is on disk now is what a crash at this moment would leave.
+            Assert.True(SaveUtility.TryLoadData(StatsFile, out StatsManager.StatsSaveData running));
+            Assert.True(SaveUtility.TryLoadData(CarriedFile, out StatsManager.CarriedBlobsSaveData carried));
+            var stats = StatsManager.Instance;
+            Assert.InRange(running.energy, stats.Energy, 99.9f);
+            Assert.Equal([1], carried.blobTypes);
+            Assert.InRange(carried.blobCounts[0], 3, handler.CarriedCount(1));
+        }
+
+        [Fact]
+        public void CarriedBlobsSurviveARestart()
+        {
+            var walked = Play(20, new Vector2(0, 0.3f));
+            var carried = walked.GetProperty("carried").GetProperty("1").GetInt32();
+            Assert.InRange(carried, 1, 50);
+
+            using var game = new GameTestHost(dataDirectory: _data).Boot();
+            game.StepUntilStarted();
+
+            var handler = game.Game.Character.BlobHandler;
+            Assert.Equal(carried, handler.CarriedCount(1));
+            Assert.Equal((float)carried / handler.Capacity, handler.blobHolder.FillAmount, 3);
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using System.Text.Json;
+using Blobworks.Game.Hosting;
+using BuildingScripts;
+using Managers;
+using Quill.Helpers;
+
+namespace Blobworks.Game.Tests.Shops;
+
+public class UpgradeTests
+{
+    private static Vector3 Counter(ShopsGame g) => g.OnLot("upgradeShop", new Vector3(0, 0, 2.0f));
+
+    private static JsonElement State(ShopsGame g) => JsonDocument.Parse(HeadlessRun.Report(g.Engine)).RootElement;
+
+    [Fact]
+    public void With_149_coins_the_capacity_button_stays_greyed_out_and_a_tap_buys_nothing()
+    {
+        using var g = new ShopsGame(open: ["upgradeShop"], coins: 149);
+        g.WalkTo(Counter(g));
+        Assert.True(g.Shown(g.Hud.capacityUpgradeButton));
+        Assert.True(g.Shown(g.Hud.speedUpgradeButton));
+        Assert.False(g.Hud.capacityUpgradeButton.button.interactable);
+        g.Tap(g.Hud.capacityUpgradeButton);
+        Assert.Equal(149, StatsManager.Instance.CoinAmount);
+        Assert.Equal(0, UpgradeManager.Instance.upgradeData.capacityUpgradeData.currentUpgradeLevel);
+        Assert.False(File.Exists(UpgradeManager.UpgradeDataPath));
+    }
+
+    [Fact]
+    public void At_150_coins_a_tap_takes_all_of_them_raises_the_capacity_and_greys_out_both_buttons()
+    {
+        using var g = new ShopsGame(open: ["upgradeShop"], coins: 150);
+        Assert.Equal(50, State(g).GetProperty("capacity").GetInt32());
+        g.WalkTo(Counter(g));
+        Assert.True(g.Hud.capacityUpgradeButton.button.interactable);
+        Assert.True(g.Hud.speedUpgradeButton.button.interactable);
+
+        g.Tap(g.Hud.capacityUpgradeButton);
+        Assert.Equal(0, StatsManager.Instance.CoinAmount);
+        Assert.False(g.Hud.capacityUpgradeButton.button.interactable);
+        Assert.False(g.Hud.speedUpgradeButton.button.interactable);
+        var state = State(g);
+        Assert.Equal(100, state.GetProperty("capacity").GetInt32());
+        Assert.Equal(1, state.GetProperty("upgrades").GetProperty("capacity").GetInt32());
+        Assert.Equal(0, state.GetProperty("upgrades").GetProperty("gun").GetInt32());
+        Assert.True(SaveUtility.TryLoadData(UpgradeManager.UpgradeDataPath, out UpgradeSaveData saved));
+        Assert.Equal((1, 0), (saved.capacityUpgradeLevel, saved.gunUpgradeLevel));
+
+        // Walking away hides the buttons.
+        g.WalkTo(Counter(g) + (Vector3.Zero - Counter(g)) * 0.4f);
+        Assert.False(g.Shown(g.Hud.capacityUpgradeButton));
+    }
+
+    [Fact]
+    public void Saved_levels_outside_the_range_load_clamped_and_show_in_the_state_line()
+    {
+        var data = GameTestHost.TempDirectory();
+        try
+        {
+            SaveUtility.SaveData(Path.Combine(data, "UpgradeData.dat"), new UpgradeSaveData(7, -1));
+            var line = HeadlessRun.Run(new HeadlessOptions(3, DataDirectory: data, ContentDirectory: GameTestHost.RealContent));
+            var state = JsonDocument.Parse(line).RootElement;
+            Assert.Equal(5, state.GetProperty("upgrades").GetProperty("capacity").GetInt32());
+            Assert.Equal(0, state.GetProperty("upgrades").GetProperty("gun").GetInt32());
+            Assert.Equal(50 + 5 * 50, state.GetProperty("capacity").GetInt32());
+            Assert.Equal(0, state.GetProperty("skin").GetInt32());
+            // The quit writes the levels as they are now.
+            Assert.True(SaveUtility.TryLoadData(Path.Combine(data, "UpgradeData.dat"), out UpgradeSaveData saved));
+            Assert.Equal((5, 0), (saved.capacityUpgradeLevel, saved.gunUpgradeLevel));
+        }
+        finally
+        {
+            GameTestHost.TryDelete(data);
+        }
+    }
+
+    [Fact]
+    public void A_bought_gun_level_takes_two_blobs_a_beat_where_one_was_taken_before()
+    {
+        using var g = new ShopsGame(open: ["upgradeShop"], coins: 150);
+        var handler = g.Character.BlobHandler;
+        // The most blobs of the asked-for type that one beat takes while the character stands in a heap.
+        int MostInOneBeat(Vector3 at)
+        {
+            g.WalkTo(at, within: 0.6f);
+            var last = handler.CarriedCount(g.Character.ActiveBlobType);
+            int most = 0;
+            for (int i = 0; i < 120; i++)
+            {
+                g.Host.Step();
+                var now = handler.CarriedCount(g.Character.ActiveBlobType);
+                most = Math.Max(most, now - last);
+                last = now;
+            }
+            return most;
+        }
+        var firstHeap = FirstHeap(g);
+        Assert.Equal(1, MostInOneBeat(firstHeap));
+
+        g.WalkTo(Counter(g));
+        g.Tap(g.Hud.speedUpgradeButton);
+        Assert.Equal(1, UpgradeManager.Instance.upgradeData.gunUpgradeData.currentUpgradeLevel);
+        Assert.Equal(1, g.Character.BlobHandler.gunController.GetComponent<CharacterScripts.GunPoser>().ShownLevel);
+        Assert.Equal(2, MostInOneBeat(firstHeap));
+    }
+
+    /// <summary>The blob of the asked-for type nearest to the character: the edge of the closest heap of that type.</summary>
+    private static Vector3 FirstHeap(ShopsGame g)
+    {
+        var type = g.Character.ActiveBlobType;
+        var blobs = GameManager.Instance.ActiveLevelObject.GetComponentsInChildren<BlobScripts.CollectibleBlob>()
+            .Where(b => b.Type == type).ToList();
+        Assert.NotEmpty(blobs);
+        return blobs.MinBy(b => Vector3.DistanceSquared(b.transform.position, g.Position)).transform.position;
+    }
+
+    [Fact]
+    public void A_locked_upgrade_shop_reports_the_character_on_its_pad_but_opens_no_menu()
+    {
+        using var g = new ShopsGame(open: []);
+        var shop = g.Building<UpgradeShop>("upgradeShop");
+        int entered = 0, exited = 0;
+        shop.BuildingAreaEntered += _ => entered++;
+        shop.BuildingAreaExited += _ => exited++;
+        var pad = shop.buildingUnlockArea.transform.position;
+        g.WalkTo(pad);
+        g.WalkTo(Vector3.Zero);
+        Assert.Equal((1, 1), (entered, exited));
+        Assert.False(g.Shown(g.Hud.capacityUpgradeButton));
+    }
+}
