@@ -8,7 +8,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Raylib_cs.Shader Program;
     public readonly Material Material;
-    private readonly int _lightDir, _lightColor, _ambient, _sky, _ground, _viewPos, _plane, _usePlane, _unlit, _target, _deformation, _fade;
+    private readonly int _lightDir, _lightColor, _ambient, _sky, _ground, _viewPos, _plane, _usePlane, _unlit, _target, _deformation, _fade, _pattern;
 
     public LitShader(string vertex, string fragment, bool instanced)
     {
@@ -31,6 +31,7 @@ internal sealed unsafe class LitShader : IDisposable
         _target = Raylib.GetShaderLocation(Program, "u_target");
         _deformation = Raylib.GetShaderLocation(Program, "u_deformation");
         _fade = Raylib.GetShaderLocation(Program, "u_fade");
+        _pattern = Raylib.GetShaderLocation(Program, "u_pattern");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Program;
     }
@@ -66,6 +67,11 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetFade(float fade)
     {
         if (_fade >= 0) Raylib.SetShaderValue(Program, _fade, Math.Clamp(fade, 0f, 1f), ShaderUniformDataType.Float);
+    }
+
+    public void SetPattern(int pattern)
+    {
+        if (_pattern >= 0) Raylib.SetShaderValue(Program, _pattern, pattern, ShaderUniformDataType.Int);
     }
 
     public void SetColor(Blobworks.Platform.Color c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(c);

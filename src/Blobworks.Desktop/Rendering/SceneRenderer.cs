@@ -113,6 +113,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.SetColor(batch.Color);
         shader.SetOverrides(batch.Material.shader == ShaderKind.Unlit, plane, target, deformation.X);
         shader.SetFade(batch.Fade);
+        var pattern = ov.TryGet(Platform.Shader.PatternId, out var patternOverride) ? patternOverride.X : batch.Material.GetFloat(Platform.Shader.PatternId);
+        shader.SetPattern((int)pattern);
 
         if (shader == _lit)
         {

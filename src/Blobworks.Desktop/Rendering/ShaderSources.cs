@@ -3,8 +3,9 @@ namespace Blobworks.Desktop.Rendering;
 /// <summary>
 /// GLSL 330 programs. The lit program shades with the directional light (half-Lambert wrap for soft
 /// shading, a sky/ground ambient and a faint rim), tints with "_Color", pales and fades what lies above the
-/// "_Plane" fill plane, and pulls vertices towards "_Target" by "_Deformation". The instanced variant takes
-/// the model matrix per instance.
+/// "_Plane" fill plane, pulls vertices towards "_Target" by "_Deformation", draws the "_Pattern" mark in a
+/// second shade and cuts away a faded shape in an even dither. The instanced variant takes the model matrix
+/// per instance.
 /// </summary>
 internal static class ShaderSources
 {
@@ -16,6 +17,7 @@ internal static class ShaderSources
         uniform float u_deformation;
         out vec3 fragWorldPos;
         out vec3 fragNormal;
+        out vec3 fragObjectPos;
 
         vec3 pulled(vec3 p, vec3 n)
         {
@@ -35,6 +37,7 @@ internal static class ShaderSources
             vec4 world = model * vec4(p, 1.0);
             fragWorldPos = world.xyz;
             fragNormal = mat3(model) * vertexNormal;
+            fragObjectPos = vertexPosition;
             gl_Position = CLIP_POSITION;
         }
         """;
@@ -50,6 +53,7 @@ internal static class ShaderSources
         #version 330
         in vec3 fragWorldPos;
         in vec3 fragNormal;
+        in vec3 fragObjectPos;
         uniform vec4 colDiffuse;
         uniform vec3 u_lightDir;
         uniform vec3 u_lightColor;
@@ -61,7 +65,27 @@ internal static class ShaderSources
         uniform int u_usePlane;
         uniform int u_unlit;
         uniform float u_fade;
+        uniform int u_pattern;
         out vec4 finalColor;
+
+        // 1 where the material's pattern puts its mark, seen from the mesh's centre (see SurfacePattern).
+        float patternMark(vec3 p)
+        {
+            if (u_pattern == 0 || dot(p, p) < 1e-8) return 0.0;
+            vec3 d = normalize(p);
+            float around = atan(d.z, d.x) / 6.2831853 + 0.5;
+            if (u_pattern == 1) return step(0.5, fract((d.y + 1.0) * 1.75));
+            if (u_pattern == 2) return step(0.5, fract(around * 6.0));
+            if (u_pattern == 3)
+            {
+                vec3 a = abs(d);
+                return max(step(0.9, max(a.x, max(a.y, a.z))), step(0.965, dot(a, vec3(0.57735))));
+            }
+            if (u_pattern == 4) return (d.x > 0.0) != (d.z > 0.0) != (d.y > 0.0) ? 1.0 : 0.0;
+            if (u_pattern == 5) return step(0.5, d.y);
+            if (u_pattern == 6) return step(0.0, d.x);
+            return 0.0;
+        }
 
         // A 4 x 4 ordered-dither threshold: a faded shape keeps this share of its pixels in an even pattern.
         float dither(vec2 p)
@@ -84,6 +108,12 @@ internal static class ShaderSources
             vec3 viewDir = normalize(u_viewPos - fragWorldPos);
             float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0) * 0.18;
             vec3 base = colDiffuse.rgb;
+            if (u_pattern != 0 && patternMark(fragObjectPos) > 0.5)
+            {
+                // The second shade keeps a clear step in lightness from the colour, whatever the colour.
+                float luma = dot(base, vec3(0.2126, 0.7152, 0.0722));
+                base = luma > 0.3 ? base * 0.42 : mix(base, vec3(1.0), 0.6);
+            }
             vec3 color = u_unlit == 1 ? base : base * (u_ambient * hemi + u_lightColor * diffuse * (1.0 - u_ambient)) + rim;
             float alpha = colDiffuse.a;
             if (u_usePlane == 1 && dot(u_plane.xyz, fragWorldPos) + u_plane.w > 0.0)

@@ -10,6 +10,8 @@ public class BlobSettings
     public string name = "";
     /// <summary>The blobs' look, shared by every renderer of the type; its main colour is the type's colour.</summary>
     public Material material;
+    /// <summary>The mark the type's blobs carry beside their colour (also set on the material).</summary>
+    public SurfacePattern pattern;
     /// <summary>Coins the sell shop pays for one blob of this type.</summary>
     public int value = 1;
     /// <summary>The start colour given to the gun's particles when a blob of this type is collected; copied whole.</summary>

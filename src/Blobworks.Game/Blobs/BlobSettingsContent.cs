@@ -39,10 +39,14 @@ public static class BlobSettingsContent
         if (entry == null) throw new ContentException(path, field, "is null instead of a blob type");
         if (entry.Value < 0) throw new ContentException(path, field + ".value", $"must be 0 or more, but is {entry.Value}");
         var name = entry.Name ?? "";
+        var pattern = ParsePattern(path, field + ".pattern", entry.Pattern);
+        var material = new Material(name.Length > 0 ? $"Blob {name}" : field, ParseColor(path, field + ".color", entry.Color));
+        material.SetFloat(Shader.PatternId, (int)pattern);
         return new BlobSettings
         {
             name = name,
-            material = new Material(name.Length > 0 ? $"Blob {name}" : field, ParseColor(path, field + ".color", entry.Color)),
+            material = material,
+            pattern = pattern,
             value = entry.Value,
             particleReferenceColor = ToStartColor(path, field + ".particleReferenceColor", entry.ParticleReferenceColor),
         };
@@ -66,6 +70,20 @@ public static class BlobSettingsContent
         return new StartColor { mode = mode, colorMin = first, colorMax = second };
     }
 
+    /// <summary>The pattern names a designer writes: "plain" (the default), "bands", "stripes", "dots", "checker", "cap", "half".</summary>
+    public static readonly IReadOnlyDictionary<string, SurfacePattern> Patterns = new Dictionary<string, SurfacePattern>
+    {
+        ["plain"] = SurfacePattern.Plain, ["bands"] = SurfacePattern.Bands, ["stripes"] = SurfacePattern.Stripes,
+        ["dots"] = SurfacePattern.Dots, ["checker"] = SurfacePattern.Checker, ["cap"] = SurfacePattern.Cap, ["half"] = SurfacePattern.Half,
+    };
+
+    private static SurfacePattern ParsePattern(string path, string field, string name)
+    {
+        if (name == null) return SurfacePattern.Plain;
+        if (Patterns.TryGetValue(name, out var pattern)) return pattern;
+        throw new ContentException(path, field, $"must be one of {string.Join(", ", Patterns.Keys.Select(k => $"\"{k}\""))}, but is \"{name}\"");
+    }
+
     private static Color ParseColor(string path, string field, string hex)
     {
         try
@@ -87,6 +105,7 @@ public static class BlobSettingsContent
     {
         public string Name { get; init; }
         public required string Color { get; init; }
+        public string Pattern { get; init; }
         public int Value { get; init; } = 1;
         public required ParticleColorEntry ParticleReferenceColor { get; init; }
     }

@@ -11,6 +11,28 @@ public enum ShaderKind
     Unlit,
 }
 
+/// <summary>
+/// A mark drawn over a lit material in a second shade of its colour (darker on light colours, lighter on dark
+/// ones), so that shapes can be told apart by more than their colour. Set as the material value "_Pattern";
+/// the pattern follows the mesh's own directions from its centre, so it stays put on a shape that moves.
+/// </summary>
+public enum SurfacePattern
+{
+    Plain = 0,
+    /// <summary>Level bands, seen from above as rings.</summary>
+    Bands = 1,
+    /// <summary>Slices from pole to pole, seen from above as a pie.</summary>
+    Stripes = 2,
+    /// <summary>Round spots.</summary>
+    Dots = 3,
+    /// <summary>Eighths in two shades.</summary>
+    Checker = 4,
+    /// <summary>A cap over the top.</summary>
+    Cap = 5,
+    /// <summary>One side in the second shade.</summary>
+    Half = 6,
+}
+
 /// <summary>Identifiers of shader property names, resolved once per name.</summary>
 public static class Shader
 {
@@ -38,6 +60,7 @@ public static class Shader
     public static readonly int PlaneId = PropertyToID("_Plane");
     public static readonly int TargetId = PropertyToID("_Target");
     public static readonly int DeformationId = PropertyToID("_Deformation");
+    public static readonly int PatternId = PropertyToID("_Pattern");
 }
 
 /// <summary>

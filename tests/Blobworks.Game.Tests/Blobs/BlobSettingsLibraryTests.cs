@@ -74,6 +74,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
         { Library(Gold, Red.Replace("twoColors", "rainbow")), "blobSettings[1].particleReferenceColor.mode", "rainbow" },
         { Library(Gold.Replace("[\"#FFEE88\"]", "[]"), Red), "blobSettings[0].particleReferenceColor.colors", "needs 1" },
         { Library(Gold, "null"), "blobSettings[1]", "null" },
+        { Library(Gold, Red.Replace("{ \"color\"", "{ \"pattern\": \"zigzag\", \"color\"")), "blobSettings[1].pattern", "zigzag" },
     };
 
     [Theory]
