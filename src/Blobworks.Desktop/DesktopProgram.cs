@@ -38,6 +38,8 @@ public static class DesktopProgram
                 return BadOption;
             }
         }
+        // The physics scene's first contacts are rehearsed while the content loads and the window opens.
+        var warmUp = options.Scene == "game" ? WarmUp.Start() : null;
         // The game's content is checked before anything starts, so a broken file stops with its message.
         GameContent content = null;
         if (options.Scene == "game")
@@ -49,8 +51,11 @@ public static class DesktopProgram
                 return BadContent;
             }
         }
-        return options.Headless ? RunHeadless(options, content, stdout) : RunWindowed(options, content, stdout, stderr);
+        return options.Headless ? RunHeadless(options, content, stdout, warmUp) : RunWindowed(options, content, stdout, stderr, warmUp);
     }
+
+    /// <summary>Long enough for the rehearsal on a slow machine; it normally ends before the window is open.</summary>
+    private static readonly TimeSpan WarmUpTimeout = TimeSpan.FromSeconds(2);
 
     private static string ContentDirectory(DesktopOptions options) =>
         Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
@@ -73,12 +78,13 @@ public static class DesktopProgram
         else engine.LoadSceneNow(TestScene.BuildIndex);
     }
 
-    private static int RunHeadless(DesktopOptions options, GameContent content, TextWriter stdout)
+    private static int RunHeadless(DesktopOptions options, GameContent content, TextWriter stdout, Task warmUp)
     {
         if (content != null)
         {
+            WarmUp.Wait(warmUp, WarmUpTimeout);
             var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null;
-            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options), options.Walk), content));
+            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options), options.Walk, options.Profile), content));
             return 0;
         }
         using var host = new HeadlessHost(options.DataDir != null ? Path.GetFullPath(options.DataDir) : null, seed: options.Seed);
@@ -89,7 +95,7 @@ public static class DesktopProgram
         return 0;
     }
 
-    private static int RunWindowed(DesktopOptions options, GameContent content, TextWriter stdout, TextWriter stderr)
+    private static int RunWindowed(DesktopOptions options, GameContent content, TextWriter stdout, TextWriter stderr, Task warmUp)
     {
         var window = DesktopWindow.Open(options.Width, options.Height, out var error);
         if (window == null)
@@ -105,9 +111,13 @@ public static class DesktopProgram
             var engine = new Engine(options.Screenshot != null ? new ManualClock() : new StopwatchClock());
             Configure(engine, options, content);
             engine.Screen.Resize(window.Width, window.Height);
+            if (warmUp != null) WarmUp.Wait(warmUp, WarmUpTimeout);
             LoadFirstScene(engine, options, content);
             var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
-            return new DesktopLoop(window, engine) { Walk = options.Walk }.Run(frames, options.Screenshot);
+            var profile = options.Profile ? new WindowProfile() : null;
+            var code = new DesktopLoop(window, engine) { Walk = options.Walk, Profile = profile }.Run(frames, options.Screenshot);
+            if (profile != null) stdout.WriteLine(profile.Report(window));
+            return code;
         }
     }
 }

@@ -21,4 +21,24 @@ public class HeadlessRunTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void Profile_puts_the_game_scene_frame_statistics_in_the_state_line()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "blobworks-headless-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var stdout = new StringWriter();
+            var code = DesktopProgram.Run(new[] { "--headless", "--seconds", "1", "--profile", "--data-dir", dir }, stdout, new StringWriter());
+            Assert.Equal(0, code);
+            using var doc = System.Text.Json.JsonDocument.Parse(stdout.ToString());
+            var frames = doc.RootElement.GetProperty("frames");
+            foreach (var field in new[] { "count", "meanMs", "p99Ms", "maxMs", "bytesPerFrame" })
+                Assert.True(frames.TryGetProperty(field, out _), field);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

@@ -126,6 +126,9 @@ internal sealed class DesktopLoop
     /// <summary>A joystick deflection held over what the window's input gives.</summary>
     public System.Numerics.Vector2? Walk { get; init; }
 
+    /// <summary>When set, frames run uncapped and the game scene's frames are timed into it.</summary>
+    public WindowProfile Profile { get; init; }
+
     public DesktopLoop(DesktopWindow window, Engine engine)
     {
         _window = window;
@@ -157,13 +160,16 @@ internal sealed class DesktopLoop
         {
             while (!_window.CloseRequested && !_engine.App.QuitRequested && (!frames.HasValue || frame < frames.Value))
             {
-                var wanted = _engine.App.targetFrameRate > 0 ? _engine.App.targetFrameRate : 60;
+                var wanted = Profile != null ? 0 : _engine.App.targetFrameRate > 0 ? _engine.App.targetFrameRate : 60;
                 if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
                 var workStart = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.BeginFrame(_engine);
                 if (Walk is { } walk) Blobworks.Game.Hosting.HeadlessRun.HoldJoystick(_engine, walk);
-                if (_engine.Clock.RealClock is ManualClock manual) manual.Advance(1.0 / wanted);
+                // An uncapped run on the injected clock still steps game time by the game's frame rate.
+                if (_engine.Clock.RealClock is ManualClock manual) manual.Advance(1.0 / (wanted > 0 ? wanted : 60));
+                Profile?.BeginFrame(_engine);
                 _engine.Step();
+                Profile?.EndFrame(_window);
                 var now = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.Stats.Record(now - last, Math.Max(0, _window.PresentStarted - workStart));
                 last = now;

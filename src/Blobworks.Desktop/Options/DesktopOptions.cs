@@ -22,6 +22,8 @@ public sealed record DesktopOptions
     /// <summary>Show the frame statistics from the start (F3 toggles them).</summary>
     public bool Stats { get; init; }
     public bool Help { get; init; }
+    /// <summary>Report frame statistics: in the state line of a headless run, as a line of its own after a windowed one.</summary>
+    public bool Profile { get; init; }
     /// <summary>A joystick deflection held for the whole run (x right, y forward), so a run can walk without a player.</summary>
     public System.Numerics.Vector2? Walk { get; init; }
 
@@ -40,6 +42,7 @@ public sealed record DesktopOptions
           --walk X,Y         hold the joystick at X,Y (each from -1 to 1) for the whole run, e.g. --walk 0,1 walks forward
           --stats            show the frame statistics from the start (F3 toggles them)
           --measure          measure drawing with 200, 2,000 and 10,000 blobs and print a table
+          --profile          frame statistics: headless, added to the state line; in the window (uncapped), one line of JSON at exit
           --help             show this text
         """;
 
@@ -93,6 +96,7 @@ public sealed record DesktopOptions
                     case "--measure": o = o with { Measure = true }; break;
                     case "--stats": o = o with { Stats = true }; break;
                     case "--walk": o = o with { Walk = Deflection(Value()) }; break;
+                    case "--profile": o = o with { Profile = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: throw new OptionException($"unknown option '{name}'.");
                 }

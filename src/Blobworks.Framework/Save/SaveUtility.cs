@@ -17,6 +17,8 @@ namespace Quill.Helpers
         /// <summary>
         /// Writes <paramref name="data"/> to <paramref name="path"/>, replacing the file only once the
         /// new one is complete on disk, so a failed or interrupted save leaves the previous file whole.
+        /// The record is encoded at once; inside a frame the disk work is left to the file writer's
+        /// thread (see <see cref="FileWrites"/>), so the frame does not wait for it.
         /// </summary>
         public static void SaveData<T>(string path, T data)
         {
@@ -25,7 +27,7 @@ namespace Quill.Helpers
                 ArgumentNullException.ThrowIfNull(data);
                 using var buffer = new MemoryStream(512);
                 NrbfWriter.Write(buffer, data, SaveLayout.For(typeof(T)));
-                AtomicFile.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+                FileWrites.Replace(path, buffer.ToArray(), e => Log.Error($"Save file {path} was not written: {e.Message}"));
             }
             catch (Exception e)
             {
@@ -49,6 +51,7 @@ namespace Quill.Helpers
         public static SaveLoadResult Load<T>(string path, out T data)
         {
             data = default;
+            FileWrites.Flush(); // a save still on its way is what a load must see
             try
             {
                 var kind = RegularFile.KindOf(path);
@@ -123,6 +126,7 @@ namespace Quill.Helpers
         /// <summary>Deletes the file at <paramref name="path"/> if there is one.</summary>
         public static void ResetData(string path)
         {
+            FileWrites.Flush(); // a save still on its way must not bring the file back
             try
             {
                 File.Delete(path);

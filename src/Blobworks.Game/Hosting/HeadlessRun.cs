@@ -9,7 +9,7 @@ using Managers;
 namespace Blobworks.Game.Hosting;
 
 /// <summary>What a windowless run needs: how long to play, the random seed, where the files are, and a joystick deflection held for the whole run.</summary>
-public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string DataDirectory = null, string ContentDirectory = null, Vector2? Walk = null);
+public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string DataDirectory = null, string ContentDirectory = null, Vector2? Walk = null, bool Profile = false);
 
 /// <summary>
 /// Plays the game without a window for a span of game time, as fast as the machine allows, and reports the
@@ -28,8 +28,9 @@ public static class HeadlessRun
         host.Engine.App.contentPath = contentDir;
         GameScenes.Start(host.Engine, content);
         if (options.Walk is { } walk) HoldJoystick(host.Engine, walk);
-        host.StepSeconds(options.Seconds);
-        var line = Report(host.Engine);
+        var profile = options.Profile ? GameFrameProfile.Run(host, options.Seconds) : null;
+        if (profile == null) host.StepSeconds(options.Seconds);
+        var line = Report(host.Engine, profile);
         host.Quit();
         return line;
     }
@@ -42,7 +43,7 @@ public static class HeadlessRun
     }
 
     /// <summary>The tester's view of a running game.</summary>
-    public static string Report(Engine engine)
+    public static string Report(Engine engine, FrameProfile profile = null)
     {
         var levels = LevelManager.Instance.IsAlive() ? LevelManager.Instance : null;
         var game = GameManager.Instance.IsAlive() ? GameManager.Instance : null;
@@ -85,6 +86,8 @@ public static class HeadlessRun
         }
         state["decor"] = LivingWorld.Report(engine);
         AddShopsState(state);
+        GoalReport.AddTo(state);
+        if (profile != null) state["frames"] = GameFrameProfile.Json(profile.Stats());
         return JsonSerializer.Serialize(state);
     }
 

@@ -50,14 +50,18 @@ public sealed class Engine
     /// <summary>Drawing of the finished frame; set by a host that has a window.</summary>
     public Action Render;
 
-    public Engine(IRealClock realClock = null)
+    private readonly bool _shareAsCurrent;
+
+    /// <param name="shareAsCurrent">False keeps the engine to its own thread: it never becomes the current engine of other threads (a background rehearsal).</param>
+    public Engine(IRealClock realClock = null, bool shareAsCurrent = true)
     {
         Clock.RealClock = realClock ?? new ManualClock();
         Clock.ResetReal();
         Routines = new RoutineScheduler(this);
         RealtimeTimers = new RealtimeTimers(Clock, MainQueue);
+        _shareAsCurrent = shareAsCurrent;
         _threadCurrent = this;
-        _globalCurrent = this;
+        if (shareAsCurrent) _globalCurrent = this;
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainQueue);
     }
@@ -86,7 +90,7 @@ public sealed class Engine
     public void Step()
     {
         _threadCurrent = this;
-        _globalCurrent = this;
+        if (_shareAsCurrent) _globalCurrent = this;
         InFrame = true;
         // Work started inside the frame resumes through this engine's queue, whatever context the caller had.
         var callerContext = SynchronizationContext.Current;
@@ -402,6 +406,8 @@ public sealed class Engine
         // Systems may hold native memory (the physics scene does).
         foreach (var s in _fixedSystems) (s as IDisposable)?.Dispose();
         foreach (var s in _frameSystems) (s as IDisposable)?.Dispose();
+        // Saves handed to the file writer during play are on disk when the engine is gone.
+        FileWrites.Flush();
         if (SynchronizationContext.Current == MainQueue) SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_threadCurrent == this) _threadCurrent = null;
     }

@@ -95,16 +95,17 @@ public sealed class PublisherSdk : SdkStandIn
 
     private void Report(string name, string key = null, int value = 0)
     {
-        var line = new Dictionary<string, object> { ["event"] = name };
-        if (key != null) line[key] = value;
-        line["time"] = Math.Round(Engine.Clock.realtimeSinceStartupAsDouble, 3);
-        Append(line);
+        // Events during play go to the file writer's thread; a failure there is logged, as here.
+        var path = EventLogPath;
+        FileWrites.Append(path, Line(name, key, value, Math.Round(Engine.Clock.realtimeSinceStartupAsDouble, 3)),
+            e => Log.Warning($"Analytics event {name} not written to {path}: {e.Message}"));
     }
 
     private bool Append(Dictionary<string, object> line)
     {
         try
         {
+            FileWrites.Flush();
             Directory.CreateDirectory(Engine.App.persistentDataPath);
             // Appending to a named pipe would wait for a reader forever.
             RegularFile.EnsureFileOrMissing(EventLogPath);
@@ -118,5 +119,22 @@ public sealed class PublisherSdk : SdkStandIn
             _reportedDrop = true;
             return false;
         }
+    }
+
+    /// <summary>One event as a line of JSON, written directly: the serializer's first use costs milliseconds.</summary>
+    private static byte[] Line(string name, string key, int value, double time)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("event", name);
+            if (key != null) json.WriteNumber(key, value);
+            json.WriteNumber("time", time);
+            json.WriteEndObject();
+        }
+        "\n"u8.CopyTo(buffer.GetSpan(1));
+        buffer.Advance(1);
+        return buffer.WrittenSpan.ToArray();
     }
 }

@@ -48,6 +48,7 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        FileWrites.Flush(); // a write still on its way is what the store must read
         byte[] bytes;
         try
         {
@@ -95,14 +96,21 @@ public sealed class PreferenceStore
     private void Save()
     {
         if (!Writable) return;
-        try
+        var path = FilePath;
+        FileWrites.Replace(path, Encode(_values), e => Log.Error($"Preferences could not be saved to {path}: {e.Message}"));
+    }
+
+    /// <summary>The values as an indented JSON object, written directly: the serializer's first use costs milliseconds.</summary>
+    private static byte[] Encode(Dictionary<string, int> values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true }));
+            json.WriteStartObject();
+            foreach (var (key, value) in values) json.WriteNumber(key, value);
+            json.WriteEndObject();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
-        }
+        return buffer.WrittenSpan.ToArray();
     }
 }
 

@@ -30,4 +30,31 @@ public class HeadlessRunTests
             GameTestHost.TryDelete(data);
         }
     }
+
+    [Fact]
+    public void Profile_adds_the_frame_statistics_of_the_game_scene_after_its_first_frame()
+    {
+        var data = GameTestHost.TempDirectory();
+        try
+        {
+            var plain = HeadlessRun.Run(new HeadlessOptions(1.0, DataDirectory: data, ContentDirectory: GameTestHost.RealContent));
+            Assert.DoesNotContain("\"frames\"", plain);
+
+            var line = HeadlessRun.Run(new HeadlessOptions(2.0, DataDirectory: data, ContentDirectory: GameTestHost.RealContent, Profile: true));
+            using var doc = JsonDocument.Parse(line);
+            var frames = doc.RootElement.GetProperty("frames");
+            // 120 frames in all: the boot scene's frame and the game scene's first one are not among them.
+            Assert.Equal(118, frames.GetProperty("count").GetInt32());
+            var mean = frames.GetProperty("meanMs").GetDouble();
+            var p99 = frames.GetProperty("p99Ms").GetDouble();
+            var max = frames.GetProperty("maxMs").GetDouble();
+            Assert.True(mean > 0 && mean <= p99 && p99 <= max, $"mean {mean}, p99 {p99}, max {max}");
+            Assert.True(frames.GetProperty("bytesPerFrame").GetDouble() >= 0);
+            Assert.True(frames.GetProperty("firstMs").GetDouble() > 0);
+        }
+        finally
+        {
+            GameTestHost.TryDelete(data);
+        }
+    }
 }

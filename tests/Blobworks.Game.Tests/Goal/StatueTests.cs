@@ -3,7 +3,7 @@ using Blobworks.Platform;
 using BlobScripts;
 using Managers;
 
-namespace Blobworks.Game.Tests.Buildings;
+namespace Blobworks.Game.Tests.Goal;
 
 /// <summary>The statue of the composed game scene, fed through its receiver as the character's hand-over does.</summary>
 public class StatueTests

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Blobworks.Game.Hosting;
+using Blobworks.Game.Scene;
+using Blobworks.Platform;
+
+namespace Blobworks.Desktop.Hosting;
+
+/// <summary>
+/// Frame statistics of a windowed run of the game scene, drawing included: the same figures as a headless
+/// run's, plus the window size, the draw calls and triangles of the last frame and how long after the
+/// process started the first game frame was on screen.
+/// </summary>
+internal sealed class WindowProfile
+{
+    private readonly FrameProfile _frames = new();
+    private bool _measuring;
+    private double? _firstGameFrameAtMs;
+    private int _drawCalls;
+    private long _triangles;
+
+    public void BeginFrame(Engine engine)
+    {
+        _measuring = engine.ActiveSceneIndex == GameScenes.GAME_SCENE;
+        if (_measuring) _frames.Begin();
+    }
+
+    public void EndFrame(DesktopWindow window)
+    {
+        if (!_measuring) return;
+        _frames.End();
+        _firstGameFrameAtMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        _drawCalls = window.Scene.DrawCalls;
+        _triangles = window.Scene.Triangles;
+    }
+
+    public string Report(DesktopWindow window)
+    {
+        var state = new Dictionary<string, object>
+        {
+            ["window"] = $"{window.Width}x{window.Height}",
+            ["frames"] = GameFrameProfile.Json(_frames.Stats()),
+            ["drawCalls"] = _drawCalls,
+            ["triangles"] = _triangles,
+            ["firstGameFrameAfterStartMs"] = Math.Round(_firstGameFrameAtMs ?? 0, 1),
+        };
+        return JsonSerializer.Serialize(state);
+    }
+}

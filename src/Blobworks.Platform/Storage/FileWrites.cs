@@ -1,0 +1,141 @@
+using System.Threading;
+
+namespace Blobworks.Platform;
+
+/// <summary>
+/// Where the game's files are written: a save asked for inside a frame hands its encoded bytes to a worker
+/// thread and returns at once, so the frame never waits for the disk; one asked for between frames (start-up,
+/// quitting, tools and tests) is written before the call returns. The worker writes in the order the writes
+/// were asked for, a replacement through <see cref="AtomicFile"/> with all its guarantees.
+/// </summary>
+/// <remarks>
+/// Nothing is lost or reordered: a write made now first waits for the queued ones, a reader of a saved
+/// file calls <see cref="Flush"/> first, an engine flushes when it shuts down, and the process flushes
+/// when it exits. A failure is reported to the caller's handler on the thread that wrote.
+/// </remarks>
+public static class FileWrites
+{
+    private enum Kind { Replace, Append }
+
+    private sealed class Job
+    {
+        public Kind Kind;
+        public string Path;
+        public byte[] Bytes;
+        public Action<Exception> OnError;
+    }
+
+    private static readonly object Gate = new();
+    private static readonly Queue<Job> Queue = new();
+    // The replacement still waiting for each path, so that a newer one takes its place instead of queueing behind it.
+    private static readonly Dictionary<string, Job> WaitingReplacement = new();
+    private static int _unfinished;
+    private static Thread _worker;
+
+    /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>, crash-safe.</summary>
+    public static void Replace(string path, byte[] bytes, Action<Exception> onError)
+    {
+        if (!InFrame)
+        {
+            Flush();
+            Run(new Job { Kind = Kind.Replace, Path = path, Bytes = bytes, OnError = onError });
+            return;
+        }
+        lock (Gate)
+        {
+            if (WaitingReplacement.TryGetValue(path, out var waiting))
+            {
+                waiting.Bytes = bytes;
+                waiting.OnError = onError;
+                return;
+            }
+            var job = new Job { Kind = Kind.Replace, Path = path, Bytes = bytes, OnError = onError };
+            WaitingReplacement[path] = job;
+            Enqueue(job);
+        }
+    }
+
+    /// <summary>Adds <paramref name="bytes"/> to the end of the file at <paramref name="path"/>, creating it if needed.</summary>
+    public static void Append(string path, byte[] bytes, Action<Exception> onError)
+    {
+        var job = new Job { Kind = Kind.Append, Path = path, Bytes = bytes, OnError = onError };
+        if (!InFrame)
+        {
+            Flush();
+            Run(job);
+            return;
+        }
+        lock (Gate) Enqueue(job);
+    }
+
+    /// <summary>Waits until every write asked for so far is on disk (or has failed).</summary>
+    public static void Flush()
+    {
+        lock (Gate)
+        {
+            while (_unfinished > 0) Monitor.Wait(Gate);
+        }
+    }
+
+    /// <summary>Writes asked for and not yet finished.</summary>
+    public static int Pending
+    {
+        get { lock (Gate) return _unfinished; }
+    }
+
+    /// <summary>A save asked for by a frame hook, timed routine or task continuation of a running frame.</summary>
+    private static bool InFrame => Engine.Current is { InFrame: true };
+
+    private static void Enqueue(Job job)
+    {
+        Queue.Enqueue(job);
+        _unfinished++;
+        if (_worker == null)
+        {
+            _worker = new Thread(Work) { IsBackground = true, Name = "File writes" };
+            _worker.Start();
+            AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush();
+        }
+        Monitor.PulseAll(Gate);
+    }
+
+    private static void Work()
+    {
+        while (true)
+        {
+            Job job;
+            lock (Gate)
+            {
+                while (Queue.Count == 0) Monitor.Wait(Gate);
+                job = Queue.Dequeue();
+                if (job.Kind == Kind.Replace) WaitingReplacement.Remove(job.Path);
+            }
+            Run(job);
+            lock (Gate)
+            {
+                _unfinished--;
+                Monitor.PulseAll(Gate);
+            }
+        }
+    }
+
+    private static void Run(Job job)
+    {
+        try
+        {
+            if (job.Kind == Kind.Replace) AtomicFile.WriteAllBytes(job.Path, job.Bytes);
+            else
+            {
+                var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(job.Path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using var file = new FileStream(job.Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                file.Write(job.Bytes);
+            }
+        }
+        catch (Exception e)
+        {
+            try { job.OnError?.Invoke(e); }
+            catch (Exception) { /* a failing error handler must not stop the writes behind it */ }
+        }
+    }
+}
