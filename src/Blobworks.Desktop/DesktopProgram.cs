@@ -95,7 +95,7 @@ public static class DesktopProgram
         {
             WarmUp.Wait(warmUp, WarmUpTimeout);
             var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null;
-            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options), options.Walk, options.Profile), content));
+            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options), options.Walk, options.Profile) { Route = options.Route }, content));
             return 0;
         }
         using var host = new HeadlessHost(options.DataDir != null ? Path.GetFullPath(options.DataDir) : null, seed: options.Seed);
@@ -126,7 +126,7 @@ public static class DesktopProgram
             LoadFirstScene(engine, options, content);
             var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
             var profile = options.Profile ? new WindowProfile() : null;
-            var code = new DesktopLoop(window, engine) { Walk = options.Walk, Profile = profile }.Run(frames, options.Screenshot);
+            var code = new DesktopLoop(window, engine) { Walk = options.Walk, Route = options.Route, Profile = profile }.Run(frames, options.Screenshot);
             if (profile != null) stdout.WriteLine(profile.Report(window));
             return code;
         }
