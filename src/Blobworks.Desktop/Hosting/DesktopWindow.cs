@@ -31,13 +31,13 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
     public static DesktopWindow Open(int width, int height, out string error)
     {
-        error = null;
+        if (!DisplayProbe.CanOpenWindow(out error)) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Blobworks");
         if (!Raylib.IsWindowReady())
         {
-            error = "cannot open a window: no display was found (on a machine without one, run under 'xvfb-run -a').";
+            error = $"cannot open a window: no display was found; {DisplayProbe.Advice}.";
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
