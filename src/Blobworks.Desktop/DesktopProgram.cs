@@ -4,6 +4,7 @@ using Blobworks.Desktop.Options;
 using Blobworks.Desktop.Scenes;
 using Blobworks.Game.Content;
 using Blobworks.Game.Hosting;
+using Blobworks.Game.Recording;
 using Blobworks.Game.Scene;
 using Blobworks.Platform;
 
@@ -14,6 +15,12 @@ public static class DesktopProgram
 {
     public const int BadOption = 2;
     public const int BadContent = 65;
+    /// <summary>A recording that cannot be replayed: damaged, of another format, or made on other content.</summary>
+    public const int BadRecording = 65;
+    /// <summary>The run ended (its --seconds ran out) before the --levels it was asked for were completed.</summary>
+    public const int LevelsNotReached = 3;
+    /// <summary>A replay that ended in another state line than the recorded run.</summary>
+    public const int ReplayDiverged = 4;
     /// <summary>No place to keep the player's progress (no home directory, or one that cannot be written).</summary>
     public const int NoDataDirectory = 78;
 
@@ -62,7 +69,25 @@ public static class DesktopProgram
                 return BadContent;
             }
         }
-        return options.Headless ? RunHeadless(options, content, stdout, warmUp) : RunWindowed(options, content, stdout, stderr, warmUp);
+        RunRecording replay = null;
+        if (options.Replay != null)
+        {
+            try { replay = RunRecording.Load(options.Replay); }
+            catch (RecordingException e)
+            {
+                stderr.WriteLine($"blobworks: --replay {e.Message}");
+                return BadRecording;
+            }
+        }
+        try
+        {
+            return options.Headless ? RunHeadless(options, content, replay, stdout, stderr, warmUp) : RunWindowed(options, content, replay, stdout, stderr, warmUp);
+        }
+        catch (RecordingException e)
+        {
+            stderr.WriteLine($"blobworks: --replay {e.Message}");
+            return BadRecording;
+        }
     }
 
     /// <summary>Long enough for the rehearsal on a slow machine; it normally ends before the window is open.</summary>
@@ -89,14 +114,20 @@ public static class DesktopProgram
         else engine.LoadSceneNow(TestScene.BuildIndex);
     }
 
-    private static int RunHeadless(DesktopOptions options, GameContent content, TextWriter stdout, Task warmUp)
+    private static int RunHeadless(DesktopOptions options, GameContent content, RunRecording replay, TextWriter stdout, TextWriter stderr, Task warmUp)
     {
         if (content != null)
         {
             WarmUp.Wait(warmUp, WarmUpTimeout);
             var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null;
-            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options), options.Walk, options.Profile) { Route = options.Route }, content));
-            return 0;
+            var seconds = options.Seconds ?? (options.Levels ?? 1) * DesktopOptions.SecondsPerLevelBound;
+            var result = HeadlessRun.Play(new HeadlessOptions(seconds, options.Seed, dataDir, ContentDirectory(options), options.Walk, options.Profile)
+            {
+                Route = options.Route, Autoplay = options.Autoplay, Levels = options.Levels,
+                RecordPath = options.Record, Replay = replay, ReplaySource = options.Replay,
+            }, content);
+            stdout.WriteLine(result.StateLine);
+            return Outcome(options, result.LevelsCompleted, result.LevelsReached, result.ReplayMismatch, stderr);
         }
         using var host = new HeadlessHost(options.DataDir != null ? Path.GetFullPath(options.DataDir) : null, seed: options.Seed);
         Configure(host.Engine, options, null);
@@ -106,7 +137,23 @@ public static class DesktopProgram
         return 0;
     }
 
-    private static int RunWindowed(DesktopOptions options, GameContent content, TextWriter stdout, TextWriter stderr, Task warmUp)
+    /// <summary>The exit code of a finished game run: what it was asked for and did not do is said on standard error.</summary>
+    private static int Outcome(DesktopOptions options, int levelsCompleted, bool levelsReached, string replayMismatch, TextWriter stderr)
+    {
+        if (replayMismatch != null)
+        {
+            stderr.WriteLine($"blobworks: --replay {options.Replay}: {replayMismatch}");
+            return ReplayDiverged;
+        }
+        if (!levelsReached)
+        {
+            stderr.WriteLine($"blobworks: the run ended after {levelsCompleted} of the {options.Levels} levels asked for.");
+            return LevelsNotReached;
+        }
+        return 0;
+    }
+
+    private static int RunWindowed(DesktopOptions options, GameContent content, RunRecording replay, TextWriter stdout, TextWriter stderr, Task warmUp)
     {
         var window = DesktopWindow.Open(options.Width, options.Height, out var error);
         if (window == null)
