@@ -3,6 +3,8 @@ using Blobworks.Desktop.Measure;
 using Blobworks.Desktop.Options;
 using Blobworks.Desktop.Scenes;
 using Blobworks.Game.Content;
+using System.Diagnostics;
+using Blobworks.Game.Autoplay;
 using Blobworks.Game.Hosting;
 using Blobworks.Game.Recording;
 using Blobworks.Game.Scene;
@@ -166,16 +168,49 @@ public static class DesktopProgram
             if (options.Measure) return DrawMeasurement.Run(window, stdout);
             window.Stats.Visible = options.Stats;
             // A screenshot run steps game time by exactly one frame per frame, so frame N shows the same moment on any machine.
-            var engine = new Engine(options.Screenshot != null ? new ManualClock() : new StopwatchClock());
+            // A recorded run's clock stands still within each frame; a replay runs on the recorded clock.
+            using var replayer = replay != null ? new RunReplayer(replay, ContentDirectory(options), options.Replay) : null;
+            IRealClock clock = (IRealClock)replayer?.MakeClock()
+                ?? (options.Screenshot != null ? new ManualClock()
+                : options.Record != null ? new ManualClock(Stopwatch.GetElapsedTime(0).TotalSeconds) : new StopwatchClock());
+            var engine = new Engine(clock);
+            if (replayer != null) options = options with { DataDir = replayer.DataDirectory, Seed = replayer.Seed };
             Configure(engine, options, content);
             engine.Screen.Resize(window.Width, window.Height);
+            if (replayer != null) engine.Screen.Resize(replay.ScreenWidth, replay.ScreenHeight);
             if (warmUp != null) WarmUp.Wait(warmUp, WarmUpTimeout);
+            var recorder = options.Record != null ? RunRecorder.Start(engine, ContentHash.Of(ContentDirectory(options)), options.Seed, options.DataDir) : null;
             LoadFirstScene(engine, options, content);
             var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
             var profile = options.Profile ? new WindowProfile() : null;
-            var code = new DesktopLoop(window, engine) { Walk = options.Walk, Route = options.Route, Profile = profile }.Run(frames, options.Screenshot);
+            var levels = new LevelCount(options.Levels);
+            var loop = new DesktopLoop(window, engine)
+            {
+                Walk = options.Walk, Route = options.Route, Profile = profile,
+                Bot = options.Autoplay ? new AutoplayBot(engine) : null, Recorder = recorder, Replayer = replayer, Done = levels.Reached,
+            };
+            var code = loop.Run(frames, options.Screenshot);
+            // A run that plays by itself, or is written down or played back, ends in its state line, as a headless one does.
+            if (options.Autoplay || recorder != null || replayer != null || options.Levels != null) stdout.WriteLine(loop.StateLine);
+            recorder?.Finish(options.Record, loop.StateLine);
+            if (code == 0) code = Outcome(options, levels.Completed, levels.Completed >= (options.Levels ?? 0), replayer?.Compare(loop.StateLine), stderr);
             if (profile != null) stdout.WriteLine(profile.Report(window));
             return code;
+        }
+    }
+
+    /// <summary>Counts the levels completed since the game scene came up, for --levels in the window.</summary>
+    private sealed class LevelCount(int? wanted)
+    {
+        private int _start = -1;
+        public int Completed { get; private set; }
+
+        public bool Reached()
+        {
+            if (!Managers.LevelManager.Instance.IsAlive()) return false;
+            if (_start < 0) _start = Managers.LevelManager.Instance.CompletedLevels;
+            Completed = Managers.LevelManager.Instance.CompletedLevels - _start;
+            return wanted is { } n && Completed >= n;
         }
     }
 }
