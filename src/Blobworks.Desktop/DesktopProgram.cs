@@ -169,7 +169,7 @@ public static class DesktopProgram
             window.Stats.Visible = options.Stats;
             // A screenshot run steps game time by exactly one frame per frame, so frame N shows the same moment on any machine.
             // A recorded run's clock stands still within each frame; a replay runs on the recorded clock.
-            using var replayer = replay != null ? new RunReplayer(replay, ContentDirectory(options), options.Replay) : null;
+            using var replayer = replay != null ? new RunReplayer(replay, ContentHash.Of(ContentDirectory(options)), options.Replay) : null;
             IRealClock clock = (IRealClock)replayer?.MakeClock()
                 ?? (options.Screenshot != null ? new ManualClock()
                 : options.Record != null ? new ManualClock(Stopwatch.GetElapsedTime(0).TotalSeconds) : new StopwatchClock());

@@ -47,7 +47,7 @@ public static class HeadlessRun
     {
         var contentDir = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
         content ??= ContentLoader.Load(contentDir);
-        using var replay = options.Replay != null ? new RunReplayer(options.Replay, contentDir, options.ReplaySource ?? "the recording") : null;
+        using var replay = options.Replay != null ? new RunReplayer(options.Replay, ContentHash.Of(contentDir), options.ReplaySource ?? "the recording") : null;
         var dataDir = replay?.DataDirectory ?? options.DataDirectory ?? DataDirectory.Default();
         var seed = replay?.Seed ?? options.Seed;
         var clock = replay?.MakeClock();

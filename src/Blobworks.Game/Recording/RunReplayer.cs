@@ -13,10 +13,10 @@ public sealed class RunReplayer : IDisposable
     private readonly FrameReader _frames;
     private RecordedFrame _frame;
 
-    /// <summary>Checks <paramref name="recording"/> against the content it is to run on and lays out its start files.</summary>
-    public RunReplayer(RunRecording recording, string contentDirectory, string source)
+    /// <summary>Checks <paramref name="recording"/> against the fingerprint of the content it is to run on (<see cref="ContentHash"/>) and lays out its start files.</summary>
+    public RunReplayer(RunRecording recording, string contentHash, string source)
     {
-        var hash = ContentHash.Of(contentDirectory);
+        var hash = contentHash;
         if (!string.Equals(hash, recording.ContentHash, StringComparison.Ordinal))
             throw new RecordingException(
                 $"{source}: recorded on other content (fingerprint {Short(recording.ContentHash)}, this game's content is {Short(hash)}); "
