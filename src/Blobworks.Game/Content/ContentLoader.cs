@@ -110,6 +110,7 @@ public static class ContentLoader
             st.End();
         }
         var decor = DecorContentReader.ReadList(f);
+        var coins = CoinPickupContentReader.ReadList(f, size);
         var effector = DecorContentReader.ReadEffector(f);
         f.End();
         return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools) { SellShop = sellShop, Stats = stats, Decor = decor, Effector = effector };
@@ -177,6 +178,7 @@ public static class ContentLoader
             h.End();
         }
         var decor = DecorContentReader.ReadList(f);
+        var coins = CoinPickupContentReader.ReadList(f, size);
         f.End();
 
         // A statue that asks for more of a type than the heaps hold can never be completed.
@@ -187,7 +189,7 @@ public static class ContentLoader
             if (piled < asked)
                 throw f.Fail("heaps", $"hold {piled} blobs of type {type}, but the statue asks for {asked}");
         }
-        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests) { GoldField = goldField }, heaps) { Decor = decor };
+        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests) { GoldField = goldField }, heaps) { Decor = decor, Coins = coins };
     }
 
     /// <summary>More gold than this in one field would stall the throw and the frame.</summary>
