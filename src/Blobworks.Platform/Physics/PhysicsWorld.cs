@@ -40,6 +40,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>When set, one collision record per touching pair is refreshed each tick instead of a new one per notification.</summary>
     public bool reuseCollisionCallbacks;
 
+    /// <summary>Held volumes that leave the scene, and released ones that join it, per physics tick (see <see cref="PhysicsHold"/>).</summary>
+    public int VolumesMovedPerTick = 1000;
+    private readonly Queue<Volume> _leaving = new();
+    private readonly Queue<Volume> _joining = new();
+
     private PhysicsWorld()
     {
         Jitter = new World
@@ -86,6 +91,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (dt <= 0) return;
         _tick++;
+        MoveHeldVolumes();
         SyncTransforms();
         for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], dt);
         Jitter.Step(dt, false);
@@ -115,7 +121,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             var v = _dirtyVolumes[i];
             v.PoseDirty = false;
-            if (v.Shape != null) PlaceVolume(v);
+            if (v.Shape == null || v.Held) continue;
+            // Moved under a holding section: it leaves with the held ones.
+            if (v.OwnerBody == null && PhysicsHold.IsHeldAbove(v)) v.Hold(this);
+            else PlaceVolume(v);
         }
         _dirtyVolumes.Clear();
     }
@@ -193,6 +202,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (proxy is not VolumeShape shape) return;
         var other = shape.Volume;
+        if (other.Held) return;
         if (ReferenceEquals(other, self) || (!self.isTrigger && !other.isTrigger)) return;
         var a = self.Shape;
         var ra = a.RigidBody;
@@ -210,7 +220,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is VolumeShape a && a.Volume.isTrigger) && !(proxyB is VolumeShape b && b.Volume.isTrigger);
+            !(proxyA is VolumeShape a && (a.Volume.isTrigger || a.Volume.Held)) && !(proxyB is VolumeShape b && (b.Volume.isTrigger || b.Volume.Held));
     }
 
     // ---- solid contacts ----
@@ -228,7 +238,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 if ((cd.UsageMask & TouchingMask) == 0) continue;
                 var s1 = FindShape(arbiter.Body1, cd.Key.Key1, cd.Key.Key2);
                 var s2 = FindShape(arbiter.Body2, cd.Key.Key1, cd.Key.Key2);
-                if (s1 == null || s2 == null) continue;
+                if (s1 == null || s2 == null || s1.Volume.Held || s2.Volume.Held) continue;
                 RecordContact(arbiter.Body1, s1.Volume, arbiter.Body2, s2.Volume, ref cd);
             }
         }
@@ -279,6 +289,38 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             if ((s.ShapeId == id1 || s.ShapeId == id2) && s is VolumeShape vs) return vs;
         }
         return null;
+    }
+
+    // ---- held volumes ----
+
+    /// <summary>Only static volumes are held; one on a body moves with it.</summary>
+    internal bool CanHold(Volume v) => v.OwnerBody == null && (v.Shape != null || FindOwnerBody(v) == null);
+
+    /// <summary>A held volume still in the scene: ignored from now on, taken out with the next batch.</summary>
+    internal void Park(Volume v) => _leaving.Enqueue(v);
+
+    /// <summary>A released volume: it joins the scene with the next batch.</summary>
+    internal void Join(Volume v) => _joining.Enqueue(v);
+
+    /// <summary>Volumes waiting to leave or join the scene.</summary>
+    public int VolumesWaiting => _leaving.Count + _joining.Count;
+
+    private void MoveHeldVolumes()
+    {
+        for (int n = 0; n < VolumesMovedPerTick && _leaving.Count > 0; n++)
+        {
+            var v = _leaving.Dequeue();
+            if (!v.Held || v.Shape == null) continue;
+            RemoveVolume(v);
+            // Leaving for good, most likely (a level sliding away to be destroyed): its body goes too.
+            ReleaseSpares(v);
+        }
+        for (int n = 0; n < VolumesMovedPerTick && _joining.Count > 0; n++)
+        {
+            var v = _joining.Dequeue();
+            if (v.Held || v.Shape != null || v.IsDestroyed || v.IsDestroyPending || !v.isActiveAndEnabled) continue;
+            AddVolume(v);
+        }
     }
 
     // ---- volumes ----
@@ -388,7 +430,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void MarkPoseDirty(Volume v)
     {
-        if (v.PoseDirty || (_writingBack != null && v.OwnerBody == _writingBack)) return;
+        if (v.Held || v.PoseDirty || (_writingBack != null && v.OwnerBody == _writingBack)) return;
         v.PoseDirty = true;
         _dirtyVolumes.Add(v);
     }
