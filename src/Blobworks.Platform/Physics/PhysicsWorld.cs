@@ -359,6 +359,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             var rb = v.SpareStaticRigid != null && v.SpareWorld == this ? v.SpareStaticRigid : Jitter.CreateRigidBody();
             v.SpareStaticRigid = null;
             rb.MotionType = MotionType.Static;
+            // A new body is awake, and an awake one is visited by every step: a static one falls asleep at
+            // the next step instead of after the usual time at rest.
+            rb.DeactivationTime = TimeSpan.Zero;
             rb.Tag = v;
             v.StaticRigid = rb;
             SetStaticPlacement(v, shape);
@@ -489,9 +492,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void RefreshBounds(VolumeShape shape)
     {
-        if (shape.RigidBody == null) return;
+        var rb = shape.RigidBody;
+        if (rb == null) return;
         shape.UpdateWorldBoundingBox(0);
         Jitter.DynamicTree.Update(shape);
+        // A static shape moves only when the game moves it (and comes back here): the tree need not look at
+        // it every step. Left active, every static volume costs every step a bounds update.
+        if (rb.MotionType == MotionType.Static && Jitter.DynamicTree.IsActive(shape)) Jitter.DynamicTree.DeactivateProxy(shape);
     }
 
     /// <summary>The nearest body in the physics scene on the volume's object or an ancestor.</summary>
