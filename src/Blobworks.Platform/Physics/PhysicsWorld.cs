@@ -40,8 +40,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>When set, one collision record per touching pair is refreshed each tick instead of a new one per notification.</summary>
     public bool reuseCollisionCallbacks;
 
-    /// <summary>Held volumes that leave the scene, and released ones that join it, per physics tick (see <see cref="PhysicsHold"/>).</summary>
-    public int VolumesMovedPerTick = 1000;
+    /// <summary>Held volumes that leave the scene, and released ones that join it, per physics tick (see <see cref="PhysicsHold"/>): about 3 ms of joining, 1 ms of leaving.</summary>
+    public int VolumesMovedPerTick = 250;
     private readonly Queue<Volume> _leaving = new();
     private readonly Queue<Volume> _joining = new();
 
@@ -280,8 +280,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         forSecond.AddContact(new ContactPoint(point, n, separation));
     }
 
-    private static VolumeShape FindShape(RigidBody rb, ulong id1, ulong id2)
+    private VolumeShape FindShape(RigidBody rb, ulong id1, ulong id2)
     {
+        // The static body holds every static volume: those are found by id, not by a walk over all of them.
+        if (rb == _staticBody)
+            return _staticShapes.TryGetValue(id1, out var s1) ? s1 : _staticShapes.TryGetValue(id2, out var s2) ? s2 : null;
         var shapes = rb.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -356,20 +359,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else
         {
-            var rb = v.SpareStaticRigid != null && v.SpareWorld == this ? v.SpareStaticRigid : Jitter.CreateRigidBody();
-            v.SpareStaticRigid = null;
-            rb.MotionType = MotionType.Static;
-            // A new body is awake, and an awake one is visited by every step: a static one falls asleep at
-            // the next step instead of after the usual time at rest.
-            rb.DeactivationTime = TimeSpan.Zero;
-            rb.Tag = v;
+            var rb = StaticBody;
             v.StaticRigid = rb;
             SetStaticPlacement(v, shape);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            rb.Position = t.position.ToJ();
-            rb.Orientation = t.rotation.ToJ();
-            // New bodies start awake; a static one left awake would be visited by every step.
-            rb.SetActivationState(false);
+            _staticShapes[shape.ShapeId] = shape;
             RefreshBounds(shape);
         }
         v.Watch ??= new VolumeWatch(v);
@@ -395,9 +389,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else if (v.StaticRigid != null)
         {
-            // The body stays in the world without its shape, ready for the volume to come back.
+            _staticShapes.Remove(shape.ShapeId);
             v.StaticRigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            v.SpareStaticRigid = v.StaticRigid;
             v.StaticRigid = null;
         }
         v.SpareShape = shape;
@@ -407,14 +400,29 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _volumeCount--;
     }
 
-    /// <summary>A destroyed volume's kept body leaves the world for good.</summary>
+    /// <summary>A destroyed volume's kept shape is let go.</summary>
     internal void ReleaseSpares(Volume v)
     {
-        if (v.SpareStaticRigid != null && !Jitter.IsDisposed) Jitter.Remove(v.SpareStaticRigid);
-        v.SpareStaticRigid = null;
         v.SpareShape = null;
         v.SpareWorld = null;
     }
+
+    /// <summary>
+    /// The one static body that carries every static volume as a shape placed in world space. A body per
+    /// volume would make each its own island, visited by every step until the engine lets it sleep.
+    /// </summary>
+    private RigidBody StaticBody
+    {
+        get
+        {
+            if (_staticBody != null) return _staticBody;
+            _staticBody = Jitter.CreateRigidBody();
+            _staticBody.MotionType = MotionType.Static;
+            return _staticBody;
+        }
+    }
+    private RigidBody _staticBody;
+    private readonly Dictionary<ulong, VolumeShape> _staticShapes = new();
 
     /// <summary>A volume's size, centre or trigger flag changed.</summary>
     internal void OnVolumeChanged(Volume v, bool solidityChanged)
@@ -465,18 +473,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         else
         {
             SetStaticPlacement(v, shape);
-            var t = v.transform;
-            v.StaticRigid.Position = t.position.ToJ();
-            v.StaticRigid.Orientation = t.rotation.ToJ();
         }
         RefreshBounds(shape);
     }
 
-    /// <summary>A static volume's rigid body sits on its object: the shape carries only centre and axis.</summary>
+    /// <summary>A static volume's shape sits in world space on the static body, which rests at the origin.</summary>
     private static void SetStaticPlacement(Volume v, VolumeShape shape)
     {
-        shape.Translation = (v.center * v.transform.lossyScale).ToJ();
-        shape.Transformation = v.PrimitiveRotation.ToJMatrix();
+        var t = v.transform;
+        shape.Translation = t.TransformPoint(v.center).ToJ();
+        shape.Transformation = (t.rotation * v.PrimitiveRotation).ToJMatrix();
     }
 
     /// <summary>An attached volume's shape sits in its body's frame, wherever the volume's object is below it.</summary>

@@ -27,7 +27,6 @@ public abstract class Volume : Component
     // Kept while the volume is switched off, so that switching it on again (a pooled blob handed out
     // again) reuses them instead of allocating a new shape and body.
     internal VolumeShape SpareShape;
-    internal RigidBody SpareStaticRigid;
     internal PhysicsWorld SpareWorld;
 
     /// <summary>A trigger reports overlaps and never blocks; a solid volume blocks and reports collisions.</summary>
