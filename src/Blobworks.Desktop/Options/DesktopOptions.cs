@@ -26,6 +26,7 @@ public sealed record DesktopOptions
     public bool Profile { get; init; }
     /// <summary>A joystick deflection held for the whole run (x right, y forward), so a run can walk without a player.</summary>
     public System.Numerics.Vector2? Walk { get; init; }
+    public Blobworks.Game.Hosting.StickRoute Route { get; init; }
 
     public const string Usage = """
         Usage: Blobworks.Desktop [options]
@@ -40,6 +41,7 @@ public sealed record DesktopOptions
           --headless         run without a window; needs --seconds S; prints the final state as JSON
           --seconds S        how long a headless run lasts, in game seconds
           --walk X,Y         hold the joystick at X,Y (each from -1 to 1) for the whole run, e.g. --walk 0,1 walks forward
+          --route "X,Z[,S] ..."  steer the character with the joystick through ground points X,Z, standing S seconds at each
           --stats            show the frame statistics from the start (F3 toggles them)
           --measure          measure drawing with 200, 2,000 and 10,000 blobs and print a table
           --profile          frame statistics: headless, added to the state line; in the window (uncapped), one line of JSON at exit
@@ -96,6 +98,11 @@ public sealed record DesktopOptions
                     case "--measure": o = o with { Measure = true }; break;
                     case "--stats": o = o with { Stats = true }; break;
                     case "--walk": o = o with { Walk = Deflection(Value()) }; break;
+                    case "--route":
+                        var route = Blobworks.Game.Hosting.StickRoute.Parse(Value(), out var routeError);
+                        if (route == null) throw new OptionException(routeError);
+                        o = o with { Route = route };
+                        break;
                     case "--profile": o = o with { Profile = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: throw new OptionException($"unknown option '{name}'.");

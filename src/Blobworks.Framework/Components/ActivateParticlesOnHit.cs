@@ -6,7 +6,7 @@ namespace Quill.Helpers;
 public class ActivateParticlesOnHit : Component
 {
     public List<ParticleSystem> particleSystems = new();
-    public List<string> tags = new();
+    [TagSelector] public List<string> tags = new();
 
     protected override void OnTriggerEnter(Volume other)
     {

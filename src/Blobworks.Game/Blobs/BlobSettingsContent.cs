@@ -11,6 +11,12 @@ public static class BlobSettingsContent
 {
     public const string FileName = "blob-settings.json";
 
+    /// <summary>Blob types the library may define, gold included.</summary>
+    public const int MAX_TYPES = 64;
+
+    /// <summary>Coins one blob may be worth: a full holder of them still fits the coin counter.</summary>
+    public const int MAX_VALUE = 100_000;
+
     /// <summary>Makes the library in <paramref name="contentDirectory"/> loadable by name; the file is read on first use.</summary>
     public static void Register(ResourceStore store, string contentDirectory)
     {
@@ -28,6 +34,9 @@ public static class BlobSettingsContent
             throw new ContentException(path, "blobSettings",
                 $"needs type 0 (the gold blob) and type 1 (the first coloured blob), but has {entries?.Count ?? 0} entries");
 
+        if (entries.Count > MAX_TYPES)
+            throw new ContentException(path, "blobSettings", $"defines {entries.Count} blob types, at most {MAX_TYPES} are allowed");
+
         var library = new BlobSettingsLibrary();
         for (int i = 0; i < entries.Count; i++)
             library.blobSettings.Add(ToSettings(path, $"blobSettings[{i}]", entries[i]));
@@ -37,7 +46,8 @@ public static class BlobSettingsContent
     private static BlobSettings ToSettings(string path, string field, TypeEntry entry)
     {
         if (entry == null) throw new ContentException(path, field, "is null instead of a blob type");
-        if (entry.Value < 0) throw new ContentException(path, field + ".value", $"must be 0 or more, but is {entry.Value}");
+        if (entry.Value is < 0 or > MAX_VALUE)
+            throw new ContentException(path, field + ".value", $"must be from 0 to {MAX_VALUE:N0}, but is {entry.Value}");
         var name = entry.Name ?? "";
         var pattern = ParsePattern(path, field + ".pattern", entry.Pattern);
         var material = new Material(name.Length > 0 ? $"Blob {name}" : field, ParseColor(path, field + ".color", entry.Color));

@@ -60,8 +60,16 @@ public class GoldBlobDistributor : Component
         blob.BlobCollected += _onBlobCollected;
         blob.CanBeCollected = false;
         blob.MakeCollectibleAfterSeconds(flightTime);
+        // In flight the blob has no volume: a gun it passed would look at it once, find it not yet collectable
+        // and never look again while it lay within reach. Landing switches the volume on, so the gun notices it then.
+        if (blob.Collider != null) blob.Collider.enabled = false;
         var middle = (from + p) * 0.5f + Vector3.UnitY * verticalDistance;
-        blob.transform.DoPath([middle, p], flightTime);
+        blob.transform.DoPath([middle, p], flightTime).OnComplete(() => Land(blob));
+    }
+
+    private static void Land(GoldBlob blob)
+    {
+        if (blob.IsAlive() && blob.Collider != null) blob.Collider.enabled = true;
     }
 
     private void OnBlobCollected(CollectibleBlob blob)

@@ -21,20 +21,11 @@ public static class ContentJson
     /// <summary>The file's content as a <typeparamref name="T"/>; any read or format problem is a <see cref="ContentException"/>.</summary>
     public static T Read<T>(string path) where T : class
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(path, null, $"cannot be read: {e.Message}");
-        }
-
+        var bytes = ContentFile.Read(path, path);
         T value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, Options);
+            value = JsonSerializer.Deserialize<T>(bytes.Span, Options);
         }
         catch (JsonException e)
         {

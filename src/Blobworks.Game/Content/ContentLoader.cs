@@ -28,14 +28,30 @@ public static class ContentLoader
     /// <summary>Blob type 0 is the gold blob, which levels neither ask for nor pile up.</summary>
     public const int FIRST_COLOURED_TYPE = 1;
 
+    // The limits below keep every count, size and duration to what the game plays at full speed, with ample
+    // room for a designer; content/README.md lists them.
+
+    /// <summary>Blobs in all the heaps of one level: a frame with this many still takes a few milliseconds.</summary>
+    public const int MAX_LEVEL_BLOBS = 2_000;
+    public const int MAX_HEAPS = 100;
+    public const int MAX_REQUESTS = 100;
+    public const float MAX_HEAP_RADIUS = 50f;
+    public const int MAX_TROPHY_INDEX = 999;
+    /// <summary>Copies a pool makes at start-up: this many take about half a second.</summary>
+    public const int MAX_POOL_SIZE = 5_000;
+    public const int MAX_POOL_STEP = 1_000;
+    /// <summary>Seconds a level may take to slide in or out.</summary>
+    public const float MAX_MOVE_TIME = 60f;
+
     public static GameContent Load(string contentDirectory)
     {
         var display = Path.GetFileName(Path.TrimEndingDirectorySeparator(contentDirectory));
         var world = ReadWorld(Open(contentDirectory, display, WorldFile));
-        var groups = ReadGroups(contentDirectory, display, Open(contentDirectory, display, GroupsFile));
+        // Checked now, so a broken blob library or upgrades file stops start-up with its message too; the
+        // levels may use only the types it defines.
+        var library = BlobScripts.BlobSettingsContent.Load(Path.Combine(contentDirectory, BlobScripts.BlobSettingsContent.FileName));
+        var groups = ReadGroups(contentDirectory, display, Open(contentDirectory, display, GroupsFile), library.blobSettings.Count);
         WarnUnlisted(contentDirectory, display, groups);
-        // Checked now, so a broken blob library or upgrades file stops start-up with its message too.
-        BlobScripts.BlobSettingsContent.Load(Path.Combine(contentDirectory, BlobScripts.BlobSettingsContent.FileName));
         var upgrades = Managers.UpgradeContent.LoadFromDirectory(contentDirectory);
         var shops = ShopsContent.LoadFromDirectory(contentDirectory);
         return new GameContent(world, groups) { Upgrades = upgrades, Shops = shops };
@@ -45,13 +61,7 @@ public static class ContentLoader
     {
         var shown = $"{display}/{relative}";
         var path = Path.Combine(root, relative);
-        if (!File.Exists(path)) throw new ContentException(shown, null, "file not found");
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(shown, null, $"cannot be read: {e.Message}");
-        }
+        var bytes = ContentFile.Read(path, shown);
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -69,7 +79,7 @@ public static class ContentLoader
         var ground = f.Object("ground");
         var size = ground.Size("size");
         ground.End();
-        var moveTime = f.Positive("moveTime", 2f);
+        var moveTime = f.Positive("moveTime", 2f, max: MAX_MOVE_TIME);
         var target = f.Vector3("levelTarget");
         var spawn = f.Vector3("levelSpawnPoint");
         var dispose = f.Vector3("levelDisposePoint");
@@ -91,7 +101,8 @@ public static class ContentLoader
             if (!PoolTags.Contains(tag))
                 throw p.Fail(p.FieldPath("tag"), $"must be one of {string.Join(", ", PoolTags)}, got \"{tag}\"");
             if (pools.Any(x => x.Tag == tag)) throw p.Fail(p.FieldPath("tag"), $"\"{tag}\" is declared twice");
-            pools.Add(new PoolContent(tag, p.Int("size", min: 0), p.Int("addAmount", 20, min: 0), p.Int("addThreshold", 5, min: 0)));
+            pools.Add(new PoolContent(tag, p.Int("size", min: 0, max: MAX_POOL_SIZE),
+                p.Int("addAmount", 20, min: 0, max: MAX_POOL_STEP), p.Int("addThreshold", 5, min: 0, max: MAX_POOL_STEP)));
             p.End();
         }
         var sellShop = new SellShopContent();
@@ -115,7 +126,7 @@ public static class ContentLoader
         return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools) { SellShop = sellShop, Stats = stats, Decor = decor, Effector = effector };
     }
 
-    private static List<LevelGroupContent> ReadGroups(string root, string display, JsonFields f)
+    private static List<LevelGroupContent> ReadGroups(string root, string display, JsonFields f, int blobTypes)
     {
         var groups = new List<LevelGroupContent>();
         var cache = new Dictionary<string, LevelContent>(StringComparer.Ordinal);
@@ -135,7 +146,7 @@ public static class ContentLoader
                     var relative = $"{LevelsFolder}/{levelName}.json";
                     if (!File.Exists(Path.Combine(root, LevelsFolder, levelName + ".json")))
                         throw g.Fail($"{g.FieldPath("levels")}[{i}]", $"names {display}/{relative}, which does not exist");
-                    level = ReadLevel(levelName, Open(root, display, relative));
+                    level = ReadLevel(levelName, Open(root, display, relative), blobTypes);
                     cache[levelName] = level;
                 }
                 levels.Add(level);
@@ -152,18 +163,21 @@ public static class ContentLoader
     private static bool IsPlainName(string name) =>
         name.IndexOfAny(['/', '\\', ':']) < 0 && name != "." && name != ".." && !name.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
 
-    private static LevelContent ReadLevel(string name, JsonFields f)
+    private static LevelContent ReadLevel(string name, JsonFields f, int blobTypes)
     {
         var size = f.Size("size");
         var stitch = f.Vector3("levelStitchTarget");
-        var trophy = f.Int("trophyIndex", min: 0);
+        var trophy = f.Int("trophyIndex", min: 0, max: MAX_TROPHY_INDEX);
+        int lastType = blobTypes - 1;
 
         var s = f.Object("statue");
         var statuePos = s.Vector3("position");
         var requests = new List<BlobRequest>();
-        foreach (var r in s.Objects("requests"))
+        var requestList = s.Objects("requests");
+        if (requestList.Count > MAX_REQUESTS) throw s.Fail(s.FieldPath("requests"), $"holds {requestList.Count} requests, at most {MAX_REQUESTS} are allowed");
+        foreach (var r in requestList)
         {
-            requests.Add(new BlobRequest(r.Int("type", min: FIRST_COLOURED_TYPE), r.Int("count", min: 1)));
+            requests.Add(new BlobRequest(BlobType(r, lastType), r.Int("count", min: 1, max: MAX_LEVEL_BLOBS)));
             r.End();
         }
         if (requests.Count == 0) throw s.Fail(s.FieldPath("requests"), "must ask for at least one blob type");
@@ -171,11 +185,17 @@ public static class ContentLoader
         s.End();
 
         var heaps = new List<BlobHeap>();
-        foreach (var h in f.Objects("heaps"))
+        var heapList = f.Objects("heaps");
+        if (heapList.Count > MAX_HEAPS) throw f.Fail("heaps", $"holds {heapList.Count} heaps, at most {MAX_HEAPS} are allowed");
+        foreach (var h in heapList)
         {
-            heaps.Add(new BlobHeap(h.Int("type", min: FIRST_COLOURED_TYPE), h.Vector3("position"), h.Int("count", min: 1), h.Positive("radius", 2f)));
+            heaps.Add(new BlobHeap(BlobType(h, lastType), h.Vector3("position"), h.Int("count", min: 1, max: MAX_LEVEL_BLOBS),
+                h.Positive("radius", 2f, max: MAX_HEAP_RADIUS)));
             h.End();
         }
+        var total = heaps.Sum(h => h.Count);
+        if (total > MAX_LEVEL_BLOBS)
+            throw f.Fail("heaps", $"hold {total} blobs in all, more than the {MAX_LEVEL_BLOBS} a level may have");
         var decor = DecorContentReader.ReadList(f);
         f.End();
 
@@ -188,6 +208,15 @@ public static class ContentLoader
                 throw f.Fail("heaps", $"hold {piled} blobs of type {type}, but the statue asks for {asked}");
         }
         return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests) { GoldField = goldField }, heaps) { Decor = decor };
+    }
+
+    /// <summary>A coloured type that the blob settings library defines.</summary>
+    private static int BlobType(JsonFields f, int lastType)
+    {
+        var type = f.Int("type", min: FIRST_COLOURED_TYPE);
+        if (type > lastType)
+            throw f.Fail(f.FieldPath("type"), $"names blob type {type}, but {BlobScripts.BlobSettingsContent.FileName} defines only types {FIRST_COLOURED_TYPE} to {lastType}");
+        return type;
     }
 
     /// <summary>More gold than this in one field would stall the throw and the frame.</summary>

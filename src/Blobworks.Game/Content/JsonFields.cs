@@ -62,12 +62,19 @@ internal sealed class JsonFields
     }
 
     /// <summary>A number above 0 (sizes, durations).</summary>
-    public float Positive(string name, float? fallback = null)
+    public float Positive(string name, float? fallback = null, float max = float.MaxValue)
     {
         var f = Float(name, fallback);
-        if (f <= 0) throw Fail(Child(name), $"must be more than 0, got {Num(f)}");
+        if (f <= 0 || f > max)
+            throw Fail(Child(name), max < float.MaxValue ? $"must be more than 0 and at most {Num(max)}, got {Num(f)}" : $"must be more than 0, got {Num(f)}");
         return f;
     }
+
+    /// <summary>No position lies further than this from the origin along any axis: beyond it the physics and the camera fall apart.</summary>
+    public const float MAX_COORDINATE = 10_000f;
+
+    /// <summary>The largest width or depth of a size.</summary>
+    public const float MAX_SIZE = 1_000f;
 
     public bool Bool(string name, bool? fallback = null)
     {
@@ -96,15 +103,18 @@ internal sealed class JsonFields
         if (!TryGet(name, out var v))
             return fallback ?? throw Fail(Child(name), "is missing");
         var c = Numbers(Child(name), v, 3, "a position [x, y, z]");
+        if (c.Any(x => Math.Abs(x) > MAX_COORDINATE))
+            throw Fail(Child(name), $"must lie within {Num(MAX_COORDINATE)} of the origin on every axis, got [{Num(c[0])}, {Num(c[1])}, {Num(c[2])}]");
         return new Vector3(c[0], c[1], c[2]);
     }
 
-    /// <summary>A width and depth [x, z], both above 0.</summary>
+    /// <summary>A width and depth [x, z], both above 0 and at most <see cref="MAX_SIZE"/>.</summary>
     public Vector2 Size(string name)
     {
         var v = Required(name);
         var c = Numbers(Child(name), v, 2, "a size [width, depth]");
         if (c[0] <= 0 || c[1] <= 0) throw Fail(Child(name), $"must be more than 0 in both directions, got [{Num(c[0])}, {Num(c[1])}]");
+        if (c[0] > MAX_SIZE || c[1] > MAX_SIZE) throw Fail(Child(name), $"must be at most {Num(MAX_SIZE)} in both directions, got [{Num(c[0])}, {Num(c[1])}]");
         return new Vector2(c[0], c[1]);
     }
 
@@ -193,7 +203,7 @@ internal sealed class JsonFields
         return result;
     }
 
-    private static string Num(double d) => d.ToString("0.###", CultureInfo.InvariantCulture);
+    private static string Num(double d) => d.ToString(Math.Abs(d) >= 1e9 ? "0.###E+0" : "0.###", CultureInfo.InvariantCulture);
 
     private static string Describe(JsonElement v)
     {

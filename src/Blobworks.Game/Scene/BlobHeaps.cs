@@ -6,42 +6,78 @@ using BlobScripts;
 namespace Blobworks.Game.Scene;
 
 /// <summary>
-/// Piles up a level's blobs: <see cref="BlobHeap.Count"/> collectible blobs of the heap's type over its disc,
-/// in layers that shrink towards the top so a large heap becomes a mound. The layout is fixed by the heap's
-/// numbers alone, so every copy of a level looks the same.
+/// Piles up a level's blobs as a mound: <see cref="BlobHeap.Count"/> collectible blobs of the heap's type in
+/// layers that nestle on each other and narrow towards the top along a dome, on a footprint no wider than
+/// the heap's radius (and narrower for a small heap, so it still stands up). The layout is fixed by the
+/// heap's numbers alone, so every copy of a level looks the same.
 /// </summary>
 public static class BlobHeaps
 {
     public const float BLOB_RADIUS = 0.25f;
     /// <summary>Ground area one blob of a layer takes up, a little more than its footprint.</summary>
-    private const float AREA_PER_BLOB = 4f * BLOB_RADIUS * BLOB_RADIUS * 1.3f;
+    private const float AREA_PER_BLOB = 4f * BLOB_RADIUS * BLOB_RADIUS * 1.2f;
+    /// <summary>How much higher each layer sits: blobs nestle into the gaps of the layer below.</summary>
+    private const float LAYER_RISE = BLOB_RADIUS * 1.45f;
+    /// <summary>The dome's height as a share of its footprint radius.</summary>
+    private const float STEEPNESS = 0.75f;
     private const float GOLDEN_ANGLE = 2.3999632f;
 
     public static readonly Mesh BlobMesh = MeshFactory.Sphere(BLOB_RADIUS, 8, 4);
 
-    /// <summary>Adds the heap's blobs as children of <paramref name="site"/>, which sits at the heap's centre.</summary>
-    public static void Fill(Transform site, BlobHeap heap)
+    /// <summary>Adds the heap's blobs as children of <paramref name="site"/>, which sits at the heap's centre; returns the mound's footprint radius.</summary>
+    public static float Fill(Transform site, BlobHeap heap)
     {
-        int placed = 0, layer = 0;
-        var radius = heap.Radius;
-        while (placed < heap.Count)
+        var (footprint, height) = MoundFor(heap.Count, heap.Radius);
+        int placed = 0;
+        for (int layer = 0; placed < heap.Count; layer++)
         {
-            var layerRadius = Math.Max(BLOB_RADIUS, radius * (1f - 0.22f * layer));
-            var room = Math.Max(1, (int)(MathF.PI * layerRadius * layerRadius / AREA_PER_BLOB));
-            var inLayer = Math.Min(room, heap.Count - placed);
-            var height = BLOB_RADIUS + layer * BLOB_RADIUS * 1.5f;
+            var y = BLOB_RADIUS + layer * LAYER_RISE;
+            var layerRadius = LayerRadius(footprint, height, layer);
+            var inLayer = Math.Min(Room(layerRadius), heap.Count - placed);
             for (int i = 0; i < inLayer; i++)
             {
                 // A sunflower spiral spreads any number of points evenly over a disc; each layer is turned a little.
-                var r = layerRadius * MathF.Sqrt((i + 0.5f) / inLayer);
+                var r = inLayer == 1 ? 0 : layerRadius * MathF.Sqrt((i + 0.5f) / inLayer);
                 var angle = i * GOLDEN_ANGLE + layer * 0.7f;
-                var local = new Vector3(r * MathF.Cos(angle), height, r * MathF.Sin(angle));
-                Blob(site, heap.Type, local);
+                Blob(site, heap.Type, new Vector3(r * MathF.Cos(angle), y, r * MathF.Sin(angle)));
             }
             placed += inLayer;
-            layer++;
         }
+        return footprint;
     }
+
+    /// <summary>The smallest dome (footprint radius up to <paramref name="maxRadius"/>, then taller) that holds <paramref name="count"/> blobs.</summary>
+    public static (float footprint, float height) MoundFor(int count, float maxRadius)
+    {
+        var cap = MathF.Max(BLOB_RADIUS, maxRadius - BLOB_RADIUS);
+        for (var f = BLOB_RADIUS * 2; f < cap; f += 0.05f)
+            if (Capacity(f, f * STEEPNESS) >= count) return (f, f * STEEPNESS);
+        var h = cap * STEEPNESS;
+        while (Capacity(cap, h) < count) h += LAYER_RISE;
+        return (cap, h);
+    }
+
+    private static int Capacity(float footprint, float height)
+    {
+        int total = 0;
+        for (int layer = 0; layer < 200; layer++)
+        {
+            var r = LayerRadius(footprint, height, layer);
+            if (r < 0) break;
+            total += Room(r);
+        }
+        return total;
+    }
+
+    /// <summary>Radius of a layer's disc on a paraboloid dome; negative above the top.</summary>
+    private static float LayerRadius(float footprint, float height, int layer)
+    {
+        var rise = layer * LAYER_RISE;
+        if (rise > height) return -1;
+        return footprint * MathF.Sqrt(1 - rise / MathF.Max(height, 1e-3f));
+    }
+
+    private static int Room(float layerRadius) => Math.Max(1, (int)(MathF.PI * layerRadius * layerRadius / AREA_PER_BLOB));
 
     /// <summary>One collectible blob: drawn, deformable, and found by the collectors through its trigger volume.</summary>
     public static CollectibleBlob Blob(Transform parent, int type, Vector3 localPosition)

@@ -6,12 +6,13 @@ namespace Blobworks.Game.Scene;
 /// <summary>
 /// The meshes and materials of the living decorations, made once per scene so repeated members share them
 /// (grass tufts and crystals are drawn instanced; the bent and blended shapes get their own mesh copies).
-/// Meshes that bend are built with rings along their height, so a curve has vertices to move.
+/// Meshes that bend are built with rings along their height, so a curve has vertices to move. The crystals are
+/// a pale quartz, so no one takes them for blobs of a colour.
 /// </summary>
 public sealed class DecorLook
 {
     public readonly Material Grass = new("Grass Tuft", new Color(0.36f, 0.74f, 0.3f));
-    public readonly Material Crystal = new("Crystal", new Color(0.55f, 0.8f, 0.98f));
+    public readonly Material Crystal = new("Crystal", new Color(0.93f, 0.9f, 0.97f));
     public readonly Material Reed = new("Reed", new Color(0.55f, 0.62f, 0.25f));
     public readonly Material Pole = new("Flag Pole", new Color(0.9f, 0.9f, 0.92f));
     public readonly Material Flag = new("Flag", new Color(0.93f, 0.33f, 0.3f));

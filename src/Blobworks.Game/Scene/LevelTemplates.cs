@@ -37,8 +37,10 @@ public static class LevelTemplates
             var site = new SceneObject($"Heap {heap.Type}", heaps.transform);
             site.transform.localPosition = heap.Position;
             site.AddComponent(new BlobScripts.BlobHeapSite { type = heap.Type });
-            Look.Shape("Bed", site.transform, look.HeapDisc, look.HeapBed, new Vector3(0, 0.02f, 0), new Vector3(heap.Radius, 1, heap.Radius));
-            BlobHeaps.Fill(site.transform, heap);
+            var bed = Look.Shape("Bed", site.transform, look.HeapDisc, look.HeapBed, new Vector3(0, 0.02f, 0));
+            var footprint = BlobHeaps.Fill(site.transform, heap);
+            bed.transform.localScale = new Vector3(footprint + 0.6f, 1, footprint + 0.6f);
+            site.AddComponent(new BlobScripts.HeapMound { bed = bed, blobRadius = BlobHeaps.BLOB_RADIUS });
         }
 
         living?.Place(root.transform, content.Decor);

@@ -105,12 +105,13 @@ public sealed class LivingWorld
     /// <summary>A pole with a cloth hung from its top; the cloth's length runs from the pole along the pole's right.</summary>
     private void Flag(SceneObject pole, float phase)
     {
-        Look.Draw(pole, _look.FlagPole, _look.Pole, shadows: true);
+        // No blob shadows: a round shadow under a tall thin shape looks like a hole in the ground.
+        Look.Draw(pole, _look.FlagPole, _look.Pole);
         var cloth = new SceneObject("Cloth", pole.transform);
         cloth.transform.localPosition = new Vector3(0.05f, DecorLook.POLE_HEIGHT - 0.12f, 0);
         // Turned so the cloth's y runs along the pole's x and its x hangs down.
         cloth.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
-        Look.Draw(cloth, _look.FlagCloth, _look.Flag, shadows: true);
+        Look.Draw(cloth, _look.FlagCloth, _look.Flag);
         var wave = cloth.AddComponent<CurveShapeDeformer>();
         wave.DeformAxis = Axis.Z;
         wave.RecalculateNormals = true;

@@ -12,7 +12,7 @@ public sealed class Look
     public readonly Material Grass = new("Grass", new Color(0.47f, 0.78f, 0.42f));
     public readonly Material Cliff = new("Cliff", new Color(0.62f, 0.48f, 0.36f));
     public readonly Material Sand = new("Sand", new Color(0.93f, 0.85f, 0.64f));
-    public readonly Material HeapBed = new("Heap Bed", new Color(0.85f, 0.76f, 0.55f));
+    public readonly Material HeapBed = new("Heap Bed", new Color(0.72f, 0.62f, 0.42f, 0.55f));
     public readonly Material Lot = new("Lot", new Color(0.82f, 0.82f, 0.86f));
     public readonly Material Statue = new("Statue", new Color(0.92f, 0.92f, 0.95f));
     public readonly Material Skin = new("Character", new Color(0.98f, 0.55f, 0.2f));

@@ -37,36 +37,3 @@ public class ButtonUI : InGameUIElement
         if (image != null) image.sprite = value ? activeImage ?? image.sprite : inactiveSprite ?? image.sprite;
     }
 }
-
-/// <summary>A button that also reports the primary pointer's down and up, and any pointer's enter and exit.</summary>
-public class ButtonWithEvents : Button
-{
-    public event Action onPointerDown = delegate { };
-    public event Action onPointerUp = delegate { };
-    public event Action onPointerEnter = delegate { };
-    public event Action onPointerExit = delegate { };
-
-    public override void OnPointerDown(PointerEventData eventData)
-    {
-        base.OnPointerDown(eventData);
-        if (eventData.IsPrimary) onPointerDown();
-    }
-
-    public override void OnPointerUp(PointerEventData eventData)
-    {
-        base.OnPointerUp(eventData);
-        if (eventData.IsPrimary) onPointerUp();
-    }
-
-    public override void OnPointerEnter(PointerEventData eventData)
-    {
-        base.OnPointerEnter(eventData);
-        onPointerEnter();
-    }
-
-    public override void OnPointerExit(PointerEventData eventData)
-    {
-        base.OnPointerExit(eventData);
-        onPointerExit();
-    }
-}

@@ -11,6 +11,14 @@ public static class UpgradeContent
 {
     public const string FileName = "upgrades.json";
 
+    /// <summary>Highest level of an upgrade; the shop lists every level.</summary>
+    public const int MAX_LEVEL = 100;
+    /// <summary>Coins one level may cost: every level's price, summed, still fits the coin counter.</summary>
+    public const int MAX_PRICE = 1_000_000;
+    /// <summary>Extra capacity per level: a full holder at the top level stays a playable number of blobs.</summary>
+    public const int MAX_CAPACITY_ADDER = 1_000;
+    public const float MAX_ADDER = 10f;
+
     public static TotalUpgradeData Load(string path)
     {
         var file = ContentJson.Read<UpgradesFile>(path);
@@ -24,8 +32,8 @@ public static class UpgradeContent
             c.baseMoveVectorAdder = Vector3Of(path, "capacityUpgradeData.baseMoveVectorAdder", capacity.BaseMoveVectorAdder) ?? c.baseMoveVectorAdder;
             c.maxMoveVectorAdder = Vector3Of(path, "capacityUpgradeData.maxMoveVectorAdder", capacity.MaxMoveVectorAdder) ?? c.maxMoveVectorAdder;
             if (capacity.CapacityAdder is { } adder)
-                c.capacityAdder = adder >= 0 ? adder
-                    : throw new ContentException(path, "capacityUpgradeData.capacityAdder", $"must be 0 or more, but is {adder}");
+                c.capacityAdder = adder is >= 0 and <= MAX_CAPACITY_ADDER ? adder
+                    : throw new ContentException(path, "capacityUpgradeData.capacityAdder", $"must be from 0 to {MAX_CAPACITY_ADDER:N0}, but is {adder}");
         }
         if (file.GunUpgradeData is { } gun) ApplyCommon(path, "gunUpgradeData", gun, data.gunUpgradeData);
         return data;
@@ -36,17 +44,18 @@ public static class UpgradeContent
     private static void ApplyCommon(string path, string field, UpgradeEntry entry, UpgradeData data)
     {
         if (entry.MaxUpgradeLevel is { } max)
-            data.maxUpgradeLevel = max >= 1 ? max
-                : throw new ContentException(path, field + ".maxUpgradeLevel", $"must be 1 or more, but is {max}");
+            data.maxUpgradeLevel = max is >= 1 and <= MAX_LEVEL ? max
+                : throw new ContentException(path, field + ".maxUpgradeLevel", $"must be from 1 to {MAX_LEVEL}, but is {max}");
         if (entry.BasePrice is { } price)
-            data.basePrice = price >= 0 ? price
-                : throw new ContentException(path, field + ".basePrice", $"must be 0 or more, but is {price}");
+            data.basePrice = price is >= 0 and <= MAX_PRICE ? price
+                : throw new ContentException(path, field + ".basePrice", $"must be from 0 to {MAX_PRICE:N0}, but is {price}");
     }
 
     private static Vector2? Vector2Of(string path, string field, float[] values)
     {
         if (values == null) return null;
         if (values.Length != 2) throw new ContentException(path, field, $"needs 2 numbers [x, y], but has {values.Length}");
+        CheckAdders(path, field, values);
         return new Vector2(values[0], values[1]);
     }
 
@@ -54,7 +63,16 @@ public static class UpgradeContent
     {
         if (values == null) return null;
         if (values.Length != 3) throw new ContentException(path, field, $"needs 3 numbers [x, y, z], but has {values.Length}");
+        CheckAdders(path, field, values);
         return new Vector3(values[0], values[1], values[2]);
+    }
+
+    /// <summary>The holder's extra scale and offset are small fractions of its size; anything past this hides the character.</summary>
+    private static void CheckAdders(string path, string field, float[] values)
+    {
+        foreach (var v in values)
+            if (!float.IsFinite(v) || Math.Abs(v) > MAX_ADDER)
+                throw new ContentException(path, field, $"each number must be from -{MAX_ADDER} to {MAX_ADDER}, but one is {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
     }
 
     private sealed class UpgradesFile

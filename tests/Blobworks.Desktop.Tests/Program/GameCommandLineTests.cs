@@ -59,7 +59,7 @@ public class GameCommandLineTests : IDisposable
             var (code, stdout, stderr) = Run(mode);
             Assert.Equal(DesktopProgram.BadContent, code);
             Assert.Equal("", stdout);
-            Assert.Equal("content/levels/level-03.json: field \"trophyIndex\": must be 0 or more, got -1" + Environment.NewLine, stderr);
+            Assert.Equal("content/levels/level-03.json: field \"trophyIndex\": must be between 0 and 999, got -1" + Environment.NewLine, stderr);
         }
         Assert.False(File.Exists(Path.Combine(Data, "preferences.json")));
     }

@@ -59,13 +59,13 @@ public class ContentLoaderTests : IDisposable
     public static TheoryData<string, string, string, string> BrokenFiles => new()
     {
         { "levels/level-a.json", "\"trophyIndex\": 0", "\"trophyIndex\": -1",
-            "content/levels/level-a.json: field \"trophyIndex\": must be 0 or more, got -1" },
+            "content/levels/level-a.json: field \"trophyIndex\": must be between 0 and 999, got -1" },
         { "levels/level-a.json", "\"trophyIndex\": 0", "\"trophyIndex\": \"first\"",
             "content/levels/level-a.json: field \"trophyIndex\": must be a whole number, got \"first\"" },
         { "levels/level-a.json", "\"trophyIndex\": 0", "\"trophyIndex\": 0, \"trophyIndx\": 1",
             "content/levels/level-a.json: field \"trophyIndx\": unknown field" },
         { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 }", "{ \"type\": 1, \"count\": 0 }",
-            "content/levels/level-a.json: field \"statue.requests[0].count\": must be 1 or more, got 0" },
+            "content/levels/level-a.json: field \"statue.requests[0].count\": must be between 1 and 2000, got 0" },
         { "levels/level-a.json", "{ \"type\": 1, \"position\"", "{ \"type\": 0, \"position\"",
             "content/levels/level-a.json: field \"heaps[0].type\": must be 1 or more, got 0" },
         { "levels/level-a.json", "\"count\": 3", "\"count\": 1",
@@ -83,7 +83,7 @@ public class ContentLoaderTests : IDisposable
         { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 } ]", "{ \"type\": 1, \"count\": 2 } ], \"goldField\": { \"rings\": 3 }",
             "content/levels/level-a.json: field \"statue.goldField.rings\": unknown field" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 0",
-            "content/world.json: field \"moveTime\": must be more than 0, got 0" },
+            "content/world.json: field \"moveTime\": must be more than 0 and at most 60, got 0" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 1, \"moveTim\": 3",
             "content/world.json: field \"moveTim\": unknown field" },
         { "world.json", "\"id\": \"sellShop\"", "\"id\": \"bank\"",
@@ -98,7 +98,95 @@ public class ContentLoaderTests : IDisposable
             "content/level-groups.json: field \"groups[0].levels[0]\": names content/levels/level-z.json, which does not exist" },
         { "level-groups.json", "[\"level-a\"]", "[]",
             null }, // still one level left in the second group
+        // Every count, size and duration has a ceiling the game can play.
+        { "levels/level-a.json", "\"count\": 3", "\"count\": 10000",
+            "content/levels/level-a.json: field \"heaps[0].count\": must be between 1 and 2000, got 10000" },
+        { "levels/level-a.json", "{ \"type\": 1, \"position\": [2, 0, 0], \"count\": 3 }", "{ \"type\": 1, \"position\": [2, 0, 0], \"count\": 1500 }, { \"type\": 2, \"position\": [4, 0, 0], \"count\": 1500 }",
+            "content/levels/level-a.json: field \"heaps\": hold 3000 blobs in all, more than the 2000 a level may have" },
+        { "levels/level-a.json", "\"size\": [10, 10]", "\"size\": [1e38, 10]",
+            "content/levels/level-a.json: field \"size\": must be at most 1000 in both directions, got [1E+38, 10]" },
+        { "levels/level-a.json", "\"position\": [2, 0, 0]", "\"position\": [2, 0, 1e30]",
+            "content/levels/level-a.json: field \"heaps[0].position\": must lie within 10000 of the origin on every axis, got [2, 0, 1E+30]" },
+        { "levels/level-a.json", "\"count\": 3", "\"count\": 3, \"radius\": 1e9",
+            "content/levels/level-a.json: field \"heaps[0].radius\": must be more than 0 and at most 50, got 1E+9" },
+        { "levels/level-a.json", "\"trophyIndex\": 0", "\"trophyIndex\": 2000000000",
+            "content/levels/level-a.json: field \"trophyIndex\": must be between 0 and 999, got 2E+9" },
+        { "world.json", "\"moveTime\": 1", "\"moveTime\": 1e30",
+            "content/world.json: field \"moveTime\": must be more than 0 and at most 60, got 1E+30" },
+        { "world.json", "\"moveTime\": 1", "\"moveTime\": 1, \"pools\": [ { \"tag\": \"GoldBlob\", \"size\": 2000000000 } ]",
+            "content/world.json: field \"pools[0].size\": must be between 0 and 5000, got 2E+9" },
+        // A level may only use the blob types the settings library defines (the fixture's library has types 0 to 6).
+        { "levels/level-a.json", "{ \"type\": 1, \"position\"", "{ \"type\": 7, \"position\"",
+            "content/levels/level-a.json: field \"heaps[0].type\": names blob type 7, but blob-settings.json defines only types 1 to 6" },
+        { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 }", "{ \"type\": 99, \"count\": 2 }",
+            "content/levels/level-a.json: field \"statue.requests[0].type\": names blob type 99, but blob-settings.json defines only types 1 to 6" },
     };
+
+    public static TheoryData<string, string, string> BrokenLibraryFiles => new()
+    {
+        { "blob-settings.json", "\"value\": 5", "\"value\": 2000000000" },
+        { "upgrades.json", "\"maxUpgradeLevel\": 5", "\"maxUpgradeLevel\": 1000000" },
+        { "upgrades.json", "\"basePrice\": 150", "\"basePrice\": 2000000000" },
+        { "upgrades.json", "\"capacityAdder\": 50", "\"capacityAdder\": 1000000" },
+        { "upgrades.json", "\"maxScaleAdder\": [0.03, 0.04]", "\"maxScaleAdder\": [0.03, 1e30]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLibraryFiles))]
+    public void Blob_values_and_upgrade_numbers_out_of_range_stop_loading_naming_the_field(string file, string from, string to)
+    {
+        Edit(file, from, to);
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(Dir));
+        var field = to[1..to.IndexOf('"', 1)];
+        Assert.EndsWith(file, e.File);
+        Assert.EndsWith(field, e.Field);
+        Assert.Contains("must be from", e.Problem);
+    }
+
+    public static TheoryData<string, string> UnreadableFiles => new()
+    {
+        { "invalid UTF-8", "is not UTF-8 text: byte 2 (line 1) is not valid UTF-8" },
+        { "too long", "is longer than 4 MiB, more than any content file can be" },
+        { "pipe", "cannot be read: a named pipe stands there, not a regular file" },
+        { "device", "cannot be read: a device stands there, not a regular file" },
+    };
+
+    [SkippableTheory(Timeout = 30_000)]
+    [MemberData(nameof(UnreadableFiles))]
+    public async Task A_file_that_is_not_UTF_8_text_of_a_sane_size_is_a_content_error_naming_it(string kind, string problem)
+    {
+        Skip.If(kind is "pipe" or "device" && !Blobworks.Tests.Shared.SpecialFiles.Supported, "needs Linux pipes and devices");
+        foreach (var file in new[] { "world.json", "levels/level-a.json", "blob-settings.json", "upgrades.json" })
+        {
+            var path = Path.Combine(Dir, file);
+            var good = File.ReadAllBytes(path);
+            File.Delete(path);
+            switch (kind)
+            {
+                case "invalid UTF-8": File.WriteAllBytes(path, [(byte)'{', 0xFF, (byte)'}']); break;
+                case "too long": File.WriteAllBytes(path, [.. good, .. new byte[4 << 20]]); break;
+                default: Blobworks.Tests.Shared.SpecialFiles.Make(kind, path); break;
+            }
+
+            var e = await Assert.ThrowsAsync<ContentException>(() => Task.Run(() => ContentLoader.Load(Dir)));
+
+            Assert.EndsWith(file, e.File);
+            Assert.Equal(problem, e.Problem);
+            File.Delete(path);
+            File.WriteAllBytes(path, good);
+        }
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted_in_every_content_file()
+    {
+        foreach (var file in Directory.GetFiles(Dir, "*.json", SearchOption.AllDirectories))
+            File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(file)]);
+
+        var content = ContentLoader.Load(Dir);
+
+        Assert.Equal(2, content.TotalLevelCount);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]

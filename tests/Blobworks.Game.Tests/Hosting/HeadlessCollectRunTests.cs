@@ -6,12 +6,12 @@ namespace Blobworks.Game.Tests.Hosting;
 
 public class HeadlessCollectRunTests
 {
-    private static JsonElement Run(Vector2? walk)
+    private static JsonElement Run(Vector2? walk, double seconds = 20)
     {
         var data = GameTestHost.TempDirectory();
         try
         {
-            var line = HeadlessRun.Run(new HeadlessOptions(20, DataDirectory: data, ContentDirectory: GameTestHost.RealContent, Walk: walk));
+            var line = HeadlessRun.Run(new HeadlessOptions(seconds, DataDirectory: data, ContentDirectory: GameTestHost.RealContent, Walk: walk));
             return JsonDocument.Parse(line).RootElement.Clone();
         }
         finally
@@ -23,8 +23,9 @@ public class HeadlessCollectRunTests
     [Fact]
     public void Walking_forward_into_the_first_heap_reports_the_blobs_carried_and_standing_still_carries_none()
     {
-        // Slowly enough to be still in the heap, short of the statue that would take the blobs.
-        var walked = Run(new Vector2(0, 0.3f));
+        // Slowly, and for long enough to have passed through the heap but not to have reached the statue,
+        // which would take the blobs.
+        var walked = Run(new Vector2(0, 0.3f), 16);
         Assert.Equal(50, walked.GetProperty("capacity").GetInt32());
         Assert.InRange(walked.GetProperty("carried").GetProperty("1").GetInt32(), 1, 50);
 

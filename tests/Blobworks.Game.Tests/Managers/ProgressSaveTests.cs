@@ -111,7 +111,7 @@ namespace Blobworks.Game.Tests.Managers
         [Fact]
         public void CarriedBlobsSurviveARestart()
         {
-            var walked = Play(20, new Vector2(0, 0.3f));
+            var walked = Play(16, new Vector2(0, 0.3f)); // through the first heap, short of the statue
             var carried = walked.GetProperty("carried").GetProperty("1").GetInt32();
             Assert.InRange(carried, 1, 50);
 

@@ -78,7 +78,7 @@ public class UpgradeTests
     [Fact]
     public void A_bought_gun_level_takes_two_blobs_a_beat_where_one_was_taken_before()
     {
-        using var g = new ShopsGame(open: ["upgradeShop"], coins: 150);
+        using var g = new ShopsGame(open: ["upgradeShop"], coins: 300);
         var handler = g.Character.BlobHandler;
         // The most blobs of the asked-for type that one beat takes while the character stands in a heap.
         int MostInOneBeat(Vector3 at)
@@ -97,13 +97,28 @@ public class UpgradeTests
         }
         var firstHeap = FirstHeap(g);
         Assert.Equal(1, MostInOneBeat(firstHeap));
+        var barrel = handler.gunController.transform.Find("Barrel").sceneObject.GetComponent<Blobworks.Platform.MeshRenderer>();
+        var levelOneMetal = barrel.sharedMaterial;
 
         g.WalkTo(Counter(g));
         g.Tap(g.Hud.speedUpgradeButton);
         Assert.Equal(1, UpgradeManager.Instance.upgradeData.gunUpgradeData.currentUpgradeLevel);
         Assert.Equal(1, g.Character.BlobHandler.gunController.GetComponent<CharacterScripts.GunPoser>().ShownLevel);
         Assert.Equal(2, MostInOneBeat(firstHeap));
+
+        // Level 0 already wears the level-1 gun; the next level is a longer barrel in another metal.
+        Assert.Same(levelOneMetal, barrel.sharedMaterial);
+        g.WalkTo(Counter(g));
+        Assert.Contains("LV 2: 150", Caption(g.Hud.speedUpgradeButton));
+        g.Tap(g.Hud.speedUpgradeButton);
+        g.Host.Step();
+        Assert.Equal(2, g.Character.BlobHandler.gunController.GetComponent<CharacterScripts.GunPoser>().ShownLevel);
+        Assert.NotSame(levelOneMetal, barrel.sharedMaterial);
+        Assert.Equal(4, handler.CollectCount);
     }
+
+    private static string Caption(ButtonUI button) =>
+        button.uIObject.transform.Find("Caption").sceneObject.GetComponent<Blobworks.Platform.Text>().text;
 
     /// <summary>The blob of the asked-for type nearest to the character: the edge of the closest heap of that type.</summary>
     private static Vector3 FirstHeap(ShopsGame g)

@@ -24,6 +24,7 @@ namespace Managers
 
         private readonly SaveSlot<UpgradeSaveData> _upgradeFile = new();
         private Action _onCapacityClicked, _onGunClicked;
+        private ButtonCaption _capacityCaption, _gunCaption;
         private HelperFunctions.IntDelegate _onCoinAmountChanged;
 
         private static InGameUI Hud => GameManager.Instance.IsAlive() ? GameManager.Instance.InGameUI : null;
@@ -46,6 +47,9 @@ namespace Managers
                 upgradeData.gunUpgradeData.SetLevel(saved.gunUpgradeLevel);
             }
             UpgradeHandler?.ApplyUpgradeData(upgradeData, false);
+            _capacityCaption = new ButtonCaption(Hud?.capacityUpgradeButton);
+            _gunCaption = new ButtonCaption(Hud?.speedUpgradeButton);
+            ShowLevels();
             CheckUpgradeButtonStates(Stats?.CoinAmount ?? 0);
         }
 
@@ -95,6 +99,7 @@ namespace Managers
         private void Finish(UpgradeData data)
         {
             SaveUpgradeData();
+            ShowLevels();
             var stats = Stats;
             stats.SetCoinAmount(stats.CoinAmount - data.Price, true);
         }
@@ -105,6 +110,13 @@ namespace Managers
         {
             Hud?.capacityUpgradeButton?.Activate(CanBuy(upgradeData.capacityUpgradeData, coinAmount));
             Hud?.speedUpgradeButton?.Activate(CanBuy(upgradeData.gunUpgradeData, coinAmount));
+        }
+
+        /// <summary>Each button shows its price and the level bought, or that the top level is reached.</summary>
+        private void ShowLevels()
+        {
+            _capacityCaption?.Show(upgradeData.capacityUpgradeData);
+            _gunCaption?.Show(upgradeData.gunUpgradeData);
         }
 
         private static bool CanBuy(UpgradeData data, int coinAmount) =>
@@ -122,6 +134,27 @@ namespace Managers
             // Nothing is written before the file was read, nor over one that could not be read.
             _upgradeFile.Save(new UpgradeSaveData(
                 upgradeData.capacityUpgradeData.currentUpgradeLevel, upgradeData.gunUpgradeData.currentUpgradeLevel));
+        }
+
+        /// <summary>A button's caption line with the upgrade's state under it; changes only when a level is bought.</summary>
+        private sealed class ButtonCaption
+        {
+            private readonly Blobworks.Platform.Text _text;
+            private readonly string _name;
+
+            public ButtonCaption(ButtonUI button)
+            {
+                _text = button?.uIObject?.transform.Find("Caption")?.sceneObject.GetComponent<Blobworks.Platform.Text>();
+                _name = _text?.text ?? "";
+            }
+
+            public void Show(UpgradeData data)
+            {
+                if (_text == null) return;
+                _text.text = data.currentUpgradeLevel >= data.maxUpgradeLevel
+                    ? $"{_name}\nMAX"
+                    : $"{_name}\nLV {data.currentUpgradeLevel + 1}: {data.Price}";
+            }
         }
     }
 }

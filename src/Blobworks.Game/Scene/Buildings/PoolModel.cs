@@ -35,10 +35,10 @@ public static class PoolModel
 
         Look.Shape("Floor", t, kit.UnitBox, Deep, centre + new Vector3(0, 0.08f, 0), new Vector3(BASIN - 0.3f, 0.06f, BASIN - 0.3f));
         float h = BASIN / 2f, w = 0.3f;
-        Look.Shape("Rim Back", t, kit.UnitBox, Tile, centre + new Vector3(0, RIM_HEIGHT / 2f, -h), new Vector3(BASIN + w, RIM_HEIGHT, w), shadows: true);
-        Look.Shape("Rim Front", t, kit.UnitBox, Tile, centre + new Vector3(0, RIM_HEIGHT / 2f, h), new Vector3(BASIN + w, RIM_HEIGHT, w), shadows: true);
-        Look.Shape("Rim Left", t, kit.UnitBox, Tile, centre + new Vector3(-h, RIM_HEIGHT / 2f, 0), new Vector3(w, RIM_HEIGHT, BASIN), shadows: true);
-        Look.Shape("Rim Right", t, kit.UnitBox, Tile, centre + new Vector3(h, RIM_HEIGHT / 2f, 0), new Vector3(w, RIM_HEIGHT, BASIN), shadows: true);
+        Look.Shape("Rim Back", t, kit.UnitBox, Tile, centre + new Vector3(0, RIM_HEIGHT / 2f, -h), new Vector3(BASIN + w, RIM_HEIGHT, w));
+        Look.Shape("Rim Front", t, kit.UnitBox, Tile, centre + new Vector3(0, RIM_HEIGHT / 2f, h), new Vector3(BASIN + w, RIM_HEIGHT, w));
+        Look.Shape("Rim Left", t, kit.UnitBox, Tile, centre + new Vector3(-h, RIM_HEIGHT / 2f, 0), new Vector3(w, RIM_HEIGHT, BASIN));
+        Look.Shape("Rim Right", t, kit.UnitBox, Tile, centre + new Vector3(h, RIM_HEIGHT / 2f, 0), new Vector3(w, RIM_HEIGHT, BASIN));
         var water = Look.Shape("Water", t, kit.UnitBox, Water, centre + new Vector3(0, WATER_LEVEL / 2f + 0.05f, 0), new Vector3(BASIN - 0.3f, WATER_LEVEL - 0.1f, BASIN - 0.3f));
 
         // A ladder over the front rim, and a lounger beside the basin.

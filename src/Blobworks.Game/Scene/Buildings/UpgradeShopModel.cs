@@ -12,7 +12,7 @@ namespace Blobworks.Game.Scene.Buildings;
 public static class UpgradeShopModel
 {
     private static readonly Material Wall = new("Upgrade Shop Wall", new Color(0.3f, 0.46f, 0.86f));
-    private static readonly Material Roof = new("Upgrade Shop Roof", new Color(0.18f, 0.26f, 0.52f));
+    private static readonly Material Roof = new("Upgrade Shop Roof", new Color(0.95f, 0.62f, 0.22f));
     private static readonly Material Bench = new("Workbench", new Color(0.62f, 0.43f, 0.27f));
     private static readonly Material Steel = new("Steel", new Color(0.62f, 0.66f, 0.72f));
     private static readonly Material Tank = new("Show Tank", new Color(0.75f, 0.9f, 1f, 0.5f)) { transparent = true };
@@ -29,9 +29,9 @@ public static class UpgradeShopModel
         Look.Shape("Roof", t, kit.UnitBox, Roof, new Vector3(0, HouseSize.Y + 0.15f, -1.3f), new Vector3(HouseSize.X + 0.4f, 0.3f, HouseSize.Z + 0.6f), shadows: true);
         kit.Solid("Counter", t, Bench, new Vector3(0, 0.5f, 0.2f), new Vector3(3.6f, 1f, 0.7f));
 
-        // The gear: a wheel with teeth, standing face-on over the counter.
+        // The gear: a wheel with teeth standing on the roof's front edge, facing the plaza.
         var gear = new SceneObject("Gear", t);
-        gear.transform.localPosition = new Vector3(0, 2.0f, -0.15f);
+        gear.transform.localPosition = new Vector3(0, HouseSize.Y + 1.0f, -0.4f);
         gear.transform.localRotation = Rotations.AngleAxis(90, Vector3.UnitX);
         Look.Shape("Wheel", gear.transform, kit.UnitCylinder, kit.Gold, Vector3.Zero, new Vector3(1.3f, 0.2f, 1.3f));
         Look.Shape("Hub", gear.transform, kit.UnitCylinder, kit.Dark, new Vector3(0, 0.02f, 0), new Vector3(0.45f, 0.22f, 0.45f));
@@ -47,7 +47,7 @@ public static class UpgradeShopModel
         Look.Shape("Tank", t, kit.UnitCylinder, Tank, new Vector3(-1.2f, 1.35f, 0.2f), new Vector3(0.5f, 0.7f, 0.5f));
         var barrel = Look.Shape("Barrel", t, kit.UnitCylinder, Steel, new Vector3(1.2f, 1.15f, 0.2f), new Vector3(0.22f, 0.9f, 0.22f));
         barrel.transform.localRotation = Rotations.AngleAxis(90, Vector3.UnitZ);
-        BuildingKit.Label("Title", t, new Vector3(0, HouseSize.Y + 1.1f, -0.3f), "UPGRADES", 0.7f, Color.White);
+        BuildingKit.Label("Title", t, new Vector3(0, HouseSize.Y + 2.1f, -0.4f), "UPGRADES", 0.7f, Color.White);
 
         kit.Area("Upgrade Area", t, new Vector3(0, 0, 0.55f + AreaSize.Z / 2f), AreaSize, new BuildingCharacterDetector { targetBuilding = shop });
         return shop;

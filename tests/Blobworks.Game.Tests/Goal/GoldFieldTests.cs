@@ -3,7 +3,7 @@ using Blobworks.Platform;
 using BlobScripts;
 using Blobworks.Game.Tests.Flow;
 
-namespace Blobworks.Game.Tests.Buildings;
+namespace Blobworks.Game.Tests.Goal;
 
 public class GoldFieldTests
 {

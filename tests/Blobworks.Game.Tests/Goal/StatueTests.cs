@@ -3,7 +3,7 @@ using Blobworks.Platform;
 using BlobScripts;
 using Managers;
 
-namespace Blobworks.Game.Tests.Buildings;
+namespace Blobworks.Game.Tests.Goal;
 
 /// <summary>The statue of the composed game scene, fed through its receiver as the character's hand-over does.</summary>
 public class StatueTests
@@ -75,7 +75,7 @@ public class StatueTests
         game.Host.StepSeconds(1.05);
         Assert.Equal("50%", statue.progressText.text);
         Assert.Equal(2, statue.RequestedType);
-        Assert.Equal("Blue \u00d715", statue.remainingText.text);
+        Assert.Equal("Blue x15", statue.remainingText.text);
     }
 
     [Fact]

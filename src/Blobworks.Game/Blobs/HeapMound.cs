@@ -1,0 +1,101 @@
+using System.Numerics;
+using Blobworks.Platform;
+
+namespace BlobScripts;
+
+/// <summary>
+/// Keeps a heap standing as a mound while it is vacuumed: when a blob is pulled away, the blobs that rested
+/// on it drop onto what is left below them, so no blob hangs in the air and the mound sinks as it empties.
+/// The heap's ground mark shrinks and fades with the share of blobs left, and goes when the heap is empty.
+/// </summary>
+public class HeapMound : Component
+{
+    /// <summary>The ground mark under the heap.</summary>
+    public Renderer bed;
+    /// <summary>Radius of one blob, for how blobs rest on each other.</summary>
+    public float blobRadius = 0.25f;
+    /// <summary>Seconds a loosened blob takes to drop.</summary>
+    public float settleTime = 0.25f;
+
+    private readonly List<CollectibleBlob> _blobs = new();
+    private readonly Dictionary<CollectibleBlob, Vector3> _rest = new();
+    private readonly MaterialPropertyBlock _bedBlock = new();
+    private Vector3 _bedScale;
+    private int _initial;
+
+    public int Initial => _initial;
+    public int Remaining => _blobs.Count;
+    /// <summary>The share of the heap still lying there, from 1 (whole) to 0 (gone).</summary>
+    public float Share => _initial > 0 ? _blobs.Count / (float)_initial : 0f;
+
+    protected override void Start()
+    {
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var blob = transform.GetChild(i).sceneObject.GetComponent<CollectibleBlob>();
+            if (blob == null) continue;
+            _blobs.Add(blob);
+            _rest[blob] = blob.transform.localPosition;
+            blob.BlobCollected += OnBlobCollected;
+        }
+        _initial = _blobs.Count;
+        if (bed != null) _bedScale = bed.transform.localScale;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var blob in _blobs)
+            if (blob.IsAlive()) blob.BlobCollected -= OnBlobCollected;
+    }
+
+    private void OnBlobCollected(CollectibleBlob blob)
+    {
+        blob.BlobCollected -= OnBlobCollected;
+        blob.transform.DoKill();
+        _blobs.Remove(blob);
+        _rest.Remove(blob);
+        Settle();
+        UpdateBed();
+    }
+
+    /// <summary>From the bottom up, each blob sinks to where the blobs now below it hold it (or the ground), never rising.</summary>
+    private void Settle()
+    {
+        _blobs.Sort((a, b) => _rest[a].Y.CompareTo(_rest[b].Y));
+        var contact = 2 * blobRadius;
+        for (int i = 0; i < _blobs.Count; i++)
+        {
+            var blob = _blobs[i];
+            var at = _rest[blob];
+            var held = blobRadius;
+            for (int j = 0; j < i; j++)
+            {
+                var below = _rest[_blobs[j]];
+                if (below.Y >= at.Y - 1e-3f) continue;
+                var dx = at.X - below.X;
+                var dz = at.Z - below.Z;
+                var d2 = dx * dx + dz * dz;
+                if (d2 >= contact * contact) continue;
+                held = MathF.Max(held, below.Y + MathF.Sqrt(contact * contact - d2));
+            }
+            if (held >= at.Y - 1e-3f) continue;
+            var rest = at with { Y = held };
+            _rest[blob] = rest;
+            blob.transform.DoKill();
+            blob.transform.DoLocalMove(rest, settleTime).SetEase(Ease.InQuad);
+        }
+    }
+
+    private void UpdateBed()
+    {
+        if (bed == null) return;
+        var share = Share;
+        if (share <= 0) { bed.sceneObject.SetActive(false); return; }
+        // The mark narrows towards the size of the mound that is left and grows faint with it.
+        var s = 0.45f + 0.55f * MathF.Sqrt(share);
+        bed.transform.localScale = new Vector3(_bedScale.X * s, _bedScale.Y, _bedScale.Z * s);
+        var c = bed.sharedMaterial.color;
+        _bedBlock.SetColor(Shader.ColorId, c with { a = c.a * (0.25f + 0.75f * share) });
+        bed.SetPropertyBlock(_bedBlock);
+    }
+}
