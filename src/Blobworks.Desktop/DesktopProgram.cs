@@ -87,6 +87,7 @@ public static class DesktopProgram
     {
         if (content != null) GameScenes.Start(engine, content);
         else engine.LoadSceneNow(TestScene.BuildIndex);
+        if (options.DebugUI && Quill.UI.QuillUI.Instance.IsAlive()) FrameworkUIModel.AddDebugDrivers(Quill.UI.QuillUI.Instance);
     }
 
     private static int RunHeadless(DesktopOptions options, GameContent content, TextWriter stdout, Task warmUp)

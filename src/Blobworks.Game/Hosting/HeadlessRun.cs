@@ -109,6 +109,7 @@ public static class HeadlessRun
         AddShopsState(state);
         GoalReport.AddTo(state);
         if (profile != null) state["frames"] = GameFrameProfile.Json(profile.Stats());
+        state["ui"] = FrameworkUIReport.State(engine);
         return JsonSerializer.Serialize(state);
     }
 

@@ -42,6 +42,7 @@ public static class LevelTemplates
         }
 
         living?.Place(root.transform, content.Decor);
+        CoinPickupModel.Place(root.transform, content.Coins);
 
         root.AddComponent(new Level { statue = statue, levelStitchTarget = stitch.transform, trophyIndex = content.TrophyIndex });
         return root;
