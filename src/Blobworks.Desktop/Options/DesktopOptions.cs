@@ -19,6 +19,11 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     /// <summary>Runs the drawing measurement and prints its table instead of playing.</summary>
     public bool Measure { get; init; }
+    /// <summary>
+    /// Smooth edges with four samples per pixel. Off by default: under a software renderer it about doubles
+    /// the frame time at 1280 x 720 (see --measure).
+    /// </summary>
+    public bool Antialias { get; init; }
     /// <summary>Show the frame statistics from the start (F3 toggles them).</summary>
     public bool Stats { get; init; }
     public bool Help { get; init; }
@@ -41,7 +46,8 @@ public sealed record DesktopOptions
           --seconds S        how long a headless run lasts, in game seconds
           --walk X,Y         hold the joystick at X,Y (each from -1 to 1) for the whole run, e.g. --walk 0,1 walks forward
           --stats            show the frame statistics from the start (F3 toggles them)
-          --measure          measure drawing with 200, 2,000 and 10,000 blobs and print a table
+          --measure          measure drawing in the game scene's first level and with 200, 2,000 and 10,000 test blobs; print a table
+          --antialias        smooth the edges with four samples per pixel (costly on a software renderer)
           --profile          frame statistics: headless, added to the state line; in the window (uncapped), one line of JSON at exit
           --help             show this text
         """;
@@ -94,6 +100,7 @@ public sealed record DesktopOptions
                     case "--width": o = o with { Width = PositiveInt(name, Value()) }; break;
                     case "--height": o = o with { Height = PositiveInt(name, Value()) }; break;
                     case "--measure": o = o with { Measure = true }; break;
+                    case "--antialias": o = o with { Antialias = true }; break;
                     case "--stats": o = o with { Stats = true }; break;
                     case "--walk": o = o with { Walk = Deflection(Value()) }; break;
                     case "--profile": o = o with { Profile = true }; break;
