@@ -32,6 +32,9 @@ public class CollectBenchmarks
 
     private static readonly string Content = FindContent();
 
+    /// <summary>The content folder of the repository, for the other benchmarks of the whole game.</summary>
+    internal static string ContentDirectory => Content;
+
     private static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

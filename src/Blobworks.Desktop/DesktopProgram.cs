@@ -14,6 +14,8 @@ public static class DesktopProgram
 {
     public const int BadOption = 2;
     public const int BadContent = 65;
+    /// <summary>No place to keep the player's progress (no home directory, or one that cannot be written).</summary>
+    public const int NoDataDirectory = 78;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -29,14 +31,23 @@ public static class DesktopProgram
             stdout.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        if (options.DataDir != null)
+        // Progress needs a place: the one given, else the default, which needs a home directory.
+        bool given = options.DataDir != null;
+        if (!given)
         {
-            try { Directory.CreateDirectory(options.DataDir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            var fallback = DataDirectory.TryDefault(out var problem);
+            if (fallback == null)
             {
-                stderr.WriteLine($"blobworks: --data-dir: cannot use '{options.DataDir}': {e.Message}");
-                return BadOption;
+                stderr.WriteLine($"blobworks: {problem}.");
+                return NoDataDirectory;
             }
+            options = options with { DataDir = fallback };
+        }
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"blobworks: {(given ? "--data-dir: " : "")}cannot use '{options.DataDir}' for the player's progress: {e.Message}");
+            return given ? BadOption : NoDataDirectory;
         }
         // The physics scene's first contacts are rehearsed while the content loads and the window opens.
         var warmUp = options.Scene == "game" ? WarmUp.Start() : null;
@@ -76,6 +87,7 @@ public static class DesktopProgram
     {
         if (content != null) GameScenes.Start(engine, content);
         else engine.LoadSceneNow(TestScene.BuildIndex);
+        if (options.DebugUI && Quill.UI.QuillUI.Instance.IsAlive()) FrameworkUIModel.AddDebugDrivers(Quill.UI.QuillUI.Instance);
     }
 
     private static int RunHeadless(DesktopOptions options, GameContent content, TextWriter stdout, Task warmUp)
@@ -84,7 +96,7 @@ public static class DesktopProgram
         {
             WarmUp.Wait(warmUp, WarmUpTimeout);
             var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null;
-            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options), options.Walk, options.Profile), content));
+            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options), options.Walk, options.Profile) { Route = options.Route }, content));
             return 0;
         }
         using var host = new HeadlessHost(options.DataDir != null ? Path.GetFullPath(options.DataDir) : null, seed: options.Seed);
@@ -115,7 +127,7 @@ public static class DesktopProgram
             LoadFirstScene(engine, options, content);
             var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
             var profile = options.Profile ? new WindowProfile() : null;
-            var code = new DesktopLoop(window, engine) { Walk = options.Walk, Profile = profile }.Run(frames, options.Screenshot);
+            var code = new DesktopLoop(window, engine) { Walk = options.Walk, Route = options.Route, Profile = profile }.Run(frames, options.Screenshot);
             if (profile != null) stdout.WriteLine(profile.Report(window));
             return code;
         }

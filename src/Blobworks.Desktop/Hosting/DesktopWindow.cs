@@ -31,14 +31,14 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
     public static DesktopWindow Open(int width, int height, bool antialias, out string error)
     {
-        error = null;
+        if (!DisplayProbe.CanOpenWindow(out error)) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Four samples per pixel smooth the edges, on request: the measurement shows what they cost.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, "Blobworks");
         if (!Raylib.IsWindowReady())
         {
-            error = "cannot open a window: no display was found (on a machine without one, run under 'xvfb-run -a').";
+            error = $"cannot open a window: no display was found; {DisplayProbe.Advice}.";
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -129,6 +129,7 @@ internal sealed class DesktopLoop
 
     /// <summary>A joystick deflection held over what the window's input gives.</summary>
     public System.Numerics.Vector2? Walk { get; init; }
+    public Blobworks.Game.Hosting.StickRoute Route { get; init; }
 
     /// <summary>When set, frames run uncapped and the game scene's frames are timed into it.</summary>
     public WindowProfile Profile { get; init; }
@@ -169,6 +170,7 @@ internal sealed class DesktopLoop
                 var workStart = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.BeginFrame(_engine);
                 if (Walk is { } walk) Blobworks.Game.Hosting.HeadlessRun.HoldJoystick(_engine, walk);
+                Route?.Apply(_engine);
                 // An uncapped run on the injected clock still steps game time by the game's frame rate.
                 if (_engine.Clock.RealClock is ManualClock manual) manual.Advance(1.0 / (wanted > 0 ? wanted : 60));
                 Profile?.BeginFrame(_engine);

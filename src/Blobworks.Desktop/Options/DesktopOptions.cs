@@ -26,11 +26,14 @@ public sealed record DesktopOptions
     public bool Antialias { get; init; }
     /// <summary>Show the frame statistics from the start (F3 toggles them).</summary>
     public bool Stats { get; init; }
+    /// <summary>Adds the UI debug drivers to the game: routed clicks are logged, number keys 1 to 4 show the framework's hidden elements.</summary>
+    public bool DebugUI { get; init; }
     public bool Help { get; init; }
     /// <summary>Report frame statistics: in the state line of a headless run, as a line of its own after a windowed one.</summary>
     public bool Profile { get; init; }
     /// <summary>A joystick deflection held for the whole run (x right, y forward), so a run can walk without a player.</summary>
     public System.Numerics.Vector2? Walk { get; init; }
+    public Blobworks.Game.Hosting.StickRoute Route { get; init; }
 
     public const string Usage = """
         Usage: Blobworks.Desktop [options]
@@ -45,7 +48,9 @@ public sealed record DesktopOptions
           --headless         run without a window; needs --seconds S; prints the final state as JSON
           --seconds S        how long a headless run lasts, in game seconds
           --walk X,Y         hold the joystick at X,Y (each from -1 to 1) for the whole run, e.g. --walk 0,1 walks forward
+          --route "X,Z[,S] ..."  steer the character with the joystick through ground points X,Z, standing S seconds at each
           --stats            show the frame statistics from the start (F3 toggles them)
+          --debug-ui         UI debug drivers: keys 1-4 show the UI framework's hidden elements, clicks are logged
           --measure          measure drawing in the game scene's first level and with 200, 2,000 and 10,000 test blobs; print a table
           --antialias        smooth the edges with four samples per pixel (costly on a software renderer)
           --profile          frame statistics: headless, added to the state line; in the window (uncapped), one line of JSON at exit
@@ -102,7 +107,13 @@ public sealed record DesktopOptions
                     case "--measure": o = o with { Measure = true }; break;
                     case "--antialias": o = o with { Antialias = true }; break;
                     case "--stats": o = o with { Stats = true }; break;
+                    case "--debug-ui": o = o with { DebugUI = true }; break;
                     case "--walk": o = o with { Walk = Deflection(Value()) }; break;
+                    case "--route":
+                        var route = Blobworks.Game.Hosting.StickRoute.Parse(Value(), out var routeError);
+                        if (route == null) throw new OptionException(routeError);
+                        o = o with { Route = route };
+                        break;
                     case "--profile": o = o with { Profile = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: throw new OptionException($"unknown option '{name}'.");
@@ -120,6 +131,7 @@ public sealed record DesktopOptions
         else if (o.Headless && o.Screenshot != null) error = "--screenshot needs a window and cannot be used with --headless.";
         else if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             error = $"--screenshot writes a PNG file; '{o.Screenshot}' does not end in .png.";
+        else if (o.DebugUI && (o.Headless || o.Scene != "game")) error = "--debug-ui drives the game's UI in a window; it cannot be used with --headless or another scene.";
         else if (o.Measure && (o.Headless || o.Screenshot != null)) error = "--measure runs on its own, without --headless or --screenshot.";
         return error == null ? o : null;
     }

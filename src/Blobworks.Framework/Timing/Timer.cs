@@ -22,7 +22,10 @@ public class Timer
     public float RemainingTime => duration - ElapsedTime;
     public bool IsRunning { get; private set; }
 
-    private float CurrentTime => scaledTime ? Time.time : Time.unscaledTime;
+    // Readings in double precision: single-precision readings a few seconds into a run are coarse enough that
+    // their difference lands just under a whole number of frames, and a 1/3 s beat at 60 frames per second
+    // fell every 20 and 21 frames by turns.
+    private double CurrentTime => scaledTime ? Time.timeAsDouble : Time.unscaledTimeAsDouble;
     private bool stopFlag;
     // A restart while a stopped loop is still pending supersedes that loop instead of running beside it.
     private int _generation;
@@ -75,7 +78,9 @@ public class Timer
         ElapsedTime = 0f;
         while (true)
         {
-            ElapsedTime = CurrentTime - start;
+            // Compared at the precision of duration, a float: 20 frames of 1/60 s reach an interval of 1/3 s,
+            // whose nearest float lies a hair above a third.
+            ElapsedTime = (float)(CurrentTime - start);
             if (ElapsedTime >= duration)
             {
                 if (!stopFlag && !RaiseTick()) return;

@@ -11,13 +11,14 @@ namespace Blobworks.Game.Hosting;
 public static class GameFrameProfile
 {
     /// <summary>Steps the host like <see cref="HeadlessHost.StepSeconds"/>, timing the game scene's frames.</summary>
-    public static FrameProfile Run(HeadlessHost host, double seconds)
+    public static FrameProfile Run(HeadlessHost host, double seconds, Action beforeFrame = null)
     {
         var profile = new FrameProfile((int)Math.Min(1 << 20, seconds / host.FrameLength + 16));
         var engine = host.Engine;
         var end = host.Clock.Now + seconds - 1e-9;
         while (host.Clock.Now < end && !engine.App.QuitRequested)
         {
+            beforeFrame?.Invoke();
             var measured = engine.ActiveSceneIndex == GameScenes.GAME_SCENE;
             if (measured) profile.Begin();
             host.Step();

@@ -9,7 +9,11 @@ using Managers;
 namespace Blobworks.Game.Hosting;
 
 /// <summary>What a windowless run needs: how long to play, the random seed, where the files are, and a joystick deflection held for the whole run.</summary>
-public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string DataDirectory = null, string ContentDirectory = null, Vector2? Walk = null, bool Profile = false);
+public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string DataDirectory = null, string ContentDirectory = null, Vector2? Walk = null, bool Profile = false)
+{
+    /// <summary>Waypoints the stick steers the character through, frame by frame; overrides <see cref="Walk"/>.</summary>
+    public StickRoute Route { get; init; }
+}
 
 /// <summary>
 /// Plays the game without a window for a span of game time, as fast as the machine allows, and reports the
@@ -28,11 +32,28 @@ public static class HeadlessRun
         host.Engine.App.contentPath = contentDir;
         GameScenes.Start(host.Engine, content);
         if (options.Walk is { } walk) HoldJoystick(host.Engine, walk);
-        var profile = options.Profile ? GameFrameProfile.Run(host, options.Seconds) : null;
-        if (profile == null) host.StepSeconds(options.Seconds);
+        Action beforeFrame = options.Route is { } route ? () => route.Apply(host.Engine) : null;
+        var profile = options.Profile ? GameFrameProfile.Run(host, options.Seconds, beforeFrame) : null;
+        if (profile == null) Play(host, options.Seconds, beforeFrame);
         var line = Report(host.Engine, profile);
         host.Quit();
         return line;
+    }
+
+    /// <summary>Plays <paramref name="seconds"/> of game time, calling <paramref name="beforeFrame"/> (when set) before every frame.</summary>
+    private static void Play(HeadlessHost host, double seconds, Action beforeFrame)
+    {
+        if (beforeFrame == null)
+        {
+            host.StepSeconds(seconds);
+            return;
+        }
+        var end = host.Clock.Now + seconds - 1e-9;
+        while (host.Clock.Now < end && !host.Engine.App.QuitRequested)
+        {
+            beforeFrame();
+            host.Step();
+        }
     }
 
     /// <summary>Holds the joystick axes at <paramref name="deflection"/>, as a player pushing the stick the whole time would.</summary>
@@ -88,12 +109,18 @@ public static class HeadlessRun
         AddShopsState(state);
         GoalReport.AddTo(state);
         if (profile != null) state["frames"] = GameFrameProfile.Json(profile.Stats());
+        state["ui"] = FrameworkUIReport.State(engine);
         return JsonSerializer.Serialize(state);
     }
 
     /// <summary>The bought upgrade levels, the skin worn, the interaction under way and the live camera rig.</summary>
     private static void AddShopsState(Dictionary<string, object> state)
     {
+        if (state.TryGetValue("saves", out var saves) && saves is Dictionary<string, string> slots)
+        {
+            if (UpgradeManager.Instance.IsAlive()) slots["upgrades"] = SlotName(UpgradeManager.Instance.SaveState);
+            if (SkinManager.Instance.IsAlive()) slots["skin"] = SlotName(SkinManager.Instance.SaveState);
+        }
         var upgrades = UpgradeManager.Instance.IsAlive() ? UpgradeManager.Instance.upgradeData : null;
         if (upgrades != null)
             state["upgrades"] = new Dictionary<string, int>

@@ -23,6 +23,17 @@ public class TransactionData
     public event TransactionEventHandler TransactionReceived;
     public event TransactionEventHandler TransactionFulfilled;
 
+    // One argument object per record, reset to the record's type before every raise: a stream of arrivals
+    // allocates nothing, and a subscriber that changed the type cannot pass that on to the next raise.
+    private TransactionEventArgs _eventArgs;
+
+    private TransactionEventArgs EventArgsForRaise()
+    {
+        _eventArgs ??= new TransactionEventArgs(this);
+        _eventArgs.Type = type;
+        return _eventArgs;
+    }
+
     public TransactionData() { }
 
     /// <summary>A record of <paramref name="type"/> (kept within the library's types) asking for <paramref name="count"/>.</summary>
@@ -41,9 +52,9 @@ public class TransactionData
     {
         ReceivedAmount += 1;
         InTransactionAmount -= 1;
-        TransactionReceived?.Invoke(new TransactionEventArgs(this));
+        TransactionReceived?.Invoke(EventArgsForRaise());
         // A subscriber may have changed the count of arrivals; read it again.
-        if (count >= 1 && count - ReceivedAmount <= 0) TransactionFulfilled?.Invoke(new TransactionEventArgs(this));
+        if (count >= 1 && count - ReceivedAmount <= 0) TransactionFulfilled?.Invoke(EventArgsForRaise());
     }
 
     public void Reset()

@@ -10,7 +10,14 @@ public sealed class ApplicationState
     public int targetFrameRate = -1;
     /// <summary>Whether the window should fill the screen; a windowed host follows it.</summary>
     public bool fullScreen;
-    public string persistentDataPath = DataDirectory.Default();
+    private string _persistentDataPath;
+
+    /// <summary>The data directory; the default one is looked up only when nobody has set another.</summary>
+    public string persistentDataPath
+    {
+        get => _persistentDataPath ??= DataDirectory.Default();
+        set => _persistentDataPath = value;
+    }
     public string contentPath = Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Raised once when the application quits (after the components' quit hooks).</summary>

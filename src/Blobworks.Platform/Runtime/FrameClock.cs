@@ -51,6 +51,7 @@ public sealed class FrameClock
     public float time => (float)(_inFixedStep ? _fixedTime : _time);
     public double timeAsDouble => _inFixedStep ? _fixedTime : _time;
     public float unscaledTime => (float)_unscaledTime;
+    public double unscaledTimeAsDouble => _unscaledTime;
     public float fixedTime => (float)_fixedTime;
     public float realtimeSinceStartup => (float)(RealClock.Now - _realStart);
     public double realtimeSinceStartupAsDouble => RealClock.Now - _realStart;
@@ -93,6 +94,7 @@ public static class Time
     public static float time => C.time;
     public static double timeAsDouble => C.timeAsDouble;
     public static float unscaledTime => C.unscaledTime;
+    public static double unscaledTimeAsDouble => C.unscaledTimeAsDouble;
     public static float realtimeSinceStartup => C.realtimeSinceStartup;
     public static float deltaTime => C.deltaTime;
     public static float unscaledDeltaTime => C.unscaledDeltaTime;

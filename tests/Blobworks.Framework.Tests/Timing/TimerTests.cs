@@ -177,3 +177,41 @@ public class PooledWaitTests : IDisposable
         Assert.Equal(1, waiter.done);
     }
 }
+
+/// <summary>The beats the game keeps (the collect beat of 1/3 s, the hand-over beat of 0.1 s) on a clock running at a steady frame rate.</summary>
+public class TimerBeatTests
+{
+    public static TheoryData<float, int, double, int> Beats => new()
+    {
+        // interval, frames per second, when the timer starts (s), frames between ticks
+        { 1f / 3f, 60, 0, 20 },
+        { 1f / 3f, 60, 3600, 20 }, // an hour into the run, where single-precision readings are coarse
+        { 0.2f, 50, 0, 10 },
+        { 0.1f, 60, 100, 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Beats))]
+    public void A_beat_of_whole_frames_falls_on_every_nth_frame_however_long_the_game_has_run(float interval, int fps, double startAt, int spacing)
+    {
+        // The wall clock of a window at its target rate: frame lengths exact in double, not in binary.
+        using var host = new HeadlessHost();
+        var cap = host.Engine.Clock.maximumDeltaTime;
+        host.Engine.Clock.maximumDeltaTime = double.MaxValue; // one long first frame carries the clocks to startAt
+        host.Clock.Advance(startAt);
+        host.Engine.Step();
+        host.Engine.Clock.maximumDeltaTime = cap;
+        var ticks = new List<int>();
+        var timer = new Timer(interval, callback: () => ticks.Add(Time.frameCount));
+        for (int i = 0; i < fps * 60; i++)
+        {
+            host.Clock.Advance(1.0 / fps);
+            host.Engine.Step();
+        }
+        timer.StopTimer();
+
+        var gaps = ticks.Zip(ticks.Skip(1), (a, b) => b - a).Distinct();
+        Assert.Equal([spacing], gaps);
+        Assert.Equal(fps * 60 / spacing, ticks.Count);
+    }
+}

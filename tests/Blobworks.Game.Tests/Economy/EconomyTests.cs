@@ -132,6 +132,9 @@ public class EconomyTests
         }, last);
         Assert.Single(seen, s => s.StartsWith("activated"));
         Assert.Equal("0", pad.targetText.text);
+        // It opens with its feedback: confetti over the lot, and the building growing into place.
+        Assert.Equal(1, Player.Find<ParticleSystem>("Buildings/upgradeShop/Unveil Burst").PlayCount);
+        Assert.True(shop.shopObject.transform.localScale.X < 1f);
         // Only the price left the purse; the rest stays with the player.
         p.Wait(1.5);
         Assert.Equal(3, p.Coins);

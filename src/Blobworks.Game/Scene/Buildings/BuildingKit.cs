@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Game.Content;
 using Blobworks.Platform;
 using BuildingScripts;
+using Quill.Helpers;
 using TransactionScripts;
 
 namespace Blobworks.Game.Scene.Buildings;
@@ -45,6 +46,7 @@ public sealed class BuildingKit
         Look.Shape("Lot", lot.transform, UnitBox, Look.Lot, new Vector3(0, 0.03f, 0), new Vector3(LOT_SIZE, 0.06f, LOT_SIZE));
         var shop = new SceneObject("Shop", lot.transform);
         building.shopObject = shop;
+        building.activationMorph = Unveiling(lot, shop);
         building.isActive = place.Active;
         building.buildingUnlockArea = UnlockPad(lot, building, place.Price, title, ghostSize);
         return (T)lot.AddComponent(building);
@@ -84,6 +86,26 @@ public sealed class BuildingKit
             targetText = priceText,
         });
         return area;
+    }
+
+    /// <summary>What plays as a building opens: it pops up out of its lot with a burst of confetti and a chime.</summary>
+    private static MorphAction Unveiling(SceneObject lot, SceneObject shop)
+    {
+        var pop = (PopIn)shop.AddComponent(new PopIn());
+        pop.enabled = false;
+        var burst = new SceneObject("Unveil Burst", lot.transform);
+        burst.transform.localPosition = new Vector3(0, 2f, 0);
+        var confetti = (ParticleSystem)burst.AddComponent(new ParticleSystem
+        {
+            burstCount = 40, startSpeed = 6f, startLifetime = 1.1f, startSize = 0.18f, gravity = 7f,
+            startColor = StartColor.TwoColors(new Color(1f, 0.85f, 0.25f), new Color(0.95f, 0.35f, 0.5f)),
+        });
+        var chime = (AudioSource)burst.AddComponent(new AudioSource { clip = "coin", volume = 0.8f });
+        var morph = new MorphAction();
+        morph.componentsToEnable.objectsToMorph = new Component[] { pop };
+        morph.particlesToPlay.objectsToMorph = new[] { confetti };
+        morph.soundsToPlay.objectsToMorph = new[] { chime };
+        return morph;
     }
 
     // Two posts and a chain across the front of the lot.

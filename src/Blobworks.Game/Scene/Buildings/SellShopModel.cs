@@ -34,8 +34,8 @@ public static class SellShopModel
         for (int i = 0; i < 6; i++)
         {
             var stripe = Look.Shape($"Awning {i}", t, kit.UnitBox, i % 2 == 0 ? Stripe : kit.White,
-                new Vector3(-2.3f + 0.4f + i * 0.76f, 2.95f, 1.35f), new Vector3(0.77f, 0.12f, 1.9f), shadows: true);
-            stripe.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f);
+                new Vector3(-2.3f + 0.38f + i * 0.77f, 2.85f, 1.5f), new Vector3(0.78f, 0.1f, 1.5f), shadows: true);
+            stripe.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
         }
         var sign = Look.Shape("Sign", t, kit.UnitBox, kit.Dark, new Vector3(0, 3.7f, 0.2f), new Vector3(2.6f, 0.9f, 0.15f));
         Look.Shape("Sign Coin", sign.transform.parent, kit.Coin, kit.Gold, new Vector3(-0.95f, 3.7f, 0.32f), new Vector3(0.7f, 0.7f, 0.7f))

@@ -1,0 +1,56 @@
+using System.Runtime.InteropServices;
+
+namespace Blobworks.Desktop.Hosting;
+
+/// <summary>
+/// Looks for an X display before the window is opened: raylib carries on after its window system fails to
+/// start and then crashes, so a machine without a display would end in a segmentation fault instead of a message.
+/// </summary>
+internal static class DisplayProbe
+{
+    public const string Advice =
+        "on a machine without a screen, run the game under 'xvfb-run -a', or play without a window with --headless --seconds S";
+
+    /// <summary>False with the reason when no window could be opened here.</summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        reason = null;
+        // Only Linux and the BSDs draw through X; elsewhere the system always has a display for a desktop program.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = $"cannot open a window: there is no display (DISPLAY is not set); {Advice}.";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) && !NativeLibrary.TryLoad("libX11.so", out x11))
+        {
+            reason = $"cannot open a window: the X11 library (libX11) is not installed; {Advice}.";
+            return false;
+        }
+        try
+        {
+            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
+            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
+            var connection = open(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+            {
+                reason = $"cannot open a window: the display {display} cannot be reached; {Advice}.";
+                return false;
+            }
+            close(connection);
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr XOpenDisplay(IntPtr name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XCloseDisplay(IntPtr display);
+}
