@@ -114,6 +114,7 @@ public static class DesktopProgram
     {
         if (content != null) GameScenes.Start(engine, content);
         else engine.LoadSceneNow(TestScene.BuildIndex);
+        if (options.DebugUI && Quill.UI.QuillUI.Instance.IsAlive()) FrameworkUIModel.AddDebugDrivers(Quill.UI.QuillUI.Instance);
     }
 
     private static int RunHeadless(DesktopOptions options, GameContent content, RunRecording replay, TextWriter stdout, TextWriter stderr, Task warmUp)
@@ -157,7 +158,7 @@ public static class DesktopProgram
 
     private static int RunWindowed(DesktopOptions options, GameContent content, RunRecording replay, TextWriter stdout, TextWriter stderr, Task warmUp)
     {
-        var window = DesktopWindow.Open(options.Width, options.Height, out var error);
+        var window = DesktopWindow.Open(options.Width, options.Height, options.Antialias, out var error);
         if (window == null)
         {
             stderr.WriteLine($"blobworks: {error}");
@@ -165,7 +166,7 @@ public static class DesktopProgram
         }
         using (window)
         {
-            if (options.Measure) return DrawMeasurement.Run(window, stdout);
+            if (options.Measure) return DrawMeasurement.Run(window, stdout, content, content != null ? ContentDirectory(options) : null);
             window.Stats.Visible = options.Stats;
             // A screenshot run steps game time by exactly one frame per frame, so frame N shows the same moment on any machine.
             // A recorded run's clock stands still within each frame; a replay runs on the recorded clock.

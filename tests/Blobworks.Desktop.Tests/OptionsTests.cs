@@ -12,10 +12,15 @@ public class OptionsTests
         Assert.Null(error);
         Assert.Equal(new DesktopOptions { DataDir = "/tmp/x", Screenshot = "shot.png", Frames = 12, Seed = 7, Scene = "test", Blobs = 50 }, o);
 
+        Assert.True(DesktopOptions.Parse(new[] { "--antialias" }, out error).Antialias);
+        Assert.False(DesktopOptions.Parse(Array.Empty<string>(), out error).Antialias);
+
         var headless = DesktopOptions.Parse(new[] { "--headless", "--seconds", "2.5" }, out error);
         Assert.Null(error);
         Assert.True(headless.Headless);
         Assert.Equal(2.5, headless.Seconds);
+        Assert.False(headless.DebugUI);
+        Assert.True(DesktopOptions.Parse(new[] { "--debug-ui" }, out _).DebugUI);
     }
 
     [Theory]
@@ -37,6 +42,8 @@ public class OptionsTests
     [InlineData("--autoplay --walk 0,1", "--autoplay steers by itself")]
     [InlineData("--levels 0", "--levels")]
     [InlineData("--headless --seconds 1 --scene test --autoplay", "game scene only")]
+    [InlineData("--debug-ui --headless --seconds 1", "--debug-ui")]
+    [InlineData("--debug-ui --scene test", "--debug-ui")]
     public void A_bad_option_is_named_in_the_message(string line, string expected)
     {
         Assert.Null(DesktopOptions.Parse(line.Split(' '), out var error));

@@ -19,8 +19,15 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     /// <summary>Runs the drawing measurement and prints its table instead of playing.</summary>
     public bool Measure { get; init; }
+    /// <summary>
+    /// Smooth edges with four samples per pixel. Off by default: under a software renderer it about doubles
+    /// the frame time at 1280 x 720 (see --measure).
+    /// </summary>
+    public bool Antialias { get; init; }
     /// <summary>Show the frame statistics from the start (F3 toggles them).</summary>
     public bool Stats { get; init; }
+    /// <summary>Adds the UI debug drivers to the game: routed clicks are logged, number keys 1 to 4 show the framework's hidden elements.</summary>
+    public bool DebugUI { get; init; }
     public bool Help { get; init; }
     /// <summary>Report frame statistics: in the state line of a headless run, as a line of its own after a windowed one.</summary>
     public bool Profile { get; init; }
@@ -51,11 +58,13 @@ public sealed record DesktopOptions
           --walk X,Y         hold the joystick at X,Y (each from -1 to 1) for the whole run, e.g. --walk 0,1 walks forward
           --route "X,Z[,S] ..."  steer the character with the joystick through ground points X,Z, standing S seconds at each
           --stats            show the frame statistics from the start (F3 toggles them)
-          --measure          measure drawing with 200, 2,000 and 10,000 blobs and print a table
           --autoplay         the bot plays: collects, sells, feeds the statue, shops, opens the gift (window or headless)
           --levels N         end the run after N completed levels (headless: --seconds, if given, stays the upper bound)
           --record FILE      write the seed, the start and the input of the run to FILE
           --replay FILE      play FILE back (headless or in the window); ends in the recorded run's state line
+          --debug-ui         UI debug drivers: keys 1-4 show the UI framework's hidden elements, clicks are logged
+          --measure          measure drawing in the game scene's first level and with 200, 2,000 and 10,000 test blobs; print a table
+          --antialias        smooth the edges with four samples per pixel (costly on a software renderer)
           --profile          frame statistics: headless, added to the state line; in the window (uncapped), one line of JSON at exit
           --help             show this text
         """;
@@ -108,7 +117,9 @@ public sealed record DesktopOptions
                     case "--width": o = o with { Width = PositiveInt(name, Value()) }; break;
                     case "--height": o = o with { Height = PositiveInt(name, Value()) }; break;
                     case "--measure": o = o with { Measure = true }; break;
+                    case "--antialias": o = o with { Antialias = true }; break;
                     case "--stats": o = o with { Stats = true }; break;
+                    case "--debug-ui": o = o with { DebugUI = true }; break;
                     case "--walk": o = o with { Walk = Deflection(Value()) }; break;
                     case "--route":
                         var route = Blobworks.Game.Hosting.StickRoute.Parse(Value(), out var routeError);
@@ -141,6 +152,7 @@ public sealed record DesktopOptions
         else if (o.Headless && o.Screenshot != null) error = "--screenshot needs a window and cannot be used with --headless.";
         else if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             error = $"--screenshot writes a PNG file; '{o.Screenshot}' does not end in .png.";
+        else if (o.DebugUI && (o.Headless || o.Scene != "game")) error = "--debug-ui drives the game's UI in a window; it cannot be used with --headless or another scene.";
         else if (o.Measure && (o.Headless || o.Screenshot != null)) error = "--measure runs on its own, without --headless or --screenshot.";
         return error == null ? o : null;
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Blobworks.Platform;
 using Quill.Scripts.Helpers;
+using Quill.UI;
 
 namespace Quill.Helpers;
 
@@ -13,6 +14,8 @@ public sealed class Bootstrap : Component
     public const int GAME_SCENE_INDEX = 1;
     public const int MAX_WAITS = 8;
     public const float WAIT_SECONDS = 0.3f;
+    /// <summary>How long the game scene takes to appear from under the boot screen.</summary>
+    public const float GAME_FADE_IN_SECONDS = 0.8f;
 
     private int _waitCount;
 
@@ -29,6 +32,8 @@ public sealed class Bootstrap : Component
             yield return BetterWaitForSeconds.WaitRealtime(WAIT_SECONDS);
         }
         SceneLoader.LoadScene(GAME_SCENE_INDEX);
+        // The boot screen is covered by the UI's fade image; the game scene appears from under it.
+        if (QuillUI.Instance.IsAlive()) QuillUI.Instance.FadeToTransparent(GAME_FADE_IN_SECONDS, null);
     }
 
     /// <summary>Maintenance: asks the publisher SDK to check its integration.</summary>

@@ -81,6 +81,8 @@ public class UICollectible : Component
         InFlight = false;
         if (StatsManager.Instance.IsAlive()) StatsManager.Instance.SetCoinAmount(StatsManager.Instance.CoinAmount + _value, true);
         TargetReached?.Invoke();
-        if (_pooledObject != null) _pooledObject.ReturnToPool();
+        // A coin that no pool made (a pick-up's) has nowhere to go back to and is discarded.
+        if (_pooledObject != null && _pooledObject.PoolType != null) _pooledObject.ReturnToPool();
+        else Destroy(sceneObject);
     }
 }

@@ -22,22 +22,16 @@ public class BlobLocatorHandler : BuildingCharacterDetector
 
     protected override void Start() => InitializeLocators();
 
-    protected override void OnDestroy()
-    {
-        if (_onEmptied == null) return;
-        foreach (var locator in blobLocators)
-            if (locator != null) locator.Emptied -= _onEmptied;
-    }
+    protected override void OnDestroy() => GoldMakerBlobLocator.Unwatch(blobLocators, _onEmptied);
 
     public void InitializeLocators()
     {
         _availableLocators.Clear();
         _onEmptied ??= OnEmptied;
+        GoldMakerBlobLocator.Watch(blobLocators, _onEmptied);
         foreach (var locator in blobLocators)
         {
             if (locator == null) continue;
-            locator.Emptied -= _onEmptied;
-            locator.Emptied += _onEmptied;
             if (locator.IsAvailable) _availableLocators.Add(locator);
         }
         LocatorsBecomeAvailable?.Invoke(_availableLocators.Count);

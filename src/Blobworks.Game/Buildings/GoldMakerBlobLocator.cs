@@ -51,4 +51,22 @@ public class GoldMakerBlobLocator : Component
     }
 
     public void Reserve() => IsReserved = true;
+
+    /// <summary>Hears <paramref name="onEmptied"/> from every slot of <paramref name="locators"/>, once each however often it is called.</summary>
+    public static void Watch(List<GoldMakerBlobLocator> locators, BlobLocatorEventHandler onEmptied)
+    {
+        foreach (var locator in locators)
+        {
+            if (locator == null) continue;
+            locator.Emptied -= onEmptied;
+            locator.Emptied += onEmptied;
+        }
+    }
+
+    public static void Unwatch(List<GoldMakerBlobLocator> locators, BlobLocatorEventHandler onEmptied)
+    {
+        if (onEmptied == null) return;
+        foreach (var locator in locators)
+            if (locator != null) locator.Emptied -= onEmptied;
+    }
 }

@@ -30,23 +30,17 @@ public class GoldMakerTransactionReceiver : BuildingCharacterDetector, ITransact
 
     protected override void Start() => InitializeLocators();
 
-    protected override void OnDestroy()
-    {
-        if (_onEmptied == null) return;
-        foreach (var locator in blobLocators)
-            if (locator != null) locator.Emptied -= _onEmptied;
-    }
+    protected override void OnDestroy() => GoldMakerBlobLocator.Unwatch(blobLocators, _onEmptied);
 
     public void InitializeLocators()
     {
         _availableLocators.Clear();
         _reservedLocators.Clear();
         _onEmptied ??= OnEmptied;
+        GoldMakerBlobLocator.Watch(blobLocators, _onEmptied);
         foreach (var locator in blobLocators)
         {
             if (locator == null) continue;
-            locator.Emptied -= _onEmptied;
-            locator.Emptied += _onEmptied;
             if (locator.IsAvailable) _availableLocators.Add(locator);
             else if (locator.IsReserved) _reservedLocators.Add(locator);
         }

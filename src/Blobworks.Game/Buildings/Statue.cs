@@ -219,7 +219,7 @@ public class Statue : Component
             if (request != null) requestMarker.ApplySetting(request.type);
         }
         if (remainingText != null && request != null)
-            remainingText.text = IsCompleted ? "" : string.Format(CultureInfo.InvariantCulture, "{0} \u00d7{1}", TypeName(request.type), Math.Max(0, request.RemainingAmount));
+            remainingText.text = IsCompleted ? "" : string.Format(CultureInfo.InvariantCulture, "{0} x{1}", TypeName(request.type), Math.Max(0, request.RemainingAmount));
     }
 
     private static string TypeName(int type)

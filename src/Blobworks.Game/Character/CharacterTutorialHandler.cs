@@ -32,6 +32,8 @@ public class CharacterTutorialHandler : CharacterBehaviour
     private Statue _statue;
     private readonly List<BlobHeapSite> _heaps = new();
     private BlobHeapSite _heapTarget;
+    // The arrow's goal was chosen by the look for blobs below, not by an event: the next look may change it.
+    private bool _guidingToBlobs;
     private double _nextHeapCheck;
     private HelperFunctions.IntDelegate _onFlyerSend;
     private Action _onGiftActivated, _onAreaEntered, _onGoldBlobsCollected;
@@ -54,6 +56,7 @@ public class CharacterTutorialHandler : CharacterBehaviour
 
     public void Enable(bool value)
     {
+        _guidingToBlobs = false;
         Enabled = value;
         if (tutorialArrow != null) tutorialArrow.sceneObject.SetActive(value);
     }
@@ -180,8 +183,7 @@ public class CharacterTutorialHandler : CharacterBehaviour
         var game = GameManager.Instance;
         if (!game.IsAlive() || game.Phase != LevelPhase.Started || game.LevelCompleted) return;
         if (_statue == null || _statue.IsCompleted || Character?.BlobHandler == null) return;
-        bool pointingAtHeap = HeapTarget != null;
-        bool guideFree = !Enabled || target == null || pointingAtHeap;
+        bool guideFree = !Enabled || target == null || _guidingToBlobs;
         if (!guideFree || _showingTutorialUI) return;
         // Handing over at the statue: the arrow has done its job there.
         if (_statue.transactionReceiver != null && _statue.transactionReceiver.CharacterInArea == Character) return;
@@ -192,21 +194,13 @@ public class CharacterTutorialHandler : CharacterBehaviour
         var request = _statue.transactionReceiver?.transactionData;
         int stillNeeded = request != null ? Math.Max(0, request.NeededAmount) : 0;
         var heap = carried < Math.Min(stillNeeded, handler.Capacity) ? NearestHeap(wanted) : null;
-        if (heap != null)
-        {
-            _heapTarget = heap;
-            Enable(true, heap.transform);
-        }
-        else if (carried > 0)
-        {
-            _heapTarget = null;
-            Enable(true, statueTarget);
-        }
-        else if (pointingAtHeap)
-        {
-            _heapTarget = null;
-            Enable(false);
-        }
+        bool guiding = _guidingToBlobs;
+        _heapTarget = heap;
+        if (heap != null) Enable(true, heap.transform);
+        else if (carried > 0) Enable(true, statueTarget);
+        else if (guiding) Enable(false);
+        else return;
+        _guidingToBlobs = true;
     }
 
     private BlobHeapSite NearestHeap(int type)

@@ -10,18 +10,18 @@ namespace CharacterScripts;
 public static class TutorialSetup
 {
     /// <summary>How far in front of the character's centre the arrow lies.</summary>
-    public const float ARROW_DISTANCE = 1.5f;
+    public const float ARROW_DISTANCE = 1.6f;
 
     private static readonly Material ArrowMaterial = new("Guide Arrow", new Color(1f, 0.86f, 0.15f), ShaderKind.Unlit);
     private static readonly Mesh ArrowMesh = MeshFactory.Combine("Guide Arrow",
-        (MeshFactory.Box(new Vector3(0.22f, 0.05f, 0.7f)), Matrix4x4.CreateTranslation(0, 0, ARROW_DISTANCE)),
-        (MeshFactory.Box(new Vector3(0.5f, 0.05f, 0.5f)),
-            Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateScale(1f, 1f, 1.2f) * Matrix4x4.CreateTranslation(0, 0, ARROW_DISTANCE + 0.45f)));
+        (MeshFactory.Box(new Vector3(0.34f, 0.08f, 0.9f)), Matrix4x4.CreateTranslation(0, 0, ARROW_DISTANCE)),
+        (MeshFactory.Box(new Vector3(0.7f, 0.08f, 0.7f)),
+            Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateScale(1f, 1f, 1.2f) * Matrix4x4.CreateTranslation(0, 0, ARROW_DISTANCE + 0.55f)));
 
     public static CharacterTutorialHandler Apply(Character character, Transform sellShopTarget, GiftPack gift)
     {
         var arrow = new SceneObject("Guide Arrow", character.transform);
-        arrow.transform.localPosition = new Vector3(0, 0.06f, 0);
+        arrow.transform.localPosition = new Vector3(0, 0.12f, 0);
         arrow.AddComponent<MeshFilter>().sharedMesh = ArrowMesh;
         var renderer = arrow.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = ArrowMaterial;

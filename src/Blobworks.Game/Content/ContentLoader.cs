@@ -121,6 +121,7 @@ public static class ContentLoader
             st.End();
         }
         var decor = DecorContentReader.ReadList(f);
+        var coins = CoinPickupContentReader.ReadList(f, size);
         var effector = DecorContentReader.ReadEffector(f);
         f.End();
         return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools) { SellShop = sellShop, Stats = stats, Decor = decor, Effector = effector };
@@ -197,6 +198,7 @@ public static class ContentLoader
         if (total > MAX_LEVEL_BLOBS)
             throw f.Fail("heaps", $"hold {total} blobs in all, more than the {MAX_LEVEL_BLOBS} a level may have");
         var decor = DecorContentReader.ReadList(f);
+        var coins = CoinPickupContentReader.ReadList(f, size);
         f.End();
 
         // A statue that asks for more of a type than the heaps hold can never be completed.
@@ -207,7 +209,7 @@ public static class ContentLoader
             if (piled < asked)
                 throw f.Fail("heaps", $"hold {piled} blobs of type {type}, but the statue asks for {asked}");
         }
-        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests) { GoldField = goldField }, heaps) { Decor = decor };
+        return new LevelContent(name, size, stitch, trophy, new StatueContent(statuePos, requests) { GoldField = goldField }, heaps) { Decor = decor, Coins = coins };
     }
 
     /// <summary>A coloured type that the blob settings library defines.</summary>

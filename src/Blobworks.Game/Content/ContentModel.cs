@@ -27,6 +27,9 @@ public sealed record WorldContent(
 {
     /// <summary>Grass, crystals, reeds, flags and buds on the island.</summary>
     public IReadOnlyList<DecorItem> Decor { get; init; } = [];
+
+    /// <summary>Coins lying on the section for the character to pick up.</summary>
+    public IReadOnlyList<CoinPickup> Coins { get; init; } = [];
     /// <summary>How the character pushes the island's and the levels' grass and crystals aside.</summary>
     public EffectorContent Effector { get; init; } = new();
 
@@ -74,6 +77,9 @@ public sealed record LevelContent(
 {
     /// <summary>Grass, crystals, reeds, flags and buds on the level's section, relative to its root.</summary>
     public IReadOnlyList<DecorItem> Decor { get; init; } = [];
+
+    /// <summary>Coins lying on the section for the character to pick up.</summary>
+    public IReadOnlyList<CoinPickup> Coins { get; init; } = [];
 }
 
 /// <summary>The level's statue, the blobs it asks for one request after the other, and the gold it throws when complete.</summary>

@@ -116,6 +116,7 @@ public class GameManager : SingletonBehaviour<GameManager>
                 var old = PreviousLevelObject.transform;
                 var away = old.position - StitchPosition(previous, old) + levelDisposePoint.position;
                 var leaving = PreviousLevelObject;
+                HoldPhysics(leaving, true);
                 old.DoMove(away, moveTime).OnComplete(() => DisposePrevLevel(leaving));
             }
         }
@@ -129,7 +130,19 @@ public class GameManager : SingletonBehaviour<GameManager>
     private static Vector3 StitchPosition(Level level, Transform root) =>
         level.levelStitchTarget != null ? level.levelStitchTarget.position : root.position;
 
-    private void LevelOnPosition() => TriggerLevelStarted();
+    private void LevelOnPosition()
+    {
+        HoldPhysics(ActiveLevelObject, false);
+        TriggerLevelStarted();
+    }
+
+    /// <summary>A sliding level stays out of the physics scene; it joins when it docks (see <see cref="PhysicsHold"/>).</summary>
+    private static void HoldPhysics(SceneObject level, bool hold)
+    {
+        if (!level.IsAlive()) return;
+        var physics = level.GetComponent<PhysicsHold>() ?? (PhysicsHold)level.AddComponent(new PhysicsHold { holding = false });
+        physics.holding = hold;
+    }
 
     // Disposes the level that this slide moved, even if another level has been replaced since.
     private void DisposePrevLevel(SceneObject leaving)

@@ -40,6 +40,7 @@ public static class GameScenes
     {
         new SceneObject("Bootstrap").AddComponent<Bootstrap>();
         new SceneObject("Boot Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        FrameworkUIModel.Build();
     }
 
     private static void BuildGame(Engine engine, GameContent content)
@@ -74,6 +75,7 @@ public static class GameScenes
         living.Place(island.transform, world.Decor);
         var cameras = CameraRigs.Build(engine, character.transform, content, BuildingKit.LOT_SIZE);
         var hud = BuildHud();
+        FrameworkUIModel.AttachToHud(hud);
         TutorialSetup.Apply(character, buildings.SellShop?.transform, buildings.SellShop?.giftPack);
 
         var managers = new SceneObject("Managers");
@@ -124,6 +126,7 @@ public static class GameScenes
         var figure = CharacterFigure.Build(look, Vector3.Zero);
         CollectingSetup.Apply(figure);
         EconomySetup.Apply(figure);
+        figure.Root.AddComponent<Collector>();
         CharacterSkins.Apply(figure, shops.Skins, look);
         return figure.Character;
     }

@@ -58,8 +58,8 @@ public static class LevelEndMenuModel
         var card = Canvas.CreateElement($"Trophy Card {index}", menu);
         card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(560, 500), Vector2.Zero);
         Panel(card.sceneObject, Card);
-        Canvas.CreateText("Title", card.transform, new Vector2(0.5f, 1), new Vector2(520, 56), new Vector2(0, -22), "NEW TROPHY!", 40, TextAlignment.Center, pivot: new Vector2(0.5f, 1)).color = Ink;
-        Canvas.CreateText("Name", card.transform, new Vector2(0.5f, 1), new Vector2(520, 40), new Vector2(0, -80), name, 30, TextAlignment.Center, pivot: new Vector2(0.5f, 1)).color = Ink;
+        Canvas.CreateText("Title", card.transform, new Vector2(0.5f, 1), new Vector2(480, 56), new Vector2(0, -22), name.ToUpperInvariant(), 40, TextAlignment.Center, pivot: new Vector2(0.5f, 1)).color = Ink;
+        Canvas.CreateText("Hint", card.transform, new Vector2(0.5f, 1), new Vector2(520, 32), new Vector2(0, -82), $"Keep it for your shelf, or sell it for {trophyValue} coins.", 22, TextAlignment.Center, pivot: new Vector2(0.5f, 1)).color = Ink;
 
         var picture = Canvas.CreateElement("Trophy Image", card.transform);
         picture.Anchor(new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(0, 20));
@@ -97,28 +97,30 @@ public static class LevelEndMenuModel
         Canvas.CreateText("Title", panel.transform, new Vector2(0.5f, 1), new Vector2(600, 56), new Vector2(0, -22), "YOUR TROPHIES", 38, TextAlignment.Center, pivot: new Vector2(0.5f, 1)).color = Ink;
 
         var buttons = new ButtonUI[Trophies.Length];
+        var counts = new Text[Trophies.Length];
+        var covers = new SceneObject[Trophies.Length];
         for (int i = 0; i < buttons.Length; i++)
         {
             int column = i % 3, row = i / 3;
-            buttons[i] = TrophyButton(panel.transform, i, new Vector2(-190 + column * 190, 60 - row * 170));
+            (buttons[i], counts[i], covers[i]) = TrophyButton(panel.transform, i, new Vector2(-190 + column * 190, 98 - row * 152));
         }
         var back = TextButton("Back Button", panel.transform, Vector2.Zero, new Vector2(200, 64), "BACK", new Color(0.55f, 0.6f, 0.75f),
             anchor: new Vector2(0.5f, 0), pivot: new Vector2(0.5f, 0), position: new Vector2(0, 22));
 
         var ui = (TrophySelectionUI)screen.sceneObject.AddComponent(new TrophySelectionUI
         {
-            uIObject = screen.sceneObject, trophyButtons = buttons, backButton = back,
+            uIObject = screen.sceneObject, trophyButtons = buttons, backButton = back, countTexts = counts, lockedCovers = covers,
         });
         screen.sceneObject.SetActive(false);
         return ui;
     }
 
-    /// <summary>A trophy's button on the selection screen: its picture and name, dimmed while the player owns none.</summary>
-    private static ButtonUI TrophyButton(Transform parent, int index, Vector2 position)
+    /// <summary>A trophy's button on the selection screen: its picture, name and count, covered while the player owns none.</summary>
+    private static (ButtonUI, Text, SceneObject) TrophyButton(Transform parent, int index, Vector2 position)
     {
         var (name, color) = Trophies[index];
         var rt = Canvas.CreateElement($"Trophy Button {index}", parent);
-        rt.Anchor(new Vector2(0.5f, 0.5f), new Vector2(170, 150), position);
+        rt.Anchor(new Vector2(0.5f, 0.5f), new Vector2(170, 140), position);
         var image = rt.sceneObject.AddComponent<Image>();
         image.sprite = Sprite.RoundedRectangle;
         image.color = new Color(0.88f, 0.86f, 0.82f);
@@ -126,22 +128,32 @@ public static class LevelEndMenuModel
         button.targetGraphic = image;
         button.disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.45f);
         var picture = Canvas.CreateElement("Picture", rt.transform);
-        picture.Anchor(new Vector2(0.5f, 1), new Vector2(90, 90), new Vector2(0, -10), new Vector2(0.5f, 1));
-        TrophyPicture(picture.transform, color);
-        Canvas.CreateText("Name", rt.transform, new Vector2(0.5f, 0), new Vector2(164, 36), new Vector2(0, 8), name, 20, TextAlignment.Center, pivot: new Vector2(0.5f, 0)).color = Ink;
+        picture.Anchor(new Vector2(0.5f, 1), new Vector2(90, 90), new Vector2(0, -6), new Vector2(0.5f, 1));
+        TrophyPicture(picture.transform, color, 90);
+        Canvas.CreateText("Name", rt.transform, new Vector2(0.5f, 0), new Vector2(164, 32), new Vector2(0, 8), name, 20, TextAlignment.Center, pivot: new Vector2(0.5f, 0)).color = Ink;
+        var count = Canvas.CreateText("Count", rt.transform, new Vector2(1, 1), new Vector2(60, 30), new Vector2(-6, -6), "", 24, TextAlignment.Right, pivot: new Vector2(1, 1));
+        count.color = Ink;
+        var cover = Canvas.CreateElement("Not Owned", rt.transform);
+        cover.Stretch();
+        var coverImage = cover.sceneObject.AddComponent<Image>();
+        coverImage.sprite = Sprite.RoundedRectangle;
+        coverImage.color = new Color(0.5f, 0.5f, 0.55f, 0.7f);
+        coverImage.raycastTarget = false;
+        Canvas.CreateText("Caption", cover.transform, new Vector2(0.5f, 0.5f), new Vector2(160, 30), new Vector2(0, 14), "NOT YET", 22, TextAlignment.Center);
         var ui = (ButtonUI)rt.sceneObject.AddComponent(new ButtonUI
         {
             uIObject = rt.sceneObject, button = button, image = image,
-            activeImage = Sprite.RoundedRectangle, inactiveSprite = Sprite.Rectangle,
+            activeImage = Sprite.RoundedRectangle, inactiveSprite = Sprite.RoundedRectangle,
         });
         ui.Activate(false);
-        return ui;
+        return (ui, count, cover.sceneObject);
     }
 
     private static TutorialUI TutorialPanel(Transform hudRoot)
     {
         var rt = Canvas.CreateElement("Tutorial", hudRoot);
-        rt.Anchor(new Vector2(0.5f, 1), new Vector2(620, 110), new Vector2(0, -92), new Vector2(0.5f, 1));
+        // Low on the screen, clear of the counters and of the statue ahead; it lets taps through to the joystick.
+        rt.Anchor(new Vector2(0.5f, 0), new Vector2(560, 110), new Vector2(0, 36), new Vector2(0.5f, 0));
         var image = rt.sceneObject.AddComponent<Image>();
         image.sprite = Sprite.RoundedRectangle;
         image.color = new Color(0.1f, 0.12f, 0.2f, 0.8f);
@@ -152,18 +164,18 @@ public static class LevelEndMenuModel
         arrow.sprite = Sprite.Icon("arrow");
         arrow.color = new Color(1f, 0.85f, 0.2f);
         arrow.raycastTarget = false;
-        Canvas.CreateText("Line 1", rt.transform, new Vector2(0, 0.5f), new Vector2(520, 40), new Vector2(100, 20), "Your holder is full!", 32, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
-        Canvas.CreateText("Line 2", rt.transform, new Vector2(0, 0.5f), new Vector2(520, 34), new Vector2(100, -22), "Follow the arrow and bring the blobs to the statue.", 22, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
+        Canvas.CreateText("Line 1", rt.transform, new Vector2(0, 0.5f), new Vector2(440, 40), new Vector2(100, 20), "Your holder is full!", 32, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
+        Canvas.CreateText("Line 2", rt.transform, new Vector2(0, 0.5f), new Vector2(440, 34), new Vector2(100, -22), "Follow the arrow to the statue.", 24, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
         var ui = (TutorialUI)rt.sceneObject.AddComponent(new TutorialUI { uIObject = rt.sceneObject });
         rt.sceneObject.SetActive(false);
         return ui;
     }
 
-    /// <summary>A cup on a plinth, drawn from the UI's shapes and tinted.</summary>
-    private static void TrophyPicture(Transform parent, Color color)
+    /// <summary>A cup in a soft glow, drawn from the UI's shapes and tinted, filling a square of <paramref name="size"/>.</summary>
+    private static void TrophyPicture(Transform parent, Color color, float size = 200)
     {
-        Shape("Glow", parent, Sprite.Circle, new Vector2(190, 190), Vector2.Zero, color.WithAlpha(0.22f));
-        Shape("Cup", parent, Sprite.Icon("trophy"), new Vector2(150, 150), new Vector2(0, 8), color);
+        Shape("Glow", parent, Sprite.Circle, new Vector2(size * 0.95f), Vector2.Zero, color.WithAlpha(0.22f));
+        Shape("Cup", parent, Sprite.Icon("trophy"), new Vector2(size * 0.75f), new Vector2(0, size * 0.04f), color);
     }
 
     private static void Shape(string name, Transform parent, Sprite sprite, Vector2 size, Vector2 position, Color color)

@@ -14,6 +14,8 @@ public static class LevelTemplates
     private static SceneObject Build(LevelContent content, Look look, LivingWorld living)
     {
         var root = new SceneObject($"Level {content.Name}");
+        // Out of the physics scene until the game manager docks it (first, so every volume below sees it).
+        root.AddComponent<PhysicsHold>();
         root.AddComponent(new PlayArea { size = content.Size });
 
         // A sand top over an earth block, level with the island's ground.
@@ -42,6 +44,7 @@ public static class LevelTemplates
         }
 
         living?.Place(root.transform, content.Decor);
+        CoinPickupModel.Place(root.transform, content.Coins);
 
         root.AddComponent(new Level { statue = statue, levelStitchTarget = stitch.transform, trophyIndex = content.TrophyIndex });
         return root;

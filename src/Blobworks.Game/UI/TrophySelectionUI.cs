@@ -9,6 +9,10 @@ public class TrophySelectionUI : InGameUIElement
     /// <summary>One per trophy index.</summary>
     public ButtonUI[] trophyButtons = [];
     public Button backButton;
+    /// <summary>Per trophy, may be empty: how many copies the player owns.</summary>
+    public Text[] countTexts = [];
+    /// <summary>Per trophy, may be empty: a cover shown over the trophy while the player owns none.</summary>
+    public SceneObject[] lockedCovers = [];
 
     public event HelperFunctions.IntDelegate TrophySelectionButtonClicked;
 
@@ -39,7 +43,13 @@ public class TrophySelectionUI : InGameUIElement
     {
         if (ownedTrophies == null) return;
         int n = Math.Min(ownedTrophies.Length, trophyButtons.Length);
-        for (int i = 0; i < n; i++) trophyButtons[i]?.Activate(ownedTrophies[i] > 0);
+        for (int i = 0; i < n; i++)
+        {
+            var owned = ownedTrophies[i];
+            trophyButtons[i]?.Activate(owned > 0);
+            if (i < countTexts.Length && countTexts[i] != null) countTexts[i].text = owned > 0 ? $"x{owned}" : "";
+            if (i < lockedCovers.Length && lockedCovers[i].IsAlive()) lockedCovers[i].SetActive(owned <= 0);
+        }
     }
 
     /// <summary>Whether the screen is open.</summary>

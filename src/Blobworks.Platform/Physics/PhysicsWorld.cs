@@ -40,6 +40,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>When set, one collision record per touching pair is refreshed each tick instead of a new one per notification.</summary>
     public bool reuseCollisionCallbacks;
 
+    /// <summary>Held volumes that leave the scene, and released ones that join it, per physics tick (see <see cref="PhysicsHold"/>): about 3 ms of joining, 1 ms of leaving.</summary>
+    public int VolumesMovedPerTick = 250;
+    private readonly Queue<Volume> _leaving = new();
+    private readonly Queue<Volume> _joining = new();
+
     private PhysicsWorld()
     {
         Jitter = new World
@@ -86,6 +91,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (dt <= 0) return;
         _tick++;
+        MoveHeldVolumes();
         SyncTransforms();
         for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], dt);
         Jitter.Step(dt, false);
@@ -115,7 +121,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             var v = _dirtyVolumes[i];
             v.PoseDirty = false;
-            if (v.Shape != null) PlaceVolume(v);
+            if (v.Shape == null || v.Held) continue;
+            // Moved under a holding section: it leaves with the held ones.
+            if (v.OwnerBody == null && PhysicsHold.IsHeldAbove(v)) v.Hold(this);
+            else PlaceVolume(v);
         }
         _dirtyVolumes.Clear();
     }
@@ -193,6 +202,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (proxy is not VolumeShape shape) return;
         var other = shape.Volume;
+        if (other.Held) return;
         if (ReferenceEquals(other, self) || (!self.isTrigger && !other.isTrigger)) return;
         var a = self.Shape;
         var ra = a.RigidBody;
@@ -210,7 +220,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is VolumeShape a && a.Volume.isTrigger) && !(proxyB is VolumeShape b && b.Volume.isTrigger);
+            !(proxyA is VolumeShape a && (a.Volume.isTrigger || a.Volume.Held)) && !(proxyB is VolumeShape b && (b.Volume.isTrigger || b.Volume.Held));
     }
 
     // ---- solid contacts ----
@@ -228,7 +238,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 if ((cd.UsageMask & TouchingMask) == 0) continue;
                 var s1 = FindShape(arbiter.Body1, cd.Key.Key1, cd.Key.Key2);
                 var s2 = FindShape(arbiter.Body2, cd.Key.Key1, cd.Key.Key2);
-                if (s1 == null || s2 == null) continue;
+                if (s1 == null || s2 == null || s1.Volume.Held || s2.Volume.Held) continue;
                 RecordContact(arbiter.Body1, s1.Volume, arbiter.Body2, s2.Volume, ref cd);
             }
         }
@@ -270,8 +280,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         forSecond.AddContact(new ContactPoint(point, n, separation));
     }
 
-    private static VolumeShape FindShape(RigidBody rb, ulong id1, ulong id2)
+    private VolumeShape FindShape(RigidBody rb, ulong id1, ulong id2)
     {
+        // The static body holds every static volume: those are found by id, not by a walk over all of them.
+        if (rb == _staticBody)
+            return _staticShapes.TryGetValue(id1, out var s1) ? s1 : _staticShapes.TryGetValue(id2, out var s2) ? s2 : null;
         var shapes = rb.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -279,6 +292,38 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             if ((s.ShapeId == id1 || s.ShapeId == id2) && s is VolumeShape vs) return vs;
         }
         return null;
+    }
+
+    // ---- held volumes ----
+
+    /// <summary>Only static volumes are held; one on a body moves with it.</summary>
+    internal bool CanHold(Volume v) => v.OwnerBody == null && (v.Shape != null || FindOwnerBody(v) == null);
+
+    /// <summary>A held volume still in the scene: ignored from now on, taken out with the next batch.</summary>
+    internal void Park(Volume v) => _leaving.Enqueue(v);
+
+    /// <summary>A released volume: it joins the scene with the next batch.</summary>
+    internal void Join(Volume v) => _joining.Enqueue(v);
+
+    /// <summary>Volumes waiting to leave or join the scene.</summary>
+    public int VolumesWaiting => _leaving.Count + _joining.Count;
+
+    private void MoveHeldVolumes()
+    {
+        for (int n = 0; n < VolumesMovedPerTick && _leaving.Count > 0; n++)
+        {
+            var v = _leaving.Dequeue();
+            if (!v.Held || v.Shape == null) continue;
+            RemoveVolume(v);
+            // Leaving for good, most likely (a level sliding away to be destroyed): its body goes too.
+            ReleaseSpares(v);
+        }
+        for (int n = 0; n < VolumesMovedPerTick && _joining.Count > 0; n++)
+        {
+            var v = _joining.Dequeue();
+            if (v.Held || v.Shape != null || v.IsDestroyed || v.IsDestroyPending || !v.isActiveAndEnabled) continue;
+            AddVolume(v);
+        }
     }
 
     // ---- volumes ----
@@ -314,17 +359,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else
         {
-            var rb = v.SpareStaticRigid != null && v.SpareWorld == this ? v.SpareStaticRigid : Jitter.CreateRigidBody();
-            v.SpareStaticRigid = null;
-            rb.MotionType = MotionType.Static;
-            rb.Tag = v;
+            var rb = StaticBody;
             v.StaticRigid = rb;
             SetStaticPlacement(v, shape);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            rb.Position = t.position.ToJ();
-            rb.Orientation = t.rotation.ToJ();
-            // New bodies start awake; a static one left awake would be visited by every step.
-            rb.SetActivationState(false);
+            _staticShapes[shape.ShapeId] = shape;
             RefreshBounds(shape);
         }
         v.Watch ??= new VolumeWatch(v);
@@ -350,9 +389,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else if (v.StaticRigid != null)
         {
-            // The body stays in the world without its shape, ready for the volume to come back.
+            _staticShapes.Remove(shape.ShapeId);
             v.StaticRigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            v.SpareStaticRigid = v.StaticRigid;
             v.StaticRigid = null;
         }
         v.SpareShape = shape;
@@ -362,14 +400,29 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _volumeCount--;
     }
 
-    /// <summary>A destroyed volume's kept body leaves the world for good.</summary>
+    /// <summary>A destroyed volume's kept shape is let go.</summary>
     internal void ReleaseSpares(Volume v)
     {
-        if (v.SpareStaticRigid != null && !Jitter.IsDisposed) Jitter.Remove(v.SpareStaticRigid);
-        v.SpareStaticRigid = null;
         v.SpareShape = null;
         v.SpareWorld = null;
     }
+
+    /// <summary>
+    /// The one static body that carries every static volume as a shape placed in world space. A body per
+    /// volume would make each its own island, visited by every step until the engine lets it sleep.
+    /// </summary>
+    private RigidBody StaticBody
+    {
+        get
+        {
+            if (_staticBody != null) return _staticBody;
+            _staticBody = Jitter.CreateRigidBody();
+            _staticBody.MotionType = MotionType.Static;
+            return _staticBody;
+        }
+    }
+    private RigidBody _staticBody;
+    private readonly Dictionary<ulong, VolumeShape> _staticShapes = new();
 
     /// <summary>A volume's size, centre or trigger flag changed.</summary>
     internal void OnVolumeChanged(Volume v, bool solidityChanged)
@@ -388,7 +441,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void MarkPoseDirty(Volume v)
     {
-        if (v.PoseDirty || (_writingBack != null && v.OwnerBody == _writingBack)) return;
+        if (v.Held || v.PoseDirty || (_writingBack != null && v.OwnerBody == _writingBack)) return;
         v.PoseDirty = true;
         _dirtyVolumes.Add(v);
     }
@@ -420,18 +473,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         else
         {
             SetStaticPlacement(v, shape);
-            var t = v.transform;
-            v.StaticRigid.Position = t.position.ToJ();
-            v.StaticRigid.Orientation = t.rotation.ToJ();
         }
         RefreshBounds(shape);
     }
 
-    /// <summary>A static volume's rigid body sits on its object: the shape carries only centre and axis.</summary>
+    /// <summary>A static volume's shape sits in world space on the static body, which rests at the origin.</summary>
     private static void SetStaticPlacement(Volume v, VolumeShape shape)
     {
-        shape.Translation = (v.center * v.transform.lossyScale).ToJ();
-        shape.Transformation = v.PrimitiveRotation.ToJMatrix();
+        var t = v.transform;
+        shape.Translation = t.TransformPoint(v.center).ToJ();
+        shape.Transformation = (t.rotation * v.PrimitiveRotation).ToJMatrix();
     }
 
     /// <summary>An attached volume's shape sits in its body's frame, wherever the volume's object is below it.</summary>
@@ -447,9 +498,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void RefreshBounds(VolumeShape shape)
     {
-        if (shape.RigidBody == null) return;
+        var rb = shape.RigidBody;
+        if (rb == null) return;
         shape.UpdateWorldBoundingBox(0);
         Jitter.DynamicTree.Update(shape);
+        // A static shape moves only when the game moves it (and comes back here): the tree need not look at
+        // it every step. Left active, every static volume costs every step a bounds update.
+        if (rb.MotionType == MotionType.Static && Jitter.DynamicTree.IsActive(shape)) Jitter.DynamicTree.DeactivateProxy(shape);
     }
 
     /// <summary>The nearest body in the physics scene on the volume's object or an ancestor.</summary>

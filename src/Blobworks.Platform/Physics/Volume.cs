@@ -27,7 +27,6 @@ public abstract class Volume : Component
     // Kept while the volume is switched off, so that switching it on again (a pooled blob handed out
     // again) reuses them instead of allocating a new shape and body.
     internal VolumeShape SpareShape;
-    internal RigidBody SpareStaticRigid;
     internal PhysicsWorld SpareWorld;
 
     /// <summary>A trigger reports overlaps and never blocks; a solid volume blocks and reports collisions.</summary>
@@ -66,9 +65,35 @@ public abstract class Volume : Component
 
     protected void GeometryChanged() => World?.OnVolumeChanged(this, solidityChanged: false);
 
-    protected sealed override void OnEnable() => PhysicsWorld.GetOrCreate(Engine).AddVolume(this);
+    /// <summary>Kept out of the physics scene by a <see cref="PhysicsHold"/> above it.</summary>
+    internal bool Held;
 
-    protected sealed override void OnDisable() => World?.RemoveVolume(this);
+    protected sealed override void OnEnable()
+    {
+        var world = PhysicsWorld.GetOrCreate(Engine);
+        if (PhysicsHold.IsHeldAbove(this) && world.CanHold(this)) Held = true;
+        else world.AddVolume(this);
+    }
+
+    protected sealed override void OnDisable()
+    {
+        Held = false;
+        World?.RemoveVolume(this);
+    }
+
+    internal void Hold(PhysicsWorld world)
+    {
+        if (Held || world == null || !world.CanHold(this)) return;
+        Held = true;
+        if (Shape != null) world.Park(this);
+    }
+
+    internal void Release(PhysicsWorld world)
+    {
+        if (!Held) return;
+        Held = false;
+        if (world != null && isActiveAndEnabled && !IsDestroyPending) world.Join(this);
+    }
 
     protected override void OnDestroy() => SpareWorld?.ReleaseSpares(this);
 

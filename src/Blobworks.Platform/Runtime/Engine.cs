@@ -32,12 +32,24 @@ public sealed class Engine
     internal readonly Dictionary<Type, object> Services = new();
 
     /// <summary>Every live scene object, in creation order.</summary>
-    internal readonly List<SceneObject> Objects = new();
+    internal List<SceneObject> Objects
+    {
+        get
+        {
+            if (_objectHoles > 0) CompactObjects();
+            return _objects;
+        }
+    }
     public IReadOnlyList<SceneObject> AllObjects => Objects;
 
-    private readonly HookList _updaters = new();
-    private readonly HookList _fixedUpdaters = new();
-    private readonly HookList _lateUpdaters = new();
+    // A destroyed object leaves a hole in its slot, closed the next time the list is read, so that
+    // destroying a level of thousands of objects costs a constant per object instead of a search each.
+    private readonly List<SceneObject> _objects = new();
+    private int _objectHoles;
+
+    private readonly HookList _updaters = new(HookKind.Update);
+    private readonly HookList _fixedUpdaters = new(HookKind.FixedUpdate);
+    private readonly HookList _lateUpdaters = new(HookKind.LateUpdate);
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _awakeQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -322,7 +334,7 @@ public sealed class Engine
             MarkComponentDestroyed(c);
         }
         obj.IsDestroyed = true;
-        Objects.Remove(obj);
+        RemoveObject(obj);
         var children = obj.transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].sceneObject);
     }
@@ -345,6 +357,35 @@ public sealed class Engine
         _lateUpdaters.Remove(c);
     }
 
+    internal void AddObject(SceneObject obj)
+    {
+        obj.ObjectSlot = _objects.Count;
+        _objects.Add(obj);
+    }
+
+    private void RemoveObject(SceneObject obj)
+    {
+        var slot = obj.ObjectSlot;
+        obj.ObjectSlot = -1;
+        if (slot < 0 || slot >= _objects.Count || _objects[slot] != obj) return;
+        _objects[slot] = null;
+        _objectHoles++;
+    }
+
+    private void CompactObjects()
+    {
+        int w = 0;
+        for (int r = 0; r < _objects.Count; r++)
+        {
+            var o = _objects[r];
+            if (o == null) continue;
+            o.ObjectSlot = w;
+            _objects[w++] = o;
+        }
+        _objects.RemoveRange(w, _objects.Count - w);
+        _objectHoles = 0;
+    }
+
     // ---- scenes ----
 
     /// <summary>Loads a scene by build index at the end of the current frame, replacing the objects of the current one.</summary>
@@ -358,11 +399,11 @@ public sealed class Engine
     public void LoadSceneNow(int buildIndex)
     {
         var builder = Scenes.Get(buildIndex);
-        for (int i = Objects.Count - 1; i >= 0; i--)
+        var present = Objects.ToArray();
+        for (int i = present.Length - 1; i >= 0; i--)
         {
-            if (i >= Objects.Count) continue;
-            var o = Objects[i];
-            if (o.transform.parent == null && !o.persistent) DestroyObjectNow(o);
+            var o = present[i];
+            if (!o.IsDestroyed && o.transform.parent == null && !o.persistent) DestroyObjectNow(o);
         }
         ActiveSceneIndex = buildIndex;
         BeginCreation();
@@ -396,13 +437,11 @@ public sealed class Engine
     /// <summary>Destroys every object now (running destruction hooks) and restores the thread's previous task queue.</summary>
     public void Shutdown()
     {
-        for (int i = Objects.Count - 1; i >= 0; i--)
-        {
-            if (i >= Objects.Count) continue;
-            var o = Objects[i];
-            if (o.transform.parent == null) DestroyObjectNow(o);
-        }
-        for (int i = Objects.Count - 1; i >= 0; i--) DestroyObjectNow(Objects[i]);
+        var present = Objects.ToArray();
+        for (int i = present.Length - 1; i >= 0; i--)
+            if (!present[i].IsDestroyed && present[i].transform.parent == null) DestroyObjectNow(present[i]);
+        present = Objects.ToArray();
+        for (int i = present.Length - 1; i >= 0; i--) DestroyObjectNow(present[i]);
         // Systems may hold native memory (the physics scene does).
         foreach (var s in _fixedSystems) (s as IDisposable)?.Dispose();
         foreach (var s in _frameSystems) (s as IDisposable)?.Dispose();
@@ -418,31 +457,49 @@ public sealed class Engine
         catch (Exception e) { Log.Error($"{what} of {c} failed: {e}"); }
     }
 
-    /// <summary>Components with one frame hook, run in order; removals leave holes that are closed after the pass.</summary>
+    private enum HookKind { Update, FixedUpdate, LateUpdate }
+
+    /// <summary>
+    /// Components with one frame hook, run in order. Each component knows its slot, so a removal leaves a
+    /// hole in constant time; holes are closed in one sweep before the next pass.
+    /// </summary>
     private sealed class HookList
     {
+        private readonly HookKind _kind;
         private Component[] _items = new Component[64];
         private int _count;
         private bool _holes;
         private int _running;
 
+        public HookList(HookKind kind) => _kind = kind;
+
+        private ref int Slot(Component c)
+        {
+            if (_kind == HookKind.Update) return ref c.UpdateSlot;
+            if (_kind == HookKind.FixedUpdate) return ref c.FixedUpdateSlot;
+            return ref c.LateUpdateSlot;
+        }
+
         public void Add(Component c)
         {
             if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+            Slot(c) = _count;
             _items[_count++] = c;
         }
 
         public void Remove(Component c)
         {
-            var i = Array.IndexOf(_items, c, 0, _count);
-            if (i < 0) return;
+            ref var slot = ref Slot(c);
+            var i = slot;
+            slot = -1;
+            if (i < 0 || i >= _count || _items[i] != c) return;
             _items[i] = null;
             _holes = true;
-            if (_running == 0) Compact();
         }
 
         public void Run(Action<Component> hook)
         {
+            if (_holes && _running == 0) Compact();
             _running++;
             try
             {
@@ -466,7 +523,12 @@ public sealed class Engine
         {
             int w = 0;
             for (int r = 0; r < _count; r++)
-                if (_items[r] != null) _items[w++] = _items[r];
+            {
+                var c = _items[r];
+                if (c == null) continue;
+                Slot(c) = w;
+                _items[w++] = c;
+            }
             Array.Clear(_items, w, _count - w);
             _count = w;
             _holes = false;

@@ -14,6 +14,8 @@ public abstract partial class Component : EngineObject
     internal bool StartQueued;
     internal bool EnabledCalled;
     internal List<Routine> Routines;
+    // Where the engine's frame-hook lists hold this component (-1: not listed).
+    internal int UpdateSlot = -1, FixedUpdateSlot = -1, LateUpdateSlot = -1;
 
     public SceneObject sceneObject { get; private set; }
     public Transform transform => sceneObject.transform;

@@ -28,9 +28,12 @@ public sealed class SceneObject : EngineObject
         engine = Engine.Current ?? throw new InvalidOperationException("No engine is running: create a host first.");
         transform = new Transform(this);
         ActiveInHierarchy = true;
-        engine.Objects.Add(this);
+        engine.AddObject(this);
         if (parent != null) transform.SetParent(parent, false);
     }
+
+    /// <summary>Where the engine's object list holds this object (-1 once destroyed).</summary>
+    internal int ObjectSlot = -1;
 
     public bool activeSelf => _activeSelf;
 

@@ -36,7 +36,8 @@ public class GameWindowTests
         try
         {
             var shares = new List<(double sky, double grass)>();
-            foreach (var frames in new[] { 30, 400 })
+            // Frame 75 comes after the game has faded in from the boot screen (0.8 s) and before the level has docked.
+            foreach (var frames in new[] { 75, 400 })
             {
                 var (file, args) = WindowScreenshotTests.Launcher(out var reason);
                 Skip.If(file == null, reason);

@@ -15,6 +15,14 @@ public class PlayThroughTests
     /// <summary>A spot in front of the statue, inside its hand-over area.</summary>
     private static Vector3 AtStatue(Statue statue) => statue.transform.position + new Vector3(0, 0, -2.6f);
 
+    private static void AssertPointsAt(CharacterScripts.CharacterTutorialHandler guide, Vector3 target)
+    {
+        var along = Vector3.Transform(Vector3.UnitZ, guide.tutorialArrow.rotation);
+        var wanted = target - guide.transform.position;
+        wanted.Y = 0;
+        Assert.True(Vector3.Dot(Vector3.Normalize(wanted), along) > 0.99f, $"the arrow points along {along}, the goal lies along {Vector3.Normalize(wanted)}");
+    }
+
     [Fact]
     public void Level_one_is_played_to_its_end_with_the_stick_and_taps_and_level_two_starts()
     {
@@ -26,6 +34,7 @@ public class PlayThroughTests
         p.Wait(0.3);
         Assert.Equal("Heap 1", guide.target?.sceneObject.name);
         Assert.True(guide.tutorialArrow.sceneObject.activeSelf);
+        AssertPointsAt(guide, guide.target.position);
 
         // Red, more than the statue needs; once carrying enough the arrow turns to the statue.
         p.CollectFrom(1, 18);
@@ -40,6 +49,11 @@ public class PlayThroughTests
         Assert.True(statue.refusalText.enabled);
         Assert.Equal("Only Blue!", statue.refusalText.text);
         Assert.True(p.Carried(1) > 0);
+        // Away from the statue the arrow turns to the blue heap, whatever red is still carried.
+        p.WalkTo(AtStatue(statue) + new Vector3(0, 0, -3));
+        p.Wait(0.3);
+        Assert.Equal("Heap 2", guide.target?.sceneObject.name);
+        AssertPointsAt(guide, guide.target.position);
 
         p.CollectFrom(2, 15);
         p.WalkTo(AtStatue(statue));

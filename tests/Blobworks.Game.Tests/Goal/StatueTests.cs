@@ -75,7 +75,7 @@ public class StatueTests
         game.Host.StepSeconds(1.05);
         Assert.Equal("50%", statue.progressText.text);
         Assert.Equal(2, statue.RequestedType);
-        Assert.Equal("Blue \u00d715", statue.remainingText.text);
+        Assert.Equal("Blue x15", statue.remainingText.text);
     }
 
     [Fact]

@@ -129,6 +129,34 @@ public class CameraBrainTests
     }
 
     [Fact]
+    public void A_half_turn_blend_keeps_the_subject_in_front_of_the_camera_all_the_way()
+    {
+        using var host = new HeadlessHost();
+        var (brain, target, follow, _) = Scene();
+        // A rig on the other side of the character, looking back at it along the ground.
+        var facing = new SceneObject("Facing");
+        var rig = facing.AddComponent<VirtualCamera>();
+        rig.follow = target;
+        rig.offset = new Vector3(0, 3, 8);
+        facing.transform.rotation = Rotations.LookRotation(new Vector3(0, -3, -8), Vector3.UnitY);
+        facing.SetActive(false);
+        host.Step();
+
+        facing.SetActive(true);
+        follow.obj.SetActive(false);
+        var camera = brain.GetComponent<Camera>();
+        for (int i = 0; i < 70; i++)
+        {
+            host.Step();
+            var seen = camera.WorldToCameraPoint(target.position);
+            Assert.True(seen.Z > 1f && MathF.Abs(seen.X) < seen.Z, $"frame {i}: the character is at {seen} in the camera's view");
+        }
+        Assert.False(brain.IsBlending);
+        Assert.True(Vector3.Distance(brain.transform.position, new Vector3(0, 3, 8)) < 0.01f);
+        Assert.True(Vector3.Dot(brain.transform.forward, Vector3.Normalize(new Vector3(0, -3, -8))) > 0.9999f);
+    }
+
+    [Fact]
     public void The_most_recently_activated_rig_is_live_while_two_are_on()
     {
         using var host = new HeadlessHost();

@@ -183,7 +183,7 @@ public class TriggerTests
         // The level slides in: the blob follows its parent, but only once physics steps.
         level.transform.position = new Vector3(-10, 0, 0);
         var volume = blob.GetComponent<SphereVolume>();
-        Assert.Equal(new Vector3(10, 0, 0), volume.StaticRigid.Position.ToNumerics());
+        Assert.Equal(new Vector3(10, 0, 0), volume.Shape.Translation.ToNumerics());
         host.Step();
         Assert.Equal(new[] { "enter:blob" }, log.Events);
 
@@ -192,7 +192,7 @@ public class TriggerTests
         blob.transform.localPosition = new Vector3(30, 0, 0);
         host.Step();
         Assert.Equal(new[] { "enter:blob", "exit:blob" }, log.Events);
-        Assert.Equal(new Vector3(20, 0, 0), volume.StaticRigid.Position.ToNumerics());
+        Assert.Equal(new Vector3(20, 0, 0), volume.Shape.Translation.ToNumerics());
     }
 
     [Fact]
