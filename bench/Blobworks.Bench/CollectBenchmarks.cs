@@ -30,20 +30,7 @@ public class CollectBenchmarks
     private readonly Vector3[] _flightPath = { new(2, 3, 4), new(4, 0.5f, 8) };
     private int _frame;
 
-    private static readonly string Content = FindContent();
-
-    /// <summary>The content folder of the repository, for the other benchmarks of the whole game.</summary>
-    internal static string ContentDirectory => Content;
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, ContentLoader.WorldFile))) return candidate;
-        }
-        throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-    }
+    private static readonly string Content = BenchContent.Folder;
 
     /// <summary>The character, the game's pools and a level of 2,000 blobs, the character in the middle of the first heap.</summary>
     private (HeadlessHost host, CharacterFigure figure, ObjectPooler pooler) BuildScene()

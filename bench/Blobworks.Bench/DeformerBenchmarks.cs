@@ -39,17 +39,7 @@ public class DeformerBenchmarks
     private MeshCache _meshes;
     private bool _window;
 
-    private static readonly string Content = FindContent();
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, ContentLoader.WorldFile))) return candidate;
-        }
-        throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-    }
+    private static readonly string Content = BenchContent.Folder;
 
     private void BuildGame()
     {

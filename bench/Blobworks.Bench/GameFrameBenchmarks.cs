@@ -38,9 +38,9 @@ public class GameFrameBenchmarks
     {
         Log.WriteToConsole = false;
         WarmUp.Wait(WarmUp.Start(GameWarmUp.Rehearse), TimeSpan.FromSeconds(5));
-        var content = ContentLoader.Load(CollectBenchmarks.ContentDirectory);
+        var content = ContentLoader.Load(BenchContent.Folder);
         _host = new HeadlessHost(Directory.CreateTempSubdirectory("blobworks-bench-game-").FullName);
-        _host.Engine.App.contentPath = CollectBenchmarks.ContentDirectory;
+        _host.Engine.App.contentPath = BenchContent.Folder;
         GameScenes.Start(_host.Engine, content);
         _profile = new FrameProfile(1 << 16);
         // The boot scene's frames are not game frames; the game scene's first frame is kept apart.

@@ -29,9 +29,9 @@ public class LevelChangeBenchmarks
     public void Setup()
     {
         Log.WriteToConsole = false;
-        var content = WithBlobs(ContentLoader.Load(CollectBenchmarks.ContentDirectory), Blobs);
+        var content = WithBlobs(ContentLoader.Load(BenchContent.Folder), Blobs);
         _host = new HeadlessHost(Directory.CreateTempSubdirectory("blobworks-bench-level-").FullName);
-        _host.Engine.App.contentPath = CollectBenchmarks.ContentDirectory;
+        _host.Engine.App.contentPath = BenchContent.Folder;
         GameScenes.Start(_host.Engine, content);
         if (!_host.StepUntil(() => GameManager.Instance.IsAlive() && GameManager.Instance.Phase == LevelPhase.Started, 2000))
             throw new InvalidOperationException("the first level never started");

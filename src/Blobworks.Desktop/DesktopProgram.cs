@@ -109,7 +109,7 @@ public static class DesktopProgram
 
     private static int RunWindowed(DesktopOptions options, GameContent content, TextWriter stdout, TextWriter stderr, Task warmUp)
     {
-        var window = DesktopWindow.Open(options.Width, options.Height, out var error);
+        var window = DesktopWindow.Open(options.Width, options.Height, options.Antialias, out var error);
         if (window == null)
         {
             stderr.WriteLine($"blobworks: {error}");
@@ -117,7 +117,7 @@ public static class DesktopProgram
         }
         using (window)
         {
-            if (options.Measure) return DrawMeasurement.Run(window, stdout);
+            if (options.Measure) return DrawMeasurement.Run(window, stdout, content, content != null ? ContentDirectory(options) : null);
             window.Stats.Visible = options.Stats;
             // A screenshot run steps game time by exactly one frame per frame, so frame N shows the same moment on any machine.
             var engine = new Engine(options.Screenshot != null ? new ManualClock() : new StopwatchClock());

@@ -12,6 +12,9 @@ public class OptionsTests
         Assert.Null(error);
         Assert.Equal(new DesktopOptions { DataDir = "/tmp/x", Screenshot = "shot.png", Frames = 12, Seed = 7, Scene = "test", Blobs = 50 }, o);
 
+        Assert.True(DesktopOptions.Parse(new[] { "--antialias" }, out error).Antialias);
+        Assert.False(DesktopOptions.Parse(Array.Empty<string>(), out error).Antialias);
+
         var headless = DesktopOptions.Parse(new[] { "--headless", "--seconds", "2.5" }, out error);
         Assert.Null(error);
         Assert.True(headless.Headless);

@@ -23,11 +23,24 @@ public class WindowScreenshotTests
             reason = "no display: DISPLAY is not set and xvfb-run is not installed (install xvfb, xauth and Mesa's GL drivers)";
             return (null, null);
         }
-        args.InsertRange(0, new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" });
+        // A random first display number: several virtual screens started at once (other test runs on the same
+        // machine) would otherwise all try :99 first and race for it.
+        var first = Random.Shared.Next(100, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        args.InsertRange(0, new[] { "-a", "-n", first, "-s", "-screen 0 1280x720x24", "dotnet" });
         return (xvfb, args);
     }
 
     internal static (int code, string output) Run(string file, IEnumerable<string> args)
+    {
+        // A virtual screen that lost the race for its display number is tried again; the program never ran.
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(file, args);
+            if (attempt >= 3 || !result.output.Contains("Failed to open display")) return result;
+        }
+    }
+
+    private static (int code, string output) RunOnce(string file, IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);

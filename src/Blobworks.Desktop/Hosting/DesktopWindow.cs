@@ -29,11 +29,12 @@ internal sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
-    public static DesktopWindow Open(int width, int height, out string error)
+    public static DesktopWindow Open(int width, int height, bool antialias, out string error)
     {
         if (!DisplayProbe.CanOpenWindow(out error)) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Four samples per pixel smooth the edges, on request: the measurement shows what they cost.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, "Blobworks");
         if (!Raylib.IsWindowReady())
         {
@@ -44,7 +45,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(320, 240);
         try
         {
-            return new DesktopWindow();
+            return new DesktopWindow { Antialiased = antialias };
         }
         catch (Exception e)
         {
@@ -53,6 +54,9 @@ internal sealed class DesktopWindow : IDisposable
             return null;
         }
     }
+
+    /// <summary>Whether the window was asked for four samples per pixel.</summary>
+    public bool Antialiased { get; private init; }
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();

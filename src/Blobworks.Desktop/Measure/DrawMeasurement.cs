@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Blobworks.Desktop.Measure;
 
 /// <summary>
-/// Measures drawing in one run: the test scene with 200, 2,000 and 10,000 blobs, each drawn instanced and
+/// Measures drawing in one run: the game scene on its first level (see <see cref="GameSceneMeasurement"/>), the test scene with 200, 2,000 and 10,000 blobs, each drawn instanced and
 /// one mesh per call, beside the empty scene, all seen whole from the overview rig. Frames run uncapped on the wall clock; the figures are the
 /// mean frame time over the measured frames after a warm-up, and the draw calls of the last frame.
 /// </summary>
@@ -16,11 +16,19 @@ internal static class DrawMeasurement
     private const int WarmUp = 30;
     private const int Measured = 120;
 
-    public static int Run(DesktopWindow window, TextWriter output)
+    public static int Run(DesktopWindow window, TextWriter output, Blobworks.Game.Content.GameContent content = null, string contentDirectory = null)
     {
         Raylib.SetTargetFPS(0);
-        output.WriteLine($"Drawing at {window.Width}x{window.Height}, {Measured} frames after {WarmUp} warm-up frames, renderer: {Rlgl.GetVersion()}");
+        output.WriteLine($"Drawing at {window.Width}x{window.Height}, {Measured} frames after {WarmUp} warm-up frames, renderer: {Rlgl.GetVersion()}, anti-aliasing {(window.Antialiased ? "4x" : "off")}");
         output.WriteLine($"{"scene",-22} {"mode",-10} {"draw calls",10} {"triangles",11} {"frame ms",9} {"fps",6}");
+        if (content != null)
+        {
+            foreach (var instanced in new[] { true, false })
+            {
+                var g = GameSceneMeasurement.Frame(window, content, contentDirectory, instanced, WarmUp, Measured);
+                Print(output, $"game, level 1 ({g.blobs} blobs)", instanced ? "instanced" : "per mesh", (g.calls, g.tris, g.ms));
+            }
+        }
         var empty = Frame(window, new TestSceneSettings { Empty = true }, true);
         Print(output, "empty", "-", empty);
         foreach (var blobs in new[] { 200, 2000, 10000 })

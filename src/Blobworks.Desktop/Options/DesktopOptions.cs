@@ -19,6 +19,11 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     /// <summary>Runs the drawing measurement and prints its table instead of playing.</summary>
     public bool Measure { get; init; }
+    /// <summary>
+    /// Smooth edges with four samples per pixel. Off by default: under a software renderer it about doubles
+    /// the frame time at 1280 x 720 (see --measure).
+    /// </summary>
+    public bool Antialias { get; init; }
     /// <summary>Show the frame statistics from the start (F3 toggles them).</summary>
     public bool Stats { get; init; }
     /// <summary>Adds the UI debug drivers to the game: routed clicks are logged, number keys 1 to 4 show the framework's hidden elements.</summary>
@@ -46,7 +51,8 @@ public sealed record DesktopOptions
           --route "X,Z[,S] ..."  steer the character with the joystick through ground points X,Z, standing S seconds at each
           --stats            show the frame statistics from the start (F3 toggles them)
           --debug-ui         UI debug drivers: keys 1-4 show the UI framework's hidden elements, clicks are logged
-          --measure          measure drawing with 200, 2,000 and 10,000 blobs and print a table
+          --measure          measure drawing in the game scene's first level and with 200, 2,000 and 10,000 test blobs; print a table
+          --antialias        smooth the edges with four samples per pixel (costly on a software renderer)
           --profile          frame statistics: headless, added to the state line; in the window (uncapped), one line of JSON at exit
           --help             show this text
         """;
@@ -99,6 +105,7 @@ public sealed record DesktopOptions
                     case "--width": o = o with { Width = PositiveInt(name, Value()) }; break;
                     case "--height": o = o with { Height = PositiveInt(name, Value()) }; break;
                     case "--measure": o = o with { Measure = true }; break;
+                    case "--antialias": o = o with { Antialias = true }; break;
                     case "--stats": o = o with { Stats = true }; break;
                     case "--debug-ui": o = o with { DebugUI = true }; break;
                     case "--walk": o = o with { Walk = Deflection(Value()) }; break;

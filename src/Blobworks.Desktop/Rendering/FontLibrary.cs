@@ -17,6 +17,10 @@ internal sealed class FontLibrary : IDisposable
     };
 
     private const int BaseSize = 64;
+
+    /// <summary>The characters the game's texts use: printable Latin-1 (with ×) and a few signs beyond it.</summary>
+    private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+        .Concat(new[] { 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713 }).ToArray();
     private readonly bool _owned;
 
     public Font Font { get; }
@@ -27,7 +31,7 @@ internal sealed class FontLibrary : IDisposable
         foreach (var path in Candidates)
         {
             if (!File.Exists(path)) continue;
-            var f = Raylib.LoadFontEx(path, BaseSize, null, 0);
+            var f = Raylib.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
             if (f.Texture.Id == 0) continue;
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             Font = f;

@@ -22,7 +22,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawBatcher _batcher = new();
     private readonly PMesh _shadowDisc = MeshFactory.Disc(0.5f, 10);
     private readonly FontLibrary _fonts;
+    private readonly WorldTextRenderer _labels;
     private Matrix4x4[] _scratch = new Matrix4x4[256];
+
+    /// <summary>
+    /// Copies of one mesh below this count are drawn one call each: an instanced draw uploads its matrices
+    /// into a fresh buffer every time, which costs more than a few plain draws (measured with the game scene).
+    /// </summary>
+    public const int InstancedMinimum = 8;
 
     /// <summary>Draw repeated meshes in one call each (on by default; off draws one call per mesh).</summary>
     public bool Instanced = true;
@@ -34,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(FontLibrary fonts)
     {
         _fonts = fonts;
+        _labels = new WorldTextRenderer(fonts);
         _lit = new LitShader(ShaderSources.LitVertex(false), ShaderSources.LitFragment, instanced: false);
         _litInstanced = new LitShader(ShaderSources.LitVertex(true), ShaderSources.LitFragment, instanced: true);
         _shadow = new LitShader(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment, instanced: true);
@@ -84,9 +92,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(engine, camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        _labels.Draw(engine, camera, height);
         Raylib.EndMode3D();
 
-        DrawLabels(engine, camera, width, height);
         _meshes.EndFrame();
     }
 
@@ -109,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ov.TryGet(Platform.Shader.TargetId, out var target);
         ov.TryGet(Platform.Shader.DeformationId, out var deformation);
         var count = batch.Matrices.Count;
-        var shader = count > 1 && Instanced ? _litInstanced : _lit;
+        var shader = count >= InstancedMinimum && Instanced ? _litInstanced : _lit;
         shader.SetColor(batch.Color);
         shader.SetOverrides(batch.Material.shader == ShaderKind.Unlit, plane, target, deformation.X);
         shader.SetFade(batch.Fade);
@@ -205,24 +213,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
-
-    private void DrawLabels(Engine engine, Platform.Camera camera, int width, int height)
-    {
-        var labels = TextLabel.All(engine);
-        if (labels.Count == 0) return;
-        var tan = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
-        foreach (var label in labels)
-        {
-            if (string.IsNullOrEmpty(label.text)) continue;
-            var sp = Platform.Camera.Project(camera.WorldToCameraPoint(label.transform.position), camera.fieldOfView, width, height);
-            if (sp.Z <= camera.nearClipPlane) continue;
-            // The label's world height at its distance, kept within readable bounds.
-            var px = Math.Clamp(label.size * height / (2 * sp.Z * tan), 14f, 110f);
-            var size = _fonts.Measure(label.text, px);
-            var topLeft = new Vector2(sp.X - size.X / 2, height - sp.Y - size.Y / 2);
-            _fonts.DrawOutlined(label.text, topLeft, px, RaylibColors.From(label.color), RaylibColors.From(label.outlineColor));
-        }
-    }
 
     public void Dispose()
     {

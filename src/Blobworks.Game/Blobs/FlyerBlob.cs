@@ -12,27 +12,23 @@ public class FlyerBlob : Blob
 
     public PooledObject pooledObject;
 
-    private Action _onPathCompleted;
+    private ReplayedPath _flight;
 
     protected override void Awake()
     {
         pooledObject = GetComponent<PooledObject>();
-        _onPathCompleted = () => OnFlyEnded(this);
+        _flight = new ReplayedPath(transform, () => OnFlyEnded(this));
     }
 
     // A flight cut short by deactivation ends without landing.
     protected override void OnDisable() => transform.DoKill();
-
-    private PathTween _flight;
 
     /// <summary>Puts the blob at <paramref name="startPos"/> and flies it through <paramref name="path"/> in <paramref name="duration"/> seconds.</summary>
     public void StartFly(Vector3 startPos, Vector3[] path, float duration)
     {
         transform.position = startPos;
         OnFlyStarted(this);
-        // One tween per blob, replayed for every flight, so pooled flights allocate nothing.
-        if (_flight == null) _flight = (PathTween)transform.DoPath(path, duration).OnComplete(_onPathCompleted);
-        else _flight.Restart(path, duration);
+        _flight.Fly(startPos, path, duration);
     }
 
     protected virtual void OnFlyStarted(Blob blob) => FlyStarted?.Invoke(blob);

@@ -15,13 +15,12 @@ public class PaymentCoin : Component
     public event PaymentCoinEventHandler FlyStarted;
     public event PaymentCoinEventHandler FlyEnded;
 
-    private PathTween _flight;
-    private Action _onPathCompleted;
+    private ReplayedPath _flight;
 
     protected override void Awake()
     {
         pooledObject = GetComponent<PooledObject>();
-        _onPathCompleted = () => OnFlyEnded(this);
+        _flight = new ReplayedPath(transform, () => OnFlyEnded(this));
     }
 
     // A flight cut short (back to the pool, or torn down) ends without landing.
@@ -31,8 +30,7 @@ public class PaymentCoin : Component
     {
         transform.position = startPos;
         OnFlyStarted(this);
-        if (_flight == null) _flight = (PathTween)transform.DoPath(path, duration).OnComplete(_onPathCompleted);
-        else _flight.Restart(path, duration);
+        _flight.Fly(startPos, path, duration);
     }
 
     protected virtual void OnFlyStarted(PaymentCoin coin) => FlyStarted?.Invoke(coin);

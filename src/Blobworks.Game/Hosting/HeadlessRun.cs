@@ -116,6 +116,11 @@ public static class HeadlessRun
     /// <summary>The bought upgrade levels, the skin worn, the interaction under way and the live camera rig.</summary>
     private static void AddShopsState(Dictionary<string, object> state)
     {
+        if (state.TryGetValue("saves", out var saves) && saves is Dictionary<string, string> slots)
+        {
+            if (UpgradeManager.Instance.IsAlive()) slots["upgrades"] = SlotName(UpgradeManager.Instance.SaveState);
+            if (SkinManager.Instance.IsAlive()) slots["skin"] = SlotName(SkinManager.Instance.SaveState);
+        }
         var upgrades = UpgradeManager.Instance.IsAlive() ? UpgradeManager.Instance.upgradeData : null;
         if (upgrades != null)
             state["upgrades"] = new Dictionary<string, int>

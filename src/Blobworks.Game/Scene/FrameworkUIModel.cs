@@ -95,7 +95,7 @@ public static class FrameworkUIModel
         var icon = Icon(rt.transform, Sprite.Coin, Gold);
         var amount = Canvas.CreateText("Amount", rt.transform, new Vector2(1, 0.5f), new Vector2(150, 44), new Vector2(-10, 0), "0", 26,
             TextAlignment.Right, pivot: new Vector2(1, 0.5f));
-        Canvas.CreateText("Caption", rt.transform, new Vector2(0, 0.5f), new Vector2(100, 40), new Vector2(54, 0), "LEVEL", 18,
+        Canvas.CreateText("Caption", rt.transform, new Vector2(0, 0.5f), new Vector2(120, 40), new Vector2(54, 0), "THIS LEVEL", 18,
             TextAlignment.Left, pivot: new Vector2(0, 0.5f));
         rt.sceneObject.SetActive(false);
         return new Quill.UI.CoinCounter { uIObject = rt.sceneObject, coinAmountText = amount, coinImage = icon, coinCounterType = CoinCounterType.Type1 };
@@ -111,8 +111,9 @@ public static class FrameworkUIModel
         var title = Canvas.CreateText("Win", rt.transform, new Vector2(0.5f, 1), new Vector2(480, 60), new Vector2(0, -24), "LEVEL COMPLETE", 40,
             TextAlignment.Center, pivot: new Vector2(0.5f, 1));
         title.color = Gold;
-        var total = Canvas.CreateText("Total", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(300, 50), new Vector2(-40, 10), "0", 38, TextAlignment.Right);
-        var claim = Canvas.CreateText("Claim", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(120, 50), new Vector2(130, 10), "1x", 30, TextAlignment.Left);
+        // The total ends left of the middle's gap, the claimed multiplier starts right of it.
+        var total = Canvas.CreateText("Total", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(200, 50), new Vector2(-50, 10), "0", 38, TextAlignment.Right);
+        var claim = Canvas.CreateText("Claim", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(120, 50), new Vector2(120, 10), "1x", 30, TextAlignment.Left);
         var next = Canvas.CreateElement("Next", rt.transform);
         next.Anchor(new Vector2(0.5f, 0), new Vector2(200, 64), new Vector2(0, 28), new Vector2(0.5f, 0));
         var nextImage = next.sceneObject.AddComponent<Image>();

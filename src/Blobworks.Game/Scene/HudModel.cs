@@ -11,7 +11,8 @@ namespace Blobworks.Game.Scene;
 /// </summary>
 public static class HudModel
 {
-    private static readonly Color Panel = new(0.1f, 0.12f, 0.2f, 0.55f);
+    // Opaque enough that world labels behind a counter do not read through it.
+    private static readonly Color Panel = new(0.1f, 0.12f, 0.2f, 0.78f);
 
     public static InGameUI Build()
     {

@@ -152,7 +152,8 @@ public static class LevelEndMenuModel
     private static TutorialUI TutorialPanel(Transform hudRoot)
     {
         var rt = Canvas.CreateElement("Tutorial", hudRoot);
-        rt.Anchor(new Vector2(0.5f, 1), new Vector2(620, 110), new Vector2(0, -92), new Vector2(0.5f, 1));
+        // Low on the screen, clear of the counters and of the statue ahead; it lets taps through to the joystick.
+        rt.Anchor(new Vector2(0.5f, 0), new Vector2(560, 110), new Vector2(0, 36), new Vector2(0.5f, 0));
         var image = rt.sceneObject.AddComponent<Image>();
         image.sprite = Sprite.RoundedRectangle;
         image.color = new Color(0.1f, 0.12f, 0.2f, 0.8f);
@@ -163,8 +164,8 @@ public static class LevelEndMenuModel
         arrow.sprite = Sprite.Icon("arrow");
         arrow.color = new Color(1f, 0.85f, 0.2f);
         arrow.raycastTarget = false;
-        Canvas.CreateText("Line 1", rt.transform, new Vector2(0, 0.5f), new Vector2(520, 40), new Vector2(100, 20), "Your holder is full!", 32, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
-        Canvas.CreateText("Line 2", rt.transform, new Vector2(0, 0.5f), new Vector2(520, 34), new Vector2(100, -22), "Follow the arrow and bring the blobs to the statue.", 22, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
+        Canvas.CreateText("Line 1", rt.transform, new Vector2(0, 0.5f), new Vector2(440, 40), new Vector2(100, 20), "Your holder is full!", 32, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
+        Canvas.CreateText("Line 2", rt.transform, new Vector2(0, 0.5f), new Vector2(440, 34), new Vector2(100, -22), "Follow the arrow to the statue.", 24, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
         var ui = (TutorialUI)rt.sceneObject.AddComponent(new TutorialUI { uIObject = rt.sceneObject });
         rt.sceneObject.SetActive(false);
         return ui;

@@ -12,7 +12,7 @@ public class CarriedUI : StatUI
 {
     public static readonly string FullText = "FULL";
 
-    public Color normalColor = new(0.1f, 0.12f, 0.2f, 0.55f);
+    public Color normalColor = new(0.1f, 0.12f, 0.2f, 0.78f);
     public Color fullColor = new(0.85f, 0.16f, 0.14f, 0.85f);
     public Text stateText;
 

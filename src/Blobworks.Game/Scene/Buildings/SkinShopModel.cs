@@ -11,7 +11,7 @@ namespace Blobworks.Game.Scene.Buildings;
 /// </summary>
 public static class SkinShopModel
 {
-    private static readonly Material Wardrobe = new("Wardrobe", new Color(0.9f, 0.45f, 0.7f));
+    private static readonly Material Wardrobe = new("Wardrobe", new Color(1f, 0.62f, 0.84f));
     private static readonly Material Trim = new("Wardrobe Trim", new Color(0.6f, 0.25f, 0.75f));
     private static readonly Material Mirror = new("Mirror", new Color(0.78f, 0.9f, 1f));
     private static readonly Material Stand = new("Stand", new Color(0.98f, 0.86f, 0.5f));
