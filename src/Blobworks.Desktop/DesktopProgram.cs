@@ -49,8 +49,8 @@ public static class DesktopProgram
             stderr.WriteLine($"blobworks: {(given ? "--data-dir: " : "")}cannot use '{options.DataDir}' for the player's progress: {e.Message}");
             return given ? BadOption : NoDataDirectory;
         }
-        // The physics scene's first contacts are rehearsed while the content loads and the window opens.
-        var warmUp = options.Scene == "game" ? WarmUp.Start() : null;
+        // The physics scene's first contacts and the first saves are rehearsed while the content loads and the window opens.
+        var warmUp = options.Scene == "game" ? WarmUp.Start(GameWarmUp.Rehearse) : null;
         // The game's content is checked before anything starts, so a broken file stops with its message.
         GameContent content = null;
         if (options.Scene == "game")
