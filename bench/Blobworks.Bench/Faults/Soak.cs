@@ -39,9 +39,12 @@ public static class Soak
         double nextSample = 0;
         Console.WriteLine($"soak: {seconds} game seconds{(blobs > 0 ? $", first level with {blobs} blobs" : "")}");
         Console.WriteLine("game s | wall s | heap MiB | resident MiB | objects | levels completed");
+        long botTicks = 0;
         while (host.Clock.Now < seconds)
         {
+            var t0 = Stopwatch.GetTimestamp();
             bot.BeforeFrame();
+            botTicks += Stopwatch.GetTimestamp() - t0;
             host.Step();
             if (host.Clock.Now >= nextSample)
             {
@@ -71,6 +74,7 @@ public static class Soak
         var resLast = Mean(rest.TakeLast(quarter).Select(s => s.resident));
         Console.WriteLine($"RESULT soak {seconds:F0} game s in {elapsed:F1} wall s ({seconds / elapsed:F1} game s per wall s, sampling included); levels completed {samples[^1].levels}; "
                           + $"heap {heapFirst:F1} -> {heapLast:F1} MiB, resident {resFirst:F1} -> {resLast:F1} MiB (first vs last quarter), objects {rest.First().objects} -> {rest.Last().objects}; "
+                          + $"the bot's own share of the time {Stopwatch.GetElapsedTime(0, botTicks).TotalSeconds / elapsed:P1}; "
                           + $"log: {errors.Count} errors, {warnings} warnings");
         foreach (var e in errors.Take(10)) Console.WriteLine("  error: " + e);
         try { Directory.Delete(data, true); } catch (IOException) { }
