@@ -41,7 +41,7 @@ namespace Quill.Helpers
             return result == SaveLoadResult.Loaded;
         }
 
-        /// <summary>Writes <paramref name="data"/> when the slot allows it; answers whether it was written.</summary>
+        /// <summary>Writes <paramref name="data"/> when the slot allows it; false when it refused (a failed write is logged by the writer).</summary>
         public bool Save(T data)
         {
             if (!CanSave) return false;

@@ -123,6 +123,19 @@ namespace Quill.Helpers
             return SaveLoadResult.Unreadable;
         }
 
+        /// <summary>
+        /// Encodes <paramref name="sample"/> as a save would and drops the bytes: the first save of a record
+        /// type looks its fields up and compiles the writer's paths for it, milliseconds that a start-up
+        /// rehearsal spends instead of the frame that first saves. Nothing is written.
+        /// </summary>
+        public static void Rehearse<T>(T sample)
+        {
+            using var buffer = new MemoryStream(512);
+            NrbfWriter.Write(buffer, sample, SaveLayout.For(typeof(T)));
+            buffer.Position = 0;
+            NrbfRecordReader.Read(buffer, SaveLayout.For(typeof(T)));
+        }
+
         /// <summary>Deletes the file at <paramref name="path"/> if there is one.</summary>
         public static void ResetData(string path)
         {

@@ -18,7 +18,8 @@ public sealed record SkinContent(string Name, Color Body, string Hat, Color HatC
 public sealed record ShopsContent(GoldMakerContent GoldMaker, PoolContentSettings Pool, IReadOnlyList<SkinContent> Skins)
 {
     public const string FileName = "shops.json";
-    public const int MAX_LOCATORS = 8;
+    /// <summary>As many slots as fit in a row across the maker's lot.</summary>
+    public const int MAX_LOCATORS = 5;
     public const int MAX_SKINS = 16;
 
     /// <summary>The hats a skin may wear.</summary>

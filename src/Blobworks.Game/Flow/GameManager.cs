@@ -148,8 +148,8 @@ public class GameManager : SingletonBehaviour<GameManager>
     private void DisposePrevLevel(SceneObject leaving)
     {
         if (!leaving.IsAlive()) return;
-        leaving.SetActive(false);
-        Destroy(leaving);
+        // Out of sight at the dispose point; a level of thousands of blobs is let go over a few frames.
+        Engine.Current.DestroyGradually(leaving);
         if (PreviousLevelObject == leaving) PreviousLevelObject = null;
     }
 

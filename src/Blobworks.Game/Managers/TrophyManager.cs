@@ -22,7 +22,8 @@ public class TrophyManager : SingletonBehaviour<TrophyManager>
 
     private int[] _trophies;
     // Only a record that was read (or found absent) is ever written: a file the disk refused to read stays as it is.
-    private bool _loaded;
+    // A file that is there but could not be read stays untouched for the whole run.
+    private readonly SaveSlot<TrophySaveData> _file = new();
     private bool _wired;
     private bool _menuOpenedAtLevelEnd;
     private MenuUI _menu;
@@ -98,17 +99,13 @@ public class TrophyManager : SingletonBehaviour<TrophyManager>
     private void LoadTrophyData()
     {
         var path = TrophyDataPath;
-        if (SaveUtility.TryLoadData(path, out TrophySaveData saved) && saved.hasTrophies != null)
+        if (_file.TryLoad(path, out var saved) && saved.hasTrophies != null)
         {
             Array.Copy(saved.hasTrophies, _trophies, Math.Min(saved.hasTrophies.Length, _trophies.Length));
             for (int i = 0; i < _trophies.Length; i++) _trophies[i] = Math.Max(0, _trophies[i]);
-            _loaded = true;
             return;
         }
         _trophies = new int[_trophies.Length];
-        // No file, or one moved aside as unreadable: the defaults may be written. A file still in place could not be read now.
-        _loaded = !File.Exists(path);
-        if (!_loaded) Log.Warning($"Trophies in {path} could not be read; they are kept as they are and nothing is saved over them in this run.");
     }
 
     /// <summary>One more copy of trophy <paramref name="i"/> (kept within the trophies).</summary>
@@ -167,17 +164,15 @@ public class TrophyManager : SingletonBehaviour<TrophyManager>
 
     private void SaveTrophyData()
     {
-        if (!_loaded) return;
-        SaveUtility.SaveData(TrophyDataPath, new TrophySaveData((int[])_trophies.Clone()));
+        _file.Save(new TrophySaveData((int[])_trophies.Clone()));
     }
 
     /// <summary>Maintenance: deletes the file and, while the game runs, starts over with no trophies.</summary>
     public void ResetData()
     {
-        SaveUtility.ResetData(TrophyDataPath);
+        _file.Reset(TrophyDataPath);
         if (!Application.isPlaying) return;
         _trophies = new int[Math.Max(0, trophyCount)];
-        _loaded = true;
         ApplyTrophies();
     }
 }

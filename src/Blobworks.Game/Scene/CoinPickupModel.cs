@@ -16,7 +16,8 @@ public static class CoinPickupModel
     private const float HOVER = 0.75f;
 
     private static readonly Mesh CoinMesh = MeshFactory.Cylinder(0.42f, 0.08f, 20);
-    private static readonly Material Gold = new("Pickup Coin", new Color(1f, 0.9f, 0.35f));
+    // Unlit, so a coin shows bright gold whichever way its spin turns it from the sun.
+    private static readonly Material Gold = new("Pickup Coin", new Color(1f, 0.82f, 0.22f), ShaderKind.Unlit);
 
     public static void Place(Transform levelRoot, IReadOnlyList<CoinPickup> coins)
     {

@@ -54,9 +54,8 @@ public sealed class OcclusionFader : Component
 
     private bool Occludes(Renderer r, Vector3 from, Vector3 to, Transform targetRoot)
     {
-        if (!r.isActiveAndEnabled) return false;
-        var (center, radius) = r.WorldBounds;
-        if (radius < minimumRadius) return false;
+        // The size first: it needs no world pose, so the many small renderers (blobs) cost next to nothing.
+        if (!r.isActiveAndEnabled || r.WorldRadius < minimumRadius) return false;
         if (r.transform.IsChildOf(targetRoot)) return false;
         var (min, max) = r.WorldBox;
         return SegmentHitsBox(from, to, min, max);

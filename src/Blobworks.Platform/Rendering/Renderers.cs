@@ -106,10 +106,19 @@ public abstract class Renderer : Component
         {
             var m = DrawMesh;
             if (m == null) return (transform.position, 0);
-            var (c, r) = m.BoundingSphere;
+            return (transform.TransformPoint(m.BoundingSphere.center), WorldRadius);
+        }
+    }
+
+    /// <summary>The radius of <see cref="WorldBounds"/>, found without the world pose (cheap for a sweep over many renderers).</summary>
+    public float WorldRadius
+    {
+        get
+        {
+            var m = DrawMesh;
+            if (m == null) return 0;
             var s = transform.lossyScale;
-            var maxScale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            return (transform.TransformPoint(c), r * maxScale);
+            return m.BoundingSphere.radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         }
     }
 

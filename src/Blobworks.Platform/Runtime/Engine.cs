@@ -312,6 +312,57 @@ public sealed class Engine
         // Destroy hooks may destroy more; those go in the same pass.
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
         _destroyQueue.Clear();
+        DestroyGradualBatch();
+    }
+
+    // ---- gradual destruction ----
+
+    /// <summary>Objects that <see cref="DestroyGradually"/> lets go of per frame (about 2 ms of destroy hooks).</summary>
+    public int GraduallyDestroyedPerFrame = 500;
+
+    // Objects of trees being destroyed gradually, parents before their children: taken from the end.
+    private readonly List<SceneObject> _gradual = new();
+
+    /// <summary>
+    /// Destroys <paramref name="root"/> and everything below it at the end of this frame and the next ones,
+    /// <see cref="GraduallyDestroyedPerFrame"/> objects a frame, children before parents, the root last; each
+    /// object is switched off and destroyed as <see cref="Destroy"/> does. A tree of thousands of objects (a
+    /// level) leaves without one frame paying for all of it; a small one leaves at the end of this frame.
+    /// Move the tree out of sight first: what is not destroyed yet goes on as it is.
+    /// </summary>
+    public void DestroyGradually(SceneObject root)
+    {
+        if (root == null || root.IsDestroyed || root.IsDestroyPending) return;
+        root.IsDestroyPending = true;
+        var start = _gradual.Count;
+        _gradual.Add(root);
+        // Breadth first over the tree: every object after its parent.
+        for (int i = start; i < _gradual.Count; i++)
+        {
+            var children = _gradual[i].transform.Children;
+            for (int c = 0; c < children.Count; c++) _gradual.Add(children[c].sceneObject);
+        }
+    }
+
+    /// <summary>Objects waiting to be destroyed by <see cref="DestroyGradually"/>.</summary>
+    public int GraduallyDestroyedPending => _gradual.Count;
+
+    private void DestroyGradualBatch()
+    {
+        for (int n = 0; n < GraduallyDestroyedPerFrame && _gradual.Count > 0; n++)
+        {
+            var last = _gradual.Count - 1;
+            var obj = _gradual[last];
+            _gradual.RemoveAt(last);
+            if (obj.IsDestroyed) continue;
+            if (obj.IsDestroyPending) DestroyObjectNow(obj); // the root, last, leaves its parent
+            else
+            {
+                // Below the root the tree keeps its shape until the root goes, as a tree destroyed at once does.
+                if (obj.ActiveInHierarchy) PropagateActive(obj, false);
+                DestroyTree(obj);
+            }
+        }
     }
 
     private void DestroyObjectNow(SceneObject obj)

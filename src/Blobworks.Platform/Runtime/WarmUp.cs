@@ -4,7 +4,7 @@ using System.Threading;
 namespace Blobworks.Platform;
 
 /// <summary>
-/// Rehearses the physics scene's first contacts on a background thread while the program starts, so that the
+/// Rehearses the physics scene's first contacts (and what other layers hand over) on a background thread while the program starts, so that the
 /// just-in-time compiler has already built what a first touch needs. Precompiled code cannot hold the
 /// physics engine's vectorised contact solver (it is compiled for the processor it runs on) nor the
 /// collections instantiated over its value types; left alone, those compile in the frame of the first
@@ -16,8 +16,15 @@ namespace Blobworks.Platform;
 /// </remarks>
 public static class WarmUp
 {
-    /// <summary>Starts the rehearsal on a background thread; wait for it before the first scene loads.</summary>
-    public static Task Start() => Task.Factory.StartNew(() => Rehearse(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    /// <summary>
+    /// Starts the rehearsal on a background thread, then the other layers' <paramref name="alsoRehearse"/>
+    /// (which must touch no shared state either); wait for it before the first scene loads.
+    /// </summary>
+    public static Task Start(params Action[] alsoRehearse) => Task.Factory.StartNew(() =>
+    {
+        Rehearse();
+        foreach (var rehearse in alsoRehearse) rehearse();
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Waits for a rehearsal begun by <see cref="Start"/>, at most <paramref name="timeout"/>; a failed one is only logged.</summary>
     public static void Wait(Task rehearsal, TimeSpan timeout)

@@ -73,7 +73,8 @@ public sealed class PublisherSdk : SdkStandIn
 {
     internal PublisherSdk(Engine engine) : base(engine) => MarkStarted();
 
-    private bool _reportedDrop;
+    // Set from the file writer's thread as well; a second warning in a race would be harmless.
+    private volatile bool _reportedDrop;
 
     /// <summary>Set once <see cref="ValidateIntegration"/> has run.</summary>
     public bool Validated { get; private set; }
@@ -98,7 +99,15 @@ public sealed class PublisherSdk : SdkStandIn
         // Events during play go to the file writer's thread; a failure there is logged, as here.
         var path = EventLogPath;
         FileWrites.Append(path, Line(name, key, value, Math.Round(Engine.Clock.realtimeSinceStartupAsDouble, 3)),
-            e => Log.Warning($"Analytics event {name} not written to {path}: {e.Message}"));
+            e => Dropped(name, path, e));
+    }
+
+    /// <summary>Says once that events are being lost; a log that cannot be written would otherwise repeat it at every event.</summary>
+    private void Dropped(string name, string path, Exception e)
+    {
+        if (_reportedDrop) return;
+        _reportedDrop = true;
+        Log.Warning($"Analytics event {name} not written to {path}: {e.Message}; later events that fail are dropped without a word.");
     }
 
     private bool Append(Dictionary<string, object> line)
@@ -114,9 +123,7 @@ public sealed class PublisherSdk : SdkStandIn
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_reportedDrop)
-                Log.Warning($"Analytics event {line["event"]} not written to {EventLogPath}: {e.Message}; later events that fail are dropped without a word.");
-            _reportedDrop = true;
+            Dropped((string)line["event"], EventLogPath, e);
             return false;
         }
     }

@@ -128,6 +128,8 @@ public static class FileWrites
             {
                 var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(job.Path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                // Appending to a named pipe would wait for a reader forever, and hold up every write behind it.
+                RegularFile.EnsureFileOrMissing(job.Path);
                 using var file = new FileStream(job.Path, FileMode.Append, FileAccess.Write, FileShare.Read);
                 file.Write(job.Bytes);
             }

@@ -87,6 +87,28 @@ public class TutorialTests
         }
     }
 
+    [Fact]
+    public void Handing_over_only_gold_leaves_the_episode_open()
+    {
+        var data = GameTestHost.TempDirectory();
+        try
+        {
+            using var p = SmallHolder(data);
+            FillUp(p);
+            var carried = p.Character.BlobHandler.CollectedBlobDictionary;
+            carried[1] = 0;
+            carried[0] = 4;
+            p.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
+            Assert.True(p.WaitUntil(() => p.Carried(0) == 0, 5));
+            Assert.True(Guide.ShowingTutorialUI);
+            Assert.True(Panel.IsShown);
+        }
+        finally
+        {
+            GameTestHost.TryDelete(data);
+        }
+    }
+
     private static string Describe(string jsonLine)
     {
         var e = System.Text.Json.JsonDocument.Parse(jsonLine).RootElement;

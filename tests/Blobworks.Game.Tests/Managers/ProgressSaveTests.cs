@@ -84,6 +84,28 @@ namespace Blobworks.Game.Tests.Managers
             Assert.Single(_warnings, w => w.Contains(StatsFile));
         }
 
+        [SkippableTheory(Timeout = 60_000)]
+        [InlineData("Stats.dat")]
+        [InlineData("CarriedBlobs.dat")]
+        [InlineData("BuildingData.dat")]
+        [InlineData("Trophies.dat")]
+        [InlineData("UpgradeData.dat")]
+        [InlineData("SkinData.dat")]
+        [InlineData("preferences.json")]
+        [InlineData("analytics.jsonl")]
+        public async Task APipeInPlaceOfAnyFileTheGameKeepsNeitherHangsTheGameNorIsReplaced(string file)
+        {
+            Skip.IfNot(SpecialFiles.Supported, "needs Linux pipes");
+            var path = Path.Combine(_data, file);
+            SpecialFiles.MakePipe(path);
+
+            var state = await Task.Run(() => Play(15, new Vector2(0, 0.3f)));
+
+            Assert.Equal("started", state.GetProperty("phase").GetString());
+            Assert.Equal(PathKind.NamedPipe, RegularFile.KindOf(path));
+            Assert.Single(_warnings, w => w.Contains(path));
+        }
+
         [Fact]
         public void TheStatsAreSavedWhenTheLevelStartsAndWithinSecondsOfAChangeWithoutQuitting()
         {

@@ -67,6 +67,7 @@ public class ShopPartsTests : IDisposable
 
     [Theory]
     [InlineData("""{ "goldMaker": { "locators": 0 } }""", "goldMaker.locators")]
+    [InlineData("""{ "goldMaker": { "locators": 6 } }""", "goldMaker.locators")]
     [InlineData("""{ "goldMaker": { "slimeMakeTime": 0 } }""", "goldMaker.slimeMakeTime")]
     [InlineData("""{ "pool": { "recoveryRate": -1 } }""", "pool.recoveryRate")]
     [InlineData("""{ "skins": [] }""", "skins")]

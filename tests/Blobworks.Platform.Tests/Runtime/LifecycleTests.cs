@@ -202,3 +202,41 @@ public class LifecycleTests
     internal static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual, float eps = 1e-4f) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 }
+
+public class GradualDestroyTests
+{
+    [Fact]
+    public void A_large_tree_leaves_a_batch_per_frame_children_first_root_last_every_hook_run_once()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        engine.GraduallyDestroyedPerFrame = 500;
+        var log = new List<string>();
+        var root = new SceneObject("root");
+        root.AddComponent(new HookRecorder { log = log, label = "root" });
+        var groups = Enumerable.Range(0, 3).Select(g => new SceneObject($"group{g}", root.transform)).ToList();
+        for (int i = 0; i < 1200; i++)
+            new SceneObject("leaf", groups[i % 3].transform).AddComponent(new HookRecorder { log = log, label = "leaf" });
+        host.Step();
+        var before = engine.AllObjects.Count;
+        log.Clear();
+
+        engine.DestroyGradually(root);
+        host.Step();
+        Assert.Equal(before - 500, engine.AllObjects.Count);
+        Assert.Equal(500, log.Count(e => e == "leaf.OnDestroy"));
+        Assert.True(root.IsAlive());
+        // The rest stays where it was, under its parent.
+        Assert.Same(root.transform, groups[0].transform.parent);
+
+        host.StepFrames(2);
+        Assert.False(root.IsAlive());
+        Assert.Equal(before - 1204, engine.AllObjects.Count);
+        Assert.Equal(1200, log.Count(e => e == "leaf.OnDestroy"));
+        Assert.Equal(1200, log.Count(e => e == "leaf.OnDisable"));
+        var endings = log.Where(e => e.EndsWith(".OnDisable") || e.EndsWith(".OnDestroy")).ToList();
+        Assert.Equal(new[] { "root.OnDisable", "root.OnDestroy" }, endings.Where(e => e.StartsWith("root.")));
+        Assert.Equal("root.OnDestroy", endings[^1]);
+        Assert.Equal(0, engine.GraduallyDestroyedPending);
+    }
+}

@@ -45,7 +45,7 @@ namespace Managers
         public static string BuildingDataPath => Application.persistentDataPath + DATA_PATH_POST_FIX;
 
         // A file that is there but could not be read stays untouched for the whole run.
-        private bool _mayWrite;
+        private readonly SaveSlot<List<BuildingSaveData>> _file = new();
         private Building.BuildingEventHandler _onChanged, _onInteracted;
 
         protected override void Awake()
@@ -58,9 +58,8 @@ namespace Managers
         private void Load()
         {
             var path = BuildingDataPath;
-            if (SaveUtility.TryLoadData(path, out List<BuildingSaveData> saved))
+            if (_file.TryLoad(path, out var saved))
             {
-                _mayWrite = true;
                 // A building the save does not know (new to this world) starts as a new player's would.
                 foreach (var entry in buildingList)
                 {
@@ -72,8 +71,6 @@ namespace Managers
                 // A record of a building this world no longer has is dropped at the next save.
                 return;
             }
-            _mayWrite = !File.Exists(path);
-            if (!_mayWrite) Log.Warning($"{path} could not be read; the buildings start at their defaults and the file is left as it is for this run.");
             foreach (var entry in buildingList)
                 if (entry.building != null) entry.ApplyDefault();
         }
@@ -139,15 +136,13 @@ namespace Managers
 
         private void SaveBuildingData(bool countCoinsInFlight)
         {
-            if (!_mayWrite) return;
-            SaveUtility.SaveData(BuildingDataPath, Snapshot(countCoinsInFlight));
+            if (_file.CanSave) _file.Save(Snapshot(countCoinsInFlight));
         }
 
         /// <summary>Maintenance: forgets the stored buildings and gives every building its default.</summary>
         public void ResetData()
         {
-            SaveUtility.ResetData(BuildingDataPath);
-            _mayWrite = true;
+            _file.Reset(BuildingDataPath);
             foreach (var entry in buildingList)
                 if (entry.building != null) entry.ApplyDefault();
         }

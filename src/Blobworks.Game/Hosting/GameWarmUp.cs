@@ -1,0 +1,49 @@
+using System.Text.Json;
+using Blobworks.Platform;
+using Managers;
+using Quill.Helpers;
+
+namespace Blobworks.Game.Hosting;
+
+/// <summary>
+/// The game's part of the start-up rehearsal (beside the physics one): every save file's record is encoded
+/// and decoded once in memory, the preference store's reader parses a small file, and a looping timer runs a
+/// few frames of an engine of its own, so that the first save, the first read and the first timer in play do
+/// not pay for reflection and compilation. Touches no file and no shared scene: it runs on the rehearsal's
+/// thread while the program starts.
+/// </summary>
+public static class GameWarmUp
+{
+    public static void Rehearse()
+    {
+        SaveUtility.Rehearse(new StatsManager.StatsSaveData(1, 1f));
+        SaveUtility.Rehearse(new StatsManager.CarriedBlobsSaveData([1], [1]));
+        SaveUtility.Rehearse(new UpgradeSaveData(0, 0));
+        SaveUtility.Rehearse(new SkinSaveData(0));
+        SaveUtility.Rehearse(new TrophySaveData([0]));
+        SaveUtility.Rehearse(new List<BuildingSaveData> { new("sellShop", true, 0) });
+        _ = JsonSerializer.Deserialize<Dictionary<string, int>>("{\"Level\":0}"u8);
+        RunTimer();
+    }
+
+    private static void RunTimer()
+    {
+        var clock = new ManualClock();
+        var engine = new Engine(clock, shareAsCurrent: false);
+        try
+        {
+            int ticks = 0;
+            var timer = new Timer(0.05f, loop: true, callback: () => ticks++);
+            for (int i = 0; i < 10; i++)
+            {
+                clock.Advance(1.0 / 60.0);
+                engine.Step();
+            }
+            timer.StopTimer();
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
+    }
+}

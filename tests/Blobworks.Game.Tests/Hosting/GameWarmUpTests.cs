@@ -1,0 +1,28 @@
+using Blobworks.Game.Hosting;
+using Blobworks.Platform;
+
+namespace Blobworks.Game.Tests.Hosting;
+
+public class GameWarmUpTests
+{
+    [Fact]
+    public void The_rehearsal_runs_on_its_own_thread_without_errors_and_leaves_the_running_engine_alone()
+    {
+        using var host = new HeadlessHost(GameTestHost.TempDirectory());
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string text) { if (level != LogLevel.Info) lock (errors) errors.Add(text); }
+        Log.Message += OnLog;
+        try
+        {
+            Task.Factory.StartNew(GameWarmUp.Rehearse, TaskCreationOptions.LongRunning).Wait();
+        }
+        finally
+        {
+            Log.Message -= OnLog;
+        }
+        Assert.Empty(errors);
+        Assert.Same(host.Engine, Engine.Current);
+        Assert.Empty(Directory.GetFileSystemEntries(host.Engine.App.persistentDataPath));
+        GameTestHost.TryDelete(host.Engine.App.persistentDataPath);
+    }
+}
