@@ -82,7 +82,7 @@ public class StatueTests
     public void A_request_of_100_shows_the_single_precision_percentages_and_the_fill_plane_follows_the_progress()
     {
         using var content = new ContentVariant().Edit(FirstLevel, ShippedRequests, "{ \"type\": 1, \"count\": 100 }")
-            .Edit(FirstLevel, "\"count\": 22", "\"count\": 100");
+            .Edit(FirstLevel, "\"count\": 55", "\"count\": 100");
         using var game = Started(content.Directory);
         var statue = game.Game.ActiveLevel.statue;
         var seen = new Dictionary<int, string>();
