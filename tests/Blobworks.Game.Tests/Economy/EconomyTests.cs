@@ -188,4 +188,26 @@ public class EconomyTests
         var pad = Player.Find<BuildingUnlockArea>(GoldMakerPad);
         Assert.Equal(3 + 20, again.Coins + pad.priceData.ReceivedAmount);
     }
+
+    [Fact]
+    public void A_price_covered_by_coins_still_in_the_air_at_quit_opens_the_building_after_a_restart()
+    {
+        var data = GameTestHost.TempDirectory();
+        using (var p = new Player(data))
+        {
+            var pad = Player.Find<BuildingUnlockArea>(UpgradePad);
+            var price = pad.priceData.price;
+            StatsManager.Instance.SetCoinAmount(price, false);
+            p.WalkTo(Player.Find(UpgradePad));
+            // Every coin of the price has left the purse; the last ones are still flying.
+            Assert.True(p.WaitUntil(() => p.Coins == 0, 30));
+            Assert.True(pad.priceData.InTransactionAmount > 0);
+            p.Host.Quit();
+        }
+        using var again = new Player(data);
+        var report = Blobworks.Game.Hosting.HeadlessRun.Report(again.Host.Engine);
+        var shop = Player.Find<Building>("Buildings/upgradeShop");
+        Assert.True(shop.IsActive, report);
+        Assert.Contains($"\"upgradeShop\":{{\"active\":true,\"paid\":{shop.buildingUnlockArea.priceData.price}}}", report);
+    }
 }
