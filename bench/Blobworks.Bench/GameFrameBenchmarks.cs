@@ -32,6 +32,7 @@ public class GameFrameBenchmarks
     private HeadlessHost _host;
     private FrameProfile _profile;
     private int _frame;
+    private int _mostCarried;
 
     [GlobalSetup]
     public void Setup()
@@ -59,9 +60,9 @@ public class GameFrameBenchmarks
     public void Cleanup()
     {
         var s = _profile.Stats();
-        var carried = GameManager.Instance.Character.BlobHandler.CollectedBlobDictionary?.Values.Sum() ?? 0;
+        var carried = _mostCarried;
         Console.WriteLine($"// {s.Count} game frames after the first: mean {s.MeanMs:0.000} ms, p99 {s.P99Ms:0.000} ms, worst {s.MaxMs:0.000} ms, "
-                          + $"{s.BytesPerFrame:0.0} bytes per frame; first game frame {s.FirstMs:0.0} ms; {carried} blobs carried");
+                          + $"{s.BytesPerFrame:0.0} bytes per frame; first game frame {s.FirstMs:0.0} ms; at most {carried} blobs carried at once");
         _host.Dispose();
     }
 
@@ -72,6 +73,10 @@ public class GameFrameBenchmarks
         _profile.Begin();
         _host.Step();
         _profile.End();
+        var carried = 0;
+        var counts = GameManager.Instance.Character.BlobHandler.CollectedBlobDictionary;
+        if (counts != null) foreach (var (_, count) in counts) carried += count;
+        _mostCarried = Math.Max(_mostCarried, carried);
     }
 
     private static Vector2 Stick(int frame)

@@ -3,7 +3,10 @@ using Blobworks.Desktop.Measure;
 using Blobworks.Desktop.Options;
 using Blobworks.Desktop.Scenes;
 using Blobworks.Game.Content;
+using System.Diagnostics;
+using Blobworks.Game.Autoplay;
 using Blobworks.Game.Hosting;
+using Blobworks.Game.Recording;
 using Blobworks.Game.Scene;
 using Blobworks.Platform;
 
@@ -14,6 +17,12 @@ public static class DesktopProgram
 {
     public const int BadOption = 2;
     public const int BadContent = 65;
+    /// <summary>A recording that cannot be replayed: damaged, of another format, or made on other content.</summary>
+    public const int BadRecording = 65;
+    /// <summary>The run ended (its --seconds ran out) before the --levels it was asked for were completed.</summary>
+    public const int LevelsNotReached = 3;
+    /// <summary>A replay that ended in another state line than the recorded run.</summary>
+    public const int ReplayDiverged = 4;
     /// <summary>No place to keep the player's progress (no home directory, or one that cannot be written).</summary>
     public const int NoDataDirectory = 78;
 
@@ -62,7 +71,25 @@ public static class DesktopProgram
                 return BadContent;
             }
         }
-        return options.Headless ? RunHeadless(options, content, stdout, warmUp) : RunWindowed(options, content, stdout, stderr, warmUp);
+        RunRecording replay = null;
+        if (options.Replay != null)
+        {
+            try { replay = RunRecording.Load(options.Replay); }
+            catch (RecordingException e)
+            {
+                stderr.WriteLine($"blobworks: --replay {e.Message}");
+                return BadRecording;
+            }
+        }
+        try
+        {
+            return options.Headless ? RunHeadless(options, content, replay, stdout, stderr, warmUp) : RunWindowed(options, content, replay, stdout, stderr, warmUp);
+        }
+        catch (RecordingException e)
+        {
+            stderr.WriteLine($"blobworks: --replay {e.Message}");
+            return BadRecording;
+        }
     }
 
     /// <summary>Long enough for the rehearsal on a slow machine; it normally ends before the window is open.</summary>
@@ -90,14 +117,20 @@ public static class DesktopProgram
         if (options.DebugUI && Quill.UI.QuillUI.Instance.IsAlive()) FrameworkUIModel.AddDebugDrivers(Quill.UI.QuillUI.Instance);
     }
 
-    private static int RunHeadless(DesktopOptions options, GameContent content, TextWriter stdout, Task warmUp)
+    private static int RunHeadless(DesktopOptions options, GameContent content, RunRecording replay, TextWriter stdout, TextWriter stderr, Task warmUp)
     {
         if (content != null)
         {
             WarmUp.Wait(warmUp, WarmUpTimeout);
             var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null;
-            stdout.WriteLine(HeadlessRun.Run(new HeadlessOptions(options.Seconds!.Value, options.Seed, dataDir, ContentDirectory(options), options.Walk, options.Profile) { Route = options.Route }, content));
-            return 0;
+            var seconds = options.Seconds ?? (options.Levels ?? 1) * DesktopOptions.SecondsPerLevelBound;
+            var result = HeadlessRun.Play(new HeadlessOptions(seconds, options.Seed, dataDir, ContentDirectory(options), options.Walk, options.Profile)
+            {
+                Route = options.Route, Autoplay = options.Autoplay, Levels = options.Levels,
+                RecordPath = options.Record, Replay = replay, ReplaySource = options.Replay,
+            }, content);
+            stdout.WriteLine(result.StateLine);
+            return Outcome(options, result.LevelsCompleted, result.LevelsReached, result.ReplayMismatch, stderr);
         }
         using var host = new HeadlessHost(options.DataDir != null ? Path.GetFullPath(options.DataDir) : null, seed: options.Seed);
         Configure(host.Engine, options, null);
@@ -107,7 +140,23 @@ public static class DesktopProgram
         return 0;
     }
 
-    private static int RunWindowed(DesktopOptions options, GameContent content, TextWriter stdout, TextWriter stderr, Task warmUp)
+    /// <summary>The exit code of a finished game run: what it was asked for and did not do is said on standard error.</summary>
+    private static int Outcome(DesktopOptions options, int levelsCompleted, bool levelsReached, string replayMismatch, TextWriter stderr)
+    {
+        if (replayMismatch != null)
+        {
+            stderr.WriteLine($"blobworks: --replay {options.Replay}: {replayMismatch}");
+            return ReplayDiverged;
+        }
+        if (!levelsReached)
+        {
+            stderr.WriteLine($"blobworks: the run ended after {levelsCompleted} of the {options.Levels} levels asked for.");
+            return LevelsNotReached;
+        }
+        return 0;
+    }
+
+    private static int RunWindowed(DesktopOptions options, GameContent content, RunRecording replay, TextWriter stdout, TextWriter stderr, Task warmUp)
     {
         var window = DesktopWindow.Open(options.Width, options.Height, options.Antialias, out var error);
         if (window == null)
@@ -120,16 +169,49 @@ public static class DesktopProgram
             if (options.Measure) return DrawMeasurement.Run(window, stdout, content, content != null ? ContentDirectory(options) : null);
             window.Stats.Visible = options.Stats;
             // A screenshot run steps game time by exactly one frame per frame, so frame N shows the same moment on any machine.
-            var engine = new Engine(options.Screenshot != null ? new ManualClock() : new StopwatchClock());
+            // A recorded run's clock stands still within each frame; a replay runs on the recorded clock.
+            using var replayer = replay != null ? new RunReplayer(replay, ContentHash.Of(ContentDirectory(options)), options.Replay) : null;
+            IRealClock clock = (IRealClock)replayer?.MakeClock()
+                ?? (options.Screenshot != null ? new ManualClock()
+                : options.Record != null ? new ManualClock(Stopwatch.GetElapsedTime(0).TotalSeconds) : new StopwatchClock());
+            var engine = new Engine(clock);
+            if (replayer != null) options = options with { DataDir = replayer.DataDirectory, Seed = replayer.Seed };
             Configure(engine, options, content);
             engine.Screen.Resize(window.Width, window.Height);
+            if (replayer != null) engine.Screen.Resize(replay.ScreenWidth, replay.ScreenHeight);
             if (warmUp != null) WarmUp.Wait(warmUp, WarmUpTimeout);
+            var recorder = options.Record != null ? RunRecorder.Start(engine, ContentHash.Of(ContentDirectory(options)), options.Seed, options.DataDir) : null;
             LoadFirstScene(engine, options, content);
             var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
             var profile = options.Profile ? new WindowProfile() : null;
-            var code = new DesktopLoop(window, engine) { Walk = options.Walk, Route = options.Route, Profile = profile }.Run(frames, options.Screenshot);
+            var levels = new LevelCount(options.Levels);
+            var loop = new DesktopLoop(window, engine)
+            {
+                Walk = options.Walk, Route = options.Route, Profile = profile,
+                Bot = options.Autoplay ? new AutoplayBot(engine) : null, Recorder = recorder, Replayer = replayer, Done = levels.Reached,
+            };
+            var code = loop.Run(frames, options.Screenshot);
+            // A run that plays by itself, or is written down or played back, ends in its state line, as a headless one does.
+            if (options.Autoplay || recorder != null || replayer != null || options.Levels != null) stdout.WriteLine(loop.StateLine);
+            recorder?.Finish(options.Record, loop.StateLine);
+            if (code == 0) code = Outcome(options, levels.Completed, levels.Completed >= (options.Levels ?? 0), replayer?.Compare(loop.StateLine), stderr);
             if (profile != null) stdout.WriteLine(profile.Report(window));
             return code;
+        }
+    }
+
+    /// <summary>Counts the levels completed since the game scene came up, for --levels in the window.</summary>
+    private sealed class LevelCount(int? wanted)
+    {
+        private int _start = -1;
+        public int Completed { get; private set; }
+
+        public bool Reached()
+        {
+            if (!Managers.LevelManager.Instance.IsAlive()) return false;
+            if (_start < 0) _start = Managers.LevelManager.Instance.CompletedLevels;
+            Completed = Managers.LevelManager.Instance.CompletedLevels - _start;
+            return wanted is { } n && Completed >= n;
         }
     }
 }

@@ -37,6 +37,11 @@ public class OptionsTests
     [InlineData("--seconds 3", "--seconds is only for --headless")]
     [InlineData("--headless --seconds 1 --screenshot a.png", "--screenshot")]
     [InlineData("--screenshot shot.jpg", "PNG")]
+    [InlineData("--replay run.rec --autoplay", "--replay plays the recorded input")]
+    [InlineData("--headless --replay run.rec --seconds 3", "--replay plays the recorded input")]
+    [InlineData("--autoplay --walk 0,1", "--autoplay steers by itself")]
+    [InlineData("--levels 0", "--levels")]
+    [InlineData("--headless --seconds 1 --scene test --autoplay", "game scene only")]
     [InlineData("--debug-ui --headless --seconds 1", "--debug-ui")]
     [InlineData("--debug-ui --scene test", "--debug-ui")]
     public void A_bad_option_is_named_in_the_message(string line, string expected)

@@ -61,11 +61,14 @@ internal sealed class DesktopWindow : IDisposable
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
-    /// <summary>Reads the window's input into the engine and keeps its screen size current.</summary>
-    public void BeginFrame(Engine engine)
+    /// <summary>Reads the window's input into the engine and keeps its screen size current (a replay brings both itself).</summary>
+    public void BeginFrame(Engine engine, bool feedInput = true)
     {
-        engine.Screen.Resize(Width, Height);
-        RaylibInput.Feed(engine.Input, Height);
+        if (feedInput)
+        {
+            engine.Screen.Resize(Width, Height);
+            RaylibInput.Feed(engine.Input, Height);
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.App.fullScreen = !engine.App.fullScreen;
         // The game may ask for full screen too (the pause menu): the window follows the engine's wish.
         if (engine.App.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
@@ -80,10 +83,24 @@ internal sealed class DesktopWindow : IDisposable
         Scene.Draw(engine, Width, Height);
         UI.Draw(engine, Width, Height);
         Stats.Draw(Width, Scene.DrawCalls, Scene.Triangles, Scene.VisibleRenderers, engine.AllObjects.Count);
+        DrawCaption();
         Rlgl.DrawRenderBatchActive();
         beforePresent?.Invoke();
         PresentStarted = Stopwatch.GetElapsedTime(0).TotalSeconds;
         Raylib.EndDrawing();
+    }
+
+    /// <summary>A line at the bottom left telling that the game plays by itself (autoplay, a replay); none when null.</summary>
+    public string Caption { get; set; }
+
+    private void DrawCaption()
+    {
+        if (string.IsNullOrEmpty(Caption)) return;
+        const float size = 20;
+        var width = Fonts.Measure(Caption, size).X + 24;
+        var y = Height - 44;
+        Raylib.DrawRectangleRounded(new Rectangle(16, y, width, 30), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 150));
+        Fonts.Draw(Caption, new System.Numerics.Vector2(28, y + 5), size, Raylib_cs.Color.White);
     }
 
     /// <summary>Writes what was drawn so far in this frame as a PNG file.</summary>
@@ -134,6 +151,15 @@ internal sealed class DesktopLoop
     /// <summary>When set, frames run uncapped and the game scene's frames are timed into it.</summary>
     public WindowProfile Profile { get; init; }
 
+    /// <summary>The bot plays, over what the window's input gives.</summary>
+    public Blobworks.Game.Autoplay.AutoplayBot Bot { get; init; }
+    /// <summary>Writes the run down; the engine then runs on a <see cref="ManualClock"/> moved to the wall clock at each frame's start.</summary>
+    public Blobworks.Game.Recording.RunRecorder Recorder { get; init; }
+    /// <summary>Plays a recording back instead of the window's input; the engine runs on the replay's clock.</summary>
+    public Blobworks.Game.Recording.RunReplayer Replayer { get; init; }
+    /// <summary>Ends the loop when it answers true (enough levels completed).</summary>
+    public Func<bool> Done { get; init; }
+
     public DesktopLoop(DesktopWindow window, Engine engine)
     {
         _window = window;
@@ -142,6 +168,9 @@ internal sealed class DesktopLoop
     }
 
     /// <summary>Runs the loop; with <paramref name="frames"/> it stops after that many and can write the last one.</summary>
+    /// <summary>The game's state line as the loop ended, before the quit.</summary>
+    public string StateLine { get; private set; }
+
     public int Run(int? frames, string screenshot)
     {
         int frame = 0;
@@ -168,14 +197,31 @@ internal sealed class DesktopLoop
                 var wanted = Profile != null ? 0 : _engine.App.targetFrameRate > 0 ? _engine.App.targetFrameRate : 60;
                 if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
                 var workStart = Stopwatch.GetElapsedTime(0).TotalSeconds;
-                _window.BeginFrame(_engine);
-                if (Walk is { } walk) Blobworks.Game.Hosting.HeadlessRun.HoldJoystick(_engine, walk);
-                Route?.Apply(_engine);
-                // An uncapped run on the injected clock still steps game time by the game's frame rate.
-                if (_engine.Clock.RealClock is ManualClock manual) manual.Advance(1.0 / (wanted > 0 ? wanted : 60));
+                _window.BeginFrame(_engine, feedInput: Replayer == null);
+                if (Done?.Invoke() == true) break;
+                if (Replayer != null)
+                {
+                    if (!Replayer.BeforeFrame(_engine, (ManualClock)_engine.Clock.RealClock)) break;
+                    _window.Caption = $"REPLAY  {Replayer.FramesPlayed} / {Replayer.Recording.FrameCount}";
+                }
+                else
+                {
+                    if (Walk is { } walk) Blobworks.Game.Hosting.HeadlessRun.HoldJoystick(_engine, walk);
+                    Route?.Apply(_engine);
+                    if (Bot != null)
+                    {
+                        Bot.BeforeFrame();
+                        _window.Caption = "AUTOPLAY  " + Bot.Doing;
+                    }
+                    // A recorded run's time stands still within a frame, at the wall clock's reading when it began.
+                    if (Recorder != null) ((ManualClock)_engine.Clock.RealClock).AdvanceTo(Stopwatch.GetElapsedTime(0).TotalSeconds);
+                    // An uncapped run on the injected clock still steps game time by the game's frame rate.
+                    else if (_engine.Clock.RealClock is ManualClock manual) manual.Advance(1.0 / (wanted > 0 ? wanted : 60));
+                }
                 Profile?.BeginFrame(_engine);
                 _engine.Step();
                 Profile?.EndFrame(_window);
+                Recorder?.AfterFrame();
                 var now = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.Stats.Record(now - last, Math.Max(0, _window.PresentStarted - workStart));
                 last = now;
@@ -185,6 +231,7 @@ internal sealed class DesktopLoop
         finally
         {
             _engine.Render = null;
+            StateLine = Blobworks.Game.Hosting.HeadlessRun.Report(_engine);
             _engine.NotifyQuitting();
             _engine.Shutdown();
         }

@@ -34,6 +34,14 @@ public sealed record DesktopOptions
     /// <summary>A joystick deflection held for the whole run (x right, y forward), so a run can walk without a player.</summary>
     public System.Numerics.Vector2? Walk { get; init; }
     public Blobworks.Game.Hosting.StickRoute Route { get; init; }
+    /// <summary>The bot plays, through the stick and taps.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>End the run after this many completed levels.</summary>
+    public int? Levels { get; init; }
+    public string Record { get; init; }
+    public string Replay { get; init; }
+    /// <summary>Game seconds a headless run with --levels and no --seconds may take per level at most.</summary>
+    public const double SecondsPerLevelBound = 900;
 
     public const string Usage = """
         Usage: Blobworks.Desktop [options]
@@ -50,6 +58,10 @@ public sealed record DesktopOptions
           --walk X,Y         hold the joystick at X,Y (each from -1 to 1) for the whole run, e.g. --walk 0,1 walks forward
           --route "X,Z[,S] ..."  steer the character with the joystick through ground points X,Z, standing S seconds at each
           --stats            show the frame statistics from the start (F3 toggles them)
+          --autoplay         the bot plays: collects, sells, feeds the statue, shops, opens the gift (window or headless)
+          --levels N         end the run after N completed levels (headless: --seconds, if given, stays the upper bound)
+          --record FILE      write the seed, the start and the input of the run to FILE
+          --replay FILE      play FILE back (headless or in the window); ends in the recorded run's state line
           --debug-ui         UI debug drivers: keys 1-4 show the UI framework's hidden elements, clicks are logged
           --measure          measure drawing in the game scene's first level and with 200, 2,000 and 10,000 test blobs; print a table
           --antialias        smooth the edges with four samples per pixel (costly on a software renderer)
@@ -115,6 +127,10 @@ public sealed record DesktopOptions
                         o = o with { Route = route };
                         break;
                     case "--profile": o = o with { Profile = true }; break;
+                    case "--autoplay": o = o with { Autoplay = true }; break;
+                    case "--levels": o = o with { Levels = PositiveInt(name, Value()) }; break;
+                    case "--record": o = o with { Record = Value() }; break;
+                    case "--replay": o = o with { Replay = Value() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     default: throw new OptionException($"unknown option '{name}'.");
                 }
@@ -126,8 +142,13 @@ public sealed record DesktopOptions
             }
         }
 
-        if (o.Headless && o.Seconds == null) error = "--headless needs --seconds S.";
+        if (o.Replay != null && (o.Autoplay || o.Walk != null || o.Route != null || o.Record != null || o.Levels != null || o.Seconds != null || o.Seed != 0))
+            error = "--replay plays the recorded input for as long as it was recorded, from its own seed: it takes no --autoplay, --walk, --route, --record, --levels, --seconds or --seed.";
+        else if (o.Replay != null && o.Scene != "game") error = "--replay replays the game scene only.";
+        else if (o.Headless && o.Seconds == null && o.Levels == null && o.Replay == null) error = "--headless needs --seconds S (or --levels N, or --replay FILE).";
         else if (!o.Headless && o.Seconds != null) error = "--seconds is only for --headless runs.";
+        else if ((o.Autoplay || o.Record != null || o.Levels != null) && o.Scene != "game") error = "--autoplay, --levels and --record play the game scene only.";
+        else if (o.Autoplay && (o.Walk != null || o.Route != null)) error = "--autoplay steers by itself: it takes no --walk or --route.";
         else if (o.Headless && o.Screenshot != null) error = "--screenshot needs a window and cannot be used with --headless.";
         else if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             error = $"--screenshot writes a PNG file; '{o.Screenshot}' does not end in .png.";

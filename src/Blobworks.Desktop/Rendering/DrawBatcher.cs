@@ -63,7 +63,7 @@ internal sealed class DrawBatcher
             if (!seen) continue;
 
             VisibleRenderers++;
-            if (r.castShadows) _shadowCasters.Add((center, radius));
+            if (r.castShadows && Footprint(r) is var shadow && shadow.radius <= MaxShadowRadius) _shadowCasters.Add(shadow);
             Triangles += mesh.triangleCount;
             var batch = instanced ? Find(mesh, material, r) : null;
             if (batch == null)
@@ -83,6 +83,23 @@ internal sealed class DrawBatcher
             }
             batch.Matrices.Add(r.transform.localToWorldMatrix);
         }
+    }
+
+    /// <summary>
+    /// Round shadows suit things about the character's size; a building's parts would smudge the ground
+    /// around it, so wider shapes cast none.
+    /// </summary>
+    public const float MaxShadowRadius = 1.6f;
+
+    /// <summary>
+    /// The round shadow of a renderer: as wide as its box across the ground (a tall thin shape casts a small
+    /// shadow, not one as wide as its height), centred under it, at the height of its bottom.
+    /// </summary>
+    private static (Vector3 center, float radius) Footprint(Renderer r)
+    {
+        var (min, max) = r.WorldBox;
+        var radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.5f;
+        return (new Vector3((min.X + max.X) * 0.5f, min.Y + radius, (min.Z + max.Z) * 0.5f), radius);
     }
 
     private DrawBatch Find(Mesh mesh, Material material, Renderer r)

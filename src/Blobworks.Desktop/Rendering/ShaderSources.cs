@@ -125,7 +125,7 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Soft round shadows: a disc whose alpha falls off towards its rim.</summary>
+    /// <summary>Soft round shadows: a disc whose alpha falls off towards its rim, drawn just in front of the ground.</summary>
     public const string ShadowVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -136,6 +136,9 @@ internal static class ShaderSources
         {
             radial = length(vertexPosition.xz) * 2.0;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            // Pulled a little towards the camera in depth, so the disc never fights the ground it lies on,
+            // whatever the depth buffer's precision, and shows on a low pad or lot it reaches over.
+            gl_Position.z -= 0.0005 * gl_Position.w;
         }
         """;
 

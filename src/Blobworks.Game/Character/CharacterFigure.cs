@@ -37,7 +37,9 @@ public sealed class CharacterFigure
     private static readonly Mesh GunBarrel = MeshFactory.Cylinder(0.14f, 0.9f, 12);
     private static readonly Mesh GunNozzle = MeshFactory.Cylinder(0.22f, 0.18f, 12);
     private static readonly Mesh GunBlobMesh = MeshFactory.Sphere(0.1f, 8, 5);
-    private static readonly Mesh TankMesh = MeshFactory.Cylinder(0.3f, 0.8f, 14);
+    private static readonly Mesh TankMesh = MeshFactory.Cylinder(0.36f, 0.9f, 14);
+    /// <summary>The holder's gauge: a unit-high column just inside the tank, scaled in height by the fill.</summary>
+    private static readonly Mesh GaugeMesh = MeshFactory.Cylinder(0.33f, 1f, 14);
     private static readonly Mesh HolderBlobMesh = MeshFactory.Sphere(0.5f, 14, 8);
 
     private static readonly Material Dark = new("Eyes", new Color(0.12f, 0.12f, 0.16f));
@@ -111,6 +113,10 @@ public sealed class CharacterFigure
         holder.transform.localPosition = new Vector3(0, 1.05f, -0.55f);
         Look.Shape("Tank", holder.transform, TankMesh, Tank, Vector3.Zero);
         var holderBlob = Look.Shape("HolderBlob", holder.transform, HolderBlobMesh, look.Skin, new Vector3(0, -0.3f, 0), new Vector3(0.16f)).sceneObject;
+        var gauge = Look.Shape("Gauge", holder.transform, GaugeMesh, look.Skin, new Vector3(0, -0.43f, 0), new Vector3(1, 0.01f, 1));
+        gauge.sharedMaterial = new Material("Holder Gauge", Color.White) { transparent = true };
+        gauge.sceneObject.SetActive(false);
+        holder.AddComponent(new BlobScripts.HolderGauge { column = gauge });
         var flyerStart = new SceneObject("FlyerStart", holder.transform).transform;
         flyerStart.localPosition = new Vector3(0, 0.5f, 0);
 

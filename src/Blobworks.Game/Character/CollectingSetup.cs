@@ -39,12 +39,13 @@ public static class CollectingSetup
         // The holder blob fills the tank on the back, rising as it grows.
         var holder = figure.HolderBlob.AddComponent(new BlobHolder
         {
-            startScale = 0.16f,
-            endScale = 0.62f,
-            moveVector = new Vector3(0, 0.3f, 0),
+            startScale = 0.2f,
+            endScale = 0.7f,
+            moveVector = new Vector3(0, 0.32f, 0),
             feedbackTimer = new Vector3(0.12f, 0.25f, 0.2f),
             flyerStartPoint = figure.FlyerStartPoint,
         }) as BlobHolder;
+        if (figure.Holder.sceneObject.GetComponent<HolderGauge>() is { } gauge) gauge.holder = holder;
         var gunBlob = figure.GunBlob.AddComponent<Blob>();
 
         var shot = new SceneObject("Shot", figure.PullTarget).AddComponent(new ParticleSystem

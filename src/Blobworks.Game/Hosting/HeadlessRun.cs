@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Blobworks.Game.Autoplay;
 using Blobworks.Game.Content;
+using Blobworks.Game.Recording;
 using Blobworks.Game.Scene;
 using Blobworks.Platform;
 using CharacterScripts;
@@ -13,7 +15,20 @@ public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string Data
 {
     /// <summary>Waypoints the stick steers the character through, frame by frame; overrides <see cref="Walk"/>.</summary>
     public StickRoute Route { get; init; }
+    /// <summary>The bot plays (see <see cref="AutoplayBot"/>).</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Ends the run once this many more levels are completed (<see cref="Seconds"/> stays the upper bound).</summary>
+    public int? Levels { get; init; }
+    /// <summary>Writes the run's seed, start and input to this file.</summary>
+    public string RecordPath { get; init; }
+    /// <summary>Plays this recording back instead of any other input; the run lasts as long as the recording.</summary>
+    public RunRecording Replay { get; init; }
+    /// <summary>Where the recording to replay came from, for messages.</summary>
+    public string ReplaySource { get; init; }
 }
+
+/// <summary>How a run ended, beside its state line.</summary>
+public sealed record HeadlessResult(string StateLine, int LevelsCompleted, bool LevelsReached, string ReplayMismatch);
 
 /// <summary>
 /// Plays the game without a window for a span of game time, as fast as the machine allows, and reports the
@@ -22,22 +37,75 @@ public sealed record HeadlessOptions(double Seconds, ulong Seed = 0, string Data
 public static class HeadlessRun
 {
     /// <summary>Runs and returns the JSON line; a broken content file throws <see cref="ContentException"/> before anything starts.</summary>
-    public static string Run(HeadlessOptions options, GameContent content = null)
+    public static string Run(HeadlessOptions options, GameContent content = null) => Play(options, content).StateLine;
+
+    /// <summary>
+    /// Runs and tells how it ended; a broken content file throws <see cref="ContentException"/>, a recording
+    /// that cannot be replayed <see cref="RecordingException"/>, before anything starts.
+    /// </summary>
+    public static HeadlessResult Play(HeadlessOptions options, GameContent content = null)
     {
         var contentDir = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
         content ??= ContentLoader.Load(contentDir);
-        using var host = new HeadlessHost(options.DataDirectory ?? DataDirectory.Default(), HeadlessHost.DefaultFrameLength, options.Seed);
+        using var replay = options.Replay != null ? new RunReplayer(options.Replay, ContentHash.Of(contentDir), options.ReplaySource ?? "the recording") : null;
+        var dataDir = replay?.DataDirectory ?? options.DataDirectory ?? DataDirectory.Default();
+        var seed = replay?.Seed ?? options.Seed;
+        var clock = replay?.MakeClock();
+        using var host = new HeadlessHost(dataDir, HeadlessHost.DefaultFrameLength, seed, clock);
         // A signal ends the run early, through the same quit (and save) as the end of the span.
         using var signals = QuitSignals.Route(host.Engine.App);
         host.Engine.App.contentPath = contentDir;
+        var recorder = options.RecordPath != null ? RunRecorder.Start(host.Engine, ContentHash.Of(contentDir), seed, dataDir) : null;
         GameScenes.Start(host.Engine, content);
-        if (options.Walk is { } walk) HoldJoystick(host.Engine, walk);
-        Action beforeFrame = options.Route is { } route ? () => route.Apply(host.Engine) : null;
-        var profile = options.Profile ? GameFrameProfile.Run(host, options.Seconds, beforeFrame) : null;
-        if (profile == null) Play(host, options.Seconds, beforeFrame);
+        if (replay == null && options.Walk is { } walk) HoldJoystick(host.Engine, walk);
+        var bot = replay == null && options.Autoplay ? new AutoplayBot(host.Engine) : null;
+        Action beforeFrame = replay != null ? null : bot != null ? bot.BeforeFrame : options.Route is { } route ? () => route.Apply(host.Engine) : null;
+        var startLevels = -1;
+        int Completed() => LevelManager.Instance.IsAlive() ? LevelManager.Instance.CompletedLevels - startLevels : 0;
+        bool Reached()
+        {
+            if (startLevels < 0 && LevelManager.Instance.IsAlive() && host.Engine.ActiveSceneIndex == GameScenes.GAME_SCENE) startLevels = LevelManager.Instance.CompletedLevels;
+            return startLevels >= 0 && options.Levels is { } n && Completed() >= n;
+        }
+
+        FrameProfile profile = null;
+        if (replay != null)
+        {
+            profile = options.Profile ? new FrameProfile(replay.Recording.FrameCount + 16) : null;
+            while (!host.Engine.App.QuitRequested && replay.BeforeFrame(host.Engine, host.Clock)) Frame(host, profile, null);
+        }
+        else if (recorder != null || options.Levels != null || (options.Profile && beforeFrame != null))
+        {
+            profile = options.Profile ? new FrameProfile((int)Math.Min(1 << 20, options.Seconds / host.FrameLength + 16)) : null;
+            var end = host.Clock.Now + options.Seconds - 1e-9;
+            while (host.Clock.Now < end && !host.Engine.App.QuitRequested && !Reached())
+            {
+                beforeFrame?.Invoke();
+                host.Clock.Advance((double)(decimal)host.FrameLength);
+                Frame(host, profile, recorder);
+            }
+        }
+        else
+        {
+            profile = options.Profile ? GameFrameProfile.Run(host, options.Seconds, beforeFrame) : null;
+            if (profile == null) Play(host, options.Seconds, beforeFrame);
+        }
+        Reached();
         var line = Report(host.Engine, profile);
+        recorder?.Finish(options.RecordPath, line);
+        var result = new HeadlessResult(line, Math.Max(0, Completed()), options.Levels is not { } wanted || Completed() >= wanted, replay?.Compare(line));
         host.Quit();
-        return line;
+        return result;
+    }
+
+    /// <summary>One frame on a clock already moved on, timed when profiled and written down when recorded.</summary>
+    private static void Frame(HeadlessHost host, FrameProfile profile, RunRecorder recorder)
+    {
+        var measured = profile != null && host.Engine.ActiveSceneIndex == GameScenes.GAME_SCENE;
+        if (measured) profile.Begin();
+        host.Engine.Step();
+        if (measured) profile.End();
+        recorder?.AfterFrame();
     }
 
     /// <summary>Plays <paramref name="seconds"/> of game time, calling <paramref name="beforeFrame"/> (when set) before every frame.</summary>

@@ -62,7 +62,7 @@ public sealed class StickRoute
             if (distance > ArrivedDistance)
             {
                 _standingSince = double.NaN;
-                return Vector2.Normalize(d) * Math.Clamp(distance / 1.5f, 0.3f, 1f);
+                return Push(d);
             }
             if (double.IsNaN(_standingSince)) _standingSince = now;
             if (now - _standingSince < point.Stay) return Vector2.Zero;
@@ -70,6 +70,16 @@ public sealed class StickRoute
             _standingSince = double.NaN;
         }
         return Vector2.Zero;
+    }
+
+    /// <summary>
+    /// The deflection that walks the character along <paramref name="offset"/> (from it to the point on the
+    /// ground): straight at the point, at full push from 1.5 units out, easing off to 0.3 closer in.
+    /// </summary>
+    public static Vector2 Push(Vector2 offset)
+    {
+        var distance = offset.Length();
+        return distance > 0 ? Vector2.Normalize(offset) * Math.Clamp(distance / 1.5f, 0.3f, 1f) : Vector2.Zero;
     }
 
     /// <summary>Moves the stick of <paramref name="engine"/> for this frame, towards the route's next point.</summary>

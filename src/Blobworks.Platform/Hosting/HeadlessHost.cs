@@ -9,12 +9,14 @@ public sealed class HeadlessHost : IDisposable
     public const float DefaultFrameLength = 1f / 60f;
 
     public Engine Engine { get; }
-    public ManualClock Clock { get; } = new();
+    public ManualClock Clock { get; }
     public float FrameLength { get; set; }
 
-    public HeadlessHost(string dataDirectory = null, float frameLength = DefaultFrameLength, ulong seed = 0)
+    /// <param name="clock">The injected clock, when it must start at a given reading (a replay); by default one starting at 0.</param>
+    public HeadlessHost(string dataDirectory = null, float frameLength = DefaultFrameLength, ulong seed = 0, ManualClock clock = null)
     {
         FrameLength = frameLength;
+        Clock = clock ?? new ManualClock();
         Engine = new Engine(Clock);
         Engine.Random.Seed(seed);
         if (dataDirectory != null) Engine.App.persistentDataPath = dataDirectory;

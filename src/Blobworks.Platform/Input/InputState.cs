@@ -83,10 +83,37 @@ public sealed class InputState : IFrameSystem
 
     // ---- feeding (host side) ----
 
+    /// <summary>
+    /// Hears every feed that changes what was fed, in order, before the frame it takes effect in (a
+    /// recording). Feeds that change nothing (a key held again, a finger still at the same place) are not told.
+    /// </summary>
+    public IInputFeedListener FeedListener { get; set; }
+
+    /// <summary>Applies one feed as the matching feeding method would (a replay).</summary>
+    public void Apply(in InputFeed feed)
+    {
+        switch (feed.Kind)
+        {
+            case InputFeedKind.Press: PressTouch(feed.Id, feed.Position); break;
+            case InputFeedKind.Move: MoveTouch(feed.Id, feed.Position); break;
+            case InputFeedKind.Release: ReleaseTouch(feed.Id); break;
+            case InputFeedKind.Cancel: CancelTouch(feed.Id); break;
+            case InputFeedKind.Key: SetKey((KeyCode)feed.Id, feed.Held); break;
+            case InputFeedKind.Axis: SetAxis(feed.Axis, feed.Position.X); break;
+            case InputFeedKind.Mouse: mousePosition = feed.Position; break;
+            case InputFeedKind.MouseButton: SetMouseButton(feed.Id, feed.Held); break;
+        }
+    }
+
+    private void Fed(in InputFeed feed) => FeedListener?.Fed(feed);
+
     /// <summary>A finger went down (or is still down) at the position.</summary>
     public void PressTouch(int fingerId, Vector2 position)
     {
-        if (!_contacts.TryGetValue(fingerId, out var c) || !c.down)
+        var known = _contacts.TryGetValue(fingerId, out var c);
+        if (known && c.down && c.position == position) return;
+        Fed(new InputFeed(InputFeedKind.Press, fingerId, position));
+        if (!known || !c.down)
         {
             var fresh = new Contact { position = position, lastPosition = position, down = true, began = true };
             _contacts.Set(fingerId, fresh);
@@ -98,13 +125,16 @@ public sealed class InputState : IFrameSystem
     /// <summary>A held finger moved.</summary>
     public void MoveTouch(int fingerId, Vector2 position)
     {
-        if (_contacts.TryGetValue(fingerId, out var c) && c.down) c.position = position;
+        if (!_contacts.TryGetValue(fingerId, out var c) || !c.down || c.position == position) return;
+        Fed(new InputFeed(InputFeedKind.Move, fingerId, position));
+        c.position = position;
     }
 
     /// <summary>A finger was lifted. A finger pressed and lifted within one frame still begins, then ends a frame later.</summary>
     public void ReleaseTouch(int fingerId)
     {
-        if (!_contacts.TryGetValue(fingerId, out var c) || !c.down) return;
+        if (!_contacts.TryGetValue(fingerId, out var c) || !c.down || c.releaseDue) return;
+        Fed(new InputFeed(InputFeedKind.Release, fingerId));
         if (!c.reported) c.releaseDue = true;
         else c.down = false;
     }
@@ -112,7 +142,8 @@ public sealed class InputState : IFrameSystem
     /// <summary>The platform took a finger away (for example a system gesture): it ends as cancelled.</summary>
     public void CancelTouch(int fingerId)
     {
-        if (!_contacts.TryGetValue(fingerId, out var c)) return;
+        if (!_contacts.TryGetValue(fingerId, out var c) || c.canceled) return;
+        Fed(new InputFeed(InputFeedKind.Cancel, fingerId));
         c.down = false;
         c.canceled = true;
     }
@@ -121,17 +152,42 @@ public sealed class InputState : IFrameSystem
 
     public void SetKey(KeyCode key, bool held)
     {
+        if (_keysFed.Contains(key) == held) return;
+        Fed(new InputFeed(InputFeedKind.Key, (int)key, Held: held));
         if (held) _keysFed.Add(key);
         else _keysFed.Remove(key);
     }
 
     /// <summary>The value of a named axis from the keyboard, a gamepad or a test; on-screen joysticks add theirs.</summary>
-    public void SetAxis(string axis, float value) => _deviceAxes[axis] = value;
+    public void SetAxis(string axis, float value)
+    {
+        // Compared bit for bit, so a replay feeds exactly what was fed (-0 included); an axis never set reads 0.
+        var old = _deviceAxes.TryGetValue(axis, out var v) ? v : 0f;
+        if (BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
+        Fed(new InputFeed(InputFeedKind.Axis, 0, new Vector2(value, 0), Axis: axis));
+        _deviceAxes[axis] = value;
+    }
 
-    public Vector2 mousePosition { get; set; }
+    private Vector2 _mousePosition;
+
+    public Vector2 mousePosition
+    {
+        get => _mousePosition;
+        set
+        {
+            if (value == _mousePosition) return;
+            Fed(new InputFeed(InputFeedKind.Mouse, 0, value));
+            _mousePosition = value;
+        }
+    }
 
     /// <summary>0 = left, 1 = right, 2 = middle.</summary>
-    public void SetMouseButton(int button, bool held) => _mouseFed[button] = held;
+    public void SetMouseButton(int button, bool held)
+    {
+        if (_mouseFed[button] == held) return;
+        Fed(new InputFeed(InputFeedKind.MouseButton, button, Held: held));
+        _mouseFed[button] = held;
+    }
 
     // ---- reading (game side) ----
 

@@ -11,8 +11,11 @@ public interface IRealClock
 /// <summary>A clock that only moves when told to: the headless host's injected time.</summary>
 public sealed class ManualClock : IRealClock
 {
+    public ManualClock(double start = 0) => Now = start;
     public double Now { get; private set; }
     public void Advance(double seconds) => Now += seconds;
+    /// <summary>Moves the clock on to <paramref name="reading"/> (never back): a replayed frame runs at its recorded moment.</summary>
+    public void AdvanceTo(double reading) => Now = Math.Max(Now, reading);
 }
 
 /// <summary>The wall clock.</summary>
@@ -36,6 +39,10 @@ public sealed class FrameClock
     private double _time, _unscaledTime, _fixedTime;
     private double _deltaTime, _unscaledDeltaTime;
     private bool _inFixedStep;
+
+    /// <summary>The real clock's reading when the engine started, and at the start of the latest frame.</summary>
+    public double RealStart => _realStart;
+    public double RealAtFrameStart => _lastReal;
 
     public float timeScale = 1f;
     public double fixedDeltaTime = 0.02;

@@ -45,6 +45,8 @@ namespace Blobworks.Game.Tests.Managers
                 SaveCase.Of("trophies, none", new TrophySaveData(Array.Empty<int>())),
                 SaveCase.Of("trophies, no array", new TrophySaveData(null)),
                 SaveCase.Of("skin", new SkinSaveData(4)),
+                SaveCase.Of("carried blobs", new StatsManager.CarriedBlobsSaveData([1, 3], [12, 40])),
+                SaveCase.Of("carried blobs, none", new StatsManager.CarriedBlobsSaveData([], [])),
             };
         }
 

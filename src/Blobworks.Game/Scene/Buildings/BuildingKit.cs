@@ -71,7 +71,7 @@ public sealed class BuildingKit
         var aim = new SceneObject("Payment Target", pad.transform);
         aim.transform.localPosition = new Vector3(0, 0.3f, 0);
 
-        var priceText = Label("Price", pad.transform, new Vector3(0, 2.6f, 0), "", 1.3f, new Color(1f, 0.85f, 0.25f));
+        var priceText = Label("Price", pad.transform, new Vector3(0, 2.2f, 0), "", 1.0f, new Color(1f, 0.85f, 0.25f));
         Label("Title", locked.transform, new Vector3(0, ghostSize.Y + 1.2f, 0), title, 0.7f, Color.White);
 
         Look.Shape("Ghost", locked.transform, UnitBox, Ghost, new Vector3(0, ghostSize.Y / 2f, 0), ghostSize);

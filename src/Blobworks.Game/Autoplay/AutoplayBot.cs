@@ -1,0 +1,301 @@
+using System.Numerics;
+using Blobworks.Platform;
+using BlobScripts;
+using BuildingScripts;
+using Managers;
+using UIScripts;
+
+namespace Blobworks.Game.Autoplay;
+
+/// <summary>
+/// Plays the game as a player would, through the joystick axes and taps only: for each request of the
+/// statue it gathers the wanted colour from the level's heaps, sells what the statue will not need at the
+/// sell shop and hands the rest to the statue; when the statue is complete it gathers the gold it throws and
+/// sells it, opens the upgrade shop and buys upgrades (then the other buildings) with what it earned, steps
+/// on the gift and keeps the trophy (or sells it, every other level). It decides afresh every frame from
+/// what <see cref="BotSight"/> shows, so it picks up a game wherever it stands, also after a restart.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>Blobs of the wanted colour kept over what the statue still needs when selling the rest,
+    /// since the shop takes a few more while the character walks out of its area.</summary>
+    public const int SellMargin = 6;
+    /// <summary>Seconds the bot waits on one thing (a blob that will not come, a price that does not fall) before it gives it up.</summary>
+    public const double Patience = 4;
+
+    private enum Errand { Collect, Sell, Deliver }
+
+    private readonly Engine _engine;
+    private readonly BotSight _sight;
+    private readonly BotHands _hands;
+    private readonly HashSet<CollectibleBlob> _givenUp = new();
+
+    private SceneObject _level;
+    private Errand _errand;
+    private int _errandType = -1;
+    private CollectibleBlob _chased;
+    private double _chasedSince;
+    private bool _upgradeBought, _upgradesTried;
+    private Building _paying;
+    private int _payingPrice;
+    private double _payingSince;
+    private double _waitUntil = double.NegativeInfinity;
+    private int _purchases;
+
+    public AutoplayBot(Engine engine)
+    {
+        _engine = engine;
+        _sight = new BotSight(engine);
+        _hands = new BotHands(engine);
+    }
+
+    /// <summary>What the bot is about, in a few words (for a log or an overlay).</summary>
+    public string Doing { get; private set; } = "waiting";
+
+    private double Now => _engine.Clock.timeAsDouble;
+
+    /// <summary>Looks at the game and moves the stick or taps for the coming frame.</summary>
+    public void BeforeFrame()
+    {
+        _hands.FinishTap();
+        if (_sight.Character == null) { Doing = "waiting"; return; }
+        if (_sight.Level != _level) NewLevel();
+
+        var hud = _sight.Hud;
+        if (hud?.menuUI is { IsShown: true } menu)
+        {
+            AnswerMenu(menu);
+            return;
+        }
+        if (_sight.Phase is not (LevelPhase.Started or LevelPhase.Finished) || Now < _waitUntil)
+        {
+            _hands.Stand();
+            Doing = "waiting";
+            return;
+        }
+        var statue = _sight.Statue;
+        if (statue == null) { _hands.Stand(); return; }
+        if (!statue.IsCompleted) FeedStatue(statue);
+        else AfterStatue();
+    }
+
+    private void NewLevel()
+    {
+        _level = _sight.Level;
+        _errand = Errand.Collect;
+        _errandType = -1;
+        _givenUp.Clear();
+        _chased = null;
+        _upgradeBought = _upgradesTried = false;
+        _paying = null;
+    }
+
+    // ---- the statue's requests ----
+
+    private void FeedStatue(Statue statue)
+    {
+        var type = statue.RequestedType;
+        if (type != _errandType)
+        {
+            _errandType = type;
+            _errand = Errand.Collect;
+        }
+        var carried = _sight.Carried(type);
+        var needs = _sight.StatueNeeds;
+        var lying = _sight.LyingCount(type);
+        switch (_errand)
+        {
+            case Errand.Collect:
+                // Everything of the colour the holder takes; what the statue will not need is sold first.
+                var full = carried >= _sight.Capacity;
+                if (full || lying == 0 || carried >= Math.Min(_sight.Capacity, needs + lying))
+                    _errand = carried > needs + SellMargin ? Errand.Sell : Errand.Deliver;
+                else
+                {
+                    Chase(type);
+                    return;
+                }
+                break;
+            case Errand.Sell:
+                if (carried <= needs + SellMargin) _errand = Errand.Deliver;
+                break;
+            case Errand.Deliver:
+                if (carried == 0 || needs == 0)
+                {
+                    _errand = Errand.Collect;
+                    _hands.Stand();
+                    return;
+                }
+                break;
+        }
+        if (_errand == Errand.Sell)
+        {
+            Doing = "selling the surplus";
+            _hands.WalkTo(_sight.Position, _sight.SellSpot);
+        }
+        else
+        {
+            Doing = "feeding the statue";
+            _hands.WalkTo(_sight.Position, _sight.StatueSpot);
+        }
+    }
+
+    /// <summary>Walks onto the nearest blob of <paramref name="type"/>; one that will not be taken is given up after a while.</summary>
+    private bool Chase(int type)
+    {
+        var blob = _sight.NearestBlob(type, _sight.Position, _givenUp);
+        if (blob == null) return false;
+        if (blob != _chased)
+        {
+            _chased = blob;
+            _chasedSince = Now;
+        }
+        else if (Now - _chasedSince > Patience)
+        {
+            _givenUp.Add(blob);
+            _chased = null;
+        }
+        Doing = type == BlobSettingsLibrary.GoldType ? "gathering gold" : Collecting(type);
+        // Onto the blob: the gun's reach lies ahead of and around the character, not behind it.
+        _hands.WalkTo(_sight.Position, blob.transform.position, 0.35f);
+        return true;
+    }
+
+    // The bot's words, made once each, so saying them costs no allocation a frame.
+    private readonly Dictionary<int, string> _collecting = new();
+    private readonly Dictionary<string, string> _unlocking = new();
+
+    private string Collecting(int type) => _collecting.TryGetValue(type, out var s) ? s : _collecting[type] = "collecting " + TypeName(type);
+    private string Unlocking(string building) => _unlocking.TryGetValue(building, out var s) ? s : _unlocking[building] = "unlocking " + building;
+
+    private static string TypeName(int type) =>
+        Blob.SettingsLibrary?.BlobSettings is { } types && type >= 0 && type < types.Count && types[type].name is { Length: > 0 } name
+            ? name.ToLowerInvariant() : $"type {type}";
+
+    // ---- the level's end ----
+
+    private void AfterStatue()
+    {
+        if (Chase(BlobSettingsLibrary.GoldType)) return;
+        if (_sight.LyingCount(BlobSettingsLibrary.GoldType, collectableOnly: false) > 0)
+        {
+            // Thrown gold still landing.
+            Doing = "waiting for the gold";
+            _hands.WalkTo(_sight.Position, _sight.StatueSpot);
+            return;
+        }
+        if (_sight.Carried(BlobSettingsLibrary.GoldType) > 0 || _sight.Carried(_sight.ActiveType) > 0)
+        {
+            Doing = "selling";
+            Walk(_sight.SellSpot);
+            return;
+        }
+        if (Shop()) return;
+        var gift = _sight.Gift;
+        if (gift != null && gift.IsActive)
+        {
+            Doing = "opening the gift";
+            _hands.WalkTo(_sight.Position, gift.transform.position, 0.3f);
+            return;
+        }
+        // The gift comes out when the character comes to the sell shop.
+        Doing = "fetching the gift";
+        Walk(_sight.SellSpot);
+    }
+
+    /// <summary>Spends the coins: the upgrade shop first, one upgrade a level, then the other buildings; false when nothing is to buy.</summary>
+    private bool Shop()
+    {
+        if (_paying != null)
+        {
+            var price = BotSight.PriceShown(_paying);
+            if (_paying.IsActive || price == null || _sight.Coins == 0) _paying = null;
+            else
+            {
+                if (price != _payingPrice) { _payingPrice = price.Value; _payingSince = Now; }
+                if (Now - _payingSince > Patience) _paying = null;
+                else
+                {
+                    Doing = Unlocking(_paying.sceneObject.name);
+                    Walk(BotSight.PadSpot(_paying), 0.3f);
+                    return true;
+                }
+            }
+        }
+        var upgradeShop = _sight.BuildingNamed("upgradeShop");
+        if (upgradeShop != null && !upgradeShop.IsActive) return Unlock(upgradeShop);
+        if (!_upgradesTried && !_upgradeBought && BuyUpgrade()) return true;
+        foreach (var b in _sight.Buildings)
+            if (!b.building.IsActive && Unlock(b.building)) return true;
+        return false;
+    }
+
+    private bool Unlock(Building building)
+    {
+        var price = BotSight.PriceShown(building);
+        if (price == null || price > _sight.Coins) return false;
+        _paying = building;
+        _payingPrice = price.Value;
+        _payingSince = Now;
+        Doing = Unlocking(building.sceneObject.name);
+        Walk(BotSight.PadSpot(building), 0.3f);
+        return true;
+    }
+
+    private double _atCounterSince = double.NaN;
+
+    /// <summary>Walks to <paramref name="target"/> round the gift while it is out: stepping on it would end the level's shopping.</summary>
+    private bool Walk(Vector3 target, float near = Hosting.StickRoute.ArrivedDistance)
+    {
+        var gift = _sight.Gift;
+        return _hands.WalkTo(_sight.Position, target, near, gift != null && gift.IsActive ? gift.transform.position : null);
+    }
+
+    /// <summary>At the upgrade shop's counter, taps the gun or the capacity button (by turns) once it is up and not greyed out.</summary>
+    private bool BuyUpgrade()
+    {
+        if (_sight.UpgradeCounter is not { } counter) return false;
+        if (!Walk(counter, 0.5f))
+        {
+            Doing = "going to the upgrade shop";
+            _atCounterSince = double.NaN;
+            return true;
+        }
+        if (double.IsNaN(_atCounterSince)) _atCounterSince = Now;
+        var hud = _sight.Hud;
+        var first = _purchases % 2 == 0 ? hud.speedUpgradeButton : hud.capacityUpgradeButton;
+        var second = _purchases % 2 == 0 ? hud.capacityUpgradeButton : hud.speedUpgradeButton;
+        var button = BotSight.CanTap(first?.button) ? first : BotSight.CanTap(second?.button) ? second : null;
+        if (button != null)
+        {
+            Doing = $"buying the {(button == hud.speedUpgradeButton ? "gun" : "capacity")} upgrade";
+            _hands.Tap(button.button);
+            _upgradeBought = true;
+            _purchases++;
+            _waitUntil = Now + 0.3;
+            return true;
+        }
+        // Buttons greyed out (too dear, or at their highest level) or not up: no upgrade this time.
+        if (Now - _atCounterSince > 1.0) _upgradesTried = true;
+        Doing = "at the upgrade shop";
+        return true;
+    }
+
+    // ---- the level-end menu ----
+
+    private void AnswerMenu(MenuUI menu)
+    {
+        _hands.Stand();
+        if (_hands.Busy || Now < _waitUntil) return;
+        var card = menu.ShownTrophy >= 0 && menu.ShownTrophy < menu.trophies.Length ? menu.trophies[menu.ShownTrophy] : null;
+        if (card == null) return;
+        // Keep the trophy, and sell it every other level.
+        var sell = _sight.CompletedLevels % 2 == 1;
+        var button = sell ? card.sellButton : card.keepButton;
+        if (!BotSight.CanTap(button)) button = card.keepButton;
+        if (!BotSight.CanTap(button)) return;
+        Doing = sell ? "selling the trophy" : "keeping the trophy";
+        _hands.Tap(button);
+        _waitUntil = Now + 0.5;
+    }
+}

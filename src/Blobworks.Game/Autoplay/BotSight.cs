@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Numerics;
+using Blobworks.Platform;
+using BlobScripts;
+using BuildingScripts;
+using CharacterScripts;
+using Managers;
+using UIScripts;
+
+namespace Blobworks.Game.Autoplay;
+
+/// <summary>
+/// What the bot sees of the game, read the way a player reads the screen: where the character, the blobs
+/// of the level, the statue and what it still asks for, the shops, the pads and the prices over them and
+/// the gift are, what the holder and the coin counter show, and which HUD buttons are up. It only reads.
+/// </summary>
+public sealed class BotSight
+{
+    /// <summary>Frames between two looks over the level's blobs (they move little from frame to frame).</summary>
+    private const int RescanFrames = 6;
+
+    private readonly Engine _engine;
+    private readonly List<CollectibleBlob> _levelBlobs = new();
+    private SceneObject _scannedLevel;
+    private int _scannedAt = int.MinValue;
+
+    public BotSight(Engine engine) => _engine = engine;
+
+    private static GameManager Game => GameManager.Instance.IsAlive() ? GameManager.Instance : null;
+
+    public Character Character => Game?.Character is { } c && c.IsAlive() ? c : null;
+    public Vector3 Position => Character?.transform.position ?? Vector3.Zero;
+    public LevelPhase Phase => Game?.Phase ?? LevelPhase.None;
+    public SceneObject Level => Game?.ActiveLevelObject is { } l && l.IsAlive() ? l : null;
+    public Statue Statue => Game?.ActiveLevel?.statue is { } s && s.IsAlive() ? s : null;
+    public InGameUI Hud => Game?.InGameUI;
+    public int CompletedLevels => LevelManager.Instance.IsAlive() ? LevelManager.Instance.CompletedLevels : 0;
+
+    /// <summary>What the holder shows of <paramref name="type"/>.</summary>
+    public int Carried(int type) => Character?.BlobHandler?.CarriedCount(type) ?? 0;
+    public int Capacity => Character?.BlobHandler?.Capacity ?? 0;
+    public int ActiveType => Character?.BlobHandler?.ActiveCollectType ?? 1;
+    public int Coins => StatsManager.Instance.IsAlive() ? StatsManager.Instance.CoinAmount : 0;
+
+    /// <summary>How many more blobs the statue's current request needs, not counting those already flying to it.</summary>
+    public int StatueNeeds => Statue?.transactionReceiver?.transactionData is { } request ? Math.Max(0, request.NeededAmount) : 0;
+
+    /// <summary>Where to stand to hand blobs to the statue: in its area, on the side towards the island.</summary>
+    public Vector3 StatueSpot
+    {
+        get
+        {
+            var p = Statue.transform.position;
+            var towards = new Vector3(-p.X, 0, -p.Z);
+            return p + (towards.LengthSquared() > 1e-6f ? Vector3.Normalize(towards) : -Vector3.UnitZ) * 2.6f;
+        }
+    }
+
+    public SellShop SellShop => Game?.sellShop;
+    public Vector3 SellSpot => SellShop.SellShopTransactionReceiver.transform.position;
+    public GiftPack Gift => SellShop?.giftPack;
+
+    /// <summary>The buildings of the island in the world file's order.</summary>
+    public IReadOnlyList<BuildingData> Buildings =>
+        BuildingManager.Instance.IsAlive() ? BuildingManager.Instance.buildingList : Array.Empty<BuildingData>();
+
+    public Building BuildingNamed(string name)
+    {
+        foreach (var b in Buildings) if (b.name == name) return b.building;
+        return null;
+    }
+
+    /// <summary>The price written over a locked building's pad (what is left to pay), or null when none shows.</summary>
+    public static int? PriceShown(Building building)
+    {
+        var pad = building?.buildingUnlockArea;
+        if (pad == null || building.IsActive || pad.targetText == null || !pad.unlockArea.activeInHierarchy) return null;
+        return int.TryParse(pad.targetText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var price) ? price : null;
+    }
+
+    public static Vector3 PadSpot(Building building) => building.buildingUnlockArea.transform.position;
+
+    /// <summary>Where to stand in front of the upgrade shop's counter for its buttons.</summary>
+    public Vector3? UpgradeCounter
+    {
+        get
+        {
+            var shop = BuildingNamed("upgradeShop");
+            var area = shop?.shopObject?.transform.Find("Upgrade Area");
+            return area != null && shop.IsActive ? area.position : null;
+        }
+    }
+
+    /// <summary>A HUD button the bot can see and tap: shown and not greyed out.</summary>
+    public static bool CanTap(Button button) => button != null && button.sceneObject.activeInHierarchy && button.interactable;
+
+    /// <summary>The nearest blob of <paramref name="type"/> lying in the level that the gun could take now, skipping <paramref name="skip"/>.</summary>
+    public CollectibleBlob NearestBlob(int type, Vector3 from, ISet<CollectibleBlob> skip = null)
+    {
+        CollectibleBlob best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var b in LevelBlobs())
+        {
+            if (b.Type != type || !b.CanBeCollected || !Lying(b) || (skip != null && skip.Contains(b))) continue;
+            var d = Vector3.DistanceSquared(b.transform.position, from);
+            if (d < bestDistance) { best = b; bestDistance = d; }
+        }
+        return best;
+    }
+
+    /// <summary>Blobs of <paramref name="type"/> lying in the level, collectable or (gold still landing) not yet.</summary>
+    public int LyingCount(int type, bool collectableOnly = true)
+    {
+        int n = 0;
+        foreach (var b in LevelBlobs())
+            if (b.Type == type && Lying(b) && (!collectableOnly || b.CanBeCollected)) n++;
+        return n;
+    }
+
+    // On the ground, not on its way into the gun (a pulled blob stops colliding).
+    private static bool Lying(CollectibleBlob b) => b.sceneObject.activeInHierarchy && !b.IsDestroyed && (b.Collider == null || b.Collider.enabled);
+
+    private List<CollectibleBlob> LevelBlobs()
+    {
+        var level = Level;
+        var frame = _engine.Clock.frameCount;
+        if (level != _scannedLevel || frame - _scannedAt >= RescanFrames)
+        {
+            _levelBlobs.Clear();
+            level?.GetComponentsInChildren(_levelBlobs);
+            _scannedLevel = level;
+            _scannedAt = frame;
+        }
+        return _levelBlobs;
+    }
+}
