@@ -210,4 +210,31 @@ public class EconomyTests
         Assert.True(shop.IsActive, report);
         Assert.Contains($"\"upgradeShop\":{{\"active\":true,\"paid\":{shop.buildingUnlockArea.priceData.price}}}", report);
     }
+
+    [Fact]
+    public void Blobs_flying_into_the_sell_shop_when_the_game_closes_are_paid_for()
+    {
+        var data = GameTestHost.TempDirectory();
+        int worth;
+        using (var p = new Player(data))
+        {
+            var handler = p.Character.BlobHandler;
+            handler.CollectedBlobDictionary[0] = 2;
+            handler.CollectedBlobDictionary[1] = 6;
+            var values = Values();
+            worth = 2 * values[0] + 6 * values[1];
+            var landed = 0;
+            Shop.SellShopTransactionReceiver.TransactionReceived += _ => landed++;
+            p.WalkTo(Player.Find(SellArea));
+            Assert.True(p.WaitUntil(() => p.Carried(1) < 6, 1));
+            p.Wait(0.2);
+            Assert.Equal(0, landed);
+            p.Host.Quit();
+        }
+        using var again = new Player(data);
+        var carried = again.Carried(0) * Values()[0] + again.Carried(1) * Values()[1];
+        Assert.Equal(worth, again.Coins + carried);
+    }
+
+    private static int[] Values() => BlobScripts.Blob.SettingsLibrary.BlobSettings.Select(s => s.value).ToArray();
 }
