@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
 using Blobworks.Game.Content;
 using Blobworks.Game.Hosting;
 using Blobworks.Game.Scene;
@@ -13,11 +14,21 @@ namespace Blobworks.Bench;
 /// while the character walks a fixed round (into the first heap, collecting, on into the level's wall,
 /// back over the island) with the joystick held as a player would. The frame statistics over every frame
 /// stepped after the first game frame (first contact and first pick-up included) are printed at the end:
-/// mean, 99th percentile, worst frame and bytes per frame.
+/// mean, 99th percentile, worst frame and bytes per frame. The benchmark process keeps its compiled code as
+/// the program does (no tiering up mid-run); unlike the program it is not precompiled, so what the start-up
+/// rehearsal does not cover is compiled in the frame that first needs it.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(ProgramRuntime))]
 public class GameFrameBenchmarks
 {
+    /// <summary>The short job, with the program's runtime settings.</summary>
+    public sealed class ProgramRuntime : BenchmarkDotNet.Configs.ManualConfig
+    {
+        public ProgramRuntime() =>
+            AddJob(Job.ShortRun.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0")));
+    }
+
     /// <summary>The round the stick takes, in frames at 60 per second, and where it points meanwhile.</summary>
     private static readonly (int frames, Vector2 stick)[] Round =
     {

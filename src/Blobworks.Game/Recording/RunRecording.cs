@@ -55,7 +55,8 @@ public sealed class RunRecording
             if (name.EndsWith(".jsonl", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal)) continue;
             var info = new FileInfo(path);
             if (info.Length > MaxStartFileLength || info.LinkTarget != null || files.Count >= MaxStartFiles) continue;
-            try { files.Add((name, File.ReadAllBytes(path))); }
+            // Only ordinary files: a pipe left in the data directory would wait forever.
+            try { files.Add((name, RegularFile.ReadAllBytes(path, MaxStartFileLength))); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
@@ -112,7 +113,7 @@ public sealed class RunRecording
             var info = new FileInfo(path);
             if (!info.Exists) throw new RecordingException($"{path}: no such recording.");
             if (info.Length > MaxFileLength) throw new RecordingException($"{path}: too large for a recording ({info.Length} bytes, at most {MaxFileLength}).");
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, (int)MaxFileLength);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
