@@ -16,4 +16,16 @@ public static class BenchContent
         }
         throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
     }
+
+    /// <summary>The shipped content with the first level's heaps holding <paramref name="blobs"/> blobs in all, spread wider.</summary>
+    public static GameContent WithFirstLevelBlobs(int blobs)
+    {
+        var content = ContentLoader.Load(Folder);
+        var first = content.Groups[0].Levels[0];
+        var perHeap = blobs / first.Heaps.Count;
+        var level = first with { Heaps = first.Heaps.Select(h => h with { Count = perHeap, Radius = 5f }).ToList() };
+        var groups = content.Groups.ToList();
+        groups[0] = groups[0] with { Levels = new[] { level }.Concat(groups[0].Levels.Skip(1)).ToList() };
+        return content with { Groups = groups };
+    }
 }

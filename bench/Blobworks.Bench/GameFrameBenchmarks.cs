@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
 using Blobworks.Game.Content;
 using Blobworks.Game.Hosting;
 using Blobworks.Game.Scene;
@@ -13,11 +14,21 @@ namespace Blobworks.Bench;
 /// while the character walks a fixed round (into the first heap, collecting, on into the level's wall,
 /// back over the island) with the joystick held as a player would. The frame statistics over every frame
 /// stepped after the first game frame (first contact and first pick-up included) are printed at the end:
-/// mean, 99th percentile, worst frame and bytes per frame.
+/// mean, 99th percentile, worst frame and bytes per frame. The benchmark process keeps its compiled code as
+/// the program does (no tiering up mid-run); unlike the program it is not precompiled, so what the start-up
+/// rehearsal does not cover is compiled in the frame that first needs it.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(ProgramRuntime))]
 public class GameFrameBenchmarks
 {
+    /// <summary>The short job, with the program's runtime settings.</summary>
+    public sealed class ProgramRuntime : BenchmarkDotNet.Configs.ManualConfig
+    {
+        public ProgramRuntime() =>
+            AddJob(Job.ShortRun.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0")));
+    }
+
     /// <summary>The round the stick takes, in frames at 60 per second, and where it points meanwhile.</summary>
     private static readonly (int frames, Vector2 stick)[] Round =
     {
@@ -32,6 +43,7 @@ public class GameFrameBenchmarks
     private HeadlessHost _host;
     private FrameProfile _profile;
     private int _frame;
+    private int _mostCarried;
 
     [GlobalSetup]
     public void Setup()
@@ -59,9 +71,9 @@ public class GameFrameBenchmarks
     public void Cleanup()
     {
         var s = _profile.Stats();
-        var carried = GameManager.Instance.Character.BlobHandler.CollectedBlobDictionary?.Values.Sum() ?? 0;
+        var carried = _mostCarried;
         Console.WriteLine($"// {s.Count} game frames after the first: mean {s.MeanMs:0.000} ms, p99 {s.P99Ms:0.000} ms, worst {s.MaxMs:0.000} ms, "
-                          + $"{s.BytesPerFrame:0.0} bytes per frame; first game frame {s.FirstMs:0.0} ms; {carried} blobs carried");
+                          + $"{s.BytesPerFrame:0.0} bytes per frame; first game frame {s.FirstMs:0.0} ms; at most {carried} blobs carried at once");
         _host.Dispose();
     }
 
@@ -72,6 +84,10 @@ public class GameFrameBenchmarks
         _profile.Begin();
         _host.Step();
         _profile.End();
+        var carried = 0;
+        var counts = GameManager.Instance.Character.BlobHandler.CollectedBlobDictionary;
+        if (counts != null) foreach (var (_, count) in counts) carried += count;
+        _mostCarried = Math.Max(_mostCarried, carried);
     }
 
     private static Vector2 Stick(int frame)

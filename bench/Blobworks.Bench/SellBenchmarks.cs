@@ -23,16 +23,7 @@ public class SellBenchmarks
     private string _sellingData, _idleData;
     private int _sold;
 
-    private static GameContent BigFirstLevel()
-    {
-        var content = ContentLoader.Load(BenchContent.Folder);
-        var first = content.Groups[0].Levels[0];
-        var perHeap = LevelBlobs / first.Heaps.Count;
-        var level = first with { Heaps = first.Heaps.Select(h => h with { Count = perHeap, Radius = 5f }).ToList() };
-        var groups = content.Groups.ToList();
-        groups[0] = groups[0] with { Levels = new[] { level }.Concat(groups[0].Levels.Skip(1)).ToList() };
-        return content with { Groups = groups };
-    }
+    private static GameContent BigFirstLevel() => BenchContent.WithFirstLevelBlobs(LevelBlobs);
 
     private static HeadlessHost Boot(out string data)
     {

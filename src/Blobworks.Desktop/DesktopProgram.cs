@@ -60,17 +60,13 @@ public static class DesktopProgram
         }
         // The physics scene's first contacts and the first saves are rehearsed while the content loads and the window opens.
         var warmUp = options.Scene == "game" ? WarmUp.Start(GameWarmUp.Rehearse) : null;
-        // The game's content is checked before anything starts, so a broken file stops with its message.
+        // The game's content is checked before anything starts, so a broken file stops with its message. A
+        // plain windowed run reads it while the window opens (both take a good part of the start-up) and
+        // checks it before the first frame; every other run waits for it here.
+        var loading = options.Scene == "game" ? LoadContent(ContentDirectory(options)) : null;
+        var overlap = loading != null && !options.Headless && options.Replay == null && !options.Measure;
         GameContent content = null;
-        if (options.Scene == "game")
-        {
-            try { content = ContentLoader.Load(ContentDirectory(options)); }
-            catch (ContentException e)
-            {
-                stderr.WriteLine(e.Message);
-                return BadContent;
-            }
-        }
+        if (loading != null && !overlap && !TryFinish(loading, stderr, out content)) return BadContent;
         RunRecording replay = null;
         if (options.Replay != null)
         {
@@ -83,12 +79,32 @@ public static class DesktopProgram
         }
         try
         {
-            return options.Headless ? RunHeadless(options, content, replay, stdout, stderr, warmUp) : RunWindowed(options, content, replay, stdout, stderr, warmUp);
+            return options.Headless ? RunHeadless(options, content, replay, stdout, stderr, warmUp)
+                : RunWindowed(options, overlap ? loading : null, content, replay, stdout, stderr, warmUp);
         }
         catch (RecordingException e)
         {
             stderr.WriteLine($"blobworks: --replay {e.Message}");
             return BadRecording;
+        }
+    }
+
+    private static Task<GameContent> LoadContent(string directory) =>
+        Task.Factory.StartNew(() => ContentLoader.Load(directory), System.Threading.CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>The loaded content, or false after saying what is wrong with it.</summary>
+    private static bool TryFinish(Task<GameContent> loading, TextWriter stderr, out GameContent content)
+    {
+        try
+        {
+            content = loading.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            content = null;
+            return false;
         }
     }
 
@@ -156,9 +172,15 @@ public static class DesktopProgram
         return 0;
     }
 
-    private static int RunWindowed(DesktopOptions options, GameContent content, RunRecording replay, TextWriter stdout, TextWriter stderr, Task warmUp)
+    private static int RunWindowed(DesktopOptions options, Task<GameContent> loading, GameContent content, RunRecording replay, TextWriter stdout, TextWriter stderr, Task warmUp)
     {
         var window = DesktopWindow.Open(options.Width, options.Height, options.Antialias, out var error);
+        // A broken content file is still the first thing said, window or not.
+        if (loading != null && !TryFinish(loading, stderr, out content))
+        {
+            window?.Dispose();
+            return BadContent;
+        }
         if (window == null)
         {
             stderr.WriteLine($"blobworks: {error}");

@@ -83,10 +83,24 @@ internal sealed class DesktopWindow : IDisposable
         Scene.Draw(engine, Width, Height);
         UI.Draw(engine, Width, Height);
         Stats.Draw(Width, Scene.DrawCalls, Scene.Triangles, Scene.VisibleRenderers, engine.AllObjects.Count);
+        DrawCaption();
         Rlgl.DrawRenderBatchActive();
         beforePresent?.Invoke();
         PresentStarted = Stopwatch.GetElapsedTime(0).TotalSeconds;
         Raylib.EndDrawing();
+    }
+
+    /// <summary>A line at the bottom left telling that the game plays by itself (autoplay, a replay); none when null.</summary>
+    public string Caption { get; set; }
+
+    private void DrawCaption()
+    {
+        if (string.IsNullOrEmpty(Caption)) return;
+        const float size = 20;
+        var width = Fonts.Measure(Caption, size).X + 24;
+        var y = Height - 44;
+        Raylib.DrawRectangleRounded(new Rectangle(16, y, width, 30), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 150));
+        Fonts.Draw(Caption, new System.Numerics.Vector2(28, y + 5), size, Raylib_cs.Color.White);
     }
 
     /// <summary>Writes what was drawn so far in this frame as a PNG file.</summary>
@@ -188,12 +202,17 @@ internal sealed class DesktopLoop
                 if (Replayer != null)
                 {
                     if (!Replayer.BeforeFrame(_engine, (ManualClock)_engine.Clock.RealClock)) break;
+                    _window.Caption = $"REPLAY  {Replayer.FramesPlayed} / {Replayer.Recording.FrameCount}";
                 }
                 else
                 {
                     if (Walk is { } walk) Blobworks.Game.Hosting.HeadlessRun.HoldJoystick(_engine, walk);
                     Route?.Apply(_engine);
-                    Bot?.BeforeFrame();
+                    if (Bot != null)
+                    {
+                        Bot.BeforeFrame();
+                        _window.Caption = "AUTOPLAY  " + Bot.Doing;
+                    }
                     // A recorded run's time stands still within a frame, at the wall clock's reading when it began.
                     if (Recorder != null) ((ManualClock)_engine.Clock.RealClock).AdvanceTo(Stopwatch.GetElapsedTime(0).TotalSeconds);
                     // An uncapped run on the injected clock still steps game time by the game's frame rate.

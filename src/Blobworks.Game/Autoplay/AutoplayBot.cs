@@ -155,11 +155,22 @@ public sealed class AutoplayBot
             _givenUp.Add(blob);
             _chased = null;
         }
-        Doing = type == BlobSettingsLibrary.GoldType ? "gathering gold" : $"collecting type {type}";
+        Doing = type == BlobSettingsLibrary.GoldType ? "gathering gold" : Collecting(type);
         // Onto the blob: the gun's reach lies ahead of and around the character, not behind it.
         _hands.WalkTo(_sight.Position, blob.transform.position, 0.35f);
         return true;
     }
+
+    // The bot's words, made once each, so saying them costs no allocation a frame.
+    private readonly Dictionary<int, string> _collecting = new();
+    private readonly Dictionary<string, string> _unlocking = new();
+
+    private string Collecting(int type) => _collecting.TryGetValue(type, out var s) ? s : _collecting[type] = "collecting " + TypeName(type);
+    private string Unlocking(string building) => _unlocking.TryGetValue(building, out var s) ? s : _unlocking[building] = "unlocking " + building;
+
+    private static string TypeName(int type) =>
+        Blob.SettingsLibrary?.BlobSettings is { } types && type >= 0 && type < types.Count && types[type].name is { Length: > 0 } name
+            ? name.ToLowerInvariant() : $"type {type}";
 
     // ---- the level's end ----
 
@@ -205,7 +216,7 @@ public sealed class AutoplayBot
                 if (Now - _payingSince > Patience) _paying = null;
                 else
                 {
-                    Doing = $"unlocking {_paying.sceneObject.name}";
+                    Doing = Unlocking(_paying.sceneObject.name);
                     Walk(BotSight.PadSpot(_paying), 0.3f);
                     return true;
                 }
@@ -226,7 +237,7 @@ public sealed class AutoplayBot
         _paying = building;
         _payingPrice = price.Value;
         _payingSince = Now;
-        Doing = $"unlocking {building.sceneObject.name}";
+        Doing = Unlocking(building.sceneObject.name);
         Walk(BotSight.PadSpot(building), 0.3f);
         return true;
     }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Blobworks.Platform;
 
 namespace Blobworks.Game.Recording;
 
@@ -19,7 +20,10 @@ public static class ContentHash
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         foreach (var (path, full) in files)
         {
-            var bytes = File.ReadAllBytes(full);
+            // Something other than a file (a pipe would wait forever) counts by its name alone; the loader refuses it anyway.
+            byte[] bytes;
+            try { bytes = RegularFile.ReadAllBytes(full, Content.ContentFile.MAX_LENGTH); }
+            catch (IOException) { bytes = []; }
             sha.AppendData(Encoding.UTF8.GetBytes(path));
             sha.AppendData([0]);
             sha.AppendData(BitConverter.GetBytes((long)bytes.Length));

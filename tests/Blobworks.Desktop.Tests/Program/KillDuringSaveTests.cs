@@ -32,7 +32,12 @@ public class KillDuringSaveTests : IDisposable
         for (int i = 0; i < Kills; i++)
         {
             using var game = Start("--headless", "--seconds", "100000", "--walk", "0,0.3");
-            // Some time into play, then the first moment a temporary file shows a save under way.
+            // Once play is under way (the first stats save is made when the level starts; a loaded machine can take
+            // seconds to get there), some time into play, then the first moment a temporary file shows a save under way.
+            var stats = Path.Combine(_data, "Stats.dat");
+            var started = DateTime.UtcNow;
+            var before = File.Exists(stats) ? File.GetLastWriteTimeUtc(stats) : DateTime.MinValue;
+            while (DateTime.UtcNow < started.AddSeconds(30) && !(File.Exists(stats) && File.GetLastWriteTimeUtc(stats) > before)) System.Threading.Thread.Sleep(5);
             System.Threading.Thread.Sleep(random.Next(700, 1500));
             var until = DateTime.UtcNow.AddSeconds(2);
             while (DateTime.UtcNow < until && !Saves.Any(s => File.Exists(Path.Combine(_data, s + ".tmp")))) { }

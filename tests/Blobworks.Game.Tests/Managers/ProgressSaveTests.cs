@@ -106,6 +106,22 @@ namespace Blobworks.Game.Tests.Managers
             Assert.Single(_warnings, w => w.Contains(path));
         }
 
+        [SkippableFact(Timeout = 60_000)]
+        public async Task RecordingARunOrReplayingAPipeDoesNotWaitOnIt()
+        {
+            Skip.IfNot(SpecialFiles.Supported, "needs Linux pipes");
+            SpecialFiles.MakePipe(StatsFile);
+            var recording = Path.Combine(_data, "run.rec");
+
+            await Task.Run(() => HeadlessRun.Run(new HeadlessOptions(2, DataDirectory: _data, ContentDirectory: GameTestHost.RealContent) { RecordPath = recording }));
+            var pipe = Path.Combine(_data, "pipe.rec");
+            SpecialFiles.MakePipe(pipe);
+            var refused = await Assert.ThrowsAsync<Blobworks.Game.Recording.RecordingException>(() => Task.Run(() => Blobworks.Game.Recording.RunRecording.Load(pipe)));
+
+            Assert.True(File.Exists(recording));
+            Assert.Contains("a named pipe stands there", refused.Message);
+        }
+
         [Fact]
         public void TheStatsAreSavedWhenTheLevelStartsAndWithinSecondsOfAChangeWithoutQuitting()
         {
