@@ -61,7 +61,7 @@ public sealed record DesktopOptions
           --autoplay         the bot plays: collects, sells, feeds the statue, shops, opens the gift (window or headless)
           --levels N         end the run after N completed levels (headless: --seconds, if given, stays the upper bound)
           --record FILE      write the seed, the start and the input of the run to FILE
-          --replay FILE      play FILE back (headless or in the window); ends in the recorded run's state line
+          --replay FILE      play FILE back (headless or in the window) from a data directory of its own; ends in the recorded state line
           --debug-ui         UI debug drivers: keys 1-4 show the UI framework's hidden elements, clicks are logged
           --measure          measure drawing in the game scene's first level and with 200, 2,000 and 10,000 test blobs; print a table
           --antialias        smooth the edges with four samples per pixel (costly on a software renderer)

@@ -17,10 +17,12 @@ namespace Blobworks.Game.Autoplay;
 public sealed class BotSight
 {
     /// <summary>Frames between two looks over the level's blobs (they move little from frame to frame).</summary>
-    private const int RescanFrames = 6;
+    private const int RescanFrames = 15;
 
     private readonly Engine _engine;
     private readonly List<CollectibleBlob> _levelBlobs = new();
+    // Where each blob of the last look lay: blobs on the ground hardly move between two looks.
+    private readonly List<Vector3> _levelBlobPlaces = new();
     private SceneObject _scannedLevel;
     private int _scannedAt = int.MinValue;
 
@@ -99,11 +101,15 @@ public sealed class BotSight
     {
         CollectibleBlob best = null;
         var bestDistance = float.MaxValue;
-        foreach (var b in LevelBlobs())
+        var blobs = LevelBlobs();
+        for (int i = 0; i < blobs.Count; i++)
         {
-            if (b.Type != type || !b.CanBeCollected || !Lying(b) || (skip != null && skip.Contains(b))) continue;
-            var d = Vector3.DistanceSquared(b.transform.position, from);
-            if (d < bestDistance) { best = b; bestDistance = d; }
+            var b = blobs[i];
+            if (b.type != type) continue;
+            var d = Vector3.DistanceSquared(_levelBlobPlaces[i], from);
+            if (d >= bestDistance || !b.CanBeCollected || !Lying(b) || (skip != null && skip.Contains(b))) continue;
+            best = b;
+            bestDistance = d;
         }
         return best;
     }
@@ -112,8 +118,12 @@ public sealed class BotSight
     public int LyingCount(int type, bool collectableOnly = true)
     {
         int n = 0;
-        foreach (var b in LevelBlobs())
-            if (b.Type == type && Lying(b) && (!collectableOnly || b.CanBeCollected)) n++;
+        var blobs = LevelBlobs();
+        for (int i = 0; i < blobs.Count; i++)
+        {
+            var b = blobs[i];
+            if (b.type == type && (!collectableOnly || b.CanBeCollected) && Lying(b)) n++;
+        }
         return n;
     }
 
@@ -127,7 +137,9 @@ public sealed class BotSight
         if (level != _scannedLevel || frame - _scannedAt >= RescanFrames)
         {
             _levelBlobs.Clear();
+            _levelBlobPlaces.Clear();
             level?.GetComponentsInChildren(_levelBlobs);
+            for (int i = 0; i < _levelBlobs.Count; i++) _levelBlobPlaces.Add(_levelBlobs[i].transform.position);
             _scannedLevel = level;
             _scannedAt = frame;
         }

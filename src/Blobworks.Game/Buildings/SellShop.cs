@@ -70,12 +70,23 @@ public class SellShop : Building
     }
 
     /// <summary>
-    /// When the game closes, what is owed and the coins still flying are credited at once (before the stats
-    /// are saved), so no sale is lost.
+    /// When the game closes, what is owed, the blobs still flying in and the coins still flying out are credited
+    /// at once (before the stats are saved), so no sale is lost: the blobs have already left the holder.
     /// </summary>
     protected override void OnApplicationQuit()
     {
         foreach (var coin in _coinsSent) coin.CreditNow();
+        if (sellShopTransactionReceiver != null)
+        {
+            // Credited here, so they must not land as well.
+            sellShopTransactionReceiver.StopAllRoutines();
+            foreach (var record in sellShopTransactionReceiver.receivableTransactions)
+            {
+                if (record.InTransactionAmount > 0 && record.type >= 0 && record.type < _values.Length)
+                    _spawnAmount += record.InTransactionAmount * _values[record.type];
+                record.InTransactionAmount = 0;
+            }
+        }
         if (_spawnAmount <= 0 || !StatsManager.Instance.IsAlive()) return;
         StatsManager.Instance.IncrementCoinAmount(_spawnAmount, false);
         _spawnAmount = 0;

@@ -24,6 +24,8 @@ public sealed class RunRecording
     private const int HashLength = 32;
     /// <summary>Data-directory files larger than this are not part of a run's start.</summary>
     public const int MaxStartFileLength = 1 << 20;
+    /// <summary>At most this many data-directory files are part of a run's start.</summary>
+    public const int MaxStartFiles = 64;
     /// <summary>The largest recording read: about a day of play.</summary>
     public const long MaxFileLength = 256L << 20;
 
@@ -52,7 +54,7 @@ public sealed class RunRecording
             // What the game only writes (its analytics log) or leaves mid-write is no part of where a run starts.
             if (name.EndsWith(".jsonl", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal)) continue;
             var info = new FileInfo(path);
-            if (info.Length > MaxStartFileLength || info.LinkTarget != null) continue;
+            if (info.Length > MaxStartFileLength || info.LinkTarget != null || files.Count >= MaxStartFiles) continue;
             // Only ordinary files: a pipe left in the data directory would wait forever.
             try { files.Add((name, RegularFile.ReadAllBytes(path, MaxStartFileLength))); }
             catch (IOException) { }
@@ -140,11 +142,19 @@ public sealed class RunRecording
                 FrameCount = r.ReadInt32(),
             };
             var length = r.ReadInt32();
-            if (length < 0 || length > MaxFileLength * 64 || recording.FrameCount < 0 || recording.ScreenWidth < 1 || recording.ScreenHeight < 1)
+            if (length < 0 || length > MaxFramesLength || recording.FrameCount < 0 || recording.ScreenWidth < 1 || recording.ScreenHeight < 1)
                 throw new InvalidDataException("a size out of range");
-            recording.Frames = r.ReadBytes(length);
-            if (recording.Frames.Length != length) throw new EndOfStreamException();
+            recording.Frames = ReadExactly(r, length);
+            // Every frame is read once now, so a replay never stops halfway on a bad one.
+            var frames = new FrameReader(recording);
+            var frame = new RecordedFrame();
+            while (frames.Next(ref frame)) { }
+            if (!frames.AtEnd) throw new InvalidDataException($"bytes left over after frame {recording.FrameCount}");
             return recording;
+        }
+        catch (RecordingException e)
+        {
+            throw new RecordingException($"{path}: {e.Message}");
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException or FormatException or ArgumentException or OverflowException)
         {
@@ -152,10 +162,31 @@ public sealed class RunRecording
         }
     }
 
+    /// <summary>The decoded frames may take at most this many bytes (many days of play).</summary>
+    private const int MaxFramesLength = 1 << 30;
+
+    /// <summary>
+    /// Reads <paramref name="length"/> bytes, growing the buffer only with what actually arrives, so a length
+    /// claimed by a made-up file costs no memory the file does not hold.
+    /// </summary>
+    private static byte[] ReadExactly(BinaryReader r, int length)
+    {
+        var into = new MemoryStream();
+        var chunk = new byte[81920];
+        for (var left = length; left > 0;)
+        {
+            var n = r.Read(chunk, 0, Math.Min(chunk.Length, left));
+            if (n == 0) throw new EndOfStreamException();
+            into.Write(chunk, 0, n);
+            left -= n;
+        }
+        return into.ToArray();
+    }
+
     private static List<(string, byte[])> ReadFiles(BinaryReader r)
     {
         var count = r.ReadInt32();
-        if (count < 0 || count > 1000) throw new InvalidDataException("a file count out of range");
+        if (count < 0 || count > MaxStartFiles) throw new InvalidDataException("a file count out of range");
         var files = new List<(string, byte[])>(count);
         for (int i = 0; i < count; i++)
         {
@@ -165,9 +196,7 @@ public sealed class RunRecording
                 throw new InvalidDataException($"a start file named '{name}'");
             var length = r.ReadInt32();
             if (length < 0 || length > MaxStartFileLength) throw new InvalidDataException($"start file {name} of {length} bytes");
-            var data = r.ReadBytes(length);
-            if (data.Length != length) throw new EndOfStreamException();
-            files.Add((name, data));
+            files.Add((name, ReadExactly(r, length)));
         }
         return files;
     }
@@ -286,6 +315,7 @@ internal sealed class FrameReader
     public static double Predict(double last, double beforeLast) => last + (last - beforeLast);
 
     public int Read => _read;
+    public bool AtEnd => _r.BaseStream.Position == _r.BaseStream.Length;
 
     /// <summary>The next frame into <paramref name="frame"/> (its feed list reused); false after the last. A malformed frame throws <see cref="RecordingException"/>.</summary>
     public bool Next(ref RecordedFrame frame)

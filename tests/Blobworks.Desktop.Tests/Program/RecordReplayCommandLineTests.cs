@@ -64,4 +64,19 @@ public class RecordReplayCommandLineTests : IDisposable
         var line = output.Split('\n').Single(l => l.StartsWith('{'));
         Assert.Equal(recorded.stdout.Trim(), line.Trim());
     }
+
+    [SkippableFact]
+    public void A_run_recorded_in_the_window_on_the_wall_clock_replays_headless_to_the_same_state_line()
+    {
+        var (file, args) = WindowScreenshotTests.Launcher(out var reason);
+        Skip.If(file == null, reason);
+        args.AddRange(["--autoplay", "--frames", "240", "--data-dir", Data, "--record", Recording]);
+        var (code, output) = WindowScreenshotTests.Run(file, args);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var line = output.Split('\n').Single(l => l.StartsWith('{')).Trim();
+
+        var replayed = Run("--headless", "--replay", Recording);
+        Assert.Equal((0, ""), (replayed.code, replayed.stderr));
+        Assert.Equal(line, replayed.stdout.Trim());
+    }
 }

@@ -82,6 +82,7 @@ public class AutoplayTests
     [InlineData("empty", "not a Blobworks recording")]
     [InlineData("other", "not a Blobworks recording")]
     [InlineData("format", "recording format 9")]
+    [InlineData("made-up", "damaged")]
     public void A_damaged_or_foreign_file_is_refused_with_a_message_naming_it(string damage, string expected)
     {
         var dir = GameTestHost.TempDirectory();
@@ -96,6 +97,7 @@ public class AutoplayTests
                 "empty" => [],
                 "other" => System.Text.Encoding.UTF8.GetBytes("{\"level\":0}"),
                 "format" => Set(bytes, 14, 9),
+                "made-up" => MadeUp(),
                 _ => bytes,
             };
             File.WriteAllBytes(file, bytes);
@@ -109,6 +111,20 @@ public class AutoplayTests
         }
 
         static byte[] Flip(byte[] b, int at) { b[at] ^= 0x20; return b; }
+
+        // A well-formed file whose body claims a gigabyte of frames it does not hold.
+        static byte[] MadeUp()
+        {
+            var body = new MemoryStream();
+            using (var deflate = new System.IO.Compression.DeflateStream(body, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            using (var w = new BinaryWriter(deflate))
+            {
+                w.Write("hash"); w.Write(0UL); w.Write(0.0); w.Write(1280); w.Write(720);
+                w.Write(0); w.Write(""); w.Write(1000); w.Write((1 << 30) - 1);
+            }
+            byte[] file = [.. System.Text.Encoding.ASCII.GetBytes("BLOBWORKS RUN\n"), RunRecording.FormatVersion, .. body.ToArray()];
+            return [.. file, .. System.Security.Cryptography.SHA256.HashData(file)];
+        }
         static byte[] Set(byte[] b, int at, byte v) { b[at] = v; return b; }
     }
 

@@ -188,4 +188,53 @@ public class EconomyTests
         var pad = Player.Find<BuildingUnlockArea>(GoldMakerPad);
         Assert.Equal(3 + 20, again.Coins + pad.priceData.ReceivedAmount);
     }
+
+    [Fact]
+    public void A_price_covered_by_coins_still_in_the_air_at_quit_opens_the_building_after_a_restart()
+    {
+        var data = GameTestHost.TempDirectory();
+        using (var p = new Player(data))
+        {
+            var pad = Player.Find<BuildingUnlockArea>(UpgradePad);
+            var price = pad.priceData.price;
+            StatsManager.Instance.SetCoinAmount(price, false);
+            p.WalkTo(Player.Find(UpgradePad));
+            // Every coin of the price has left the purse; the last ones are still flying.
+            Assert.True(p.WaitUntil(() => p.Coins == 0, 30));
+            Assert.True(pad.priceData.InTransactionAmount > 0);
+            p.Host.Quit();
+        }
+        using var again = new Player(data);
+        var report = Blobworks.Game.Hosting.HeadlessRun.Report(again.Host.Engine);
+        var shop = Player.Find<Building>("Buildings/upgradeShop");
+        Assert.True(shop.IsActive, report);
+        Assert.Contains($"\"upgradeShop\":{{\"active\":true,\"paid\":{shop.buildingUnlockArea.priceData.price}}}", report);
+    }
+
+    [Fact]
+    public void Blobs_flying_into_the_sell_shop_when_the_game_closes_are_paid_for()
+    {
+        var data = GameTestHost.TempDirectory();
+        int worth;
+        using (var p = new Player(data))
+        {
+            var handler = p.Character.BlobHandler;
+            handler.CollectedBlobDictionary[0] = 2;
+            handler.CollectedBlobDictionary[1] = 6;
+            var values = Values();
+            worth = 2 * values[0] + 6 * values[1];
+            var landed = 0;
+            Shop.SellShopTransactionReceiver.TransactionReceived += _ => landed++;
+            p.WalkTo(Player.Find(SellArea));
+            Assert.True(p.WaitUntil(() => p.Carried(1) < 6, 1));
+            p.Wait(0.2);
+            Assert.Equal(0, landed);
+            p.Host.Quit();
+        }
+        using var again = new Player(data);
+        var carried = again.Carried(0) * Values()[0] + again.Carried(1) * Values()[1];
+        Assert.Equal(worth, again.Coins + carried);
+    }
+
+    private static int[] Values() => BlobScripts.Blob.SettingsLibrary.BlobSettings.Select(s => s.value).ToArray();
 }

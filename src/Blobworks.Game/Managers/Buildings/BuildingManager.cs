@@ -124,10 +124,17 @@ namespace Managers
             {
                 if (entry.building == null) continue;
                 var paid = entry.ReceivedAmount;
-                // Coins in the air have already left the player's purse: at quit they count as paid.
-                if (countCoinsInFlight && entry.building.buildingUnlockArea != null)
-                    paid += Math.Max(0, entry.building.buildingUnlockArea.priceData.InTransactionAmount);
-                list.Add(new BuildingSaveData(entry.name, entry.CurrentlyActive, paid));
+                var active = entry.CurrentlyActive;
+                // Coins in the air have already left the player's purse: at quit they count as paid. When they
+                // cover the price the building is saved open, as it would have opened on their landing: a pad
+                // restored fully paid takes no more coins and would never open.
+                var area = entry.building.buildingUnlockArea;
+                if (countCoinsInFlight && area != null)
+                {
+                    paid += Math.Max(0, area.priceData.InTransactionAmount);
+                    if (area.priceData.price >= 0 && paid >= area.priceData.price) active = true;
+                }
+                list.Add(new BuildingSaveData(entry.name, active, paid));
             }
             return list;
         }
