@@ -54,7 +54,11 @@ public class MenuUI : InGameUIElement
         }
     }
 
-    /// <summary>Shows the card of trophy <paramref name="i"/>, kept within the cards; the menu itself is shown just before.</summary>
+    /// <summary>
+    /// Shows the card of trophy <paramref name="i"/>, kept within the cards, and only that one: the menu may
+    /// already be open on another card (opened from the selection screen, then by the gift); the menu itself is
+    /// shown just before.
+    /// </summary>
     public virtual void ShowTrophy(int i)
     {
         if (trophies.Length == 0)
@@ -64,6 +68,8 @@ public class MenuUI : InGameUIElement
         }
         i = Math.Clamp(i, 0, trophies.Length - 1);
         ShownTrophy = i;
+        for (int k = 0; k < trophies.Length; k++)
+            if (k != i) trophies[k]?.Hide();
         trophies[i]?.Show();
     }
 
