@@ -17,6 +17,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitShader _lit;
     private readonly LitShader _litInstanced;
+    // Cut-away shapes draw through programs of their own: a program that may discard pixels loses the
+    // depth test before shading, which a software renderer relies on for everything else.
+    private readonly LitShader _litCut;
+    private readonly LitShader _litCutInstanced;
     private readonly LitShader _shadow;
     private readonly MeshCache _meshes = new();
     private readonly DrawBatcher _batcher = new();
@@ -44,8 +48,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _labels = new WorldTextRenderer(fonts);
         _lit = new LitShader(ShaderSources.LitVertex(false), ShaderSources.LitFragment, instanced: false);
         _litInstanced = new LitShader(ShaderSources.LitVertex(true), ShaderSources.LitFragment, instanced: true);
+        _litCut = new LitShader(ShaderSources.LitVertex(false), ShaderSources.LitFragmentCut, instanced: false);
+        _litCutInstanced = new LitShader(ShaderSources.LitVertex(true), ShaderSources.LitFragmentCut, instanced: true);
         _shadow = new LitShader(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment, instanced: true);
-        if (!_lit.IsValid || !_litInstanced.IsValid || !_shadow.IsValid)
+        if (!_lit.IsValid || !_litInstanced.IsValid || !_litCut.IsValid || !_litCutInstanced.IsValid || !_shadow.IsValid)
             throw new InvalidOperationException("The scene shaders did not compile (OpenGL 3.3 is required).");
     }
 
@@ -81,6 +87,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ground = new Vector3(0.35f, 0.3f, 0.25f);
         _lit.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
         _litInstanced.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
+        _litCut.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
+        _litCutInstanced.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
 
         Raylib.BeginMode3D(rc);
         foreach (var b in _batcher.Batches)
@@ -117,14 +125,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ov.TryGet(Platform.Shader.TargetId, out var target);
         ov.TryGet(Platform.Shader.DeformationId, out var deformation);
         var count = batch.Matrices.Count;
-        var shader = count >= InstancedMinimum && Instanced ? _litInstanced : _lit;
+        var instanced = count >= InstancedMinimum && Instanced;
+        var cut = batch.Fade < 1f;
+        var shader = instanced ? (cut ? _litCutInstanced : _litInstanced) : (cut ? _litCut : _lit);
         shader.SetColor(batch.Color);
         shader.SetOverrides(batch.Material.shader == ShaderKind.Unlit, plane, target, deformation.X);
         shader.SetFade(batch.Fade);
         var pattern = ov.TryGet(Platform.Shader.PatternId, out var patternOverride) ? patternOverride.X : batch.Material.GetFloat(Platform.Shader.PatternId);
         shader.SetPattern((int)pattern);
 
-        if (shader == _lit)
+        if (!instanced)
         {
             foreach (var m in batch.Matrices)
             {
@@ -219,6 +229,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _lit.Dispose();
         _litInstanced.Dispose();
+        _litCut.Dispose();
+        _litCutInstanced.Dispose();
         _shadow.Dispose();
     }
 }

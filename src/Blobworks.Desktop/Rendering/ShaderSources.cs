@@ -49,7 +49,12 @@ internal static class ShaderSources
             : "uniform mat4 matModel;\n#define MODEL_MATRIX matModel\n#define CLIP_POSITION (mvp * vec4(p, 1.0))\n") +
         LitVertexBody;
 
-    public const string LitFragment = """
+    public static readonly string LitFragment = LitFragmentBody.Replace("CUT_AWAY", "");
+
+    /// <summary>The lit program for faded shapes: pixels outside the fade's share are cut away.</summary>
+    public static readonly string LitFragmentCut = LitFragmentBody.Replace("CUT_AWAY", "if (dither(gl_FragCoord.xy) > u_fade) discard;");
+
+    private const string LitFragmentBody = """
         #version 330
         in vec3 fragWorldPos;
         in vec3 fragNormal;
@@ -99,7 +104,7 @@ internal static class ShaderSources
 
         void main()
         {
-            if (u_fade < 1.0 && dither(gl_FragCoord.xy) > u_fade) discard;
+            CUT_AWAY
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float wrap = clamp(dot(n, -u_lightDir) * 0.5 + 0.5, 0.0, 1.0);
