@@ -19,6 +19,9 @@ public class HeapMound : Component
 
     private readonly List<CollectibleBlob> _blobs = new();
     private readonly Dictionary<CollectibleBlob, Vector3> _rest = new();
+    // One drop per blob, replayed each time it sinks again, and one sort order: vacuuming allocates nothing.
+    private readonly Dictionary<CollectibleBlob, LocalMoveTween> _drops = new();
+    private Comparison<CollectibleBlob> _lowestFirst;
     private readonly MaterialPropertyBlock _bedBlock = new();
     private Vector3 _bedScale;
     private int _initial;
@@ -39,6 +42,7 @@ public class HeapMound : Component
             blob.BlobCollected += OnBlobCollected;
         }
         _initial = _blobs.Count;
+        _lowestFirst = (a, b) => _rest[a].Y.CompareTo(_rest[b].Y);
         if (bed != null) _bedScale = bed.transform.localScale;
     }
 
@@ -54,6 +58,7 @@ public class HeapMound : Component
         blob.transform.DoKill();
         _blobs.Remove(blob);
         _rest.Remove(blob);
+        _drops.Remove(blob);
         Settle();
         UpdateBed();
     }
@@ -61,7 +66,7 @@ public class HeapMound : Component
     /// <summary>From the bottom up, each blob sinks to where the blobs now below it hold it (or the ground), never rising.</summary>
     private void Settle()
     {
-        _blobs.Sort((a, b) => _rest[a].Y.CompareTo(_rest[b].Y));
+        _blobs.Sort(_lowestFirst);
         var contact = 2 * blobRadius;
         for (int i = 0; i < _blobs.Count; i++)
         {
@@ -82,7 +87,8 @@ public class HeapMound : Component
             var rest = at with { Y = held };
             _rest[blob] = rest;
             blob.transform.DoKill();
-            blob.transform.DoLocalMove(rest, settleTime).SetEase(Ease.InQuad);
+            if (_drops.TryGetValue(blob, out var drop)) drop.Restart(rest, settleTime);
+            else _drops[blob] = (LocalMoveTween)blob.transform.DoLocalMove(rest, settleTime).SetEase(Ease.InQuad);
         }
     }
 
