@@ -174,7 +174,9 @@ public static class DesktopProgram
 
     private static int RunWindowed(DesktopOptions options, Task<GameContent> loading, GameContent content, RunRecording replay, TextWriter stdout, TextWriter stderr, Task warmUp)
     {
-        var window = DesktopWindow.Open(options.Width, options.Height, options.Antialias, out var error);
+        // A replay opens at the size it was recorded at (unless told otherwise), so its taps land where they were made.
+        var (width, height) = replay != null && !options.SizeGiven ? (replay.ScreenWidth, replay.ScreenHeight) : (options.Width, options.Height);
+        var window = DesktopWindow.Open(width, height, options.Antialias, out var error);
         // A broken content file is still the first thing said, window or not.
         if (loading != null && !TryFinish(loading, stderr, out content))
         {
@@ -211,6 +213,7 @@ public static class DesktopProgram
             {
                 Walk = options.Walk, Route = options.Route, Profile = profile,
                 Bot = options.Autoplay ? new AutoplayBot(engine) : null, Recorder = recorder, Replayer = replayer, Done = levels.Reached,
+                WallClockFrames = options.Record != null && options.Screenshot == null,
             };
             var code = loop.Run(frames, options.Screenshot);
             // A run that plays by itself, or is written down or played back, ends in its state line, as a headless one does.

@@ -153,8 +153,10 @@ internal sealed class DesktopLoop
 
     /// <summary>The bot plays, over what the window's input gives.</summary>
     public Blobworks.Game.Autoplay.AutoplayBot Bot { get; init; }
-    /// <summary>Writes the run down; the engine then runs on a <see cref="ManualClock"/> moved to the wall clock at each frame's start.</summary>
+    /// <summary>Writes the run down after every frame.</summary>
     public Blobworks.Game.Recording.RunRecorder Recorder { get; init; }
+    /// <summary>The engine's <see cref="ManualClock"/> is moved to the wall clock at each frame's start (a recorded run), not on by a fixed step.</summary>
+    public bool WallClockFrames { get; init; }
     /// <summary>Plays a recording back instead of the window's input; the engine runs on the replay's clock.</summary>
     public Blobworks.Game.Recording.RunReplayer Replayer { get; init; }
     /// <summary>Ends the loop when it answers true (enough levels completed).</summary>
@@ -214,7 +216,7 @@ internal sealed class DesktopLoop
                         _window.Caption = "AUTOPLAY  " + Bot.Doing;
                     }
                     // A recorded run's time stands still within a frame, at the wall clock's reading when it began.
-                    if (Recorder != null) ((ManualClock)_engine.Clock.RealClock).AdvanceTo(Stopwatch.GetElapsedTime(0).TotalSeconds);
+                    if (WallClockFrames) ((ManualClock)_engine.Clock.RealClock).AdvanceTo(Stopwatch.GetElapsedTime(0).TotalSeconds);
                     // An uncapped run on the injected clock still steps game time by the game's frame rate.
                     else if (_engine.Clock.RealClock is ManualClock manual) manual.Advance(1.0 / (wanted > 0 ? wanted : 60));
                 }

@@ -16,6 +16,8 @@ public sealed record DesktopOptions
     /// <summary>Blobs in the test scene.</summary>
     public int Blobs { get; init; } = 400;
     public int Width { get; init; } = 1280;
+    /// <summary>--width or --height was given.</summary>
+    public bool SizeGiven { get; init; }
     public int Height { get; init; } = 720;
     /// <summary>Runs the drawing measurement and prints its table instead of playing.</summary>
     public bool Measure { get; init; }
@@ -114,8 +116,8 @@ public sealed record DesktopOptions
                         o = o with { Scene = scene };
                         break;
                     case "--blobs": o = o with { Blobs = PositiveInt(name, Value()) }; break;
-                    case "--width": o = o with { Width = PositiveInt(name, Value()) }; break;
-                    case "--height": o = o with { Height = PositiveInt(name, Value()) }; break;
+                    case "--width": o = o with { Width = PositiveInt(name, Value()), SizeGiven = true }; break;
+                    case "--height": o = o with { Height = PositiveInt(name, Value()), SizeGiven = true }; break;
                     case "--measure": o = o with { Measure = true }; break;
                     case "--antialias": o = o with { Antialias = true }; break;
                     case "--stats": o = o with { Stats = true }; break;

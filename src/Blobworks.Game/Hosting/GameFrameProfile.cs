@@ -4,30 +4,12 @@ using Blobworks.Platform;
 namespace Blobworks.Game.Hosting;
 
 /// <summary>
-/// Frame statistics of the game scene: every frame stepped once the game scene is loaded is timed, the
-/// first one (the scene's first-frame hooks) apart from the rest, so that a run can be checked for hitches
-/// from outside.
+/// Frame statistics of the game scene as the state line shows them: a headless run times every frame once
+/// the game scene is loaded, the first one (the scene's first-frame hooks) apart from the rest, so that a run
+/// can be checked for hitches from outside.
 /// </summary>
 public static class GameFrameProfile
 {
-    /// <summary>Steps the host like <see cref="HeadlessHost.StepSeconds"/>, timing the game scene's frames.</summary>
-    public static FrameProfile Run(HeadlessHost host, double seconds, Action beforeFrame = null)
-    {
-        var profile = new FrameProfile((int)Math.Min(1 << 20, seconds / host.FrameLength + 16));
-        var engine = host.Engine;
-        var end = host.Clock.Now + seconds - 1e-9;
-        while (host.Clock.Now < end && !engine.App.QuitRequested)
-        {
-            beforeFrame?.Invoke();
-            var measured = engine.ActiveSceneIndex == GameScenes.GAME_SCENE;
-            if (measured) profile.Begin();
-            host.Step();
-            if (measured) profile.End();
-
-        }
-        return profile;
-    }
-
     /// <summary>The statistics as the state line shows them, times in milliseconds to three places.</summary>
     public static Dictionary<string, object> Json(FrameStats stats) => new()
     {

@@ -74,21 +74,17 @@ public static class HeadlessRun
             profile = options.Profile ? new FrameProfile(replay.Recording.FrameCount + 16) : null;
             while (!host.Engine.App.QuitRequested && replay.BeforeFrame(host.Engine, host.Clock)) Frame(host, profile, null);
         }
-        else if (recorder != null || options.Levels != null || (options.Profile && beforeFrame != null))
+        else
         {
             profile = options.Profile ? new FrameProfile((int)Math.Min(1 << 20, options.Seconds / host.FrameLength + 16)) : null;
             var end = host.Clock.Now + options.Seconds - 1e-9;
             while (host.Clock.Now < end && !host.Engine.App.QuitRequested && !Reached())
             {
                 beforeFrame?.Invoke();
+                // By the host's own step (see HeadlessHost.Step), so every run keeps the same clock.
                 host.Clock.Advance((double)(decimal)host.FrameLength);
                 Frame(host, profile, recorder);
             }
-        }
-        else
-        {
-            profile = options.Profile ? GameFrameProfile.Run(host, options.Seconds, beforeFrame) : null;
-            if (profile == null) Play(host, options.Seconds, beforeFrame);
         }
         Reached();
         var line = Report(host.Engine, profile);
@@ -106,22 +102,6 @@ public static class HeadlessRun
         host.Engine.Step();
         if (measured) profile.End();
         recorder?.AfterFrame();
-    }
-
-    /// <summary>Plays <paramref name="seconds"/> of game time, calling <paramref name="beforeFrame"/> (when set) before every frame.</summary>
-    private static void Play(HeadlessHost host, double seconds, Action beforeFrame)
-    {
-        if (beforeFrame == null)
-        {
-            host.StepSeconds(seconds);
-            return;
-        }
-        var end = host.Clock.Now + seconds - 1e-9;
-        while (host.Clock.Now < end && !host.Engine.App.QuitRequested)
-        {
-            beforeFrame();
-            host.Step();
-        }
     }
 
     /// <summary>Holds the joystick axes at <paramref name="deflection"/>, as a player pushing the stick the whole time would.</summary>
