@@ -140,4 +140,43 @@ public class GameCameraTests
         PlaceCharacter(game, statue.transform.position - new Vector3(0, 0, 6));
         Assert.Equal(1f, renderer.fade);
     }
+
+    [Theory]
+    [InlineData("pool")]
+    [InlineData("dresser")]
+    public void The_pool_and_dresser_rigs_frame_where_the_character_rests_or_stands(string rig)
+    {
+        using var game = Started();
+        var cameras = global::Managers.CameraManager.Instance;
+        Transform subject;
+        if (rig == "pool")
+        {
+            cameras.ActivatePoolCam();
+            subject = global::Managers.InteractManager.Instance.pool.relaxPoint;
+        }
+        else
+        {
+            cameras.ActivateDresserCam();
+            subject = global::Managers.InteractManager.Instance.skinShop.target;
+        }
+        game.Host.StepSeconds(2);
+        var screen = game.Host.Engine.Screen;
+        foreach (var point in new[] { subject.position, subject.position + Vector3.UnitY * 1.8f })
+        {
+            var p = Main(game).WorldToScreenPoint(point);
+            Assert.True(p.Z > 0 && MathF.Abs(p.X / screen.width - 0.5f) < 0.25f && MathF.Abs(p.Y / screen.height - 0.5f) < 0.35f, $"{rig}: {point} at {p}");
+        }
+    }
+
+    [Fact]
+    public void The_level_end_rig_shows_the_whole_docked_level_section()
+    {
+        using var game = Started();
+        global::Managers.CameraManager.Instance.ActivateLevelEndCam();
+        game.Host.StepSeconds(2);
+        var level = game.Game.ActiveLevelObject.GetComponent<PlayArea>();
+        foreach (var corner in new[] { new Vector3(level.MinX, 0, level.MinZ), new Vector3(level.MaxX, 0, level.MinZ), new Vector3(level.MinX, 0, level.MaxZ), new Vector3(level.MaxX, 0, level.MaxZ) })
+            Assert.True(OnScreen(game, corner), $"{corner}");
+        Assert.True(OnScreen(game, game.Game.ActiveLevel.statue.transform.position + Vector3.UnitY * 4), "the statue's head");
+    }
 }
