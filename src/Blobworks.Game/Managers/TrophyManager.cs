@@ -124,13 +124,17 @@ public class TrophyManager : SingletonBehaviour<TrophyManager>
     {
         EnsureLoaded();
         i = Clamp(i);
-        if (i >= 0 && _trophies[i] > 0)
+        var sold = i >= 0 && _trophies[i] > 0;
+        if (sold)
         {
             _trophies[i] -= 1;
             var stats = StatsManager.Instance;
             if (stats.IsAlive()) stats.SetCoinAmount(stats.CoinAmount + trophyValue, true);
         }
         SaveTrophyData();
+        // The trophy file is written at once; the coins it was sold for must not wait for the next autosave,
+        // or a crash in between would lose both.
+        if (sold && StatsManager.Instance.IsAlive()) StatsManager.Instance.OnShouldSave();
         ApplyTrophies();
         BackToSelectionDuringPlay();
     }

@@ -121,6 +121,24 @@ public class TrophyTests
     }
 
     [Fact]
+    public void A_sold_trophy_and_its_coins_are_on_disk_together_at_once()
+    {
+        using var game = Started();
+        Trophies.TrophyEarned(2);
+        var coins = StatsManager.Instance.CoinAmount;
+        game.Game.InGameUI.ShowTrophySelectionUI();
+        game.Host.Step();
+        Taps.Tap(game.Host, Selection.trophyButtons[2]);
+        Taps.Tap(game.Host, Menu.trophies[2].sellButton);
+
+        // What the files hold now is what a crash at this moment would leave: the trophy is gone, so its coins must be kept.
+        Assert.True(SaveUtility.TryLoadData(TrophyManager.TrophyDataPath, out TrophySaveData trophies));
+        Assert.Equal(0, trophies.hasTrophies[2]);
+        Assert.True(SaveUtility.TryLoadData(StatsManager.StatsDataPath, out StatsManager.StatsSaveData stats));
+        Assert.Equal(coins + Trophies.trophyValue, stats.coinAmount);
+    }
+
+    [Fact]
     public void Indexes_are_kept_within_the_trophies_and_selling_none_pays_nothing_but_saves()
     {
         using var game = Started();
