@@ -11,8 +11,8 @@ namespace Blobworks.Game.Autoplay;
 /// Plays the game as a player would, through the joystick axes and taps only: for each request of the
 /// statue it gathers the wanted colour from the level's heaps, sells what the statue will not need at the
 /// sell shop and hands the rest to the statue; when the statue is complete it gathers the gold it throws and
-/// sells it, opens the upgrade shop and buys upgrades (then the other buildings) with what it earned, steps
-/// on the gift and keeps the trophy (or sells it, every other level). It decides afresh every frame from
+/// sells it, opens the upgrade shop and buys upgrades (then the other buildings) with what it earned, rests
+/// in the pool when tired, steps on the gift and keeps the trophy (or sells it, every other level). It decides afresh every frame from
 /// what <see cref="BotSight"/> shows, so it picks up a game wherever it stands, also after a restart.
 /// </summary>
 public sealed class AutoplayBot
@@ -87,6 +87,8 @@ public sealed class AutoplayBot
         _givenUp.Clear();
         _chased = null;
         _upgradeBought = _upgradesTried = false;
+        _resting = _restedThisLevel = false;
+        _atPoolSince = double.NaN;
         _paying = null;
     }
 
@@ -190,7 +192,7 @@ public sealed class AutoplayBot
             Walk(_sight.SellSpot);
             return;
         }
-        if (Shop()) return;
+        if (Shop() || Rest()) return;
         var gift = _sight.Gift;
         if (gift != null && gift.IsActive)
         {
@@ -243,6 +245,46 @@ public sealed class AutoplayBot
     }
 
     private double _atCounterSince = double.NaN;
+
+    /// <summary>Energy below which the bot rests in the open pool at a level's end, and up to which it rests.</summary>
+    public const float TiredEnergy = 25, RestedEnergy = 70;
+    private bool _resting, _restedThisLevel;
+
+    /// <summary>Tired and the pool open: taps the pool button there and rests until the energy is back; false when not resting.</summary>
+    private bool Rest()
+    {
+        if (_restedThisLevel || _sight.PoolSpot is not { } pool) return false;
+        if (!_resting && _sight.Energy >= TiredEnergy) return false;
+        _resting = true;
+        if (_sight.Interacting)
+        {
+            Doing = "resting in the pool";
+            _hands.Stand();
+            // Rested: the next walk pushes the stick past half, which ends the rest.
+            if (_sight.Energy >= RestedEnergy) _resting = false;
+            _restedThisLevel = !_resting;
+            return _resting;
+        }
+        Doing = "going to the pool";
+        var button = _sight.Hud?.poolButton?.button;
+        if (BotSight.CanTap(button))
+        {
+            _hands.Tap(button);
+            _waitUntil = Now + 0.5;
+            return true;
+        }
+        if (!Walk(pool, 1.2f)) _atPoolSince = double.NaN;
+        else if (double.IsNaN(_atPoolSince)) _atPoolSince = Now;
+        else if (Now - _atPoolSince > Patience)
+        {
+            // No button came up: rest another time.
+            _resting = false;
+            _restedThisLevel = true;
+        }
+        return true;
+    }
+
+    private double _atPoolSince = double.NaN;
 
     /// <summary>Walks to <paramref name="target"/> round the gift while it is out: stepping on it would end the level's shopping.</summary>
     private bool Walk(Vector3 target, float near = Hosting.StickRoute.ArrivedDistance)

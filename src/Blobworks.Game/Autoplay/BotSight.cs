@@ -43,6 +43,9 @@ public sealed class BotSight
     public int Capacity => Character?.BlobHandler?.Capacity ?? 0;
     public int ActiveType => Character?.BlobHandler?.ActiveCollectType ?? 1;
     public int Coins => StatsManager.Instance.IsAlive() ? StatsManager.Instance.CoinAmount : 0;
+    /// <summary>What the energy counter shows.</summary>
+    public float Energy => StatsManager.Instance.IsAlive() ? StatsManager.Instance.Energy : 0;
+    public bool Interacting => Character?.InteractionHandler?.IsInteracting ?? false;
 
     /// <summary>How many more blobs the statue's current request needs, not counting those already flying to it.</summary>
     public int StatueNeeds => Statue?.transactionReceiver?.transactionData is { } request ? Math.Max(0, request.NeededAmount) : 0;
@@ -90,6 +93,17 @@ public sealed class BotSight
             var shop = BuildingNamed("upgradeShop");
             var area = shop?.shopObject?.transform.Find("Upgrade Area");
             return area != null && shop.IsActive ? area.position : null;
+        }
+    }
+
+    /// <summary>The middle of the open pool's area, where the pool button comes up; null while the pool is locked.</summary>
+    public Vector3? PoolSpot
+    {
+        get
+        {
+            var pool = BuildingNamed("pool");
+            var area = pool?.shopObject?.transform.Find("Pool Area");
+            return area != null && pool.IsActive ? area.position : null;
         }
     }
 
