@@ -110,13 +110,9 @@ public sealed class AutoplayBot
             case Errand.Collect:
                 // Everything of the colour the holder takes; what the statue will not need is sold first.
                 var full = carried >= _sight.Capacity;
-                if (full || lying == 0 || carried >= Math.Min(_sight.Capacity, needs + lying))
-                    _errand = carried > needs + SellMargin ? Errand.Sell : Errand.Deliver;
-                else
-                {
-                    Chase(type);
-                    return;
-                }
+                // (A blob that will not be taken, given up on, counts as none left.)
+                if (!full && lying > 0 && carried < Math.Min(_sight.Capacity, needs + lying) && Chase(type)) return;
+                _errand = carried > needs + SellMargin ? Errand.Sell : Errand.Deliver;
                 break;
             case Errand.Sell:
                 if (carried <= needs + SellMargin) _errand = Errand.Deliver;
