@@ -168,6 +168,19 @@ public static class TestScene
         pulled.sceneObject.AddComponent<PullDemo>().localTarget = new Vector3(0, 0, -1.5f);
         character.AddComponent<TestWalker>();
 
+        // World text is depth-tested: from the follow camera's first view, the magenta label stands behind
+        // the wall and is hidden, the cyan one beside it is seen.
+        Shape("Depth Wall", MeshFactory.Box(new Vector3(6, 3, 0.3f)), wall, new Vector3(3, 1.5f, 8));
+        foreach (var (name, at, colour) in new[] { ("Hidden Label", new Vector3(3, 1.5f, 9.5f), new Color(1, 0, 1)), ("Seen Label", new Vector3(-3, 1.5f, 9.5f), new Color(0, 1, 1)) })
+        {
+            var label = new SceneObject(name).AddComponent<TextLabel>();
+            label.transform.position = at;
+            label.text = "DEPTH";
+            label.size = 0.9f;
+            label.color = colour;
+            label.outlineColor = Color.Clear;
+        }
+
         var tinted = Shape("Tinted Box", MeshFactory.Box(Vector3.One), wall, new Vector3(4, 0.5f, 9), shadows: true);
         var tint = new MaterialPropertyBlock();
         tint.SetColor(Platform.Shader.ColorId, new Color(0.2f, 0.8f, 0.9f));

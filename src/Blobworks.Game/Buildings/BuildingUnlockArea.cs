@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Blobworks.Platform;
 using BuildingScripts;
@@ -76,7 +75,7 @@ public class BuildingUnlockArea : BuildingCharacterDetector, ICoinReceiver
 
     public void UpdateText(int amount)
     {
-        if (targetText != null) targetText.text = amount.ToString(CultureInfo.InvariantCulture);
+        if (targetText != null) targetText.text = UIScripts.NumberText.Of(amount);
     }
 
     /// <summary>The pad shows exactly while its building is locked.</summary>

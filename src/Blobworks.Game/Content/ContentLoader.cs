@@ -90,8 +90,12 @@ public static class ContentLoader
             if (!BuildingIds.Contains(id))
                 throw b.Fail(b.FieldPath("id"), $"must be one of {string.Join(", ", BuildingIds)}, got \"{id}\"");
             if (buildings.Any(x => x.Id == id)) throw b.Fail(b.FieldPath("id"), $"\"{id}\" is placed twice");
-            buildings.Add(new BuildingPlace(id, b.Vector3("position"), b.Float("yaw", 0f, -360f, 360f),
-                b.Int("price", 0, min: 0, max: MaxPrice), b.Bool("active", false)));
+            var place = new BuildingPlace(id, b.Vector3("position"), b.Float("yaw", 0f, -360f, 360f),
+                b.Int("price", 0, min: 0, max: MaxPrice), b.Bool("active", false));
+            // A pad that asks for nothing takes no coin, so a building locked behind it could never open.
+            if (!place.Active && place.Price == 0)
+                throw b.Fail(b.FieldPath("price"), $"must be 1 or more for \"{id}\", which starts locked (or set \"active\": true)");
+            buildings.Add(place);
             b.End();
         }
         var pools = new List<PoolContent>();

@@ -82,6 +82,8 @@ public class ContentLoaderTests : IDisposable
             "content/levels/level-a.json: field \"statue.goldField.distance\": lays out 15815 gold blobs, more than 1000: space them wider or shrink the field" },
         { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 } ]", "{ \"type\": 1, \"count\": 2 } ], \"goldField\": { \"rings\": 3 }",
             "content/levels/level-a.json: field \"statue.goldField.rings\": unknown field" },
+        { "world.json", "\"active\": true", "\"active\": false",
+            "content/world.json: field \"buildings[0].price\": must be 1 or more for \"sellShop\", which starts locked (or set \"active\": true)" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 0",
             "content/world.json: field \"moveTime\": must be more than 0 and at most 60, got 0" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 1, \"moveTim\": 3",
