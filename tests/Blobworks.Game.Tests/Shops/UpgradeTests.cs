@@ -28,6 +28,19 @@ public class UpgradeTests
     }
 
     [Fact]
+    public void Upgrades_are_not_sold_while_their_file_cannot_be_kept()
+    {
+        // A directory where the upgrade file should be: it cannot be read, so it is never written over this run.
+        using var g = new ShopsGame(open: ["upgradeShop"], coins: 500, prepare: d => Directory.CreateDirectory(Path.Combine(d, "UpgradeData.dat")));
+        g.WalkTo(Counter(g));
+        Assert.True(g.Shown(g.Hud.capacityUpgradeButton));
+        Assert.False(g.Hud.capacityUpgradeButton.button.interactable);
+        g.Tap(g.Hud.capacityUpgradeButton);
+        Assert.Equal(500, StatsManager.Instance.CoinAmount);
+        Assert.Equal(0, UpgradeManager.Instance.upgradeData.capacityUpgradeData.currentUpgradeLevel);
+    }
+
+    [Fact]
     public void At_150_coins_a_tap_takes_all_of_them_raises_the_capacity_and_greys_out_both_buttons()
     {
         using var g = new ShopsGame(open: ["upgradeShop"], coins: 150);

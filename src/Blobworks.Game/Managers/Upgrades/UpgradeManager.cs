@@ -119,8 +119,10 @@ namespace Managers
             _gunCaption?.Show(upgradeData.gunUpgradeData);
         }
 
-        private static bool CanBuy(UpgradeData data, int coinAmount) =>
-            coinAmount >= data.Price && data.currentUpgradeLevel < data.maxUpgradeLevel;
+        // An upgrade that could not be kept (its file is there but cannot be read, so it is never written over)
+        // is not sold: the coins would be gone and the level lost at the next launch.
+        private bool CanBuy(UpgradeData data, int coinAmount) =>
+            _upgradeFile.CanSave && coinAmount >= data.Price && data.currentUpgradeLevel < data.maxUpgradeLevel;
 
         /// <summary>Maintenance: forgets the stored levels and shows the scene's data again, without feedback.</summary>
         public void ResetData()
