@@ -89,6 +89,7 @@ public sealed class AutoplayBot
         _upgradeBought = _upgradesTried = false;
         _resting = _restedThisLevel = false;
         _atPoolSince = double.NaN;
+        _goldAwaitedSince = double.NaN;
         _paying = null;
     }
 
@@ -110,13 +111,9 @@ public sealed class AutoplayBot
             case Errand.Collect:
                 // Everything of the colour the holder takes; what the statue will not need is sold first.
                 var full = carried >= _sight.Capacity;
-                if (full || lying == 0 || carried >= Math.Min(_sight.Capacity, needs + lying))
-                    _errand = carried > needs + SellMargin ? Errand.Sell : Errand.Deliver;
-                else
-                {
-                    Chase(type);
-                    return;
-                }
+                // (A blob that will not be taken, given up on, counts as none left.)
+                if (!full && lying > 0 && carried < Math.Min(_sight.Capacity, needs + lying) && Chase(type)) return;
+                _errand = carried > needs + SellMargin ? Errand.Sell : Errand.Deliver;
                 break;
             case Errand.Sell:
                 if (carried <= needs + SellMargin) _errand = Errand.Deliver;
@@ -176,16 +173,25 @@ public sealed class AutoplayBot
 
     // ---- the level's end ----
 
+    /// <summary>Seconds the bot waits by the statue for thrown gold that has not landed yet.</summary>
+    public const double GoldLandingWait = 5;
+    private double _goldAwaitedSince = double.NaN;
+
     private void AfterStatue()
     {
         if (Chase(BlobSettingsLibrary.GoldType)) return;
-        if (_sight.LyingCount(BlobSettingsLibrary.GoldType, collectableOnly: false) > 0)
+        if (_sight.LyingCount(BlobSettingsLibrary.GoldType, collectableOnly: false, _givenUp) > 0)
         {
-            // Thrown gold still landing.
-            Doing = "waiting for the gold";
-            _hands.WalkTo(_sight.Position, _sight.StatueSpot);
-            return;
+            // Thrown gold still landing (for a while: gold that never becomes collectable is left).
+            if (double.IsNaN(_goldAwaitedSince)) _goldAwaitedSince = Now;
+            if (Now - _goldAwaitedSince < GoldLandingWait)
+            {
+                Doing = "waiting for the gold";
+                _hands.WalkTo(_sight.Position, _sight.StatueSpot);
+                return;
+            }
         }
+        else _goldAwaitedSince = double.NaN;
         if (_sight.Carried(BlobSettingsLibrary.GoldType) > 0 || _sight.Carried(_sight.ActiveType) > 0)
         {
             Doing = "selling";

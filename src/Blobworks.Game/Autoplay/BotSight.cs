@@ -128,15 +128,15 @@ public sealed class BotSight
         return best;
     }
 
-    /// <summary>Blobs of <paramref name="type"/> lying in the level, collectable or (gold still landing) not yet.</summary>
-    public int LyingCount(int type, bool collectableOnly = true)
+    /// <summary>Blobs of <paramref name="type"/> lying in the level, collectable or (gold still landing) not yet, not counting <paramref name="skip"/>.</summary>
+    public int LyingCount(int type, bool collectableOnly = true, ISet<CollectibleBlob> skip = null)
     {
         int n = 0;
         var blobs = LevelBlobs();
         for (int i = 0; i < blobs.Count; i++)
         {
             var b = blobs[i];
-            if (b.type == type && (!collectableOnly || b.CanBeCollected) && Lying(b)) n++;
+            if (b.type == type && (!collectableOnly || b.CanBeCollected) && Lying(b) && (skip == null || !skip.Contains(b))) n++;
         }
         return n;
     }
