@@ -9,13 +9,20 @@ namespace Quill.Helpers
     /// binary serializer writes it: object ids handed out in the order objects are first met, each
     /// class's metadata written once and referred to afterwards, strings inline and shared by identity,
     /// arrays and nested records queued and written after the object that refers to them.
+    /// Each thread keeps one writer with its buffer and tables and reuses it, so an encode allocates
+    /// nothing once the buffer has grown to the largest record written.
     /// </summary>
     internal sealed class NrbfWriter
     {
         private const int RootId = 1;
         private const int HeaderId = -1;
 
+        [ThreadStatic] private static NrbfWriter _reused;
+
+        private readonly MemoryStream _buffer = new(512);
         private readonly BinaryWriter _out;
+        // Keys for the library ids, one per library of a graph: objects that match nothing in any graph.
+        private readonly List<object> _libraryKeys = new();
         private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
         private readonly Queue<object> _pending = new();
         private readonly Dictionary<RecordLayout, int> _metadataIds = new();
@@ -24,21 +31,48 @@ namespace Quill.Helpers
         private object _previous;
         private int _previousId;
 
-        private NrbfWriter(Stream output)
+        private NrbfWriter()
         {
-            _out = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
+            _out = new BinaryWriter(_buffer, Encoding.UTF8, leaveOpen: true);
         }
 
         /// <summary>Writes <paramref name="root"/> and everything it refers to, ending with the message end record.</summary>
-        public static void Write(Stream output, object root, SaveLayout layout)
+        public static void Write(Stream output, object root, SaveLayout layout) => output.Write(Encode(root, layout));
+
+        /// <summary>
+        /// The encoded bytes of <paramref name="root"/> and everything it refers to, in this thread's writer's
+        /// buffer: valid until the next encode on this thread.
+        /// </summary>
+        public static ReadOnlySpan<byte> Encode(object root, SaveLayout layout)
         {
             ArgumentNullException.ThrowIfNull(root);
             if (!layout.Type.IsInstanceOfType(root))
                 throw new ArgumentException($"{root.GetType()} is not a {layout.Type}.", nameof(root));
 
-            var writer = new NrbfWriter(output);
-            writer.WriteGraph(root, layout);
-            writer._out.Flush();
+            var writer = _reused ??= new NrbfWriter();
+            try
+            {
+                writer._buffer.SetLength(0);
+                writer.WriteGraph(root, layout);
+                writer._out.Flush();
+                return writer._buffer.GetBuffer().AsSpan(0, (int)writer._buffer.Length);
+            }
+            finally
+            {
+                writer.Forget();
+            }
+        }
+
+        /// <summary>Drops every reference to the graph just written, keeping the tables' room for the next one.</summary>
+        private void Forget()
+        {
+            _ids.Clear();
+            _pending.Clear();
+            _metadataIds.Clear();
+            _libraryIds.Clear();
+            _lastId = 0;
+            _previous = null;
+            _previousId = 0;
         }
 
         private void WriteGraph(object root, SaveLayout layout)
@@ -149,12 +183,14 @@ namespace Quill.Helpers
 
             foreach (var member in layout.Members)
             {
+                if (member.Kind == SaveMemberKind.Primitive)
+                {
+                    member.WritePrimitive(record, _out);
+                    continue;
+                }
                 object value = member.Field.GetValue(record);
                 switch (member.Kind)
                 {
-                    case SaveMemberKind.Primitive:
-                        WritePrimitive(member.Primitive, value);
-                        break;
                     case SaveMemberKind.String:
                         WriteString((string)value);
                         break;
@@ -301,7 +337,8 @@ namespace Quill.Helpers
             if (_libraryIds.TryGetValue(name, out int id))
                 return id;
             // A lookup of its own, under a key that matches no object of the graph.
-            id = Lookup(new object(), out _);
+            if (_libraryIds.Count == _libraryKeys.Count) _libraryKeys.Add(new object());
+            id = Lookup(_libraryKeys[_libraryIds.Count], out _);
             _libraryIds.Add(name, id);
             WriteRecordType(NrbfRecordType.BinaryLibrary);
             _out.Write(id);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Quill.Helpers
@@ -19,6 +20,20 @@ namespace Quill.Helpers
             Field = field;
             Kind = kind;
             Primitive = primitive;
+            if (kind == SaveMemberKind.Primitive) WritePrimitive = CompileWrite(field);
+        }
+
+        /// <summary>Writes a primitive member's value of a record without boxing it; null for other kinds.</summary>
+        public Action<object, BinaryWriter> WritePrimitive { get; }
+
+        private static Action<object, BinaryWriter> CompileWrite(FieldInfo field)
+        {
+            var record = Expression.Parameter(typeof(object), "record");
+            var output = Expression.Parameter(typeof(BinaryWriter), "output");
+            var write = typeof(BinaryWriter).GetMethod(nameof(BinaryWriter.Write), [field.FieldType])
+                        ?? throw new NotSupportedException($"{field.FieldType} cannot be written.");
+            var value = Expression.Field(Expression.Convert(record, field.DeclaringType!), field);
+            return Expression.Lambda<Action<object, BinaryWriter>>(Expression.Call(output, write, value), record, output).Compile();
         }
 
         public FieldInfo Field { get; }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Blobworks.Platform;
 
 namespace Quill.Helpers
@@ -25,15 +26,19 @@ namespace Quill.Helpers
             try
             {
                 ArgumentNullException.ThrowIfNull(data);
-                using var buffer = new MemoryStream(512);
-                NrbfWriter.Write(buffer, data, SaveLayout.For(typeof(T)));
-                FileWrites.Replace(path, buffer.ToArray(), e => Log.Error($"Save file {path} was not written: {e.Message}"));
+                FileWrites.Replace(path, NrbfWriter.Encode(data, SaveLayout.For(typeof(T))), ErrorReportFor(path));
             }
             catch (Exception e)
             {
                 Log.Error($"Save file {path} was not written: {e.Message}");
             }
         }
+
+        // One failure report per save file, made at its first save rather than at every save.
+        private static readonly ConcurrentDictionary<string, Action<Exception>> ErrorReports = new();
+
+        private static Action<Exception> ErrorReportFor(string path) =>
+            ErrorReports.GetOrAdd(path, static p => e => Log.Error($"Save file {p} was not written: {e.Message}"));
 
         /// <summary>
         /// Reads the record stored at <paramref name="path"/>. False, with <paramref name="data"/> null,

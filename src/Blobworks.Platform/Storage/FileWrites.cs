@@ -17,55 +17,96 @@ public static class FileWrites
 {
     private enum Kind { Replace, Append }
 
+    /// <summary>A write and its own copy of the bytes; jobs are kept for reuse with their buffers once written.</summary>
     private sealed class Job
     {
         public Kind Kind;
         public string Path;
-        public byte[] Bytes;
         public Action<Exception> OnError;
+        private byte[] _buffer = [];
+        private int _length;
+
+        public ReadOnlySpan<byte> Bytes => _buffer.AsSpan(0, _length);
+
+        public void SetBytes(ReadOnlySpan<byte> bytes)
+        {
+            if (_buffer.Length < bytes.Length) _buffer = new byte[Math.Max(bytes.Length, 2 * _buffer.Length)];
+            bytes.CopyTo(_buffer);
+            _length = bytes.Length;
+        }
     }
 
     private static readonly object Gate = new();
     private static readonly Queue<Job> Queue = new();
     // The replacement still waiting for each path, so that a newer one takes its place instead of queueing behind it.
     private static readonly Dictionary<string, Job> WaitingReplacement = new();
+    private static readonly Stack<Job> Spare = new();
     private static int _unfinished;
     private static Thread _worker;
 
-    /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>, crash-safe.</summary>
-    public static void Replace(string path, byte[] bytes, Action<Exception> onError)
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>, crash-safe. The bytes are
+    /// copied before the call returns, so the caller may reuse its buffer at once.
+    /// </summary>
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, Action<Exception> onError)
     {
         if (!InFrame)
         {
             Flush();
-            Run(new Job { Kind = Kind.Replace, Path = path, Bytes = bytes, OnError = onError });
+            RunNow(Kind.Replace, path, bytes, onError);
             return;
         }
         lock (Gate)
         {
             if (WaitingReplacement.TryGetValue(path, out var waiting))
             {
-                waiting.Bytes = bytes;
+                waiting.SetBytes(bytes);
                 waiting.OnError = onError;
                 return;
             }
-            var job = new Job { Kind = Kind.Replace, Path = path, Bytes = bytes, OnError = onError };
+            var job = Take(Kind.Replace, path, bytes, onError);
             WaitingReplacement[path] = job;
             Enqueue(job);
         }
     }
 
     /// <summary>Adds <paramref name="bytes"/> to the end of the file at <paramref name="path"/>, creating it if needed.</summary>
-    public static void Append(string path, byte[] bytes, Action<Exception> onError)
+    public static void Append(string path, ReadOnlySpan<byte> bytes, Action<Exception> onError)
     {
-        var job = new Job { Kind = Kind.Append, Path = path, Bytes = bytes, OnError = onError };
         if (!InFrame)
         {
             Flush();
-            Run(job);
+            RunNow(Kind.Append, path, bytes, onError);
             return;
         }
-        lock (Gate) Enqueue(job);
+        lock (Gate) Enqueue(Take(Kind.Append, path, bytes, onError));
+    }
+
+    private static void RunNow(Kind kind, string path, ReadOnlySpan<byte> bytes, Action<Exception> onError)
+    {
+        Job job;
+        lock (Gate) job = Take(kind, path, bytes, onError);
+        Run(job);
+        lock (Gate) Give(job);
+    }
+
+    /// <summary>A spare job (or a new one) holding a copy of the write; called under the gate.</summary>
+    private static Job Take(Kind kind, string path, ReadOnlySpan<byte> bytes, Action<Exception> onError)
+    {
+        var job = Spare.Count > 0 ? Spare.Pop() : new Job();
+        job.Kind = kind;
+        job.Path = path;
+        job.OnError = onError;
+        job.SetBytes(bytes);
+        return job;
+    }
+
+    /// <summary>Keeps a written job for the next write; called under the gate.</summary>
+    private static void Give(Job job)
+    {
+        job.Path = null;
+        job.OnError = null;
+        Spare.Push(job);
     }
 
     /// <summary>Waits until every write asked for so far is on disk (or has failed).</summary>
@@ -113,6 +154,7 @@ public static class FileWrites
             Run(job);
             lock (Gate)
             {
+                Give(job);
                 _unfinished--;
                 Monitor.PulseAll(Gate);
             }

@@ -54,6 +54,29 @@ public class FileWritesTests : IDisposable
     }
 
     [Fact]
+    public void A_queued_write_keeps_the_bytes_it_was_given_while_the_caller_reuses_its_buffer()
+    {
+        var first = Path.Combine(_dir.Path, "Stats.dat");
+        var second = Path.Combine(_dir.Path, "Carried.dat");
+        using var diskBusy = new System.Threading.ManualResetEventSlim();
+        AtomicFile.AfterHalfWritten = _ => diskBusy.Wait(TimeSpan.FromSeconds(10));
+        var buffer = new byte[] { 1, 2, 3 };
+
+        InFrame(() =>
+        {
+            FileWrites.Replace(first, buffer, null);
+            buffer.AsSpan().Fill(9);
+            FileWrites.Replace(second, buffer.AsSpan(0, 2), null);
+            buffer.AsSpan().Fill(7);
+        });
+        diskBusy.Set();
+        FileWrites.Flush();
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(first));
+        Assert.Equal([9, 9], File.ReadAllBytes(second));
+    }
+
+    [Fact]
     public void Queued_writes_land_in_order_and_a_write_between_frames_waits_for_them()
     {
         var log = Path.Combine(_dir.Path, "events.jsonl");

@@ -37,6 +37,18 @@ namespace Managers
 
             public bool SameAs(CarriedBlobsSaveData other) =>
                 other != null && blobTypes.AsSpan().SequenceEqual(other.blobTypes) && blobCounts.AsSpan().SequenceEqual(other.blobCounts);
+
+            /// <summary>Whether these are the positive counts of <paramref name="carried"/>, without taking a snapshot of it.</summary>
+            public bool Holds(Dictionary<int, int> carried)
+            {
+                int positive = 0;
+                foreach (var (_, count) in carried)
+                    if (count > 0) positive++;
+                if (positive != blobTypes.Length) return false;
+                for (int i = 0; i < blobTypes.Length; i++)
+                    if (!carried.TryGetValue(blobTypes[i], out int count) || count != blobCounts[i]) return false;
+                return true;
+            }
         }
 
         private void LoadCarriedBlobs()
@@ -53,6 +65,7 @@ namespace Managers
         private void SaveCarriedBlobs(bool onlyIfChanged)
         {
             if (!_carrier.IsAlive()) return;
+            if (onlyIfChanged && _carriedSaved != null && _carriedSaved.Holds(_carrier.CollectedBlobDictionary)) return;
             var now = Snapshot();
             if (onlyIfChanged && now.SameAs(_carriedSaved)) return;
             if (_carriedFile.Save(now)) _carriedSaved = now;

@@ -112,16 +112,26 @@ namespace Managers
             SetEnergyAmount(STARTING_ENERGY, false);
         }
 
+        // The record each save fills in and encodes at once; one for the whole run.
+        private readonly StatsSaveData _record = new(0, 0);
+
+        private StatsSaveData Record()
+        {
+            _record.coinAmount = CoinAmount;
+            _record.energy = Energy;
+            return _record;
+        }
+
         private void SaveStatsData()
         {
-            if (_statsFile.Save(new StatsSaveData(CoinAmount, Energy))) _saved = (CoinAmount, Energy);
+            if (_statsFile.Save(Record())) _saved = (CoinAmount, Energy);
             SaveCarriedBlobs(onlyIfChanged: false);
         }
 
         /// <summary>The autosave's beat: writes only what changed since the file was last written.</summary>
         private void SaveChanges()
         {
-            if (_saved != (CoinAmount, Energy) && _statsFile.Save(new StatsSaveData(CoinAmount, Energy)))
+            if (_saved != (CoinAmount, Energy) && _statsFile.Save(Record()))
                 _saved = (CoinAmount, Energy);
             SaveCarriedBlobs(onlyIfChanged: true);
         }
