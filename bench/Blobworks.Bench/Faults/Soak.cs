@@ -72,12 +72,19 @@ public static class Soak
         var heapLast = Mean(rest.TakeLast(quarter).Select(s => s.heap));
         var resFirst = Mean(rest.Take(quarter).Select(s => s.resident));
         var resLast = Mean(rest.TakeLast(quarter).Select(s => s.resident));
-        Console.WriteLine($"RESULT soak {seconds:F0} game s in {elapsed:F1} wall s ({seconds / elapsed:F1} game s per wall s, sampling included); levels completed {samples[^1].levels}; "
+        // The longest stretch of game time in which no level was completed: a bot that got stuck shows here.
+        double longestWithoutLevel = 0, since = 0;
+        for (int i = 1; i < samples.Count; i++)
+        {
+            if (samples[i].levels != samples[i - 1].levels) since = samples[i].game;
+            longestWithoutLevel = Math.Max(longestWithoutLevel, samples[i].game - since);
+        }
+        Console.WriteLine($"RESULT soak {seconds:F0} game s in {elapsed:F1} wall s ({seconds / elapsed:F1} game s per wall s, sampling included); levels completed {samples[^1].levels}, at most {longestWithoutLevel:F0} game s without one; "
                           + $"heap {heapFirst:F1} -> {heapLast:F1} MiB, resident {resFirst:F1} -> {resLast:F1} MiB (first vs last quarter), objects {rest.First().objects} -> {rest.Last().objects}; "
                           + $"the bot's own share of the time {Stopwatch.GetElapsedTime(0, botTicks).TotalSeconds / elapsed:P1}; "
                           + $"log: {errors.Count} errors, {warnings} warnings");
         foreach (var e in errors.Take(10)) Console.WriteLine("  error: " + e);
         try { Directory.Delete(data, true); } catch (IOException) { }
-        return errors.Count == 0 && heapLast < heapFirst * 1.25 + 2 ? 0 : 1;
+        return errors.Count == 0 && heapLast < heapFirst * 1.25 + 2 && longestWithoutLevel < 1200 ? 0 : 1;
     }
 }
