@@ -8,7 +8,9 @@ internal enum ContactPhase { Enter, Stay, Exit }
 /// Turns the overlaps (or contacts) found in each physics tick into enter, stay and exit notifications.
 /// The unit is a receiving scene object and the other volume: an object hears once about a volume however
 /// many of its own volumes touch it, and an exit comes when the last of them stops touching it, is switched
-/// off or destroyed. Entries are pooled, so a steady scene allocates nothing.
+/// off or destroyed. Entries are pooled and made in blocks, with room for as many pairs reserved in the
+/// index at once: a scene allocates only when its number of touching pairs passes its highest yet by a
+/// whole block (doubling the room each time), never one pair at a time as blobs come into reach.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -28,12 +30,33 @@ internal sealed class ContactTracker
     }
 
     private readonly bool _collisions;
-    private readonly Dictionary<Key, Entry> _index = new();
-    private readonly Stack<Entry> _pool = new();
-    private Entry[] _entries = new Entry[64];
+    private readonly Dictionary<Key, Entry> _index;
+    private readonly Stack<Entry> _pool;
+    private Entry[] _entries;
     private int _count;
+    private int _made;
 
-    public ContactTracker(bool collisions) => _collisions = collisions;
+    /// <param name="room">The pairs there is room for from the start.</param>
+    public ContactTracker(bool collisions, int room)
+    {
+        _collisions = collisions;
+        room = Math.Max(room, 1);
+        _index = new Dictionary<Key, Entry>(room);
+        _pool = new Stack<Entry>(room);
+        _entries = new Entry[room];
+        MakeEntries(room);
+    }
+
+    /// <summary>Room for <paramref name="more"/> pairs more: entries in the pool, and the index and lists sized to hold them all.</summary>
+    private void MakeEntries(int more)
+    {
+        _made += more;
+        _index.EnsureCapacity(_made);
+        _pool.EnsureCapacity(_made);
+        if (_entries.Length < _made) Array.Resize(ref _entries, _made);
+        for (int i = 0; i < more; i++)
+            _pool.Push(new Entry { Record = _collisions ? new Collision() : null });
+    }
 
     public int Count => _count;
 
@@ -48,14 +71,13 @@ internal sealed class ContactTracker
             e.SeenTick = tick;
             return e;
         }
-        e = _pool.Count > 0 ? _pool.Pop() : new Entry();
+        if (_pool.Count == 0) MakeEntries(_made);
+        e = _pool.Pop();
         e.Receiver = receiver;
         e.Other = other;
         e.SeenTick = tick;
         e.IsNew = true;
-        if (_collisions) e.Record ??= new Collision();
         _index.Add(key, e);
-        if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
         _entries[_count++] = e;
         firstThisTick = true;
         return e;
@@ -110,6 +132,13 @@ internal sealed class ContactTracker
     public void Clear()
     {
         _index.Clear();
+        for (int i = 0; i < _count; i++)
+        {
+            var e = _entries[i];
+            e.Receiver = null;
+            e.Other = null;
+            _pool.Push(e);
+        }
         Array.Clear(_entries, 0, _count);
         _count = 0;
     }

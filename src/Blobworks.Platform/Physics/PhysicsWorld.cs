@@ -31,8 +31,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<Volume> _dirtyVolumes = new();
     private readonly List<Body> _dirtyBodies = new();
     private readonly List<Volume> _scratchVolumes = new();
-    private readonly ContactTracker _triggers = new(collisions: false);
-    private readonly ContactTracker _collisions = new(collisions: true);
+    // Room for the pairs of a character deep in a heap, where every blob in reach touches its collectors.
+    private readonly ContactTracker _triggers = new(collisions: false, room: 512);
+    private readonly ContactTracker _collisions = new(collisions: true, room: 64);
     private Body _writingBack;
     private int _tick;
     private int _volumeCount;
