@@ -29,6 +29,9 @@ public class CarriedUI : StatUI
         var capacity = blobs.Capacity;
         if (carried == _shownCarried && capacity == _shownCapacity) return;
         var wasFull = IsFull;
+        // Every count the holder can show at this capacity gets its text now, not one per blob picked up.
+        if (capacity != _shownCapacity)
+            for (int i = 0; i <= capacity && i < 10_000; i++) NumberText.Fraction(i, capacity);
         _shownCarried = carried;
         _shownCapacity = capacity;
         IsFull = carried >= capacity;
