@@ -135,6 +135,8 @@ public static class HeadlessRun
                 ["stats"] = SlotName(stats.SaveState),
                 ["carriedBlobs"] = SlotName(stats.CarriedSaveState),
             };
+            if (BuildingManager.Instance.IsAlive()) ((Dictionary<string, string>)state["saves"])["buildings"] = SlotName(BuildingManager.Instance.SaveState);
+            if (TrophyManager.Instance.IsAlive()) ((Dictionary<string, string>)state["saves"])["trophies"] = SlotName(TrophyManager.Instance.SaveState);
         }
         var blobs = game?.Character is { } character && character.IsAlive() ? character.BlobHandler : null;
         if (blobs != null)

@@ -24,6 +24,9 @@ public class TrophyManager : SingletonBehaviour<TrophyManager>
     // Only a record that was read (or found absent) is ever written: a file the disk refused to read stays as it is.
     // A file that is there but could not be read stays untouched for the whole run.
     private readonly SaveSlot<TrophySaveData> _file = new();
+
+    /// <summary>How the trophy file was found: whether the trophies are being kept this run.</summary>
+    public SaveSlotState SaveState => _file.State;
     private bool _wired;
     private bool _menuOpenedAtLevelEnd;
     private MenuUI _menu;

@@ -167,6 +167,7 @@ public class EconomyTests
         var report = Blobworks.Game.Hosting.HeadlessRun.Report(again.Host.Engine);
         Assert.Contains($"\"goldMaker\":{{\"active\":false,\"paid\":{paid}}}", report);
         Assert.Contains("\"sellShop\":{\"active\":true,\"paid\":0}", report);
+        Assert.Contains("\"buildings\":\"loaded\"", report);
         Assert.Equal(7 - paid, again.Coins);
     }
 

@@ -46,6 +46,9 @@ namespace Managers
 
         // A file that is there but could not be read stays untouched for the whole run.
         private readonly SaveSlot<List<BuildingSaveData>> _file = new();
+
+        /// <summary>How the building file was found: whether the buildings are being kept this run.</summary>
+        public SaveSlotState SaveState => _file.State;
         private Building.BuildingEventHandler _onChanged, _onInteracted;
 
         protected override void Awake()
