@@ -1,9 +1,7 @@
-using System.Collections;
 using Blobworks.Platform;
 using BlobScripts;
 using CharacterScripts;
 using Quill.Helpers;
-using Quill.Scripts.Helpers;
 using Timer = Quill.Helpers.Timer;
 
 /// <summary>
@@ -161,55 +159,18 @@ public class CharacterBlobHandler : CharacterBehaviour
         CollectedBlobDictionary[type]++;
         blob.Pull(pullTarget, collectDuration);
         if (type == ActiveCollectType) blobHolder?.SetFill((float)CollectedBlobDictionary[type] / Capacity);
-        var finished = _freeCollectRuns.Count > 0 ? _freeCollectRuns.Pop() : new CollectFinishedRun(this);
-        StartRoutine(finished.Begin(collectDuration, type));
+        // The shared pooled wait: several pulls are under way at once and collecting allocates nothing.
+        _onPullFinished ??= OnPullFinished;
+        TransactionScripts.DelayedArrival.Start(this, _onPullFinished, type, collectDuration);
     }
 
-    // Several pulls are under way at once; their runs are reused once they end, so collecting allocates nothing.
-    private readonly Stack<CollectFinishedRun> _freeCollectRuns = new();
+    private Action<int> _onPullFinished;
 
-    /// <summary>
-    /// The collect-finished routine as a reusable body: waits the pull's duration of game time, then shoots
-    /// the gun with the blob's type and plays the collected feedback.
-    /// </summary>
-    private sealed class CollectFinishedRun : IEnumerator
+    /// <summary>The pulled blob has reached the muzzle: the gun shoots with its type and the collected feedback plays.</summary>
+    private void OnPullFinished(int type)
     {
-        private readonly CharacterBlobHandler _owner;
-        private float _duration;
-        private int _type;
-        private int _step;
-
-        public CollectFinishedRun(CharacterBlobHandler owner) => _owner = owner;
-
-        public CollectFinishedRun Begin(float duration, int type)
-        {
-            _duration = duration;
-            _type = type;
-            _step = 0;
-            return this;
-        }
-
-        public object Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            if (_step == 0)
-            {
-                _step = 1;
-                Current = BetterWaitForSeconds.Wait(_duration);
-                return true;
-            }
-            Current = null;
-            if (_step != 1) return false;
-            _step = 2;
-            var o = _owner;
-            o.gunController?.OnShoot(o.baseCollectSpeed * o._collectSpeedModifier, _type);
-            o.collectedMorph?.Morph();
-            o._freeCollectRuns.Push(this);
-            return false;
-        }
-
-        public void Reset() => _step = 0;
+        gunController?.OnShoot(baseCollectSpeed * _collectSpeedModifier, type);
+        collectedMorph?.Morph();
     }
 
     /// <summary>Puts back the blobs carried when the game was last saved; the holder shows the active type's share.</summary>
