@@ -28,8 +28,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal readonly World Jitter;
     private readonly List<Body> _bodies = new();
-    private readonly List<Volume> _dirtyVolumes = new();
-    private readonly List<Body> _dirtyBodies = new();
+    // Sized for what moves in a tick of play (flying and dropping blobs), so play does not grow them.
+    private readonly List<Volume> _dirtyVolumes = new(256);
+    private readonly List<Body> _dirtyBodies = new(16);
     private readonly List<Volume> _scratchVolumes = new();
     // Room for the pairs of a character deep in a heap, where every blob in reach touches its collectors.
     private readonly ContactTracker _triggers = new(collisions: false, room: 512);
