@@ -37,6 +37,8 @@ public class Timer
         this.duration = duration;
         this.loop = loop;
         if (callback != null) Tick += callback;
+        // Made with the timer, so that its first start (walking into an area) allocates nothing either.
+        _spareBeat = new Beat(this);
         if (autoStart) StarTimer();
     }
 
