@@ -143,6 +143,9 @@ public sealed class Engine
     /// <summary>Defers creation hooks until the matching <see cref="EndCreation"/>, so that a whole tree exists first.</summary>
     public void BeginCreation() => _creationDepth++;
 
+    /// <summary>True while a batch begun by <see cref="BeginCreation"/> is open (a template being copied, a scene being built).</summary>
+    public bool InCreation => _creationDepth > 0;
+
     public void EndCreation()
     {
         if (--_creationDepth > 0) return;
@@ -272,16 +275,7 @@ public sealed class Engine
                 if (c.isActiveAndEnabled && !c.EnabledCalled) CallEnable(c);
             }
         }
-        else
-        {
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (c.IsDestroyed) continue;
-                c.StopAllRoutines();
-                if (c.EnabledCalled) CallDisable(c);
-            }
-        }
+        else SwitchOffComponents(obj);
         var children = obj.transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -317,51 +311,94 @@ public sealed class Engine
 
     // ---- gradual destruction ----
 
-    /// <summary>Objects that <see cref="DestroyGradually"/> lets go of per frame (about 2 ms of destroy hooks).</summary>
+    /// <summary>Objects that <see cref="DestroyGradually"/> lets go of per frame at most.</summary>
     public int GraduallyDestroyedPerFrame = 500;
 
-    // Objects of trees being destroyed gradually, parents before their children: taken from the end.
-    private readonly List<SceneObject> _gradual = new();
+    /// <summary>Milliseconds of a frame that <see cref="DestroyGradually"/> may take at most (the count above caps it too); infinity for no limit.</summary>
+    public double GradualDestroyBudgetMs = 1.0;
+
+    // Trees waiting to be destroyed gradually, in the order asked, and the walk through the current one:
+    // each entry an object and the index of its next child to go down to (children before parents).
+    private readonly Queue<SceneObject> _gradualRoots = new();
+    private readonly List<(SceneObject obj, int next)> _gradualWalk = new();
 
     /// <summary>
     /// Destroys <paramref name="root"/> and everything below it at the end of this frame and the next ones,
-    /// <see cref="GraduallyDestroyedPerFrame"/> objects a frame, children before parents, the root last; each
+    /// <see cref="GraduallyDestroyedPerFrame"/> objects a frame at most and no more than
+    /// <see cref="GradualDestroyBudgetMs"/> of it, children before parents, the root last; each
     /// object is switched off and destroyed as <see cref="Destroy"/> does. A tree of thousands of objects (a
-    /// level) leaves without one frame paying for all of it; a small one leaves at the end of this frame.
+    /// level) leaves without one frame paying for all of it, even for finding its objects (the tree is
+    /// walked as it goes); a small one leaves at the end of this frame.
     /// Move the tree out of sight first: what is not destroyed yet goes on as it is.
     /// </summary>
     public void DestroyGradually(SceneObject root)
     {
         if (root == null || root.IsDestroyed || root.IsDestroyPending) return;
         root.IsDestroyPending = true;
-        var start = _gradual.Count;
-        _gradual.Add(root);
-        // Breadth first over the tree: every object after its parent.
-        for (int i = start; i < _gradual.Count; i++)
-        {
-            var children = _gradual[i].transform.Children;
-            for (int c = 0; c < children.Count; c++) _gradual.Add(children[c].sceneObject);
-        }
+        _gradualRoots.Enqueue(root);
     }
 
-    /// <summary>Objects waiting to be destroyed by <see cref="DestroyGradually"/>.</summary>
-    public int GraduallyDestroyedPending => _gradual.Count;
+    /// <summary>Trees that <see cref="DestroyGradually"/> has not finished destroying.</summary>
+    public int GraduallyDestroyedTrees => _gradualRoots.Count + (_gradualWalk.Count > 0 ? 1 : 0);
 
     private void DestroyGradualBatch()
     {
-        for (int n = 0; n < GraduallyDestroyedPerFrame && _gradual.Count > 0; n++)
+        if (_gradualWalk.Count == 0 && _gradualRoots.Count == 0) return;
+        var budget = new FrameBudget(GradualDestroyBudgetMs);
+        for (int n = 0; n < GraduallyDestroyedPerFrame && !budget.Spent(n);)
         {
-            var last = _gradual.Count - 1;
-            var obj = _gradual[last];
-            _gradual.RemoveAt(last);
-            if (obj.IsDestroyed) continue;
-            if (obj.IsDestroyPending) DestroyObjectNow(obj); // the root, last, leaves its parent
+            if (_gradualWalk.Count == 0)
+            {
+                if (_gradualRoots.Count == 0) return;
+                var root = _gradualRoots.Dequeue();
+                if (!root.IsDestroyed) _gradualWalk.Add((root, 0));
+                continue;
+            }
+            var top = _gradualWalk.Count - 1;
+            var (obj, next) = _gradualWalk[top];
+            if (obj.IsDestroyed) { _gradualWalk.RemoveAt(top); continue; }
+            // Down to the next child still standing; the object goes once all of them have.
+            var children = obj.transform.Children;
+            while (next < children.Count && children[next].sceneObject.IsDestroyed) next++;
+            if (next < children.Count)
+            {
+                _gradualWalk[top] = (obj, next + 1);
+                _gradualWalk.Add((children[next].sceneObject, 0));
+                continue;
+            }
+            _gradualWalk.RemoveAt(top);
+            n++;
+            if (top == 0) DestroyObjectNow(obj); // the root, last, leaves its parent
             else
             {
-                // Below the root the tree keeps its shape until the root goes, as a tree destroyed at once does.
-                if (obj.ActiveInHierarchy) PropagateActive(obj, false);
-                DestroyTree(obj);
+                // Below the root the tree keeps its shape until the root goes, as a tree destroyed at once does;
+                // the walk has been through every child, so the object goes alone (a heap of thousands of
+                // destroyed blobs is not looked through again).
+                DestroyAlone(obj);
             }
+        }
+    }
+
+    /// <summary>Switches off and destroys an object whose children are destroyed already.</summary>
+    private void DestroyAlone(SceneObject obj)
+    {
+        if (obj.ActiveInHierarchy)
+        {
+            obj.ActiveInHierarchy = false;
+            SwitchOffComponents(obj);
+        }
+        DestroyComponentsOf(obj);
+    }
+
+    private void SwitchOffComponents(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            c.StopAllRoutines();
+            if (c.EnabledCalled) CallDisable(c);
         }
     }
 
@@ -375,6 +412,15 @@ public sealed class Engine
 
     private void DestroyTree(SceneObject obj)
     {
+        DestroyComponentsOf(obj);
+        // A child destroyed already (by a gradual destroy, children first) took its own tree with it.
+        var children = obj.transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (!children[i].sceneObject.IsDestroyed) DestroyTree(children[i].sceneObject);
+    }
+
+    private void DestroyComponentsOf(SceneObject obj)
+    {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -386,8 +432,6 @@ public sealed class Engine
         }
         obj.IsDestroyed = true;
         RemoveObject(obj);
-        var children = obj.transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].sceneObject);
     }
 
     private void DestroyComponentNow(Component c)
@@ -633,3 +677,4 @@ public interface IFrameSystem
 {
     void FrameUpdate();
 }
+

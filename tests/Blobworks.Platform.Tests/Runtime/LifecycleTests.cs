@@ -211,6 +211,7 @@ public class GradualDestroyTests
         using var host = new HeadlessHost();
         var engine = host.Engine;
         engine.GraduallyDestroyedPerFrame = 500;
+        engine.GradualDestroyBudgetMs = double.PositiveInfinity;
         var log = new List<string>();
         var root = new SceneObject("root");
         root.AddComponent(new HookRecorder { log = log, label = "root" });
@@ -224,7 +225,10 @@ public class GradualDestroyTests
         engine.DestroyGradually(root);
         host.Step();
         Assert.Equal(before - 500, engine.AllObjects.Count);
-        Assert.Equal(500, log.Count(e => e == "leaf.OnDestroy"));
+        // Children before their parents: a group goes only once its leaves have.
+        Assert.All(groups.Where(g => !g.IsAlive()), g => Assert.All(g.transform.Children, c => Assert.False(c.sceneObject.IsAlive())));
+        Assert.Contains(groups, g => !g.IsAlive());
+        Assert.Equal(500 - groups.Count(g => !g.IsAlive()), log.Count(e => e == "leaf.OnDestroy"));
         Assert.True(root.IsAlive());
         // The rest stays where it was, under its parent.
         Assert.Same(root.transform, groups[0].transform.parent);
@@ -237,6 +241,27 @@ public class GradualDestroyTests
         var endings = log.Where(e => e.EndsWith(".OnDisable") || e.EndsWith(".OnDestroy")).ToList();
         Assert.Equal(new[] { "root.OnDisable", "root.OnDestroy" }, endings.Where(e => e.StartsWith("root.")));
         Assert.Equal("root.OnDestroy", endings[^1]);
-        Assert.Equal(0, engine.GraduallyDestroyedPending);
+        Assert.Equal(0, engine.GraduallyDestroyedTrees);
+    }
+
+    [Fact]
+    public void With_no_time_to_spare_a_tree_still_leaves_a_few_objects_a_frame_until_it_is_gone()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        engine.GradualDestroyBudgetMs = 0;
+        var root = new SceneObject("root");
+        for (int i = 0; i < 100; i++) new SceneObject("leaf", root.transform);
+        host.Step();
+        var before = engine.AllObjects.Count;
+
+        engine.DestroyGradually(root);
+        host.Step();
+        var first = before - engine.AllObjects.Count;
+        Assert.InRange(first, 1, 50);
+        host.StepFrames(100);
+        Assert.False(root.IsAlive());
+        Assert.Equal(before - 101, engine.AllObjects.Count);
+        Assert.Equal(0, engine.GraduallyDestroyedTrees);
     }
 }
