@@ -41,8 +41,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>When set, one collision record per touching pair is refreshed each tick instead of a new one per notification.</summary>
     public bool reuseCollisionCallbacks;
 
-    /// <summary>Held volumes that leave the scene, and released ones that join it, per physics tick (see <see cref="PhysicsHold"/>): about 3 ms of joining, 1 ms of leaving.</summary>
+    /// <summary>Held volumes that leave the scene, and released ones that join it, per physics tick at most (see <see cref="PhysicsHold"/>).</summary>
     public int VolumesMovedPerTick = 250;
+
+    /// <summary>Milliseconds of a tick that moving held volumes in or out may take at most (the count above caps it too); infinity for no limit.</summary>
+    public double VolumesMovedBudgetMs = 0.75;
     private readonly Queue<Volume> _leaving = new();
     private readonly Queue<Volume> _joining = new();
 
@@ -124,7 +127,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             v.PoseDirty = false;
             if (v.Shape == null || v.Held) continue;
             // Moved under a holding section: it leaves with the held ones.
-            if (v.OwnerBody == null && PhysicsHold.IsHeldAbove(v)) v.Hold(this);
+            if (v.OwnerBody == null && PhysicsHold.Register(v)) v.Hold(this);
             else PlaceVolume(v);
         }
         _dirtyVolumes.Clear();
@@ -283,8 +286,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private VolumeShape FindShape(RigidBody rb, ulong id1, ulong id2)
     {
-        // The static body holds every static volume: those are found by id, not by a walk over all of them.
-        if (rb == _staticBody)
+        // The static bodies hold every static volume: those are found by id, not by a walk over a body's shapes.
+        if (rb.Tag == StaticTag)
             return _staticShapes.TryGetValue(id1, out var s1) ? s1 : _staticShapes.TryGetValue(id2, out var s2) ? s2 : null;
         var shapes = rb.Shapes;
         for (int i = 0; i < shapes.Count; i++)
@@ -311,7 +314,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void MoveHeldVolumes()
     {
-        for (int n = 0; n < VolumesMovedPerTick && _leaving.Count > 0; n++)
+        if (_leaving.Count == 0 && _joining.Count == 0) return;
+        var budget = new FrameBudget(VolumesMovedBudgetMs);
+        for (int n = 0; n < VolumesMovedPerTick && _leaving.Count > 0 && !budget.Spent(n); n++)
         {
             var v = _leaving.Dequeue();
             if (!v.Held || v.Shape == null) continue;
@@ -319,7 +324,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             // Leaving for good, most likely (a level sliding away to be destroyed): its body goes too.
             ReleaseSpares(v);
         }
-        for (int n = 0; n < VolumesMovedPerTick && _joining.Count > 0; n++)
+        for (int n = 0; n < VolumesMovedPerTick && _joining.Count > 0 && !budget.Spent(n); n++)
         {
             var v = _joining.Dequeue();
             if (v.Held || v.Shape != null || v.IsDestroyed || v.IsDestroyPending || !v.isActiveAndEnabled) continue;
@@ -360,7 +365,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else
         {
-            var rb = StaticBody;
+            var rb = StaticBodyFor(v);
             v.StaticRigid = rb;
             SetStaticPlacement(v, shape);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -409,20 +414,40 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     /// <summary>
-    /// The one static body that carries every static volume as a shape placed in world space. A body per
-    /// volume would make each its own island, visited by every step until the engine lets it sleep.
+    /// Static volumes are shapes placed in world space on a shared static body: the volumes of a held section
+    /// (a level) on the section's own, the others on one for the whole scene. A body per volume would make
+    /// each its own island, visited by every step until the engine lets it sleep; volumes that touch each
+    /// other on different bodies would be pairs the engine tracks every step (a heap's blobs all touch). And
+    /// the engine keeps a body's shapes in a plain list, so a section's own body keeps the search through it
+    /// as short as the section when its volumes leave.
     /// </summary>
-    private RigidBody StaticBody
+    private RigidBody StaticBodyFor(Volume v)
     {
-        get
-        {
-            if (_staticBody != null) return _staticBody;
-            _staticBody = Jitter.CreateRigidBody();
-            _staticBody.MotionType = MotionType.Static;
-            return _staticBody;
-        }
+        var hold = v.MemberOf;
+        if (hold == null) return _sceneStatic ??= NewStaticBody();
+        if (hold.StaticBody == null || hold.StaticBody.World != Jitter) hold.StaticBody = NewStaticBody();
+        return hold.StaticBody;
     }
-    private RigidBody _staticBody;
+
+    private RigidBody NewStaticBody()
+    {
+        if (_spareStatic.Count > 0) return _spareStatic.Pop();
+        var body = Jitter.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = StaticTag;
+        return body;
+    }
+
+    /// <summary>A section's body, empty, is kept for the next section when its hold goes (taking a body out of the engine costs a walk over its bodies).</summary>
+    internal void ForgetStaticBody(RigidBody body)
+    {
+        if (body != null && body.World == Jitter && body.Shapes.Count == 0 && !_spareStatic.Contains(body)) _spareStatic.Push(body);
+    }
+
+    // Marks the shared static bodies (their Tag).
+    private static readonly object StaticTag = new();
+    private RigidBody _sceneStatic;
+    private readonly Stack<RigidBody> _spareStatic = new();
     private readonly Dictionary<ulong, VolumeShape> _staticShapes = new();
 
     /// <summary>A volume's size, centre or trigger flag changed.</summary>
