@@ -42,16 +42,12 @@ public sealed class PhysicsHold : Component
     public int MemberCount => _members.Count;
 
     /// <summary>Whether this hold or one above it keeps its members out.</summary>
-    private bool HeldHere => (_holding && !_gone) || (_outer != null && _outer.HeldHere);
+    internal bool HeldHere => (_holding && !_gone) || (_outer != null && _outer.HeldHere);
 
     private void Apply(bool held)
     {
-        var world = PhysicsWorld.GetOrCreate(Engine);
-        for (int i = 0; i < _members.Count; i++)
-        {
-            if (held) _members[i].Hold(world);
-            else _members[i].Release(world);
-        }
+        // The members leave or join in the physics scene's batches; handing them over costs a copy of the list.
+        PhysicsWorld.GetOrCreate(Engine).HoldChanged(_members, held);
         for (int i = 0; i < _inner.Count; i++)
             if (!_inner[i]._holding) _inner[i].Apply(held);
     }

@@ -46,8 +46,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     /// <summary>Milliseconds of a tick that moving held volumes in or out may take at most (the count above caps it too); infinity for no limit.</summary>
     public double VolumesMovedBudgetMs = 0.75;
-    private readonly Queue<Volume> _leaving = new();
-    private readonly Queue<Volume> _joining = new();
+    private readonly VolumeQueue _leaving = new();
+    private readonly VolumeQueue _joining = new();
 
     private PhysicsWorld()
     {
@@ -125,7 +125,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             var v = _dirtyVolumes[i];
             v.PoseDirty = false;
-            if (v.Shape == null || v.Held) continue;
+            if (v.Shape == null || v.HeldOut) continue;
             // Moved under a holding section: it leaves with the held ones.
             if (v.OwnerBody == null && PhysicsHold.Register(v)) v.Hold(this);
             else PlaceVolume(v);
@@ -206,7 +206,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (proxy is not VolumeShape shape) return;
         var other = shape.Volume;
-        if (other.Held) return;
+        if (other.HeldOut) return;
         if (ReferenceEquals(other, self) || (!self.isTrigger && !other.isTrigger)) return;
         var a = self.Shape;
         var ra = a.RigidBody;
@@ -224,7 +224,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is VolumeShape a && (a.Volume.isTrigger || a.Volume.Held)) && !(proxyB is VolumeShape b && (b.Volume.isTrigger || b.Volume.Held));
+            !(proxyA is VolumeShape a && (a.Volume.isTrigger || a.Volume.HeldOut)) && !(proxyB is VolumeShape b && (b.Volume.isTrigger || b.Volume.HeldOut));
     }
 
     // ---- solid contacts ----
@@ -242,7 +242,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 if ((cd.UsageMask & TouchingMask) == 0) continue;
                 var s1 = FindShape(arbiter.Body1, cd.Key.Key1, cd.Key.Key2);
                 var s2 = FindShape(arbiter.Body2, cd.Key.Key1, cd.Key.Key2);
-                if (s1 == null || s2 == null || s1.Volume.Held || s2.Volume.Held) continue;
+                if (s1 == null || s2 == null || s1.Volume.HeldOut || s2.Volume.HeldOut) continue;
                 RecordContact(arbiter.Body1, s1.Volume, arbiter.Body2, s2.Volume, ref cd);
             }
         }
@@ -309,6 +309,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>A released volume: it joins the scene with the next batch.</summary>
     internal void Join(Volume v) => _joining.Enqueue(v);
 
+    /// <summary>
+    /// The members of a hold that has just started or stopped holding: they leave or join the scene with the
+    /// next batches, as their hold then stands (until then contacts already follow the hold, see
+    /// <see cref="Volume.HeldOut"/>). Handing them over copies the list, whatever its length.
+    /// </summary>
+    internal void HoldChanged(List<Volume> members, bool holding)
+    {
+        if (holding) _leaving.AddRange(members);
+        else _joining.AddRange(members);
+    }
+
     /// <summary>Volumes waiting to leave or join the scene.</summary>
     public int VolumesWaiting => _leaving.Count + _joining.Count;
 
@@ -319,7 +330,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int n = 0; n < VolumesMovedPerTick && _leaving.Count > 0 && !budget.Spent(n); n++)
         {
             var v = _leaving.Dequeue();
-            if (!v.Held || v.Shape == null) continue;
+            if (v.Shape == null || v.OwnerBody != null || !(v.Held || v.HoldHolds)) continue;
+            v.Held = true;
             RemoveVolume(v);
             // Leaving for good, most likely (a level sliding away to be destroyed): its body goes too.
             ReleaseSpares(v);
@@ -327,7 +339,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int n = 0; n < VolumesMovedPerTick && _joining.Count > 0 && !budget.Spent(n); n++)
         {
             var v = _joining.Dequeue();
-            if (v.Held || v.Shape != null || v.IsDestroyed || v.IsDestroyPending || !v.isActiveAndEnabled) continue;
+            if (v.Shape != null || v.IsDestroyed || v.IsDestroyPending || !v.isActiveAndEnabled) continue;
+            // Held again before its turn came.
+            if (v.HoldHolds && CanHold(v)) { v.Held = true; continue; }
+            v.Held = false;
             AddVolume(v);
         }
     }
@@ -467,7 +482,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void MarkPoseDirty(Volume v)
     {
-        if (v.Held || v.PoseDirty || (_writingBack != null && v.OwnerBody == _writingBack)) return;
+        if (v.HeldOut || v.PoseDirty || (_writingBack != null && v.OwnerBody == _writingBack)) return;
         v.PoseDirty = true;
         _dirtyVolumes.Add(v);
     }
@@ -676,4 +691,30 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _collisions.Clear();
         if (!Jitter.IsDisposed) Jitter.Dispose();
     }
+
+    /// <summary>A first-in first-out line of volumes that takes a whole list at once (a copy of its items).</summary>
+    private sealed class VolumeQueue
+    {
+        private readonly List<Volume> _items = new();
+        private int _head;
+
+        public int Count => _items.Count - _head;
+
+        public void Enqueue(Volume v) => _items.Add(v);
+
+        public void AddRange(List<Volume> volumes) => _items.AddRange(volumes);
+
+        public Volume Dequeue()
+        {
+            var v = _items[_head];
+            _items[_head++] = null;
+            if (_head == _items.Count)
+            {
+                _items.Clear();
+                _head = 0;
+            }
+            return v;
+        }
+    }
+
 }

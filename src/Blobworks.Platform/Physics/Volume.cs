@@ -71,6 +71,15 @@ public abstract class Volume : Component
     internal PhysicsHold MemberOf;
     internal int HoldSlot = -1;
 
+    /// <summary>The hold that answers for this volume keeps its members out now.</summary>
+    internal bool HoldHolds => MemberOf != null && MemberOf.HeldHere;
+
+    /// <summary>
+    /// Takes no part in contacts: held out, or a static volume whose hold has started holding (it leaves
+    /// the scene with a later batch, but its contacts end at once).
+    /// </summary>
+    internal bool HeldOut => Held || (OwnerBody == null && HoldHolds);
+
     protected sealed override void OnEnable()
     {
         var world = PhysicsWorld.GetOrCreate(Engine);

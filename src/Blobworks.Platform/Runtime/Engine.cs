@@ -128,6 +128,7 @@ public sealed class Engine
         Tweens.Update(Clock.deltaTimeF);
         Render?.Invoke();
         Routines.RunEndOfFrame();
+        RunGradualWork();
         ProcessDestroyQueue();
         if (_pendingSceneLoad >= 0) LoadPendingScene();
         Clock.EndFrame();
@@ -307,6 +308,48 @@ public sealed class Engine
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
         _destroyQueue.Clear();
         DestroyGradualBatch();
+    }
+
+    // ---- work spread over frames ----
+
+    /// <summary>Milliseconds of a frame that the work handed to <see cref="RunGradually"/> may take (the first piece waiting gets a go every frame).</summary>
+    public double GradualWorkBudgetMs = 1.5;
+
+    private readonly List<IGradualWork> _gradualWork = new();
+
+    /// <summary>
+    /// Has <paramref name="work"/> done at the end of this frame and the next ones, a slice of each frame
+    /// (<see cref="GradualWorkBudgetMs"/>) shared by all such work in the order it was handed over, until
+    /// it reports that it is done.
+    /// </summary>
+    public void RunGradually(IGradualWork work)
+    {
+        if (work != null) _gradualWork.Add(work);
+    }
+
+    /// <summary>Work handed to <see cref="RunGradually"/> that is not done yet.</summary>
+    public int GradualWorkPending => _gradualWork.Count;
+
+    private void RunGradualWork()
+    {
+        if (_gradualWork.Count == 0) return;
+        var budget = new FrameBudget(GradualWorkBudgetMs);
+        // Work handed over during the pass waits for the next frame.
+        var n = _gradualWork.Count;
+        for (int i = 0; i < n && _gradualWork.Count > 0; i++)
+        {
+            var work = _gradualWork[0];
+            bool done;
+            try { done = work.Continue(budget); }
+            catch (Exception e)
+            {
+                Log.Error($"gradual work {work} failed: {e}");
+                done = true;
+            }
+            if (!done) break;
+            _gradualWork.RemoveAt(0);
+            if (budget.Expired) break;
+        }
     }
 
     // ---- gradual destruction ----
@@ -670,6 +713,13 @@ internal static class HookMask
 public interface IFixedStepSystem
 {
     void Step(float dt);
+}
+
+/// <summary>Work that <see cref="Engine.RunGradually"/> spreads over frames.</summary>
+public interface IGradualWork
+{
+    /// <summary>Does a part of the work, stopping once <paramref name="budget"/> is spent (after one item at least); returns true when all of it is done.</summary>
+    bool Continue(FrameBudget budget);
 }
 
 /// <summary>A service updated once per frame after the components' frame hooks.</summary>

@@ -20,6 +20,9 @@ public readonly struct FrameBudget
             : long.MaxValue;
     }
 
+    /// <summary>Whether the slice is spent now.</summary>
+    public bool Expired => _deadline != long.MaxValue && Stopwatch.GetTimestamp() >= _deadline;
+
     /// <summary>Whether the slice is spent, looked at when <paramref name="done"/> items of the work are done (the first item always goes).</summary>
     public bool Spent(int done) => done > 0 && done % ItemsPerLook == 0 && _deadline != long.MaxValue && Stopwatch.GetTimestamp() >= _deadline;
 }
