@@ -42,11 +42,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>When set, one collision record per touching pair is refreshed each tick instead of a new one per notification.</summary>
     public bool reuseCollisionCallbacks;
 
-    /// <summary>Held volumes that leave the scene, and released ones that join it, per physics tick at most (see <see cref="PhysicsHold"/>).</summary>
+    /// <summary>
+    /// Held volumes that leave the scene, and released ones that join it, per physics tick (see
+    /// <see cref="PhysicsHold"/>): a level of the real content joins in one tick. A count, not a slice of
+    /// time, so that a run plays out the same on any machine.
+    /// </summary>
     public int VolumesMovedPerTick = 250;
-
-    /// <summary>Milliseconds of a tick that moving held volumes in or out may take at most (the count above caps it too); infinity for no limit.</summary>
-    public double VolumesMovedBudgetMs = 0.75;
     private readonly VolumeQueue _leaving = new();
     private readonly VolumeQueue _joining = new();
 
@@ -356,9 +357,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void MoveHeldVolumes()
     {
-        if (_leaving.Count == 0 && _joining.Count == 0) return;
-        var budget = new FrameBudget(VolumesMovedBudgetMs);
-        for (int n = 0; n < VolumesMovedPerTick && _leaving.Count > 0 && !budget.Spent(n); n++)
+        for (int n = 0; n < VolumesMovedPerTick && _leaving.Count > 0; n++)
         {
             var v = _leaving.Dequeue();
             if (v.Shape == null || v.OwnerBody != null || !(v.Held || v.HoldHolds)) continue;
@@ -367,7 +366,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             // Leaving for good, most likely (a level sliding away to be destroyed): its body goes too.
             ReleaseSpares(v);
         }
-        for (int n = 0; n < VolumesMovedPerTick && _joining.Count > 0 && !budget.Spent(n); n++)
+        for (int n = 0; n < VolumesMovedPerTick && _joining.Count > 0; n++)
         {
             var v = _joining.Dequeue();
             if (v.Shape != null || v.IsDestroyed || v.IsDestroyPending || !v.isActiveAndEnabled) continue;

@@ -313,15 +313,17 @@ public sealed class Engine
 
     // ---- work spread over frames ----
 
-    /// <summary>Milliseconds of a frame that the work handed to <see cref="RunGradually"/> may take (the first piece waiting gets a go every frame).</summary>
-    public double GradualWorkBudgetMs = 1.5;
+    /// <summary>
+    /// Items (blobs made, say) of the work handed to <see cref="RunGradually"/> done per frame. A count, not a
+    /// slice of time, so that a run plays out the same on any machine (recordings replay to the same state).
+    /// </summary>
+    public int GradualWorkPerFrame = 100;
 
     private readonly List<IGradualWork> _gradualWork = new();
 
     /// <summary>
-    /// Has <paramref name="work"/> done at the end of this frame and the next ones, a slice of each frame
-    /// (<see cref="GradualWorkBudgetMs"/>) shared by all such work in the order it was handed over, until
-    /// it reports that it is done.
+    /// Has <paramref name="work"/> done at the end of this frame and the next ones, <see cref="GradualWorkPerFrame"/>
+    /// items a frame shared by all such work in the order it was handed over, until it reports that it is done.
     /// </summary>
     public void RunGradually(IGradualWork work)
     {
@@ -334,14 +336,14 @@ public sealed class Engine
     private void RunGradualWork()
     {
         if (_gradualWork.Count == 0) return;
-        var budget = new FrameBudget(GradualWorkBudgetMs);
+        var allowance = GradualWorkPerFrame;
         // Work handed over during the pass waits for the next frame.
         var n = _gradualWork.Count;
-        for (int i = 0; i < n && _gradualWork.Count > 0; i++)
+        for (int i = 0; i < n && _gradualWork.Count > 0 && allowance > 0; i++)
         {
             var work = _gradualWork[0];
             bool done;
-            try { done = work.Continue(budget); }
+            try { done = work.Continue(ref allowance); }
             catch (Exception e)
             {
                 Log.Error($"gradual work {work} failed: {e}");
@@ -349,17 +351,13 @@ public sealed class Engine
             }
             if (!done) break;
             _gradualWork.RemoveAt(0);
-            if (budget.Expired) break;
         }
     }
 
     // ---- gradual destruction ----
 
-    /// <summary>Objects that <see cref="DestroyGradually"/> lets go of per frame at most.</summary>
+    /// <summary>Objects that <see cref="DestroyGradually"/> lets go of per frame (about 1.5 ms of blobs).</summary>
     public int GraduallyDestroyedPerFrame = 500;
-
-    /// <summary>Milliseconds of a frame that <see cref="DestroyGradually"/> may take at most (the count above caps it too); infinity for no limit.</summary>
-    public double GradualDestroyBudgetMs = 1.0;
 
     // Trees waiting to be destroyed gradually, in the order asked, and the walk through the current one:
     // each entry an object and the index of its next child to go down to (children before parents).
@@ -368,8 +366,7 @@ public sealed class Engine
 
     /// <summary>
     /// Destroys <paramref name="root"/> and everything below it at the end of this frame and the next ones,
-    /// <see cref="GraduallyDestroyedPerFrame"/> objects a frame at most and no more than
-    /// <see cref="GradualDestroyBudgetMs"/> of it, children before parents, the root last; each
+    /// <see cref="GraduallyDestroyedPerFrame"/> objects a frame, children before parents, the root last; each
     /// object is switched off and destroyed as <see cref="Destroy"/> does. A tree of thousands of objects (a
     /// level) leaves without one frame paying for all of it, even for finding its objects (the tree is
     /// walked as it goes); a small one leaves at the end of this frame.
@@ -387,9 +384,7 @@ public sealed class Engine
 
     private void DestroyGradualBatch()
     {
-        if (_gradualWalk.Count == 0 && _gradualRoots.Count == 0) return;
-        var budget = new FrameBudget(GradualDestroyBudgetMs);
-        for (int n = 0; n < GraduallyDestroyedPerFrame && !budget.Spent(n);)
+        for (int n = 0; n < GraduallyDestroyedPerFrame;)
         {
             if (_gradualWalk.Count == 0)
             {
@@ -719,8 +714,8 @@ public interface IFixedStepSystem
 /// <summary>Work that <see cref="Engine.RunGradually"/> spreads over frames.</summary>
 public interface IGradualWork
 {
-    /// <summary>Does a part of the work, stopping once <paramref name="budget"/> is spent (after one item at least); returns true when all of it is done.</summary>
-    bool Continue(FrameBudget budget);
+    /// <summary>Does up to <paramref name="allowance"/> items of the work, taking off each item done; returns true when all of it is done.</summary>
+    bool Continue(ref int allowance);
 }
 
 /// <summary>A service updated once per frame after the components' frame hooks.</summary>

@@ -32,7 +32,6 @@ public class PhysicsHoldTests
         using var host = Scenes.Host();
         var world = PhysicsWorld.GetOrCreate(host.Engine);
         world.VolumesMovedPerTick = 25;
-        world.VolumesMovedBudgetMs = double.PositiveInfinity;
         var ch = Scenes.Character(new Vector3(0, 0, 20));
         var (root, hold) = Section(blobs: 60, at: new Vector3(0, 0, 20));
         host.StepFrames(3);
@@ -68,7 +67,6 @@ public class PhysicsHoldTests
         using var host = Scenes.Host();
         var world = PhysicsWorld.GetOrCreate(host.Engine);
         world.VolumesMovedPerTick = 40;
-        world.VolumesMovedBudgetMs = double.PositiveInfinity;
         var (root, hold) = Section(blobs: 60, at: Vector3.Zero);
         hold.holding = false;
         var ch = Scenes.Character(new Vector3(-2.25f, 0, 0));
@@ -95,7 +93,6 @@ public class PhysicsHoldTests
     {
         using var host = Scenes.Host();
         var world = PhysicsWorld.GetOrCreate(host.Engine);
-        world.VolumesMovedBudgetMs = double.PositiveInfinity;
         var (root, outer) = Section(blobs: 20, at: Vector3.Zero);
         outer.holding = false;
         host.StepFrames(2);

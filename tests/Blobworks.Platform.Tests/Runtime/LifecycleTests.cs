@@ -211,7 +211,6 @@ public class GradualDestroyTests
         using var host = new HeadlessHost();
         var engine = host.Engine;
         engine.GraduallyDestroyedPerFrame = 500;
-        engine.GradualDestroyBudgetMs = double.PositiveInfinity;
         var log = new List<string>();
         var root = new SceneObject("root");
         root.AddComponent(new HookRecorder { log = log, label = "root" });
@@ -241,27 +240,6 @@ public class GradualDestroyTests
         var endings = log.Where(e => e.EndsWith(".OnDisable") || e.EndsWith(".OnDestroy")).ToList();
         Assert.Equal(new[] { "root.OnDisable", "root.OnDestroy" }, endings.Where(e => e.StartsWith("root.")));
         Assert.Equal("root.OnDestroy", endings[^1]);
-        Assert.Equal(0, engine.GraduallyDestroyedTrees);
-    }
-
-    [Fact]
-    public void With_no_time_to_spare_a_tree_still_leaves_a_few_objects_a_frame_until_it_is_gone()
-    {
-        using var host = new HeadlessHost();
-        var engine = host.Engine;
-        engine.GradualDestroyBudgetMs = 0;
-        var root = new SceneObject("root");
-        for (int i = 0; i < 100; i++) new SceneObject("leaf", root.transform);
-        host.Step();
-        var before = engine.AllObjects.Count;
-
-        engine.DestroyGradually(root);
-        host.Step();
-        var first = before - engine.AllObjects.Count;
-        Assert.InRange(first, 1, 50);
-        host.StepFrames(100);
-        Assert.False(root.IsAlive());
-        Assert.Equal(before - 101, engine.AllObjects.Count);
         Assert.Equal(0, engine.GraduallyDestroyedTrees);
     }
 }
