@@ -47,6 +47,8 @@ public class ObjectPooler : SingletonBehaviour<ObjectPooler>
             ObjectPoolDictionary.Add(pool, queue);
             for (int i = 0; i < pool.size; i++) AddOne(pool, queue);
         }
+        // Room for every object out at once, so that handing them out does not grow the list.
+        _objectsOutOfPool.EnsureCapacity(pools.Sum(static p => p == null ? 0 : Math.Max(0, p.size)));
     }
 
     /// <summary>A pool that cannot be built is reported and left out; the others are still built.</summary>

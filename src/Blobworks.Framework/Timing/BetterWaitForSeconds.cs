@@ -24,6 +24,15 @@ public static class BetterWaitForSeconds
         return stack;
     }
 
+    /// <summary>
+    /// Makes game-clock waits until at least <paramref name="count"/> wait in the pool, so that a scene whose
+    /// routines pause many at once grows the pool when it is built rather than in play.
+    /// </summary>
+    public static void Reserve(int count)
+    {
+        while (waitForSecondsPool.Count < count) waitForSecondsPool.Push(new WaitForSeconds());
+    }
+
     /// <summary>A wait of <paramref name="seconds"/> on the game clock.</summary>
     public static WaitCondition Wait(float seconds)
     {

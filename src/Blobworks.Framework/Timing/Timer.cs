@@ -5,7 +5,7 @@ namespace Quill.Helpers;
 /// <summary>
 /// An interval timer polled once per frame on the main thread: raises <see cref="Tick"/> every
 /// <see cref="duration"/> seconds (or once). It is a plain object that keeps itself alive through its pending
-/// continuation on the main thread's task queue until <see cref="StopTimer"/> is called.
+/// check on the main thread's task queue until <see cref="StopTimer"/> is called.
 /// </summary>
 [Serializable]
 public class Timer
@@ -37,6 +37,8 @@ public class Timer
         this.duration = duration;
         this.loop = loop;
         if (callback != null) Tick += callback;
+        // Made with the timer, so that its first start (walking into an area) allocates nothing either.
+        _spareBeat = new Beat(this);
         if (autoStart) StarTimer();
     }
 
@@ -44,7 +46,10 @@ public class Timer
     {
         if (IsRunning) return;
         stopFlag = false;
-        _ = RunLoop(++_generation);
+        var beat = _spareBeat ?? new Beat(this);
+        _spareBeat = null;
+        beat.Generation = ++_generation;
+        Begin(beat);
     }
 
     public void StopTimer()
@@ -68,31 +73,56 @@ public class Timer
         }
     }
 
-    // A Task-returning loop (not async void), so that it is tied to no synchronization context: it resumes
-    // only through the engine's queue, and its errors are reported by RaiseTick.
-    private async Task RunLoop(int generation)
+    // The loop runs as a chain of checks, one per frame, each queued on the engine's main-thread queue by a
+    // delegate made once per beat: it is tied to no synchronization context, resumes only through that queue,
+    // its handler's errors are reported by RaiseTick, and starting or running a timer allocates nothing once
+    // a beat exists (a beat that ended is kept for the next start).
+    private Beat _spareBeat;
+
+    /// <summary>One run of the loop: its generation, its queue and when its interval began.</summary>
+    private sealed class Beat
+    {
+        public readonly Action Resume;
+        public int Generation;
+        public MainThreadQueue Queue;
+        public double Start;
+
+        public Beat(Timer timer) => Resume = () => timer.Resume(this);
+    }
+
+    private void Begin(Beat beat)
     {
         IsRunning = true;
-        var queue = Engine.Current.MainQueue;
-        var start = CurrentTime;
+        beat.Queue = Engine.Current.MainQueue;
+        beat.Start = CurrentTime;
         ElapsedTime = 0f;
-        while (true)
-        {
-            // Compared at the precision of duration, a float: 20 frames of 1/60 s reach an interval of 1/3 s,
-            // whose nearest float lies a hair above a third.
-            ElapsedTime = (float)(CurrentTime - start);
-            if (ElapsedTime >= duration)
-            {
-                if (!stopFlag && !RaiseTick()) return;
-                if (!loop || stopFlag || generation != _generation) return;
-                // A new interval starts now; the overshoot is not carried over. The clocks do not move
-                // within a frame, so the next check that could tick is on a later frame: wait for it here
-                // (this also keeps a zero-length interval to one tick per frame).
-                start = CurrentTime;
-                ElapsedTime = 0f;
-            }
-            await queue.NextFrame();
-            if (stopFlag || generation != _generation) return;
-        }
+        Check(beat);
     }
+
+    /// <summary>The loop's body up to its wait for the next frame.</summary>
+    private void Check(Beat beat)
+    {
+        // Compared at the precision of duration, a float: 20 frames of 1/60 s reach an interval of 1/3 s,
+        // whose nearest float lies a hair above a third.
+        ElapsedTime = (float)(CurrentTime - beat.Start);
+        if (ElapsedTime >= duration)
+        {
+            if (!stopFlag && !RaiseTick()) { End(beat); return; }
+            if (!loop || stopFlag || beat.Generation != _generation) { End(beat); return; }
+            // A new interval starts now; the overshoot is not carried over. The clocks do not move
+            // within a frame, so the next check that could tick is on a later frame: wait for it here
+            // (this also keeps a zero-length interval to one tick per frame).
+            beat.Start = CurrentTime;
+            ElapsedTime = 0f;
+        }
+        beat.Queue.NextFrame().GetAwaiter().UnsafeOnCompleted(beat.Resume);
+    }
+
+    private void Resume(Beat beat)
+    {
+        if (stopFlag || beat.Generation != _generation) { End(beat); return; }
+        Check(beat);
+    }
+
+    private void End(Beat beat) => _spareBeat ??= beat;
 }

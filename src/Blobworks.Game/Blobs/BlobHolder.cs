@@ -77,7 +77,9 @@ public class BlobHolder : Blob
     public void OnCapacityFull()
     {
         if (_isFeedbackRunning || !sceneObject.activeInHierarchy) return;
-        StartRoutine(WarningFlash(feedbackTimer));
+        // One flash body per holder, replayed: a character pressing on at a full holder allocates nothing.
+        _flash ??= new WarningFlash(this);
+        StartRoutine(_flash.Begin(feedbackTimer));
     }
 
     public void ApplyUpgrade(CapacityUpgradeData capacityUpgradeData, bool withFeedback)
@@ -116,26 +118,78 @@ public class BlobHolder : Blob
 
     private void ApplyPropertyBlock() => Renderer?.SetPropertyBlock(PropertyBlock);
 
-    private IEnumerator WarningFlash(Vector3 v)
+    private WarningFlash _flash;
+
+    /// <summary>
+    /// The warning flash as a reusable routine body: the colour fades to the warning colour over x seconds,
+    /// holds for y (read when the hold starts) and fades back over z, one step a frame.
+    /// </summary>
+    private sealed class WarningFlash : IEnumerator
     {
-        _isFeedbackRunning = true;
-        for (float t = 0f; t < v.X; t += Time.deltaTime)
+        private readonly BlobHolder _holder;
+        private Vector3 _v;
+        private float _t;
+        private int _phase;
+        private bool _stepping; // inside a fade: the frame that passed is added on resuming, as a loop's step is
+
+        public WarningFlash(BlobHolder holder) => _holder = holder;
+
+        public WarningFlash Begin(Vector3 v)
         {
-            CalculatePropertyBlock(t / v.X, false);
-            ApplyPropertyBlock();
-            yield return null;
+            _v = v;
+            _t = 0f;
+            _phase = 0;
+            _stepping = false;
+            return this;
         }
-        CalculatePropertyBlock(1f, false);
-        ApplyPropertyBlock();
-        yield return BetterWaitForSeconds.Wait(feedbackTimer.Y);
-        for (float t = 0f; t < v.Z; t += Time.deltaTime)
+
+        public object Current { get; private set; }
+
+        public bool MoveNext()
         {
-            CalculatePropertyBlock(t / v.Z, true);
-            ApplyPropertyBlock();
-            yield return null;
+            var h = _holder;
+            Current = null;
+            switch (_phase)
+            {
+                case 0: // fading in
+                    h._isFeedbackRunning = true;
+                    _phase = 1;
+                    goto case 1;
+                case 1:
+                    if (_stepping) _t += Time.deltaTime;
+                    _stepping = true;
+                    if (_t < _v.X)
+                    {
+                        h.CalculatePropertyBlock(_t / _v.X, false);
+                        h.ApplyPropertyBlock();
+                        return true;
+                    }
+                    h.CalculatePropertyBlock(1f, false);
+                    h.ApplyPropertyBlock();
+                    _phase = 2;
+                    _t = 0f;
+                    _stepping = false;
+                    Current = BetterWaitForSeconds.Wait(h.feedbackTimer.Y);
+                    return true;
+                case 2: // fading out
+                    if (_stepping) _t += Time.deltaTime;
+                    _stepping = true;
+                    if (_t < _v.Z)
+                    {
+                        h.CalculatePropertyBlock(_t / _v.Z, true);
+                        h.ApplyPropertyBlock();
+                        return true;
+                    }
+                    h.CalculatePropertyBlock(1f, true);
+                    h.ApplyPropertyBlock();
+                    h._isFeedbackRunning = false;
+                    _phase = 3;
+                    return false;
+                default:
+                    return false;
+            }
         }
-        CalculatePropertyBlock(1f, true);
-        ApplyPropertyBlock();
-        _isFeedbackRunning = false;
+
+        public void Reset() => Begin(_v);
     }
 }

@@ -19,9 +19,11 @@ public class HeapMound : Component
 
     private readonly List<CollectibleBlob> _blobs = new();
     private readonly Dictionary<CollectibleBlob, Vector3> _rest = new();
-    // One drop per blob, replayed each time it sinks again, and one sort order: vacuuming allocates nothing.
+    // One drop per blob, made with the heap and replayed each time it sinks, one sort order and one handler:
+    // vacuuming allocates nothing.
     private readonly Dictionary<CollectibleBlob, LocalMoveTween> _drops = new();
     private Comparison<CollectibleBlob> _lowestFirst;
+    private CollectibleBlob.CollectibleBlobEventHandler _onBlobCollected;
     private readonly MaterialPropertyBlock _bedBlock = new();
     private Vector3 _bedScale;
     private int _initial;
@@ -33,13 +35,15 @@ public class HeapMound : Component
 
     protected override void Start()
     {
+        _onBlobCollected = OnBlobCollected;
         for (int i = 0; i < transform.childCount; i++)
         {
             var blob = transform.GetChild(i).sceneObject.GetComponent<CollectibleBlob>();
             if (blob == null) continue;
             _blobs.Add(blob);
             _rest[blob] = blob.transform.localPosition;
-            blob.BlobCollected += OnBlobCollected;
+            _drops[blob] = (LocalMoveTween)LocalMoveTween.Prepared(blob.transform).SetEase(Ease.InQuad);
+            blob.BlobCollected += _onBlobCollected;
         }
         _initial = _blobs.Count;
         _lowestFirst = (a, b) => _rest[a].Y.CompareTo(_rest[b].Y);
@@ -48,13 +52,14 @@ public class HeapMound : Component
 
     protected override void OnDestroy()
     {
+        if (_onBlobCollected == null) return;
         foreach (var blob in _blobs)
-            if (blob.IsAlive()) blob.BlobCollected -= OnBlobCollected;
+            if (blob.IsAlive()) blob.BlobCollected -= _onBlobCollected;
     }
 
     private void OnBlobCollected(CollectibleBlob blob)
     {
-        blob.BlobCollected -= OnBlobCollected;
+        blob.BlobCollected -= _onBlobCollected;
         blob.transform.DoKill();
         _blobs.Remove(blob);
         _rest.Remove(blob);
@@ -87,8 +92,7 @@ public class HeapMound : Component
             var rest = at with { Y = held };
             _rest[blob] = rest;
             blob.transform.DoKill();
-            if (_drops.TryGetValue(blob, out var drop)) drop.Restart(rest, settleTime);
-            else _drops[blob] = (LocalMoveTween)blob.transform.DoLocalMove(rest, settleTime).SetEase(Ease.InQuad);
+            _drops[blob].Restart(rest, settleTime);
         }
     }
 

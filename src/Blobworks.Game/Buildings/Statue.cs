@@ -64,6 +64,13 @@ public class Statue : Component
     private bool _initialized;
     private double _refusalShownAt = double.NegativeInfinity;
     private float _markerScale = 1f;
+    // The count texts of the active request ("Blue x15" for every amount still wanted), made when the request
+    // becomes active, so that arrivals allocate nothing; and the refusal's text for the type it names.
+    private string[] _remainingTexts = Array.Empty<string>();
+    private int _remainingTextsType = -1;
+    private string _refusal;
+    private int _refusalType = -1;
+    private ScaleTween _markerSwell;
 
     private TransactionData.TransactionEventHandler _onReceived, _onFulfilled;
     private HelperFunctions.IntDelegate _onSpawnersCounted;
@@ -78,10 +85,16 @@ public class Statue : Component
             _progressAmount = value;
             // The product is taken in single precision, as stored: 53 of 100 shows 52%.
             float percent = value * 100f;
-            if (progressText != null) progressText.text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Floor(percent));
+            if (progressText != null) progressText.text = PercentText((int)MathF.Floor(percent));
             ApplyPlane(value);
         }
     }
+
+    // "0%" to "100%", made with the first statue rather than one per arrival.
+    private static readonly string[] Percents = Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
+
+    private static string PercentText(int percent) =>
+        percent >= 0 && percent < Percents.Length ? Percents[percent] : string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
 
     /// <summary>Index of the active request.</summary>
     public int CurrentRequestIndex => _currentData;
@@ -169,6 +182,7 @@ public class Statue : Component
         _prevColor = _targetColor;
         _targetColor = TypeColor(request.type);
         _colorChangeCounter = 0;
+        MakeRemainingTexts(request);
         ShowRequest();
         TransactionSwitched?.Invoke(new TransactionEventArgs(request));
     }
@@ -219,8 +233,29 @@ public class Statue : Component
             if (request != null) requestMarker.ApplySetting(request.type);
         }
         if (remainingText != null && request != null)
-            remainingText.text = IsCompleted ? "" : string.Format(CultureInfo.InvariantCulture, "{0} x{1}", TypeName(request.type), Math.Max(0, request.RemainingAmount));
+            remainingText.text = IsCompleted ? "" : RemainingText(request);
     }
+
+    private void MakeRemainingTexts(TransactionData request)
+    {
+        if (remainingText == null) return;
+        var n = Math.Max(0, request.count) + 1;
+        if (_remainingTexts.Length != n) _remainingTexts = new string[n];
+        for (int i = 0; i < n; i++) _remainingTexts[i] = FormatRemaining(request.type, i);
+        _remainingTextsType = request.type;
+    }
+
+    private string RemainingText(TransactionData request)
+    {
+        var remaining = Math.Max(0, request.RemainingAmount);
+        // A request changed after it became active (its count or type) is written out afresh.
+        return request.type == _remainingTextsType && remaining < _remainingTexts.Length
+            ? _remainingTexts[remaining]
+            : FormatRemaining(request.type, remaining);
+    }
+
+    private static string FormatRemaining(int type, int remaining) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} x{1}", TypeName(type), remaining);
 
     private static string TypeName(int type)
     {
@@ -257,7 +292,12 @@ public class Statue : Component
         RefusalCount++;
         if (refusalText != null)
         {
-            refusalText.text = $"Only {TypeName(RequestedType)}!";
+            if (_refusalType != RequestedType || _refusal == null)
+            {
+                _refusalType = RequestedType;
+                _refusal = $"Only {TypeName(RequestedType)}!";
+            }
+            refusalText.text = _refusal;
             refusalText.enabled = true;
         }
         if (requestMarker.IsAlive())
@@ -266,7 +306,8 @@ public class Statue : Component
             var marker = requestMarker.transform;
             marker.DoKill();
             marker.localScale = new Vector3(_markerScale * 1.6f);
-            marker.DoScale(_markerScale, 0.45f).SetEase(Ease.OutBack);
+            _markerSwell ??= (ScaleTween)ScaleTween.Prepared(marker).SetEase(Ease.OutBack);
+            _markerSwell.Restart(_markerScale, 0.45f);
         }
         BlobsRefused?.Invoke(RequestedType);
     }

@@ -69,15 +69,17 @@ public class CharacterBlobHandler : CharacterBehaviour
     {
         base.Awake();
         // Made here rather than on the first frame, so that carried blobs restored from the save before it are kept.
-        CollectedBlobDictionary = new Dictionary<int, int>();
+        CollectedBlobDictionary = new Dictionary<int, int>(16); // room for every type without growing in play
     }
 
     protected override void Start()
     {
         base.Start();
-        _blobsInRange = new List<CollectibleBlob>();
+        // Room for a heap's worth of blobs in reach at once, so that walking into one does not grow the list.
+        _blobsInRange = new List<CollectibleBlob>(256);
         _onBlobEntered = OnBlobEntered;
         _onBlobExited = OnBlobExited;
+        _onPullFinished = OnPullFinished;
         foreach (var collector in blobCollectors)
         {
             if (collector == null) continue;
@@ -160,7 +162,6 @@ public class CharacterBlobHandler : CharacterBehaviour
         blob.Pull(pullTarget, collectDuration);
         if (type == ActiveCollectType) blobHolder?.SetFill((float)CollectedBlobDictionary[type] / Capacity);
         // The shared pooled wait: several pulls are under way at once and collecting allocates nothing.
-        _onPullFinished ??= OnPullFinished;
         TransactionScripts.DelayedArrival.Start(this, _onPullFinished, type, collectDuration);
     }
 

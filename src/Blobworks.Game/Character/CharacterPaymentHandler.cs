@@ -35,7 +35,7 @@ public class CharacterPaymentHandler : CharacterBehaviour
     {
         _transactionTimer?.StopTimer();
         _onTick ??= OnPaymentTick;
-        _coinReceiversInRange = new List<ICoinReceiver>();
+        _coinReceiversInRange = new List<ICoinReceiver>(8); // room for the pads in reach without growing in play
         _transactionTimer = new Timer(delay, loop: true, _onTick, autoStart: false);
     }
 

@@ -46,7 +46,7 @@ public class CharacterTransactionHandler : CharacterBehaviour
         // The earlier level's beat would otherwise tick beside the new one on the same list.
         _transactionTimer?.StopTimer();
         _onTick ??= OnTransactionTick;
-        _transactionReceiversInRange = new List<ITransactionReceiver>();
+        _transactionReceiversInRange = new List<ITransactionReceiver>(8); // room for the areas in reach without growing in play
         _transactionTimer = new Timer(delay, loop: true, _onTick, autoStart: false);
     }
 

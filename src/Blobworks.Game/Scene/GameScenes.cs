@@ -46,6 +46,7 @@ public static class GameScenes
     private static void BuildGame(Engine engine, GameContent content)
     {
         var world = content.World;
+        PlayReserves.Make();
         BlobSettingsContent.Register(engine.Resources, engine.App.contentPath);
         var look = new Look();
         var living = new LivingWorld(world.Effector);

@@ -21,6 +21,12 @@ public sealed class DelayedArrival : IEnumerator
     private float _duration;
     private int _step;
 
+    /// <summary>Makes runs until at least <paramref name="count"/> wait for reuse (a scene prepares for its busiest moment).</summary>
+    public static void Reserve(int count)
+    {
+        while (Free.Count < count) Free.Push(new DelayedArrival());
+    }
+
     /// <summary>Counts one blob on <paramref name="record"/> <paramref name="duration"/> seconds from now.</summary>
     public static void Start(Component owner, TransactionData record, float duration) =>
         owner.StartRoutine(Take(duration, record, null));

@@ -25,11 +25,11 @@ public class TransactionData
 
     // One argument object per record, reset to the record's type before every raise: a stream of arrivals
     // allocates nothing, and a subscriber that changed the type cannot pass that on to the next raise.
-    private TransactionEventArgs _eventArgs;
+    // Made with the record, not at its first arrival in play.
+    private readonly TransactionEventArgs _eventArgs = new(0);
 
     private TransactionEventArgs EventArgsForRaise()
     {
-        _eventArgs ??= new TransactionEventArgs(this);
         _eventArgs.Type = type;
         return _eventArgs;
     }

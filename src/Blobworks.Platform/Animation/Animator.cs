@@ -23,6 +23,8 @@ public sealed class Animator : Component
         if (_values.ContainsKey(parameterName)) return this;
         _parameters.Add(new AnimatorParameter(parameterName, type));
         _values[parameterName] = 0f;
+        // Counted from the start, so the first pulse in play adds no entry.
+        if (type == AnimatorParameterType.Trigger) _triggerCounts[parameterName] = 0;
         return this;
     }
 

@@ -28,8 +28,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal readonly World Jitter;
     private readonly List<Body> _bodies = new();
-    private readonly List<Volume> _dirtyVolumes = new();
-    private readonly List<Body> _dirtyBodies = new();
+    // Sized for what moves in a tick of play (flying and dropping blobs), so play does not grow them.
+    private readonly List<Volume> _dirtyVolumes = new(256);
+    private readonly List<Body> _dirtyBodies = new(16);
     private readonly List<Volume> _scratchVolumes = new();
     // Room for the pairs of a character deep in a heap, where every blob in reach touches its collectors.
     private readonly ContactTracker _triggers = new(collisions: false, room: 512);
@@ -56,6 +57,36 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             AllowDeactivation = true,
             BroadPhaseFilter = new TriggerFilter(),
         };
+        RehearseContacts();
+    }
+
+    /// <summary>Shape pairs touching at once in the rehearsal: the character against the walls and ground around it, with room to spare.</summary>
+    private const int REHEARSED_CONTACTS = 8;
+
+    /// <summary>
+    /// The physics engine grows its contact bookkeeping (arbiters, islands, the solver's sorted lists) the
+    /// first time bodies touch, about 1 KB inside one tick of play. A box resting on a row of static boxes
+    /// far below the play space, stepped twice and removed while the scene is still empty, grows them now;
+    /// the arbiters and islands it used wait in the engine's pools for the first real touch.
+    /// </summary>
+    private void RehearseContacts()
+    {
+        var far = new JVector(0, -100_000f, 0);
+        var ground = Jitter.CreateRigidBody();
+        ground.MotionType = MotionType.Static;
+        ground.Position = far;
+        for (int i = 0; i < REHEARSED_CONTACTS; i++)
+            ground.AddShape(new TransformedShape(new BoxShape(1f), new JVector(i - REHEARSED_CONTACTS / 2f, 0, 0)), MassInertiaUpdateMode.Preserve);
+        var box = Jitter.CreateRigidBody();
+        // Capsules and boxes, the shapes a character and its walls have.
+        for (int i = 0; i < REHEARSED_CONTACTS; i++)
+            box.AddShape(new TransformedShape(new CapsuleShape(0.4f, 0.5f), new JVector(i - REHEARSED_CONTACTS / 2f, 0, 0)), MassInertiaUpdateMode.Preserve);
+        box.Position = far + new JVector(0, 1.1f, 0);
+        box.AffectedByGravity = false;
+        Jitter.Step(1f / 50f, false);
+        Jitter.Step(1f / 50f, false);
+        Jitter.Remove(box);
+        Jitter.Remove(ground);
     }
 
     /// <summary>The engine's physics scene, or null while it has none.</summary>

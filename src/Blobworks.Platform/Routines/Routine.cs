@@ -16,6 +16,17 @@ internal sealed class Routine
     internal int ResumeFrame;
     internal int Generation;
     internal bool IsRunning;
+    // The owner's running routines, linked through the records themselves, so that a component's first
+    // routine (every pulled blob's) allocates no list.
+    private Routine _prevOfOwner, _nextOfOwner;
+
+    internal void LinkToOwner()
+    {
+        _prevOfOwner = null;
+        _nextOfOwner = Owner.NewestRoutine;
+        if (_nextOfOwner != null) _nextOfOwner._prevOfOwner = this;
+        Owner.NewestRoutine = this;
+    }
 
     internal void Stop()
     {
@@ -23,7 +34,10 @@ internal sealed class Routine
         IsRunning = false;
         Body = null;
         Waiting = null;
-        Owner?.Routines?.Remove(this);
+        if (_prevOfOwner != null) _prevOfOwner._nextOfOwner = _nextOfOwner;
+        else if (Owner != null && Owner.NewestRoutine == this) Owner.NewestRoutine = _nextOfOwner;
+        if (_nextOfOwner != null) _nextOfOwner._prevOfOwner = _prevOfOwner;
+        _prevOfOwner = _nextOfOwner = null;
     }
 }
 
@@ -55,13 +69,20 @@ public readonly struct RoutineHandle
 public sealed class RoutineScheduler
 {
     private readonly Engine _engine;
-    private readonly List<Routine> _active = new();
-    private readonly List<Routine> _endOfFrame = new();
-    private readonly List<Routine> _endOfFrameRunning = new();
+    // Sized for the routines a busy level runs at once (pulls, arrivals, flights), so that play does not
+    // grow them; beyond that they grow as usual.
+    private const int PREPARED = 128;
+    private readonly List<Routine> _active = new(PREPARED);
+    private readonly List<Routine> _endOfFrame = new(PREPARED);
+    private readonly List<Routine> _endOfFrameRunning = new(PREPARED);
     // Ended records wait here for the next routine, so starting one allocates nothing in steady state.
-    private readonly Stack<Routine> _free = new();
+    private readonly Stack<Routine> _free = new(PREPARED);
 
-    internal RoutineScheduler(Engine engine) => _engine = engine;
+    internal RoutineScheduler(Engine engine)
+    {
+        _engine = engine;
+        for (int i = 0; i < PREPARED; i++) _free.Push(new Routine());
+    }
 
     public int ActiveCount => _active.Count;
 
@@ -74,7 +95,7 @@ public sealed class RoutineScheduler
         r.Waiting = null;
         r.IsRunning = true;
         var handle = new RoutineHandle(r);
-        (owner.Routines ??= new List<Routine>()).Add(r);
+        r.LinkToOwner();
         _active.Add(r);
         Advance(r);
         return handle;

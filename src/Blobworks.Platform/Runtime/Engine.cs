@@ -50,9 +50,10 @@ public sealed class Engine
     private readonly HookList _updaters = new(HookKind.Update);
     private readonly HookList _fixedUpdaters = new(HookKind.FixedUpdate);
     private readonly HookList _lateUpdaters = new(HookKind.LateUpdate);
-    private readonly List<Component> _pendingStart = new();
+    // Sized for a busy frame of play (pulled blobs leaving, pooled objects starting), so play does not grow them.
+    private readonly List<Component> _pendingStart = new(64);
     private readonly List<Component> _awakeQueue = new();
-    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<EngineObject> _destroyQueue = new(64);
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<IFrameSystem> _frameSystems = new();
     private int _creationDepth;

@@ -13,7 +13,8 @@ public abstract partial class Component : EngineObject
     internal bool Started;
     internal bool StartQueued;
     internal bool EnabledCalled;
-    internal List<Routine> Routines;
+    // The newest running routine; the others follow through the records (no list per component).
+    internal Routine NewestRoutine;
     // Where the engine's frame-hook lists hold this component (-1: not listed).
     internal int UpdateSlot = -1, FixedUpdateSlot = -1, LateUpdateSlot = -1;
 
@@ -87,9 +88,12 @@ public abstract partial class Component : EngineObject
 
     public void StopAllRoutines()
     {
-        if (Routines == null) return;
-        for (int i = Routines.Count - 1; i >= 0; i--) Routines[i].Stop();
-        Routines.Clear();
+        // Newest first; each stop unlinks the routine from the head.
+        while (NewestRoutine is { } r)
+        {
+            if (r.IsRunning) r.Stop();
+            else NewestRoutine = null; // never listed once stopped; kept from looping all the same
+        }
     }
 
     // ---- conveniences ----

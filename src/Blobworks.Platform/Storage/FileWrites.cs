@@ -40,7 +40,23 @@ public static class FileWrites
     private static readonly Queue<Job> Queue = new();
     // The replacement still waiting for each path, so that a newer one takes its place instead of queueing behind it.
     private static readonly Dictionary<string, Job> WaitingReplacement = new();
-    private static readonly Stack<Job> Spare = new();
+    // A few jobs made up front with room for a save file, so that the saves of one moment (stats and carried
+    // blobs together, a building's record beside them) find jobs waiting instead of making them in play.
+    private const int SPARE_JOBS = 4, SPARE_BYTES = 4096;
+    private static readonly Stack<Job> Spare = MakeSpares();
+
+    private static Stack<Job> MakeSpares()
+    {
+        var spare = new Stack<Job>(2 * SPARE_JOBS);
+        for (int i = 0; i < SPARE_JOBS; i++)
+        {
+            var job = new Job();
+            job.SetBytes(new byte[SPARE_BYTES]);
+            job.SetBytes(default);
+            spare.Push(job);
+        }
+        return spare;
+    }
     private static int _unfinished;
     private static Thread _worker;
 

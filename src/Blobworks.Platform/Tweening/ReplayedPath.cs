@@ -3,26 +3,26 @@ using System.Numerics;
 namespace Blobworks.Platform;
 
 /// <summary>
-/// The flight of one pooled object along a curved path, flown again and again with the same tween: the first
-/// flight makes the tween, every later one replays it, so pooled flights allocate nothing.
+/// The flight of one pooled object along a curved path, flown again and again with the same tween: the tween is
+/// made with the object and every flight replays it, so pooled flights allocate nothing, the first included.
 /// </summary>
 public sealed class ReplayedPath
 {
     private readonly Transform _target;
-    private readonly Action _onLanded;
-    private PathTween _tween;
+    private readonly PathTween _tween;
 
-    public ReplayedPath(Transform target, Action onLanded)
+    /// <param name="waypoints">How many waypoints the flights' paths have: the tween and its buffers are made here, with the object.</param>
+    public ReplayedPath(Transform target, Action onLanded, int waypoints = 2)
     {
         _target = target;
-        _onLanded = onLanded;
+        _tween = PathTween.Prepared(target, waypoints);
+        _tween.OnComplete(onLanded);
     }
 
     /// <summary>Puts the target at <paramref name="start"/> and flies it through <paramref name="path"/> in <paramref name="duration"/> seconds.</summary>
     public void Fly(Vector3 start, Vector3[] path, float duration)
     {
         _target.position = start;
-        if (_tween == null) _tween = (PathTween)_target.DoPath(path, duration).OnComplete(_onLanded);
-        else _tween.Restart(path, duration);
+        _tween.Restart(path, duration);
     }
 }

@@ -26,6 +26,13 @@ public abstract class Tween
         target.sceneObject.engine.Tweens.Add(this);
     }
 
+    /// <summary>A tween made ahead of its first play: idle, not listed, until it is replayed.</summary>
+    protected Tween(Transform target)
+    {
+        Target = target;
+        IsActive = false;
+    }
+
     /// <summary>
     /// Plays the tween again from the target's current values over <paramref name="duration"/>, keeping its ease
     /// and callbacks: a tween started over and over (a pooled object's flight) allocates nothing after the first.
@@ -84,6 +91,11 @@ public sealed class LocalMoveTween : Tween
     private Vector3 _from;
     public LocalMoveTween(Transform target, Vector3 to, float duration) : base(target, duration) => _to = to;
 
+    /// <summary>A move of <paramref name="target"/> made ahead and left idle until its first <see cref="Restart"/>.</summary>
+    public static LocalMoveTween Prepared(Transform target) => new(target);
+
+    private LocalMoveTween(Transform target) : base(target) { }
+
     /// <summary>Moves the same target again, from where it is now to <paramref name="to"/>, reusing this tween.</summary>
     public LocalMoveTween Restart(Vector3 to, float duration)
     {
@@ -99,9 +111,22 @@ public sealed class LocalMoveTween : Tween
 /// <summary>Scales uniformly to a target scale.</summary>
 public sealed class ScaleTween : Tween
 {
-    private readonly Vector3 _to;
+    private Vector3 _to;
     private Vector3 _from;
     public ScaleTween(Transform target, float to, float duration) : base(target, duration) => _to = new Vector3(to);
+
+    /// <summary>A scaling of <paramref name="target"/> made ahead and left idle until its first <see cref="Restart"/>.</summary>
+    public static ScaleTween Prepared(Transform target) => new(target);
+
+    private ScaleTween(Transform target) : base(target) { }
+
+    /// <summary>Scales the same target again, from its scale now to <paramref name="to"/>, reusing this tween.</summary>
+    public ScaleTween Restart(float to, float duration)
+    {
+        _to = new Vector3(to);
+        Replay(duration);
+        return this;
+    }
     protected override void Begin() => _from = Target.localScale;
     protected override void Apply(float t) => Target.localScale = Vector3.Lerp(_from, _to, t);
 }
@@ -121,6 +146,18 @@ public sealed class PathTween : Tween
 
     public PathTween(Transform target, Vector3[] waypoints, float duration) : base(target, duration) => TakeWaypoints(waypoints);
 
+    /// <summary>
+    /// A path tween of <paramref name="target"/> made ahead with its buffers sized for paths of
+    /// <paramref name="waypoints"/> waypoints, idle until its first <see cref="Restart"/>.
+    /// </summary>
+    public static PathTween Prepared(Transform target, int waypoints) => new(target, waypoints);
+
+    private PathTween(Transform target, int waypoints) : base(target)
+    {
+        _points = new Vector3[waypoints + 1];
+        SizeSamples();
+    }
+
     /// <summary>Flies the same target along a new path from where it is now, reusing this tween and its buffers.</summary>
     public PathTween Restart(Vector3[] waypoints, float duration)
     {
@@ -139,15 +176,18 @@ public sealed class PathTween : Tween
     protected override void Begin()
     {
         _points[0] = Target.position;
-        var sampleCount = (_points.Length - 1) * Resolution + 1;
-        if (_samples.Length != sampleCount)
-        {
-            _samples = new Vector3[sampleCount];
-            _lengths = new float[sampleCount];
-        }
+        SizeSamples();
         Sample(_points, _samples);
         for (int i = 1; i < _samples.Length; i++)
             _lengths[i] = _lengths[i - 1] + Vector3.Distance(_samples[i - 1], _samples[i]);
+    }
+
+    private void SizeSamples()
+    {
+        var sampleCount = (_points.Length - 1) * Resolution + 1;
+        if (_samples.Length == sampleCount) return;
+        _samples = new Vector3[sampleCount];
+        _lengths = new float[sampleCount];
     }
 
     /// <summary>Points on the curve through <paramref name="points"/>: every waypoint is a sample.</summary>
@@ -199,8 +239,9 @@ public sealed class PathTween : Tween
 /// <summary>Runs the engine's tweens once per frame with the game clock.</summary>
 public sealed class TweenRunner
 {
-    private readonly List<Tween> _tweens = new();
-    private readonly List<Tween> _added = new();
+    // Sized for a busy moment of play (flights, drops, bounces at once), so that play does not grow them.
+    private readonly List<Tween> _tweens = new(256);
+    private readonly List<Tween> _added = new(256);
     private bool _updating;
 
     public int ActiveCount => _tweens.Count + _added.Count;

@@ -1,5 +1,6 @@
 using Blobworks.Platform;
 using Quill;
+using BlobScripts;
 using Quill.Helpers;
 
 namespace Managers
@@ -58,6 +59,9 @@ namespace Managers
             // Without a character there is nothing to put the counts into, and nothing may replace them.
             if (!handler.IsAlive()) return;
             _carrier = handler;
+            // Arrays for every number of types the library has (gold included), made now rather than in play.
+            var types = Blob.SettingsLibrary?.BlobSettings.Count ?? 0;
+            foreach (var slot in _snapshots) slot.Prepare(types);
             if (_carriedFile.TryLoad(CarriedDataPath, out var saved)) handler.RestoreCarried(Valid(saved));
             _carriedSaved = Snapshot();
         }
@@ -71,10 +75,62 @@ namespace Managers
             if (_carriedFile.Save(now)) _carriedSaved = now;
         }
 
+        // Snapshots are taken into two records in turn: the one last saved stays as it was, for comparing.
+        private readonly SnapshotSlot[] _snapshots = { new(), new() };
+
+        /// <summary>The positive counts of the carrier, in type order.</summary>
         private CarriedBlobsSaveData Snapshot()
         {
-            var carried = _carrier.CollectedBlobDictionary.Where(e => e.Value > 0).OrderBy(e => e.Key).ToArray();
-            return new CarriedBlobsSaveData(carried.Select(e => e.Key).ToArray(), carried.Select(e => e.Value).ToArray());
+            var slot = ReferenceEquals(_snapshots[0].Record, _carriedSaved) ? _snapshots[1] : _snapshots[0];
+            return slot.Take(_carrier.CollectedBlobDictionary);
+        }
+
+        /// <summary>A record to take snapshots into, with arrays kept for each number of types, so the autosave allocates nothing.</summary>
+        private sealed class SnapshotSlot
+        {
+            public readonly CarriedBlobsSaveData Record = new([], []);
+            private int[][] _types = [], _counts = [];
+
+            /// <summary>Makes the arrays for up to <paramref name="types"/> carried types now.</summary>
+            public void Prepare(int types)
+            {
+                for (int n = 0; n <= types; n++) Arrays(n);
+            }
+
+            public CarriedBlobsSaveData Take(Dictionary<int, int> carried)
+            {
+                int n = 0;
+                foreach (var (_, count) in carried)
+                    if (count > 0) n++;
+                var (types, counts) = Arrays(n);
+                int k = 0;
+                foreach (var (type, count) in carried)
+                {
+                    if (count <= 0) continue;
+                    // Insertion by type: a handful of types at most.
+                    int i = k++;
+                    for (; i > 0 && types[i - 1] > type; i--)
+                    {
+                        types[i] = types[i - 1];
+                        counts[i] = counts[i - 1];
+                    }
+                    types[i] = type;
+                    counts[i] = count;
+                }
+                Record.blobTypes = types;
+                Record.blobCounts = counts;
+                return Record;
+            }
+
+            private (int[] types, int[] counts) Arrays(int n)
+            {
+                if (n >= _types.Length)
+                {
+                    Array.Resize(ref _types, n + 1);
+                    Array.Resize(ref _counts, n + 1);
+                }
+                return (_types[n] ??= new int[n], _counts[n] ??= new int[n]);
+            }
         }
 
         /// <summary>The stored pairs that make sense: a type of 0 or more and a positive count, each type once.</summary>
