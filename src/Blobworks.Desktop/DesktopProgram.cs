@@ -35,6 +35,7 @@ public static class DesktopProgram
             stderr.WriteLine("Run with --help for the options.");
             return BadOption;
         }
+        if (options.Profile && !options.Headless) StartupTimeline.Begin();
         if (options.Help)
         {
             stdout.WriteLine(DesktopOptions.Usage);
@@ -90,7 +91,12 @@ public static class DesktopProgram
     }
 
     private static Task<GameContent> LoadContent(string directory) =>
-        Task.Factory.StartNew(() => ContentLoader.Load(directory), System.Threading.CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        Task.Factory.StartNew(() =>
+        {
+            var content = ContentLoader.Load(directory);
+            StartupTimeline.Mark("contentLoaded");
+            return content;
+        }, System.Threading.CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>The loaded content, or false after saying what is wrong with it.</summary>
     private static bool TryFinish(Task<GameContent> loading, TextWriter stderr, out GameContent content)
@@ -177,6 +183,7 @@ public static class DesktopProgram
         // A replay opens at the size it was recorded at (unless told otherwise), so its taps land where they were made.
         var (width, height) = replay != null && !options.SizeGiven ? (replay.ScreenWidth, replay.ScreenHeight) : (options.Width, options.Height);
         var window = DesktopWindow.Open(width, height, options.Antialias, out var error);
+        StartupTimeline.Mark("windowOpen");
         // A broken content file is still the first thing said, window or not.
         if (loading != null && !TryFinish(loading, stderr, out content))
         {
@@ -204,8 +211,10 @@ public static class DesktopProgram
             engine.Screen.Resize(window.Width, window.Height);
             if (replayer != null) engine.Screen.Resize(replay.ScreenWidth, replay.ScreenHeight);
             if (warmUp != null) WarmUp.Wait(warmUp, WarmUpTimeout);
+            StartupTimeline.Mark("warmedUp");
             var recorder = options.Record != null ? RunRecorder.Start(engine, ContentHash.Of(ContentDirectory(options)), options.Seed, options.DataDir) : null;
             LoadFirstScene(engine, options, content);
+            StartupTimeline.Mark("firstSceneLoaded");
             var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
             var profile = options.Profile ? new WindowProfile() : null;
             var levels = new LevelCount(options.Levels);

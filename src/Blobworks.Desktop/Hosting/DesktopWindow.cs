@@ -22,20 +22,27 @@ internal sealed class DesktopWindow : IDisposable
     private DesktopWindow()
     {
         Fonts = new FontLibrary();
+        StartupTimeline.Mark("fonts");
         Scene = new SceneRenderer(Fonts);
+        StartupTimeline.Mark("sceneRenderer");
         UI = new UIRenderer(Fonts);
         Stats = new FrameStatsOverlay(Fonts);
+        StartupTimeline.Mark("ui");
         Audio = new RaylibAudio();
+        StartupTimeline.Mark("audio");
     }
 
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
     public static DesktopWindow Open(int width, int height, bool antialias, out string error)
     {
         if (!DisplayProbe.CanOpenWindow(out error)) return null;
+        StartupTimeline.Mark("probed");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Four samples per pixel smooth the edges, on request: the measurement shows what they cost.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0));
+        StartupTimeline.Mark("configured");
         Raylib.InitWindow(width, height, "Blobworks");
+        StartupTimeline.Mark("initWindow");
         if (!Raylib.IsWindowReady())
         {
             error = $"cannot open a window: no display was found; {DisplayProbe.Advice}.";
@@ -223,6 +230,7 @@ internal sealed class DesktopLoop
                 Profile?.BeginFrame(_engine);
                 _engine.Step();
                 Profile?.EndFrame(_window);
+                if (frame == 0) StartupTimeline.Mark("firstFrameShown");
                 Recorder?.AfterFrame();
                 var now = Stopwatch.GetElapsedTime(0).TotalSeconds;
                 _window.Stats.Record(now - last, Math.Max(0, _window.PresentStarted - workStart));

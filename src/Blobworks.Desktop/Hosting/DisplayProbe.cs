@@ -6,7 +6,7 @@ namespace Blobworks.Desktop.Hosting;
 /// Looks for an X display before the window is opened: raylib carries on after its window system fails to
 /// start and then crashes, so a machine without a display would end in a segmentation fault instead of a message.
 /// </summary>
-internal static class DisplayProbe
+internal static unsafe class DisplayProbe
 {
     public const string Advice =
         "on a machine without a screen, run the game under 'xvfb-run -a', or play without a window with --headless --seconds S";
@@ -29,28 +29,17 @@ internal static class DisplayProbe
             reason = $"cannot open a window: the X11 library (libX11) is not installed; {Advice}.";
             return false;
         }
-        try
+        // The library stays loaded: the window system loads it next anyway. Plain function pointers, because
+        // a marshalled delegate would cost its stub's compilation at every start.
+        var open = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var connection = open(IntPtr.Zero);
+        if (connection == IntPtr.Zero)
         {
-            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
-            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
-            var connection = open(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
-            {
-                reason = $"cannot open a window: the display {display} cannot be reached; {Advice}.";
-                return false;
-            }
-            close(connection);
-            return true;
+            reason = $"cannot open a window: the display {display} cannot be reached; {Advice}.";
+            return false;
         }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        close(connection);
+        return true;
     }
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr XOpenDisplay(IntPtr name);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int XCloseDisplay(IntPtr display);
 }

@@ -29,7 +29,7 @@ internal sealed class WindowProfile
     {
         if (!_measuring) return;
         _frames.End();
-        _firstGameFrameAtMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        _firstGameFrameAtMs ??= StartupTimeline.NowMs;
         _drawCalls = window.Scene.DrawCalls;
         _triangles = window.Scene.Triangles;
     }
@@ -43,6 +43,7 @@ internal sealed class WindowProfile
             ["drawCalls"] = _drawCalls,
             ["triangles"] = _triangles,
             ["firstGameFrameAfterStartMs"] = Math.Round(_firstGameFrameAtMs ?? 0, 1),
+            ["startup"] = StartupTimeline.Report(),
         };
         return JsonSerializer.Serialize(state);
     }

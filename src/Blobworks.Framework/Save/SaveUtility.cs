@@ -141,6 +141,17 @@ namespace Quill.Helpers
             NrbfRecordReader.Read(buffer, SaveLayout.For(typeof(T)));
         }
 
+        /// <summary>
+        /// Writes <paramref name="sample"/> as a plain file at <paramref name="path"/> (a scratch path, never a
+        /// save's: no crash-safe write, no flush to disk) and reads it back as a load would, so that the first
+        /// real load does not pay for the file checks' and readers' first use.
+        /// </summary>
+        public static void RehearseLoad<T>(string path, T sample)
+        {
+            File.WriteAllBytes(path, NrbfWriter.Encode(sample, SaveLayout.For(typeof(T))));
+            Load(path, out T _);
+        }
+
         /// <summary>Deletes the file at <paramref name="path"/> if there is one.</summary>
         public static void ResetData(string path)
         {

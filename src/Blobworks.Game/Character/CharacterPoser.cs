@@ -60,8 +60,7 @@ public sealed class GunPoser : Component
     private int _shots;
     private float _kick;
     private readonly int[] _upgradeCounts = new int[CharacterFigure.MaxGunLevel + 1];
-    private static readonly string[] UpgradeTriggers =
-        Enumerable.Range(0, CharacterFigure.MaxGunLevel + 1).Select(l => CharacterFigure.UpgradePrefix + l).ToArray();
+    private static readonly string[] UpgradeTriggers = MakeUpgradeTriggers();
     private Vector3 _restPosition;
     private bool _rested;
 
@@ -92,6 +91,13 @@ public sealed class GunPoser : Component
             animator.ResetTrigger(UpgradeTriggers[level]);
             ShowLevel(level);
         }
+    }
+
+    private static string[] MakeUpgradeTriggers()
+    {
+        var names = new string[CharacterFigure.MaxGunLevel + 1];
+        for (int level = 0; level < names.Length; level++) names[level] = CharacterFigure.UpgradePrefix + level;
+        return names;
     }
 
     private void ShowLevel(int level)

@@ -7,10 +7,11 @@ namespace Blobworks.Game.Hosting;
 
 /// <summary>
 /// The game's part of the start-up rehearsal (beside the physics one): every save file's record is encoded
-/// and decoded once in memory, the preference store's reader parses a small file, and a looping timer runs a
-/// few frames of an engine of its own, so that the first save, the first read and the first timer in play do
-/// not pay for reflection and compilation. Touches no file and no shared scene: it runs on the rehearsal's
-/// thread while the program starts.
+/// and decoded once in memory, one is written to and read from a temporary directory of its own, the preference
+/// store's reader parses a small file, and a looping timer runs a few frames of an engine of its own, so that
+/// the first save, the first read and the first timer in play do not pay for reflection and compilation.
+/// Touches none of the player's files and no shared scene: it runs on the rehearsal's thread while the
+/// program starts.
 /// </summary>
 public static class GameWarmUp
 {
@@ -23,7 +24,28 @@ public static class GameWarmUp
         SaveUtility.Rehearse(new TrophySaveData([0]));
         SaveUtility.Rehearse(new List<BuildingSaveData> { new("sellShop", true, 0) });
         _ = JsonSerializer.Deserialize<Dictionary<string, int>>("{\"Level\":0}"u8);
+        WriteAndReadSaveFile();
         RunTimer();
+    }
+
+    /// <summary>
+    /// One save written plainly and read back in a directory of its own, so that the managers' first loads (which
+    /// the game's first frame waits for) do not pay for the file checks' and readers' first use.
+    /// </summary>
+    private static void WriteAndReadSaveFile()
+    {
+        DirectoryInfo directory;
+        try { directory = Directory.CreateTempSubdirectory("blobworks-rehearsal-"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        try
+        {
+            SaveUtility.RehearseLoad(Path.Combine(directory.FullName, "Stats.dat"), new StatsManager.StatsSaveData(1, 1f));
+        }
+        finally
+        {
+            try { directory.Delete(recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     private static void RunTimer()

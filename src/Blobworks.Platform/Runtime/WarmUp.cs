@@ -23,6 +23,7 @@ public static class WarmUp
     public static Task Start(params Action[] alsoRehearse) => Task.Factory.StartNew(() =>
     {
         Rehearse();
+        OutsideSdks.Rehearse();
         foreach (var rehearse in alsoRehearse) rehearse();
     }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 

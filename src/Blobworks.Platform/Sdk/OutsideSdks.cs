@@ -27,6 +27,9 @@ public sealed class OutsideSdks
 
     public static OutsideSdks For(Engine engine) => PerEngine.GetValue(engine, static e => new OutsideSdks(e));
     public static OutsideSdks Current => For(Engine.Current);
+
+    /// <summary>Makes one event line in memory, so that the first event in play (the level start) does not pay for the JSON writer's first use.</summary>
+    public static void Rehearse() => PublisherSdk.Line("levelStarted", "level", 1, 0.25);
 }
 
 /// <summary>An SDK that becomes initialised <see cref="ReadyDelay"/> seconds of real time after it is started.</summary>
@@ -129,7 +132,7 @@ public sealed class PublisherSdk : SdkStandIn
     }
 
     /// <summary>One event as a line of JSON, written directly: the serializer's first use costs milliseconds.</summary>
-    private static byte[] Line(string name, string key, int value, double time)
+    internal static byte[] Line(string name, string key, int value, double time)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
         using (var json = new Utf8JsonWriter(buffer))
