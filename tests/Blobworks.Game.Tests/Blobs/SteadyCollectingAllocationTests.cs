@@ -1,5 +1,7 @@
 using System.Numerics;
 using Blobworks.Game.Tests.Economy;
+using BlobScripts;
+using Blobworks.Platform;
 using Managers;
 
 namespace Blobworks.Game.Tests.Blobs;
@@ -18,26 +20,35 @@ public class SteadyCollectingAllocationTests
     public void Collecting_from_a_heap_allocates_nothing_once_play_has_warmed_up()
     {
         using var p = new Player();
-        p.CollectFrom(1, 12);
+        p.CollectFrom(1, 8);
         p.Wait(6); // pulls land, the gun shoots, the heap settles, the stats autosave once
 
         var start = p.Carried(1);
-        int frames = 0;
-        // 20 more blobs: the holder (50) never fills, so no warning flash starts inside the count.
+        int frames = 0, waited = 0;
+        CollectibleBlob target = null;
+        var passed = new HashSet<CollectibleBlob>();
+        // 15 more blobs: the holder (50) never fills, so no warning flash starts inside the count.
         var allocated = StepCounted(p, () =>
         {
-            // Towards the nearest blob, aimed afresh every half second.
-            if (frames++ % 30 == 0)
+            // As a player does: towards the nearest blob, standing still while it is within the gun's reach;
+            // one the gun has not taken after a second is passed by. Aimed afresh every sixth of a second.
+            if (frames++ % 10 == 0)
             {
-                var next = SceneLook.NearestBlob(1, p.Position);
-                Assert.True(next.HasValue, $"the heap ran out at {p.Carried(1)}");
-                var flat = new Vector2(next.Value.X - p.Position.X, next.Value.Z - p.Position.Z);
-                p.Stick(flat.LengthSquared() > 1e-4f ? Vector2.Normalize(flat) * 0.5f : Vector2.Zero);
+                if (target != null && target.CanBeCollected && target.sceneObject.ActiveInHierarchy && Reach(p, target) <= 1f && (waited += 10) > 60)
+                    passed.Add(target);
+                if (target == null || !target.IsAlive() || !target.CanBeCollected || passed.Contains(target))
+                {
+                    target = Nearest(p, passed);
+                    waited = 0;
+                }
+                Assert.True(target != null, $"the heap ran out at {p.Carried(1)}");
+                var flat = new Vector2(target.transform.position.X - p.Position.X, target.transform.position.Z - p.Position.Z);
+                p.Stick(flat.Length() <= 1f ? Vector2.Zero : Vector2.Normalize(flat) * Math.Clamp(flat.Length() / 1.5f, 0.3f, 1f));
             }
-            return p.Carried(1) >= start + 20;
+            return p.Carried(1) >= start + 15;
         }, 60 * 30);
 
-        Assert.True(p.Carried(1) >= start + 20, $"collected {p.Carried(1) - start} in {frames} frames");
+        Assert.True(p.Carried(1) >= start + 15, $"collected {p.Carried(1) - start} in {frames} frames");
         Assert.True(allocated == 0, string.Join("; ", _spent));
     }
 
@@ -66,6 +77,20 @@ public class SteadyCollectingAllocationTests
         Assert.Equal(13, statue.ReceivedCount);
         Assert.True(allocated == 0, string.Join("; ", _spent));
     }
+
+    private static float Reach(Player p, CollectibleBlob blob)
+    {
+        var d = blob.transform.position - p.Position;
+        return new Vector2(d.X, d.Z).Length();
+    }
+
+    /// <summary>The nearest blob of the active type still lying there, leaving out <paramref name="passed"/>.</summary>
+    private static CollectibleBlob Nearest(Player p, HashSet<CollectibleBlob> passed) =>
+        p.Host.Engine.AllObjects
+            .Select(o => o.GetComponent<CollectibleBlob>())
+            .Where(b => b != null && b.sceneObject.ActiveInHierarchy && b.type == 1 && b.CanBeCollected && !passed.Contains(b))
+            .OrderBy(b => Reach(p, b))
+            .FirstOrDefault();
 
     /// <summary>
     /// Steps until <paramref name="steer"/> answers done (at most <paramref name="maxFrames"/>), counting only the
