@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Blobworks.Game.Content;
@@ -9,10 +10,12 @@ namespace Blobworks.Bench;
 
 /// <summary>
 /// Changing levels when a level holds 2,000 or 10,000 blobs: the composed game scene with the real content,
-/// every level's heaps grown to that many blobs. Measured: a frame while the finished level slides out and
-/// the next one slides in; the frame in which they arrive and the old one is destroyed; and a frame of play
-/// with the level docked, the baseline. Each iteration plays one whole level change, frame by frame; the
-/// worst frame of each kind over the run is printed at the end.
+/// every level's heaps grown to that many blobs. Each iteration plays one whole level change frame by frame,
+/// each frame timed as one of: the change frame (the menu answered: the next level is made and both start
+/// sliding), a sliding frame (the old level slides out, the new one in while its heaps fill), the arrival
+/// frame(s) (docked, until the level starts), a destroy frame (playing while the old level is let go and
+/// the new one joins the physics scene), and a plain playing frame, the baseline. The worst and mean frame of
+/// each kind over the run are printed at the end, with the whole change per blob.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 5)]
@@ -22,8 +25,10 @@ public class LevelChangeBenchmarks
     public int Blobs;
 
     private HeadlessHost _host;
-    private FrameProfile _sliding, _arrival, _playing;
+    private FrameProfile _change, _sliding, _arrival, _destroy, _playing;
     private int _slideFrames;
+    private double _changeMs, _pausedMs;
+    private int _changes, _collections;
 
     [GlobalSetup]
     public void Setup()
@@ -33,11 +38,13 @@ public class LevelChangeBenchmarks
         _host = new HeadlessHost(Directory.CreateTempSubdirectory("blobworks-bench-level-").FullName);
         _host.Engine.App.contentPath = BenchContent.Folder;
         GameScenes.Start(_host.Engine, content);
-        if (!_host.StepUntil(() => GameManager.Instance.IsAlive() && GameManager.Instance.Phase == LevelPhase.Started, 2000))
+        if (!_host.StepUntil(() => GameManager.Instance.IsAlive() && GameManager.Instance.Phase == LevelPhase.Started, 4000))
             throw new InvalidOperationException("the first level never started");
         _slideFrames = (int)Math.Round(GameManager.Instance.moveTime / HeadlessHost.DefaultFrameLength);
+        _change = new FrameProfile();
         _sliding = new FrameProfile();
         _arrival = new FrameProfile();
+        _destroy = new FrameProfile();
         _playing = new FrameProfile();
     }
 
@@ -62,21 +69,44 @@ public class LevelChangeBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// {Blobs} blobs: sliding frames worst {_sliding.Stats().MaxMs:0.000} ms, mean {_sliding.Stats().MeanMs:0.000} ms;"
-                          + $" arrival and destroy frame worst {_arrival.Stats().MaxMs:0.000} ms;"
-                          + $" docked frames worst {_playing.Stats().MaxMs:0.000} ms, mean {_playing.Stats().MeanMs:0.000} ms");
+        Console.WriteLine($"// {Blobs} blobs, {_changes} changes (the first frame of each kind not counted):");
+        Report("change frame", _change);
+        Report("sliding frames", _sliding);
+        Report("arrival frames", _arrival);
+        Report("destroy frames", _destroy);
+        Report("playing frames", _playing);
+        if (_changes > 0)
+            Console.WriteLine($"//   whole change {_changeMs / _changes:0.0} ms, {_changeMs / _changes / Blobs * 1000:0.00} us per blob;"
+                              + $" {(double)_collections / _changes:0.0} collections pausing {_pausedMs / _changes:0.0} ms in all per change");
         _host.Dispose();
     }
 
-    /// <summary>Finishes the level, answers the menu, and steps the whole change (the first frame of each kind is not counted: each profile keeps its first apart).</summary>
+    private static void Report(string kind, FrameProfile profile)
+    {
+        var s = profile.Stats();
+        Console.WriteLine($"//   {kind,-15} worst {s.MaxMs,7:0.000} ms, mean {s.MeanMs,7:0.000} ms, p99 {s.P99Ms,7:0.000} ms over {s.Count} frames, {s.BytesPerFrame / 1024:0.0} KB a frame");
+    }
+
+    /// <summary>Finishes the level, answers the menu inside the change frame, and steps the whole change, then 60 frames of play.</summary>
     [Benchmark(Description = "level change: finish, slide out and in, destroy, play 60 frames")]
     public void LevelChange()
     {
         var game = GameManager.Instance;
         game.ActiveLevel.statue.ReportCompleted();
+        var start = Stopwatch.GetTimestamp();
+        var paused = GC.GetTotalPauseDuration();
+        var collections = GC.CollectionCount(0);
+        _change.Begin();
         game.InGameUI.menuUI.OnKeepButtonClicked(game.CurrentTrophyIndex);
+        _host.Step();
+        _change.End();
         for (int i = 0; i < _slideFrames - 1; i++) Timed(_sliding);
         while (game.Phase != LevelPhase.Started) Timed(_arrival);
+        while (_host.Engine.GraduallyDestroyedTrees > 0 || PhysicsWorld.Of(_host.Engine).VolumesWaiting > 0) Timed(_destroy);
+        _changeMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _pausedMs += (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+        _collections += GC.CollectionCount(0) - collections;
+        _changes++;
         for (int i = 0; i < 60; i++) Timed(_playing);
     }
 

@@ -15,13 +15,16 @@ public sealed class GameTestHost : IDisposable
     public string DataDirectory { get; }
     private readonly bool _ownsDataDirectory;
 
-    public GameTestHost(string contentDirectory = null, string dataDirectory = null, Action<OutsideSdks> configureSdks = null)
+    /// <param name="changeContent">changes the loaded content before the game starts on it</param>
+    public GameTestHost(string contentDirectory = null, string dataDirectory = null, Action<OutsideSdks> configureSdks = null,
+        Func<GameContent, GameContent> changeContent = null)
     {
         _ownsDataDirectory = dataDirectory == null;
         DataDirectory = dataDirectory ?? TempDirectory();
         Host = new HeadlessHost(DataDirectory);
         configureSdks?.Invoke(OutsideSdks.For(Host.Engine));
-        GameScenes.Start(Host.Engine, ContentLoader.Load(contentDirectory ?? RealContent));
+        var content = ContentLoader.Load(contentDirectory ?? RealContent);
+        GameScenes.Start(Host.Engine, changeContent?.Invoke(content) ?? content);
     }
 
     public static string TempDirectory()

@@ -33,21 +33,34 @@ public class HeapMound : Component
     /// <summary>The share of the heap still lying there, from 1 (whole) to 0 (gone).</summary>
     public float Share => _initial > 0 ? _blobs.Count / (float)_initial : 0f;
 
+    private bool _started;
+
     protected override void Start()
     {
         _onBlobCollected = OnBlobCollected;
         for (int i = 0; i < transform.childCount; i++)
         {
             var blob = transform.GetChild(i).sceneObject.GetComponent<CollectibleBlob>();
-            if (blob == null) continue;
-            _blobs.Add(blob);
-            _rest[blob] = blob.transform.localPosition;
-            _drops[blob] = (LocalMoveTween)LocalMoveTween.Prepared(blob.transform).SetEase(Ease.InQuad);
-            blob.BlobCollected += _onBlobCollected;
+            if (blob != null) Add(blob);
         }
-        _initial = _blobs.Count;
         _lowestFirst = (a, b) => _rest[a].Y.CompareTo(_rest[b].Y);
         if (bed != null) _bedScale = bed.transform.localScale;
+        _started = true;
+    }
+
+    /// <summary>A blob made on the heap after the mound's first frame (a heap filled over frames); one there before is found then.</summary>
+    public void Take(CollectibleBlob blob)
+    {
+        if (_started && blob.IsAlive() && !_rest.ContainsKey(blob)) Add(blob);
+    }
+
+    private void Add(CollectibleBlob blob)
+    {
+        _blobs.Add(blob);
+        _rest[blob] = blob.transform.localPosition;
+        _drops[blob] = (LocalMoveTween)LocalMoveTween.Prepared(blob.transform).SetEase(Ease.InQuad);
+        blob.BlobCollected += _onBlobCollected;
+        _initial++;
     }
 
     protected override void OnDestroy()

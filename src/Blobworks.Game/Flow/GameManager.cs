@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Blobworks.Platform;
 using BuildingScripts;
@@ -131,6 +132,23 @@ public class GameManager : SingletonBehaviour<GameManager>
         level.levelStitchTarget != null ? level.levelStitchTarget.position : root.position;
 
     private void LevelOnPosition()
+    {
+        // A level of thousands of blobs may still be filling its heaps: it starts once they are full.
+        if (ActiveLevel != null && !ActiveLevel.IsBuilt)
+        {
+            StartRoutine(StartOnceBuilt(ActiveLevel));
+            return;
+        }
+        StartDockedLevel();
+    }
+
+    private IEnumerator StartOnceBuilt(Level level)
+    {
+        while (level.IsAlive() && !level.IsBuilt) yield return null;
+        if (level.IsAlive() && level == ActiveLevel) StartDockedLevel();
+    }
+
+    private void StartDockedLevel()
     {
         HoldPhysics(ActiveLevelObject, false);
         TriggerLevelStarted();

@@ -16,6 +16,20 @@ public class Level : Component
     /// <summary>The trophy that finishing this level awards.</summary>
     public int trophyIndex;
 
+    /// <summary>Heaps still being filled over frames (a level of thousands of blobs); empty for one made whole.</summary>
+    public IReadOnlyList<Blobworks.Game.Scene.HeapFill> heapFills = Array.Empty<Blobworks.Game.Scene.HeapFill>();
+
+    /// <summary>Every heap of the level holds all its blobs.</summary>
+    public bool IsBuilt
+    {
+        get
+        {
+            for (int i = 0; i < heapFills.Count; i++)
+                if (!heapFills[i].IsDone) return false;
+            return true;
+        }
+    }
+
     private bool _isGoldBlobsCollected;
 
     protected override void Awake()

@@ -22,28 +22,41 @@ public static class BlobHeaps
     private const float STEEPNESS = 0.75f;
     private const float GOLDEN_ANGLE = 2.3999632f;
 
+    /// <summary>The most blobs a level's heaps are filled with in the frame the level is made; a larger level's heaps fill over frames (<see cref="HeapFill"/>).</summary>
+    public static int MadeAtOnce = 1000;
+
     public static readonly Mesh BlobMesh = MeshFactory.Sphere(BLOB_RADIUS, 8, 4);
 
     /// <summary>Adds the heap's blobs as children of <paramref name="site"/>, which sits at the heap's centre; returns the mound's footprint radius.</summary>
     public static float Fill(Transform site, BlobHeap heap)
     {
-        var (footprint, height) = MoundFor(heap.Count, heap.Radius);
+        var places = Layout(heap, out var footprint);
+        foreach (var at in places) Blob(site, heap.Type, at);
+        return footprint;
+    }
+
+    /// <summary>Where the heap's blobs lie around its centre, bottom layer first, and the mound's footprint radius.</summary>
+    public static Vector3[] Layout(BlobHeap heap, out float footprint)
+    {
+        var (f, height) = MoundFor(heap.Count, heap.Radius);
+        footprint = f;
+        var places = new Vector3[Math.Max(0, heap.Count)];
         int placed = 0;
         for (int layer = 0; placed < heap.Count; layer++)
         {
             var y = BLOB_RADIUS + layer * LAYER_RISE;
-            var layerRadius = LayerRadius(footprint, height, layer);
+            var layerRadius = LayerRadius(f, height, layer);
             var inLayer = Math.Min(Room(layerRadius), heap.Count - placed);
             for (int i = 0; i < inLayer; i++)
             {
                 // A sunflower spiral spreads any number of points evenly over a disc; each layer is turned a little.
                 var r = inLayer == 1 ? 0 : layerRadius * MathF.Sqrt((i + 0.5f) / inLayer);
                 var angle = i * GOLDEN_ANGLE + layer * 0.7f;
-                Blob(site, heap.Type, new Vector3(r * MathF.Cos(angle), y, r * MathF.Sin(angle)));
+                places[placed + i] = new Vector3(r * MathF.Cos(angle), y, r * MathF.Sin(angle));
             }
             placed += inLayer;
         }
-        return footprint;
+        return places;
     }
 
     /// <summary>The smallest dome (footprint radius up to <paramref name="maxRadius"/>, then taller) that holds <paramref name="count"/> blobs.</summary>

@@ -32,21 +32,31 @@ public static class LevelTemplates
         var statue = StatueModel.Build(root.transform, content.Statue, look);
 
         var heaps = new SceneObject("Heaps", root.transform);
+        // A level of more blobs than this has its heaps filled over the frames it slides in for.
+        var gradually = content.Heaps.Sum(h => h.Count) > BlobHeaps.MadeAtOnce;
+        var fills = new List<HeapFill>();
         foreach (var heap in content.Heaps)
         {
             var site = new SceneObject($"Heap {heap.Type}", heaps.transform);
             site.transform.localPosition = heap.Position;
             site.AddComponent(new BlobScripts.BlobHeapSite { type = heap.Type });
             var bed = Look.Shape("Bed", site.transform, look.HeapDisc, look.HeapBed, new Vector3(0, 0.02f, 0));
-            var footprint = BlobHeaps.Fill(site.transform, heap);
+            HeapFill fill = null;
+            float footprint;
+            if (gradually) fill = new HeapFill(site.transform, heap, out footprint);
+            else footprint = BlobHeaps.Fill(site.transform, heap);
             bed.transform.localScale = new Vector3(footprint + 0.6f, 1, footprint + 0.6f);
-            site.AddComponent(new BlobScripts.HeapMound { bed = bed, blobRadius = BlobHeaps.BLOB_RADIUS });
+            var mound = (BlobScripts.HeapMound)site.AddComponent(new BlobScripts.HeapMound { bed = bed, blobRadius = BlobHeaps.BLOB_RADIUS });
+            if (fill == null) continue;
+            fill.mound = mound;
+            fills.Add(fill);
+            root.engine.RunGradually(fill);
         }
 
         living?.Place(root.transform, content.Decor);
         CoinPickupModel.Place(root.transform, content.Coins);
 
-        root.AddComponent(new Level { statue = statue, levelStitchTarget = stitch.transform, trophyIndex = content.TrophyIndex });
+        root.AddComponent(new Level { statue = statue, levelStitchTarget = stitch.transform, trophyIndex = content.TrophyIndex, heapFills = fills });
         return root;
     }
 }

@@ -7,6 +7,11 @@ namespace Blobworks.Platform;
 /// renderers whose box crosses the line of sight fade towards <see cref="fadedTo"/>, and the others back to
 /// whole, each over <see cref="fadeTime"/> seconds of unscaled time (a paused game still fades). Small shapes
 /// (blobs, props) and the target's own parts are left alone: hiding them would not show more of the target.
+/// <para>
+/// Only the large renderers are tested against the line of sight. They are found by a sweep over all
+/// renderers, <see cref="renderersSweptPerFrame"/> a frame, so a level of thousands of blobs costs no more
+/// per frame than a small one; a scene with fewer renderers than that is swept whole every frame.
+/// </para>
 /// </summary>
 public sealed class OcclusionFader : Component
 {
@@ -19,8 +24,15 @@ public sealed class OcclusionFader : Component
     /// <summary>Renderers with a bounding sphere smaller than this never fade.</summary>
     public float minimumRadius = 0.6f;
 
+    /// <summary>Renderers looked at per frame for whether they are large enough to fade.</summary>
+    public int renderersSweptPerFrame = 2048;
+
     private readonly HashSet<Renderer> _fading = new();
     private readonly List<Renderer> _done = new();
+    // Renderers found large enough to fade, tested every frame; the sweep's place in the list of all renderers.
+    private readonly List<Renderer> _large = new();
+    private readonly HashSet<Renderer> _isLarge = new();
+    private int _sweep;
 
     /// <summary>Renderers that are faded now or still coming back.</summary>
     public IReadOnlyCollection<Renderer> Fading => _fading;
@@ -33,10 +45,17 @@ public sealed class OcclusionFader : Component
         var step = fadeTime > 0 ? Time.unscaledDeltaTime * (1 - fadedTo) / fadeTime : 1f;
         var root = target.root;
 
-        var all = Renderer.All(Engine);
-        for (int i = 0; i < all.Count; i++)
+        Sweep();
+        for (int i = _large.Count - 1; i >= 0; i--)
         {
-            var r = all[i];
+            var r = _large[i];
+            if (!IsLarge(r))
+            {
+                _isLarge.Remove(r);
+                _large[i] = _large[^1];
+                _large.RemoveAt(_large.Count - 1);
+                continue;
+            }
             if (!Occludes(r, from, to, root)) continue;
             _fading.Add(r);
             r.fade = MathF.Max(fadedTo, r.fade - step);
@@ -52,10 +71,24 @@ public sealed class OcclusionFader : Component
         _done.Clear();
     }
 
+    private void Sweep()
+    {
+        var all = Renderer.All(Engine);
+        var n = Math.Min(all.Count, Math.Max(1, renderersSweptPerFrame));
+        for (int k = 0; k < n; k++)
+        {
+            if (_sweep >= all.Count) _sweep = 0;
+            var r = all[_sweep++];
+            if (IsLarge(r) && _isLarge.Add(r)) _large.Add(r);
+        }
+    }
+
+    // The size needs no world pose, so the sweep over the many small renderers (blobs) stays cheap.
+    private bool IsLarge(Renderer r) => r.isActiveAndEnabled && r.WorldRadius >= minimumRadius;
+
     private bool Occludes(Renderer r, Vector3 from, Vector3 to, Transform targetRoot)
     {
-        // The size first: it needs no world pose, so the many small renderers (blobs) cost next to nothing.
-        if (!r.isActiveAndEnabled || r.WorldRadius < minimumRadius) return false;
+        if (!IsLarge(r)) return false;
         if (r.transform.IsChildOf(targetRoot)) return false;
         var (min, max) = r.WorldBox;
         return SegmentHitsBox(from, to, min, max);

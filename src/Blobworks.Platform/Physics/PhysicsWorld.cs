@@ -42,10 +42,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>When set, one collision record per touching pair is refreshed each tick instead of a new one per notification.</summary>
     public bool reuseCollisionCallbacks;
 
-    /// <summary>Held volumes that leave the scene, and released ones that join it, per physics tick (see <see cref="PhysicsHold"/>): about 3 ms of joining, 1 ms of leaving.</summary>
+    /// <summary>
+    /// Held volumes that leave the scene, and released ones that join it, per physics tick (see
+    /// <see cref="PhysicsHold"/>): a level of the real content joins in one tick. A count, not a slice of
+    /// time, so that a run plays out the same on any machine.
+    /// </summary>
     public int VolumesMovedPerTick = 250;
-    private readonly Queue<Volume> _leaving = new();
-    private readonly Queue<Volume> _joining = new();
+    private readonly VolumeQueue _leaving = new();
+    private readonly VolumeQueue _joining = new();
 
     private PhysicsWorld()
     {
@@ -153,9 +157,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             var v = _dirtyVolumes[i];
             v.PoseDirty = false;
-            if (v.Shape == null || v.Held) continue;
+            if (v.Shape == null || v.HeldOut) continue;
             // Moved under a holding section: it leaves with the held ones.
-            if (v.OwnerBody == null && PhysicsHold.IsHeldAbove(v)) v.Hold(this);
+            if (v.OwnerBody == null && PhysicsHold.Register(v)) v.Hold(this);
             else PlaceVolume(v);
         }
         _dirtyVolumes.Clear();
@@ -234,7 +238,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (proxy is not VolumeShape shape) return;
         var other = shape.Volume;
-        if (other.Held) return;
+        if (other.HeldOut) return;
         if (ReferenceEquals(other, self) || (!self.isTrigger && !other.isTrigger)) return;
         var a = self.Shape;
         var ra = a.RigidBody;
@@ -252,7 +256,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is VolumeShape a && (a.Volume.isTrigger || a.Volume.Held)) && !(proxyB is VolumeShape b && (b.Volume.isTrigger || b.Volume.Held));
+            !(proxyA is VolumeShape a && (a.Volume.isTrigger || a.Volume.HeldOut)) && !(proxyB is VolumeShape b && (b.Volume.isTrigger || b.Volume.HeldOut));
     }
 
     // ---- solid contacts ----
@@ -270,7 +274,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 if ((cd.UsageMask & TouchingMask) == 0) continue;
                 var s1 = FindShape(arbiter.Body1, cd.Key.Key1, cd.Key.Key2);
                 var s2 = FindShape(arbiter.Body2, cd.Key.Key1, cd.Key.Key2);
-                if (s1 == null || s2 == null || s1.Volume.Held || s2.Volume.Held) continue;
+                if (s1 == null || s2 == null || s1.Volume.HeldOut || s2.Volume.HeldOut) continue;
                 RecordContact(arbiter.Body1, s1.Volume, arbiter.Body2, s2.Volume, ref cd);
             }
         }
@@ -314,8 +318,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private VolumeShape FindShape(RigidBody rb, ulong id1, ulong id2)
     {
-        // The static body holds every static volume: those are found by id, not by a walk over all of them.
-        if (rb == _staticBody)
+        // The static bodies hold every static volume: those are found by id, not by a walk over a body's shapes.
+        if (rb.Tag == StaticTag)
             return _staticShapes.TryGetValue(id1, out var s1) ? s1 : _staticShapes.TryGetValue(id2, out var s2) ? s2 : null;
         var shapes = rb.Shapes;
         for (int i = 0; i < shapes.Count; i++)
@@ -337,6 +341,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>A released volume: it joins the scene with the next batch.</summary>
     internal void Join(Volume v) => _joining.Enqueue(v);
 
+    /// <summary>
+    /// The members of a hold that has just started or stopped holding: they leave or join the scene with the
+    /// next batches, as their hold then stands (until then contacts already follow the hold, see
+    /// <see cref="Volume.HeldOut"/>). Handing them over copies the list, whatever its length.
+    /// </summary>
+    internal void HoldChanged(List<Volume> members, bool holding)
+    {
+        if (holding) _leaving.AddRange(members);
+        else _joining.AddRange(members);
+    }
+
     /// <summary>Volumes waiting to leave or join the scene.</summary>
     public int VolumesWaiting => _leaving.Count + _joining.Count;
 
@@ -345,7 +360,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int n = 0; n < VolumesMovedPerTick && _leaving.Count > 0; n++)
         {
             var v = _leaving.Dequeue();
-            if (!v.Held || v.Shape == null) continue;
+            if (v.Shape == null || v.OwnerBody != null || !(v.Held || v.HoldHolds)) continue;
+            v.Held = true;
             RemoveVolume(v);
             // Leaving for good, most likely (a level sliding away to be destroyed): its body goes too.
             ReleaseSpares(v);
@@ -353,7 +369,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int n = 0; n < VolumesMovedPerTick && _joining.Count > 0; n++)
         {
             var v = _joining.Dequeue();
-            if (v.Held || v.Shape != null || v.IsDestroyed || v.IsDestroyPending || !v.isActiveAndEnabled) continue;
+            if (v.Shape != null || v.IsDestroyed || v.IsDestroyPending || !v.isActiveAndEnabled) continue;
+            // Held again before its turn came.
+            if (v.HoldHolds && CanHold(v)) { v.Held = true; continue; }
+            v.Held = false;
             AddVolume(v);
         }
     }
@@ -391,7 +410,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else
         {
-            var rb = StaticBody;
+            var rb = StaticBodyFor(v);
             v.StaticRigid = rb;
             SetStaticPlacement(v, shape);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -440,20 +459,40 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     /// <summary>
-    /// The one static body that carries every static volume as a shape placed in world space. A body per
-    /// volume would make each its own island, visited by every step until the engine lets it sleep.
+    /// Static volumes are shapes placed in world space on a shared static body: the volumes of a held section
+    /// (a level) on the section's own, the others on one for the whole scene. A body per volume would make
+    /// each its own island, visited by every step until the engine lets it sleep; volumes that touch each
+    /// other on different bodies would be pairs the engine tracks every step (a heap's blobs all touch). And
+    /// the engine keeps a body's shapes in a plain list, so a section's own body keeps the search through it
+    /// as short as the section when its volumes leave.
     /// </summary>
-    private RigidBody StaticBody
+    private RigidBody StaticBodyFor(Volume v)
     {
-        get
-        {
-            if (_staticBody != null) return _staticBody;
-            _staticBody = Jitter.CreateRigidBody();
-            _staticBody.MotionType = MotionType.Static;
-            return _staticBody;
-        }
+        var hold = v.MemberOf;
+        if (hold == null) return _sceneStatic ??= NewStaticBody();
+        if (hold.StaticBody == null || hold.StaticBody.World != Jitter) hold.StaticBody = NewStaticBody();
+        return hold.StaticBody;
     }
-    private RigidBody _staticBody;
+
+    private RigidBody NewStaticBody()
+    {
+        if (_spareStatic.Count > 0) return _spareStatic.Pop();
+        var body = Jitter.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = StaticTag;
+        return body;
+    }
+
+    /// <summary>A section's body, empty, is kept for the next section when its hold goes (taking a body out of the engine costs a walk over its bodies).</summary>
+    internal void ForgetStaticBody(RigidBody body)
+    {
+        if (body != null && body.World == Jitter && body.Shapes.Count == 0 && !_spareStatic.Contains(body)) _spareStatic.Push(body);
+    }
+
+    // Marks the shared static bodies (their Tag).
+    private static readonly object StaticTag = new();
+    private RigidBody _sceneStatic;
+    private readonly Stack<RigidBody> _spareStatic = new();
     private readonly Dictionary<ulong, VolumeShape> _staticShapes = new();
 
     /// <summary>A volume's size, centre or trigger flag changed.</summary>
@@ -473,7 +512,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void MarkPoseDirty(Volume v)
     {
-        if (v.Held || v.PoseDirty || (_writingBack != null && v.OwnerBody == _writingBack)) return;
+        if (v.HeldOut || v.PoseDirty || (_writingBack != null && v.OwnerBody == _writingBack)) return;
         v.PoseDirty = true;
         _dirtyVolumes.Add(v);
     }
@@ -682,4 +721,30 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _collisions.Clear();
         if (!Jitter.IsDisposed) Jitter.Dispose();
     }
+
+    /// <summary>A first-in first-out line of volumes that takes a whole list at once (a copy of its items).</summary>
+    private sealed class VolumeQueue
+    {
+        private readonly List<Volume> _items = new();
+        private int _head;
+
+        public int Count => _items.Count - _head;
+
+        public void Enqueue(Volume v) => _items.Add(v);
+
+        public void AddRange(List<Volume> volumes) => _items.AddRange(volumes);
+
+        public Volume Dequeue()
+        {
+            var v = _items[_head];
+            _items[_head++] = null;
+            if (_head == _items.Count)
+            {
+                _items.Clear();
+                _head = 0;
+            }
+            return v;
+        }
+    }
+
 }

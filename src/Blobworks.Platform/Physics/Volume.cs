@@ -67,16 +67,29 @@ public abstract class Volume : Component
 
     /// <summary>Kept out of the physics scene by a <see cref="PhysicsHold"/> above it.</summary>
     internal bool Held;
+    /// <summary>The hold that answers for this volume while it is switched on, and its place among the hold's members.</summary>
+    internal PhysicsHold MemberOf;
+    internal int HoldSlot = -1;
+
+    /// <summary>The hold that answers for this volume keeps its members out now.</summary>
+    internal bool HoldHolds => MemberOf != null && MemberOf.HeldHere;
+
+    /// <summary>
+    /// Takes no part in contacts: held out, or a static volume whose hold has started holding (it leaves
+    /// the scene with a later batch, but its contacts end at once).
+    /// </summary>
+    internal bool HeldOut => Held || (OwnerBody == null && HoldHolds);
 
     protected sealed override void OnEnable()
     {
         var world = PhysicsWorld.GetOrCreate(Engine);
-        if (PhysicsHold.IsHeldAbove(this) && world.CanHold(this)) Held = true;
+        if (PhysicsHold.Register(this) && world.CanHold(this)) Held = true;
         else world.AddVolume(this);
     }
 
     protected sealed override void OnDisable()
     {
+        PhysicsHold.Unregister(this);
         Held = false;
         World?.RemoveVolume(this);
     }

@@ -129,6 +129,7 @@ public sealed class Engine
         Tweens.Update(Clock.deltaTimeF);
         Render?.Invoke();
         Routines.RunEndOfFrame();
+        RunGradualWork();
         ProcessDestroyQueue();
         if (_pendingSceneLoad >= 0) LoadPendingScene();
         Clock.EndFrame();
@@ -143,6 +144,9 @@ public sealed class Engine
 
     /// <summary>Defers creation hooks until the matching <see cref="EndCreation"/>, so that a whole tree exists first.</summary>
     public void BeginCreation() => _creationDepth++;
+
+    /// <summary>True while a batch begun by <see cref="BeginCreation"/> is open (a template being copied, a scene being built).</summary>
+    public bool InCreation => _creationDepth > 0;
 
     public void EndCreation()
     {
@@ -273,16 +277,7 @@ public sealed class Engine
                 if (c.isActiveAndEnabled && !c.EnabledCalled) CallEnable(c);
             }
         }
-        else
-        {
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (c.IsDestroyed) continue;
-                c.StopAllRoutines();
-                if (c.EnabledCalled) CallDisable(c);
-            }
-        }
+        else SwitchOffComponents(obj);
         var children = obj.transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -316,53 +311,133 @@ public sealed class Engine
         DestroyGradualBatch();
     }
 
+    // ---- work spread over frames ----
+
+    /// <summary>
+    /// Items (blobs made, say) of the work handed to <see cref="RunGradually"/> done per frame. A count, not a
+    /// slice of time, so that a run plays out the same on any machine (recordings replay to the same state).
+    /// </summary>
+    public int GradualWorkPerFrame = 100;
+
+    private readonly List<IGradualWork> _gradualWork = new();
+
+    /// <summary>
+    /// Has <paramref name="work"/> done at the end of this frame and the next ones, <see cref="GradualWorkPerFrame"/>
+    /// items a frame shared by all such work in the order it was handed over, until it reports that it is done.
+    /// </summary>
+    public void RunGradually(IGradualWork work)
+    {
+        if (work != null) _gradualWork.Add(work);
+    }
+
+    /// <summary>Work handed to <see cref="RunGradually"/> that is not done yet.</summary>
+    public int GradualWorkPending => _gradualWork.Count;
+
+    private void RunGradualWork()
+    {
+        if (_gradualWork.Count == 0) return;
+        var allowance = GradualWorkPerFrame;
+        // Work handed over during the pass waits for the next frame.
+        var n = _gradualWork.Count;
+        for (int i = 0; i < n && _gradualWork.Count > 0 && allowance > 0; i++)
+        {
+            var work = _gradualWork[0];
+            bool done;
+            try { done = work.Continue(ref allowance); }
+            catch (Exception e)
+            {
+                Log.Error($"gradual work {work} failed: {e}");
+                done = true;
+            }
+            if (!done) break;
+            _gradualWork.RemoveAt(0);
+        }
+    }
+
     // ---- gradual destruction ----
 
-    /// <summary>Objects that <see cref="DestroyGradually"/> lets go of per frame (about 2 ms of destroy hooks).</summary>
+    /// <summary>Objects that <see cref="DestroyGradually"/> lets go of per frame (about 1.5 ms of blobs).</summary>
     public int GraduallyDestroyedPerFrame = 500;
 
-    // Objects of trees being destroyed gradually, parents before their children: taken from the end.
-    private readonly List<SceneObject> _gradual = new();
+    // Trees waiting to be destroyed gradually, in the order asked, and the walk through the current one:
+    // each entry an object and the index of its next child to go down to (children before parents).
+    private readonly Queue<SceneObject> _gradualRoots = new();
+    private readonly List<(SceneObject obj, int next)> _gradualWalk = new();
 
     /// <summary>
     /// Destroys <paramref name="root"/> and everything below it at the end of this frame and the next ones,
     /// <see cref="GraduallyDestroyedPerFrame"/> objects a frame, children before parents, the root last; each
     /// object is switched off and destroyed as <see cref="Destroy"/> does. A tree of thousands of objects (a
-    /// level) leaves without one frame paying for all of it; a small one leaves at the end of this frame.
+    /// level) leaves without one frame paying for all of it, even for finding its objects (the tree is
+    /// walked as it goes); a small one leaves at the end of this frame.
     /// Move the tree out of sight first: what is not destroyed yet goes on as it is.
     /// </summary>
     public void DestroyGradually(SceneObject root)
     {
         if (root == null || root.IsDestroyed || root.IsDestroyPending) return;
         root.IsDestroyPending = true;
-        var start = _gradual.Count;
-        _gradual.Add(root);
-        // Breadth first over the tree: every object after its parent.
-        for (int i = start; i < _gradual.Count; i++)
-        {
-            var children = _gradual[i].transform.Children;
-            for (int c = 0; c < children.Count; c++) _gradual.Add(children[c].sceneObject);
-        }
+        _gradualRoots.Enqueue(root);
     }
 
-    /// <summary>Objects waiting to be destroyed by <see cref="DestroyGradually"/>.</summary>
-    public int GraduallyDestroyedPending => _gradual.Count;
+    /// <summary>Trees that <see cref="DestroyGradually"/> has not finished destroying.</summary>
+    public int GraduallyDestroyedTrees => _gradualRoots.Count + (_gradualWalk.Count > 0 ? 1 : 0);
 
     private void DestroyGradualBatch()
     {
-        for (int n = 0; n < GraduallyDestroyedPerFrame && _gradual.Count > 0; n++)
+        for (int n = 0; n < GraduallyDestroyedPerFrame;)
         {
-            var last = _gradual.Count - 1;
-            var obj = _gradual[last];
-            _gradual.RemoveAt(last);
-            if (obj.IsDestroyed) continue;
-            if (obj.IsDestroyPending) DestroyObjectNow(obj); // the root, last, leaves its parent
+            if (_gradualWalk.Count == 0)
+            {
+                if (_gradualRoots.Count == 0) return;
+                var root = _gradualRoots.Dequeue();
+                if (!root.IsDestroyed) _gradualWalk.Add((root, 0));
+                continue;
+            }
+            var top = _gradualWalk.Count - 1;
+            var (obj, next) = _gradualWalk[top];
+            if (obj.IsDestroyed) { _gradualWalk.RemoveAt(top); continue; }
+            // Down to the next child still standing; the object goes once all of them have.
+            var children = obj.transform.Children;
+            while (next < children.Count && children[next].sceneObject.IsDestroyed) next++;
+            if (next < children.Count)
+            {
+                _gradualWalk[top] = (obj, next + 1);
+                _gradualWalk.Add((children[next].sceneObject, 0));
+                continue;
+            }
+            _gradualWalk.RemoveAt(top);
+            n++;
+            if (top == 0) DestroyObjectNow(obj); // the root, last, leaves its parent
             else
             {
-                // Below the root the tree keeps its shape until the root goes, as a tree destroyed at once does.
-                if (obj.ActiveInHierarchy) PropagateActive(obj, false);
-                DestroyTree(obj);
+                // Below the root the tree keeps its shape until the root goes, as a tree destroyed at once does;
+                // the walk has been through every child, so the object goes alone (a heap of thousands of
+                // destroyed blobs is not looked through again).
+                DestroyAlone(obj);
             }
+        }
+    }
+
+    /// <summary>Switches off and destroys an object whose children are destroyed already.</summary>
+    private void DestroyAlone(SceneObject obj)
+    {
+        if (obj.ActiveInHierarchy)
+        {
+            obj.ActiveInHierarchy = false;
+            SwitchOffComponents(obj);
+        }
+        DestroyComponentsOf(obj);
+    }
+
+    private void SwitchOffComponents(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            c.StopAllRoutines();
+            if (c.EnabledCalled) CallDisable(c);
         }
     }
 
@@ -376,6 +451,15 @@ public sealed class Engine
 
     private void DestroyTree(SceneObject obj)
     {
+        DestroyComponentsOf(obj);
+        // A child destroyed already (by a gradual destroy, children first) took its own tree with it.
+        var children = obj.transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (!children[i].sceneObject.IsDestroyed) DestroyTree(children[i].sceneObject);
+    }
+
+    private void DestroyComponentsOf(SceneObject obj)
+    {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -387,8 +471,6 @@ public sealed class Engine
         }
         obj.IsDestroyed = true;
         RemoveObject(obj);
-        var children = obj.transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].sceneObject);
     }
 
     private void DestroyComponentNow(Component c)
@@ -629,8 +711,16 @@ public interface IFixedStepSystem
     void Step(float dt);
 }
 
+/// <summary>Work that <see cref="Engine.RunGradually"/> spreads over frames.</summary>
+public interface IGradualWork
+{
+    /// <summary>Does up to <paramref name="allowance"/> items of the work, taking off each item done; returns true when all of it is done.</summary>
+    bool Continue(ref int allowance);
+}
+
 /// <summary>A service updated once per frame after the components' frame hooks.</summary>
 public interface IFrameSystem
 {
     void FrameUpdate();
 }
+

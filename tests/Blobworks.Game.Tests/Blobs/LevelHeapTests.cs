@@ -32,4 +32,49 @@ public class LevelHeapTests
             Assert.Equal(blobs.Count, blobs.Select(b => b.transform.localPosition).Distinct().Count());
         }
     }
+
+    /// <summary>The real content with every level's heaps holding <paramref name="times"/> as many blobs.</summary>
+    private static GameContent Grown(GameContent content, int times) => content with
+    {
+        Groups = content.Groups.Select(g => g with
+        {
+            Levels = g.Levels.Select(l => l with { Heaps = l.Heaps.Select(h => h with { Count = h.Count * times, Radius = h.Radius * 2 }).ToList() }).ToList(),
+        }).ToList(),
+    };
+
+    [Fact]
+    public void A_level_of_more_blobs_than_are_made_at_once_fills_its_heaps_while_it_slides_in_and_starts_with_every_blob_in_place_and_collectable()
+    {
+        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        game.Boot();
+        var level = game.Game.ActiveLevel;
+        var content = ContentLoader.Load(GameTestHost.RealContent).Groups[0].Levels[0];
+        var heaps = level.transform.Find("Heaps");
+        int Made() => heaps.sceneObject.GetComponentsInChildren<CollectibleBlob>(includeInactive: true).Count;
+        var total = content.Heaps.Sum(h => h.Count) * 20;
+        Assert.True(total > Blobworks.Game.Scene.BlobHeaps.MadeAtOnce);
+
+        // Made over the frames of the slide, not in the frame the level was asked for.
+        Assert.InRange(Made(), 0, total - 1);
+        Assert.False(level.IsBuilt);
+        game.StepUntilStarted();
+        Assert.True(level.IsBuilt);
+        Assert.Equal(total, Made());
+
+        // The same blobs in the same places as a level made at once, each heap's mound holding all of them.
+        for (int i = 0; i < content.Heaps.Count; i++)
+        {
+            var heap = content.Heaps[i] with { Count = content.Heaps[i].Count * 20, Radius = content.Heaps[i].Radius * 2 };
+            var site = heaps.GetChild(i);
+            var blobs = site.sceneObject.GetComponentsInChildren<CollectibleBlob>();
+            Assert.Equal(Blobworks.Game.Scene.BlobHeaps.Layout(heap, out _), blobs.Select(b => b.transform.localPosition));
+            Assert.All(blobs, b => Assert.Equal(heap.Type, b.Type));
+            Assert.Equal(heap.Count, site.sceneObject.GetComponent<HeapMound>().Initial);
+        }
+
+        // Once docked they join the physics scene, so the character's gun finds them.
+        var world = PhysicsWorld.Of(game.Host.Engine);
+        Assert.True(game.Host.StepUntil(() => world.VolumesWaiting == 0, 600));
+        Assert.All(heaps.sceneObject.GetComponentsInChildren<CollectibleBlob>(), b => Assert.True(b.Collider.IsInPhysicsScene));
+    }
 }

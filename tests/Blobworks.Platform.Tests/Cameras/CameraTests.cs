@@ -171,3 +171,43 @@ public class CameraBrainTests
         Assert.Same(follow.cam, brain.LiveCamera);
     }
 }
+
+public class OcclusionFaderTests
+{
+    private static MeshRenderer Shape(string name, Mesh mesh, Vector3 at)
+    {
+        var obj = new SceneObject(name);
+        obj.transform.position = at;
+        obj.AddComponent<MeshFilter>().sharedMesh = mesh;
+        return obj.AddComponent<MeshRenderer>();
+    }
+
+    [Fact]
+    public void Among_more_small_renderers_than_one_sweep_looks_at_a_wall_in_the_line_of_sight_fades_within_the_sweeps_and_comes_back_when_moved_away()
+    {
+        using var host = new HeadlessHost();
+        var target = new SceneObject("target");
+        var camera = new SceneObject("camera");
+        camera.transform.position = new Vector3(0, 1, -10);
+        var fader = (OcclusionFader)camera.AddComponent(new OcclusionFader { target = target.transform, renderersSweptPerFrame = 1000, fadeTime = 0.1f });
+        var blob = MeshFactory.Sphere(0.25f);
+        var blobs = Enumerable.Range(0, 3500).Select(i => Shape("blob", blob, new Vector3(i % 50 * 0.1f - 2.5f, 1, -5))).ToList();
+        var wall = Shape("wall", MeshFactory.Box(new Vector3(4, 3, 0.5f)), new Vector3(0, 1, -4));
+        host.StepFrames(4 + 6); // the sweep reaches the wall within four frames, the fade takes six
+        Assert.Equal(fader.fadedTo, wall.fade, 3);
+        Assert.All(blobs, b => Assert.Equal(1f, b.fade)); // on the line too, but too small to matter
+
+        wall.transform.position = new Vector3(20, 1, -4);
+        host.StepFrames(8);
+        Assert.Equal(1f, wall.fade);
+        Assert.Empty(fader.Fading);
+
+        // Switched off while faded, it is whole again when it comes back.
+        wall.transform.position = new Vector3(0, 1, -4);
+        host.StepFrames(10);
+        Assert.True(wall.fade < 1f);
+        wall.sceneObject.SetActive(false);
+        host.Step();
+        Assert.Equal(1f, wall.fade);
+    }
+}

@@ -87,4 +87,44 @@ public class PhysicsHoldTests
         Assert.Equal(1, world.VolumeCount);
         Assert.Equal(0, world.VolumesWaiting);
     }
+
+    [Fact]
+    public void Holds_answer_for_the_volumes_below_them_nested_added_to_a_section_in_play_or_taken_off()
+    {
+        using var host = Scenes.Host();
+        var world = PhysicsWorld.GetOrCreate(host.Engine);
+        var (root, outer) = Section(blobs: 20, at: Vector3.Zero);
+        outer.holding = false;
+        host.StepFrames(2);
+        Assert.Equal(21, world.VolumeCount);
+
+        // A hold added to part of the section in play takes that part out; the rest stays.
+        var part = new SceneObject("part", root.transform);
+        root.transform.GetChild(0).SetParent(part.transform);
+        root.transform.GetChild(0).SetParent(part.transform);
+        var inner = part.AddComponent<PhysicsHold>();
+        host.StepFrames(2);
+        Assert.Equal(19, world.VolumeCount);
+        Assert.Equal(2, inner.MemberCount);
+
+        // The outer hold keeps everything out, the inner one included, until both let go.
+        outer.holding = true;
+        host.StepFrames(2);
+        Assert.Equal(0, world.VolumeCount);
+        inner.holding = false;
+        host.StepFrames(2);
+        Assert.Equal(0, world.VolumeCount);
+        outer.holding = false;
+        host.StepFrames(2);
+        Assert.Equal(21, world.VolumeCount);
+
+        // Taking a holding hold off lets its volumes join: nothing stays held by a hold that is gone.
+        inner.holding = true;
+        host.StepFrames(2);
+        Assert.Equal(19, world.VolumeCount);
+        SceneObject.Destroy(inner);
+        host.StepFrames(2);
+        Assert.Equal(21, world.VolumeCount);
+        Assert.Equal(0, world.VolumesWaiting);
+    }
 }

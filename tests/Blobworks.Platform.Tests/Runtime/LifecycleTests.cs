@@ -224,7 +224,10 @@ public class GradualDestroyTests
         engine.DestroyGradually(root);
         host.Step();
         Assert.Equal(before - 500, engine.AllObjects.Count);
-        Assert.Equal(500, log.Count(e => e == "leaf.OnDestroy"));
+        // Children before their parents: a group goes only once its leaves have.
+        Assert.All(groups.Where(g => !g.IsAlive()), g => Assert.All(g.transform.Children, c => Assert.False(c.sceneObject.IsAlive())));
+        Assert.Contains(groups, g => !g.IsAlive());
+        Assert.Equal(500 - groups.Count(g => !g.IsAlive()), log.Count(e => e == "leaf.OnDestroy"));
         Assert.True(root.IsAlive());
         // The rest stays where it was, under its parent.
         Assert.Same(root.transform, groups[0].transform.parent);
@@ -237,6 +240,6 @@ public class GradualDestroyTests
         var endings = log.Where(e => e.EndsWith(".OnDisable") || e.EndsWith(".OnDestroy")).ToList();
         Assert.Equal(new[] { "root.OnDisable", "root.OnDestroy" }, endings.Where(e => e.StartsWith("root.")));
         Assert.Equal("root.OnDestroy", endings[^1]);
-        Assert.Equal(0, engine.GraduallyDestroyedPending);
+        Assert.Equal(0, engine.GraduallyDestroyedTrees);
     }
 }
