@@ -52,7 +52,15 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(320, 240);
         try
         {
-            return new DesktopWindow { Antialiased = antialias };
+            var window = new DesktopWindow { Antialiased = antialias };
+            window.Scene.Prime(width, height);
+            // The first presentation also costs its own first time (the shared image with the display):
+            // the window shows the black it already has, once, before the game's first frame.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            StartupTimeline.Mark("primed");
+            return window;
         }
         catch (Exception e)
         {

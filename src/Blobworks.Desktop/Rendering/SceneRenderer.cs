@@ -57,6 +57,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public static Vector3 ToGpu(Vector3 v) => new(v.X, v.Y, -v.Z);
 
+    /// <summary>
+    /// Draws with every program and in every state the scene uses (opaque and see-through, one by one and
+    /// instanced, cut and whole, the shadows, the sky's gradient, text) into the back buffer before the first
+    /// frame, which clears it. A software renderer compiles the code for each program and state at its first
+    /// draw: tens of milliseconds that would otherwise stall the first frames and the fade into the game.
+    /// </summary>
+    public void Prime(int width, int height)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, width, height, Raylib_cs.Color.SkyBlue, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        var camera = new Camera3D { Position = new Vector3(0, 2, 6), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 45, Projection = CameraProjection.Perspective };
+        var lightDir = Vector3.Normalize(new Vector3(0.3f, -1, 0.4f));
+        var box = _meshes.Get(_primeBox);
+        var matrices = new List<Matrix4x4>(InstancedMinimum);
+        for (int i = 0; i < InstancedMinimum; i++) matrices.Add(Matrix4x4.CreateTranslation(i * 0.1f, 0, 0));
+        Raylib.BeginMode3D(camera);
+        foreach (var transparent in new[] { false, true })
+        {
+            if (transparent) Rlgl.DisableDepthMask();
+            foreach (var shader in new[] { _lit, _litCut, _litInstanced, _litCutInstanced })
+            {
+                shader.SetScene(lightDir, Vector3.One, 0.5f, Vector3.One, Vector3.One, camera.Position);
+                shader.SetColor(transparent ? new PColor(1, 1, 1, 0.5f) : PColor.White);
+                if (shader == _lit || shader == _litCut) Raylib.DrawMesh(box, shader.Material, Matrix4x4.Identity);
+                else DrawInstanced(box, shader.Material, matrices);
+            }
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableDepthMask();
+        DrawInstanced(_meshes.Get(_shadowDisc), _shadow.Material, matrices);
+        Rlgl.EnableDepthMask();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+        _fonts.Draw("0123456789", new Vector2(8, 8), 24, Raylib_cs.Color.White);
+        Raylib.DrawRectangleRounded(new Rectangle(8, 40, 120, 40), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 150));
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls = 0;
+    }
+
+    private readonly PMesh _primeBox = MeshFactory.Box(Vector3.One);
+
     public void Draw(Engine engine, int width, int height)
     {
         DrawCalls = 0;

@@ -127,7 +127,7 @@ public class ObjectPooler : SingletonBehaviour<ObjectPooler>
         // A reuse pool keeps its objects queued while they are out.
         if (!pool.reuse) queue.Enqueue(pooledObject);
         pooledObject.IsInPool = true;
-        _objectsOutOfPool.Remove(pooledObject);
+        _objectsOutOfPool.RemoveReference(pooledObject);
     }
 
     public void AddToPoolImmediate(string tag, int size) => AddToPoolImmediate(PoolByTag(tag), size);

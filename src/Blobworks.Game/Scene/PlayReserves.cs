@@ -1,3 +1,4 @@
+using Blobworks.Platform;
 using Quill.Scripts.Helpers;
 using TransactionScripts;
 
@@ -17,5 +18,7 @@ public static class PlayReserves
     {
         BetterWaitForSeconds.Reserve(TIMED_WAITS);
         DelayedArrival.Reserve(TIMED_WAITS);
+        // The sounds' lengths are set up on first use: the first pick-up's chime would pay for it.
+        AudioClips.Length("");
     }
 }

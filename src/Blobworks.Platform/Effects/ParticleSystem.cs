@@ -83,24 +83,28 @@ public sealed class ParticleSystem : Component
 
     protected override void Awake() => _particles = new Particle[Math.Max(1, maxParticles)];
 
-    public void Play(bool withChildren = true)
-    {
-        ForEach(withChildren, static p =>
-        {
-            p.PlayCount++;
-            p._emitting = p.loop || p.emissionRate > 0;
-            p.EmitInternal(p.burstCount);
-        });
-    }
+    public void Play(bool withChildren = true) => ForEach(withChildren, PlayOne);
 
     public void Emit(int count) => EmitInternal(count);
 
-    public void Stop(bool withChildren = true) => ForEach(withChildren, static p => p._emitting = false);
+    public void Stop(bool withChildren = true) => ForEach(withChildren, StopOne);
 
-    public void StopAndClear(bool withChildren = true) => ForEach(withChildren, static p => { p._emitting = false; p._count = 0; });
+    public void StopAndClear(bool withChildren = true) => ForEach(withChildren, StopAndClearOne);
 
-    // Reused by every play and stop (main thread only), so playing a system allocates nothing.
-    private static readonly List<ParticleSystem> ChildSystems = new();
+    // The actions and the list are made with the first particle system (the static constructor sees to that),
+    // not at the first play in the middle of a level. The list is reused by every play and stop (main thread
+    // only), so playing a system allocates nothing.
+    private static readonly Action<ParticleSystem> PlayOne = static p =>
+    {
+        p.PlayCount++;
+        p._emitting = p.loop || p.emissionRate > 0;
+        p.EmitInternal(p.burstCount);
+    };
+    private static readonly Action<ParticleSystem> StopOne = static p => p._emitting = false;
+    private static readonly Action<ParticleSystem> StopAndClearOne = static p => { p._emitting = false; p._count = 0; };
+    private static readonly List<ParticleSystem> ChildSystems = new(32); // room for an effect's systems
+
+    static ParticleSystem() { }
 
     private void ForEach(bool withChildren, Action<ParticleSystem> act)
     {

@@ -154,7 +154,7 @@ public class Transform
             worldScale = lossyScale;
         }
 
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveReference(this);
         _parent = newParent;
         newParent?._children.Add(this);
 
@@ -186,7 +186,7 @@ public class Transform
 
     internal void DetachFromParentSilently()
     {
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveReference(this);
         _parent = null;
         MarkDirty();
     }

@@ -221,15 +221,27 @@ public sealed class PathTween : Tween
         return 0.5f * (2f * p1 + (-p0 + p2) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (-p0 + 3f * p1 - 3f * p2 + p3) * t3);
     }
 
+    /// <summary>The first index whose length is at least <paramref name="d"/> (the count when none is): a binary search needing no comparer.</summary>
+    private static int FirstAtOrBeyond(float[] lengths, float d)
+    {
+        int lo = 0, hi = lengths.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (lengths[mid] < d) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
     protected override void Apply(float t)
     {
         var total = _lengths[^1];
         if (total <= 0f) { Target.position = _samples[^1]; return; }
         var d = t * total;
-        var i = Array.BinarySearch(_lengths, d);
-        if (i >= 0) { Target.position = _samples[i]; return; }
-        i = ~i; // first sample beyond d
+        var i = FirstAtOrBeyond(_lengths, d);
         if (i >= _samples.Length) { Target.position = _samples[^1]; return; }
+        if (_lengths[i] == d) { Target.position = _samples[i]; return; }
         var a = _lengths[i - 1];
         var f = (d - a) / (_lengths[i] - a);
         Target.position = Vector3.Lerp(_samples[i - 1], _samples[i], f);

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Blobworks.Game.Tests.Economy;
+using BlobScripts;
+using Blobworks.Platform;
+using Managers;
 
 namespace Blobworks.Game.Tests.Blobs;
 
 /// <summary>
 /// Steady play allocates nothing on the main thread: once each kind of moment has happened once (the first
 /// touch of the ground and the heap, the first pulls, shots and drops, the first autosave inside a frame),
-/// walking on through the heap and collecting blob after blob costs 0 bytes per frame, but for one growth of the
-/// physics engine's tree. Only the game's frames are counted, not the test's own steering between them.
+/// walking on through the heap and collecting blob after blob costs 0 bytes per frame. Only the game's frames
+/// are counted, not the test's own steering between them.
 /// </summary>
 public class SteadyCollectingAllocationTests
 {
@@ -17,38 +20,93 @@ public class SteadyCollectingAllocationTests
     public void Collecting_from_a_heap_allocates_nothing_once_play_has_warmed_up()
     {
         using var p = new Player();
-        p.CollectFrom(1, 12);
+        p.CollectFrom(1, 8);
         p.Wait(6); // pulls land, the gun shoots, the heap settles, the stats autosave once
 
         var start = p.Carried(1);
-        long allocated = 0;
-        int frames = 0;
-        var stick = Vector2.Zero;
-        // 20 more blobs: the holder (50) never fills, so no warning flash starts inside the count.
-        while (p.Carried(1) < start + 20 && frames < 60 * 30)
+        int frames = 0, waited = 0;
+        CollectibleBlob target = null;
+        var passed = new HashSet<CollectibleBlob>();
+        // 15 more blobs: the holder (50) never fills, so no warning flash starts inside the count.
+        var allocated = StepCounted(p, () =>
         {
-            // The steering is the test's and is not counted: towards the nearest blob, every half second.
-            if (frames % 30 == 0)
+            // As a player does: towards the nearest blob, standing still while it is within the gun's reach;
+            // one the gun has not taken after a second is passed by. Aimed afresh every sixth of a second.
+            if (frames++ % 10 == 0)
             {
-                var next = SceneLook.NearestBlob(1, p.Position);
-                Assert.True(next.HasValue, $"the heap ran out at {p.Carried(1)}");
-                var d = next.Value - p.Position;
-                var flat = new Vector2(d.X, d.Z);
-                stick = flat.LengthSquared() > 1e-4f ? Vector2.Normalize(flat) * 0.5f : Vector2.Zero;
-                p.Stick(stick);
+                if (target != null && target.CanBeCollected && target.sceneObject.ActiveInHierarchy && Reach(p, target) <= 1f && (waited += 10) > 60)
+                    passed.Add(target);
+                if (target == null || !target.IsAlive() || !target.CanBeCollected || passed.Contains(target))
+                {
+                    target = Nearest(p, passed);
+                    waited = 0;
+                }
+                Assert.True(target != null, $"the heap ran out at {p.Carried(1)}");
+                var flat = new Vector2(target.transform.position.X - p.Position.X, target.transform.position.Z - p.Position.Z);
+                p.Stick(flat.Length() <= 1f ? Vector2.Zero : Vector2.Normalize(flat) * Math.Clamp(flat.Length() / 1.5f, 0.3f, 1f));
             }
+            return p.Carried(1) >= start + 15;
+        }, 60 * 30);
+
+        Assert.True(p.Carried(1) >= start + 15, $"collected {p.Carried(1) - start} in {frames} frames");
+        Assert.True(allocated == 0, string.Join("; ", _spent));
+    }
+
+    [Fact]
+    public void Handing_blobs_to_the_statue_allocates_nothing_once_the_first_have_flown()
+    {
+        using var p = new Player();
+        var statue = GameManager.Instance.ActiveLevel.statue;
+        var atStatue = statue.transform.position + new Vector3(0, 0, -2.6f);
+        // The first hand-over: flights made, landed and given back, the statue's first arrivals, an autosave.
+        p.CollectFrom(1, 5);
+        p.WalkTo(atStatue);
+        Assert.True(p.WaitUntil(() => p.Carried(1) == 0 && statue.ReceivedCount == 5, 10), $"statue received {statue.ReceivedCount}");
+        p.Wait(6);
+        p.CollectFrom(1, 8);
+
+        // Walking back and handing the next eight over (the request asks for 15: it does not switch yet).
+        var allocated = StepCounted(p, () =>
+        {
+            var d = atStatue - p.Position;
+            var flat = new Vector2(d.X, d.Z);
+            p.Stick(flat.Length() > 0.4f ? Vector2.Normalize(flat) * Math.Clamp(flat.Length() / 1.5f, 0.3f, 1f) : Vector2.Zero);
+            return p.Carried(1) == 0 && statue.ReceivedCount == 13;
+        }, 60 * 30);
+
+        Assert.Equal(13, statue.ReceivedCount);
+        Assert.True(allocated == 0, string.Join("; ", _spent));
+    }
+
+    private static float Reach(Player p, CollectibleBlob blob)
+    {
+        var d = blob.transform.position - p.Position;
+        return new Vector2(d.X, d.Z).Length();
+    }
+
+    /// <summary>The nearest blob of the active type still lying there, leaving out <paramref name="passed"/>.</summary>
+    private static CollectibleBlob Nearest(Player p, HashSet<CollectibleBlob> passed) =>
+        p.Host.Engine.AllObjects
+            .Select(o => o.GetComponent<CollectibleBlob>())
+            .Where(b => b != null && b.sceneObject.ActiveInHierarchy && b.type == 1 && b.CanBeCollected && !passed.Contains(b))
+            .OrderBy(b => Reach(p, b))
+            .FirstOrDefault();
+
+    /// <summary>
+    /// Steps until <paramref name="steer"/> answers done (at most <paramref name="maxFrames"/>), counting only the
+    /// frames' allocations: the steering between frames is the test's and is not counted.
+    /// </summary>
+    private long StepCounted(Player p, Func<bool> steer, int maxFrames)
+    {
+        long allocated = 0;
+        for (int frame = 0; frame < maxFrames && !steer(); frame++)
+        {
             var before = GC.GetAllocatedBytesForCurrentThread();
             p.Host.Step();
             var spent = GC.GetAllocatedBytesForCurrentThread() - before;
             allocated += spent;
-            if (spent > 0) _spent.Add($"frame {frames}: {spent} B (carried {p.Carried(1)})");
-            frames++;
+            if (spent > 0) _spent.Add($"frame {frame}: {spent} B");
         }
-
-        Assert.True(p.Carried(1) >= start + 20, $"collected {p.Carried(1) - start} in {frames} frames");
-        // The physics engine's bounding-volume tree may still grow once while the heap sinks (about 0.5 KB in
-        // one tick, inside the engine); anything of the game's own that allocates per pick-up, per pull or per
-        // drop shows in frame after frame and fails here.
-        Assert.True(_spent.Count <= 1 && allocated <= 1024, string.Join("; ", _spent));
+        return allocated;
     }
 }
