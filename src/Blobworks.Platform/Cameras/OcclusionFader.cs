@@ -25,7 +25,7 @@ public sealed class OcclusionFader : Component
     public float minimumRadius = 0.6f;
 
     /// <summary>Renderers looked at per frame for whether they are large enough to fade.</summary>
-    public int renderersSweptPerFrame = 2048;
+    public int renderersSweptPerFrame = 1024;
 
     private readonly HashSet<Renderer> _fading = new();
     private readonly List<Renderer> _done = new();

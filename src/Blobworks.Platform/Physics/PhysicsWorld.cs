@@ -44,10 +44,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     /// <summary>
     /// Held volumes that leave the scene, and released ones that join it, per physics tick (see
-    /// <see cref="PhysicsHold"/>): a level of the real content joins in one tick. A count, not a slice of
-    /// time, so that a run plays out the same on any machine.
+    /// <see cref="PhysicsHold"/>): about 1 ms at 10,000 volumes in the scene, and more than a level of the
+    /// real content holds (up to 156), so such a level joins in one tick. A count, not a slice of time, so
+    /// that a run plays out the same on any machine.
     /// </summary>
-    public int VolumesMovedPerTick = 250;
+    public int VolumesMovedPerTick = 160;
     private readonly VolumeQueue _leaving = new();
     private readonly VolumeQueue _joining = new();
 

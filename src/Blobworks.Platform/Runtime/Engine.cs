@@ -682,20 +682,18 @@ internal enum Hooks
 /// <summary>Which frame hooks a component type overrides, found once per type.</summary>
 internal static class HookMask
 {
-    private static readonly Dictionary<Type, Hooks> Cache = new();
+    // Read for every component added (thousands for a level), from the engines of any thread: no lock to read.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> Cache = new();
 
-    public static Hooks Of(Type type)
+    public static Hooks Of(Type type) => Cache.TryGetValue(type, out var h) ? h : Cache.GetOrAdd(type, Find(type));
+
+    private static Hooks Find(Type type)
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var h)) return h;
-            h = Hooks.None;
-            if (Overrides(type, "Update")) h |= Hooks.Update;
-            if (Overrides(type, "FixedUpdate")) h |= Hooks.FixedUpdate;
-            if (Overrides(type, "LateUpdate")) h |= Hooks.LateUpdate;
-            Cache[type] = h;
-            return h;
-        }
+        var h = Hooks.None;
+        if (Overrides(type, "Update")) h |= Hooks.Update;
+        if (Overrides(type, "FixedUpdate")) h |= Hooks.FixedUpdate;
+        if (Overrides(type, "LateUpdate")) h |= Hooks.LateUpdate;
+        return h;
     }
 
     private static bool Overrides(Type type, string method)

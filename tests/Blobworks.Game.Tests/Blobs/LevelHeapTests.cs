@@ -77,4 +77,22 @@ public class LevelHeapTests
         Assert.True(game.Host.StepUntil(() => world.VolumesWaiting == 0, 600));
         Assert.All(heaps.sceneObject.GetComponentsInChildren<CollectibleBlob>(), b => Assert.True(b.Collider.IsInPhysicsScene));
     }
+
+    [Fact]
+    public void Every_level_of_the_real_content_is_made_whole_and_joins_the_physics_scene_in_the_tick_it_starts()
+    {
+        using var game = new GameTestHost().Boot();
+        var world = PhysicsWorld.Of(game.Host.Engine);
+        var levels = ContentLoader.Load(GameTestHost.RealContent).Groups.Sum(g => g.Levels.Count);
+        for (int i = 0; i < levels; i++)
+        {
+            Assert.True(game.Game.ActiveLevel.IsBuilt);
+            game.StepUntilStarted();
+            game.Host.StepFrames(2); // a physics tick at least
+            Assert.Equal(0, world.VolumesWaiting);
+            Assert.All(game.Game.ActiveLevelObject.GetComponentsInChildren<Volume>(), v => Assert.True(v.IsInPhysicsScene, v.sceneObject.name));
+            game.FinishAndKeep();
+            game.Host.Step();
+        }
+    }
 }
