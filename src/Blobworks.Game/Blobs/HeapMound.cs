@@ -54,6 +54,17 @@ public class HeapMound : Component
         if (_started && blob.IsAlive() && !_rest.ContainsKey(blob)) Add(blob);
     }
 
+    /// <summary>Lets go of every blob still lying on the heap (they are to be used again elsewhere): it reacts to none of them any more.</summary>
+    public void ForgetAll()
+    {
+        if (_onBlobCollected != null)
+            foreach (var blob in _blobs)
+                if (blob.IsAlive()) blob.BlobCollected -= _onBlobCollected;
+        _blobs.Clear();
+        _rest.Clear();
+        _drops.Clear();
+    }
+
     private void Add(CollectibleBlob blob)
     {
         _blobs.Add(blob);
