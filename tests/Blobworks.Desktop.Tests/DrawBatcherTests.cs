@@ -107,4 +107,41 @@ public class DrawBatcherTests
         batcher.Build(Renderer.All(host.Engine), cam, instanced: true);
         Assert.Equal(new[] { true }, changes);
     }
+    [Fact]
+    public void Sorting_a_frame_allocates_nothing_once_its_draws_have_been_seen_even_as_pulled_blobs_change_their_keys()
+    {
+        using var host = new HeadlessHost();
+        var cam = Camera();
+        var mesh = MeshFactory.Sphere(0.25f, 8, 4);
+        var materials = Enumerable.Range(0, 3).Select(i => new Material($"Blob {i}", new Platform.Color(i / 3f, 0.5f, 0.5f))).ToArray();
+        var blobs = Enumerable.Range(0, 600).Select(i => Blob(mesh, materials[i % 3], new Vector3(i % 30 * 0.3f - 4, 0.2f, i / 30 * 0.3f - 4))).ToArray();
+        // Ten blobs being pulled: each has its own deformation, new every frame, so each is a draw of its own.
+        var pulled = blobs.Take(10).Select(_ => new MaterialPropertyBlock()).ToArray();
+        void Pull(int frame)
+        {
+            for (int i = 0; i < pulled.Length; i++)
+            {
+                pulled[i].SetFloat(Platform.Shader.DeformationId, (frame * 10 + i) / 1000f);
+                blobs[i].SetPropertyBlock(pulled[i]);
+            }
+        }
+
+        var batcher = new DrawBatcher();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Pull(frame);
+            batcher.Build(Renderer.All(host.Engine), cam, instanced: true);
+        }
+        long allocated = 0;
+        for (int frame = 3; frame < 60; frame++)
+        {
+            Pull(frame);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            batcher.Build(Renderer.All(host.Engine), cam, instanced: true);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(13, batcher.Batches.Count); // three types, and the ten pulled on their own
+        Assert.Equal(0, allocated);
+    }
 }

@@ -11,6 +11,8 @@ internal sealed class DrawBatch
     public Renderer First;
     public readonly List<Matrix4x4> Matrices = new();
     public bool Transparent;
+    /// <summary>Listed under its key in the batcher's index (instanced drawing).</summary>
+    internal bool Keyed;
 
     public Color Color => First.DrawColor;
     public float Fade => First.fade;
@@ -25,9 +27,27 @@ internal sealed class DrawBatch
 /// </summary>
 internal sealed class DrawBatcher
 {
-    private readonly Dictionary<(int mesh, int material, int overrides), List<DrawBatch>> _index = new();
-    private readonly List<DrawBatch> _batches = new();
-    private readonly Stack<DrawBatch> _free = new();
+    // The batches of each key, this frame's and last frame's. A key drawn again takes last frame's batch of
+    // that key, whose list of matrices already has the room it needs; batches and lists that no key takes go
+    // back to the free ones (blobs being pulled make new keys every frame). Sorting allocates nothing once
+    // the busiest frame has been seen.
+    private Dictionary<(int mesh, int material, int overrides), List<DrawBatch>> _index = new(PREPARED);
+    private Dictionary<(int mesh, int material, int overrides), List<DrawBatch>> _previous = new(PREPARED);
+    private readonly Stack<List<DrawBatch>> _freeLists = new(PREPARED);
+    private readonly List<DrawBatch> _batches = new(PREPARED);
+    private readonly Stack<DrawBatch> _free = new(PREPARED);
+
+    /// <summary>Batches made ahead: a level's distinct draws, with every blob being pulled drawn on its own.</summary>
+    private const int PREPARED = 128;
+
+    public DrawBatcher()
+    {
+        for (int i = 0; i < PREPARED; i++)
+        {
+            _free.Push(new DrawBatch());
+            _freeLists.Push(new List<DrawBatch>(1));
+        }
+    }
 
     private readonly List<(Vector3 center, float radius)> _shadowCasters = new();
 
@@ -39,14 +59,14 @@ internal sealed class DrawBatcher
 
     public void Build(IReadOnlyList<Renderer> renderers, Camera camera, bool instanced)
     {
+        (_previous, _index) = (_index, _previous);
         foreach (var b in _batches)
         {
             b.Matrices.Clear();
             b.First = null;
-            _free.Push(b);
+            if (!b.Keyed) _free.Push(b); // keyed ones wait in last frame's index
         }
         _batches.Clear();
-        _index.Clear();
         _shadowCasters.Clear();
         VisibleRenderers = 0;
         Triangles = 0;
@@ -68,7 +88,9 @@ internal sealed class DrawBatcher
             var batch = instanced ? Find(mesh, material, r) : null;
             if (batch == null)
             {
-                batch = _free.Count > 0 ? _free.Pop() : new DrawBatch();
+                var key = (mesh.Id, material.Id, Key(r));
+                batch = (instanced ? Reuse(key) : null) ?? (_free.Count > 0 ? _free.Pop() : new DrawBatch());
+                batch.Keyed = instanced;
                 batch.Mesh = mesh;
                 batch.Material = material;
                 batch.First = r;
@@ -76,13 +98,30 @@ internal sealed class DrawBatcher
                 _batches.Add(batch);
                 if (instanced)
                 {
-                    var key = (mesh.Id, material.Id, Key(r));
-                    if (!_index.TryGetValue(key, out var list)) _index[key] = list = new List<DrawBatch>(1);
+                    if (!_index.TryGetValue(key, out var list)) _index[key] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<DrawBatch>(1);
                     list.Add(batch);
                 }
             }
             batch.Matrices.Add(r.transform.localToWorldMatrix);
         }
+
+        // What was drawn last frame and not in this one.
+        foreach (var list in _previous.Values)
+        {
+            foreach (var b in list) _free.Push(b);
+            list.Clear();
+            _freeLists.Push(list);
+        }
+        _previous.Clear();
+    }
+
+    /// <summary>Last frame's batch of <paramref name="key"/>, taken out of last frame's index; null when there is none left.</summary>
+    private DrawBatch Reuse((int mesh, int material, int overrides) key)
+    {
+        if (!_previous.TryGetValue(key, out var list) || list.Count == 0) return null;
+        var b = list[^1];
+        list.RemoveAt(list.Count - 1);
+        return b;
     }
 
     /// <summary>
@@ -105,7 +144,7 @@ internal sealed class DrawBatcher
     private DrawBatch Find(Mesh mesh, Material material, Renderer r)
     {
         if (!_index.TryGetValue((mesh.Id, material.Id, Key(r)), out var list)) return null;
-        foreach (var b in list)
+        foreach (var b in list) // a List: its enumerator is a struct
             if (b.First.fade == r.fade && b.First.Overrides.SameAs(r.Overrides)) return b;
         return null;
     }

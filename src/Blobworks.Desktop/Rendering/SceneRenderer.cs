@@ -132,12 +132,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litCutInstanced.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
 
         Raylib.BeginMode3D(rc);
-        foreach (var b in _batcher.Batches)
-            if (!b.Transparent) DrawBatch(b);
+        // Indexed loops over the read-only lists: a foreach would box their enumerators, one object a loop a frame.
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+            if (!batches[i].Transparent) DrawBatch(batches[i]);
         DrawShadows(settings);
         Rlgl.DisableDepthMask();
-        foreach (var b in _batcher.Batches)
-            if (b.Transparent) DrawBatch(b);
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].Transparent) DrawBatch(batches[i]);
         DrawParticles(engine, camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -204,8 +206,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (casters.Count == 0) return;
         _shadowMatrices.Clear();
         var groundY = settings.shadowPlaneHeight + 0.02f;
-        foreach (var (c, r) in casters)
+        for (int i = 0; i < casters.Count; i++)
         {
+            var (c, r) = casters[i];
             var height = MathF.Max(0, c.Y - r - settings.shadowPlaneHeight);
             var size = r * 2.1f * Math.Clamp(1 - height * 0.12f, 0.35f, 1f);
             _shadowMatrices.Add(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(c.X, groundY, c.Z));
@@ -232,8 +235,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var right = ToGpu(camera.transform.right);
         var up = ToGpu(camera.transform.up);
         bool any = false;
-        foreach (var o in engine.AllObjects)
+        var objects = engine.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (!o.activeInHierarchy) continue;
             var ps = o.GetComponent<ParticleSystem>();
             if (ps == null || ps.particleCount == 0) continue;

@@ -24,8 +24,10 @@ internal sealed class UIRenderer
     {
         _height = height;
         var system = UIEventSystem.For(engine);
-        foreach (var canvas in system.Canvases)
+        var canvases = system.Canvases;
+        for (int c = 0; c < canvases.Count; c++) // indexed: a foreach over the read-only list would box its enumerator
         {
+            var canvas = canvases[c];
             if (!canvas.isActiveAndEnabled) continue;
             _graphics.Clear();
             UIEventSystem.CollectGraphics(canvas.transform, _graphics);
@@ -77,11 +79,23 @@ internal sealed class UIRenderer
         SpritePainter.Paint(img.sprite, r, color);
     }
 
+    // The lines of the texts drawn, by text: texts are mostly the same strings frame after frame (cached
+    // counters, labels), so splitting them allocates only when a text is new. Forgotten whole when it grows.
+    private readonly Dictionary<string, string[]> _lines = new();
+    private const int MAX_TEXTS = 2048;
+
+    private string[] Lines(string text)
+    {
+        if (_lines.TryGetValue(text, out var lines)) return lines;
+        if (_lines.Count >= MAX_TEXTS) _lines.Clear();
+        return _lines[text] = text.Split('\n');
+    }
+
     private void DrawText(Text txt, Rectangle r, float scale)
     {
         if (string.IsNullOrEmpty(txt.text)) return;
         var px = MathF.Max(6, txt.fontSize * scale);
-        var lines = txt.text.Split('\n');
+        var lines = Lines(txt.text);
         var lineHeight = px * 1.05f;
         var y = r.Y + (r.Height - lineHeight * lines.Length) / 2;
         var color = RaylibColors.From(txt.DrawColor);

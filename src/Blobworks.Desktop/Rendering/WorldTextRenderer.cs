@@ -31,8 +31,9 @@ internal sealed unsafe class WorldTextRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var label in labels)
+        for (int l = 0; l < labels.Count; l++)
         {
+            var label = labels[l];
             if (string.IsNullOrEmpty(label.text) || !label.isActiveAndEnabled) continue;
             var position = label.transform.position;
             var depth = camera.WorldToCameraPoint(position).Z;
