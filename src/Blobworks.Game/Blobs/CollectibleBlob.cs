@@ -30,6 +30,9 @@ public class CollectibleBlob : Blob
 
     public Volume Collider => coll;
 
+    /// <summary>The drop its heap's mound replays when the blobs below it go (made once per blob).</summary>
+    internal LocalMoveTween heapDrop;
+
     private Action _onDeformationCompleted;
 
     protected override void Awake() => coll = GetComponent<Volume>();

@@ -157,7 +157,7 @@ public class Transform
             worldScale = lossyScale;
         }
 
-        _parent?._children.RemoveReference(this);
+        LeaveParent();
         _parent = newParent;
         newParent?._children.Add(this);
 
@@ -187,9 +187,18 @@ public class Transform
         return null;
     }
 
+    // The last child (taken off a heap of thousands from the end) goes without a search through the others.
+    private void LeaveParent()
+    {
+        var siblings = _parent?._children;
+        if (siblings == null) return;
+        if (siblings.Count > 0 && ReferenceEquals(siblings[^1], this)) siblings.RemoveAt(siblings.Count - 1);
+        else siblings.RemoveReference(this);
+    }
+
     internal void DetachFromParentSilently()
     {
-        _parent?._children.RemoveReference(this);
+        LeaveParent();
         _parent = null;
         MarkDirty();
     }
