@@ -147,47 +147,39 @@ public class BlobHolder : Blob
 
         public bool MoveNext()
         {
-            var h = _holder;
             Current = null;
             switch (_phase)
             {
                 case 0: // fading in
-                    h._isFeedbackRunning = true;
+                    _holder._isFeedbackRunning = true;
                     _phase = 1;
                     goto case 1;
                 case 1:
-                    if (_stepping) _t += Time.deltaTime;
-                    _stepping = true;
-                    if (_t < _v.X)
-                    {
-                        h.CalculatePropertyBlock(_t / _v.X, false);
-                        h.ApplyPropertyBlock();
-                        return true;
-                    }
-                    h.CalculatePropertyBlock(1f, false);
-                    h.ApplyPropertyBlock();
+                    if (Fading(_v.X, inverse: false)) return true;
                     _phase = 2;
                     _t = 0f;
                     _stepping = false;
-                    Current = BetterWaitForSeconds.Wait(h.feedbackTimer.Y);
+                    Current = BetterWaitForSeconds.Wait(_holder.feedbackTimer.Y);
                     return true;
                 case 2: // fading out
-                    if (_stepping) _t += Time.deltaTime;
-                    _stepping = true;
-                    if (_t < _v.Z)
-                    {
-                        h.CalculatePropertyBlock(_t / _v.Z, true);
-                        h.ApplyPropertyBlock();
-                        return true;
-                    }
-                    h.CalculatePropertyBlock(1f, true);
-                    h.ApplyPropertyBlock();
-                    h._isFeedbackRunning = false;
+                    if (Fading(_v.Z, inverse: true)) return true;
+                    _holder._isFeedbackRunning = false;
                     _phase = 3;
                     return false;
                 default:
                     return false;
             }
+        }
+
+        /// <summary>One frame of a fade over <paramref name="length"/> seconds; false once it has ended (at full colour).</summary>
+        private bool Fading(float length, bool inverse)
+        {
+            if (_stepping) _t += Time.deltaTime;
+            _stepping = true;
+            var done = _t >= length;
+            _holder.CalculatePropertyBlock(done ? 1f : _t / length, inverse);
+            _holder.ApplyPropertyBlock();
+            return !done;
         }
 
         public void Reset() => Begin(_v);
