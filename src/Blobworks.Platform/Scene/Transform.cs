@@ -27,6 +27,9 @@ public class Transform
 
     public Transform parent => _parent;
     public int childCount => _children.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children, so that objects parented here in play (a pool's flights) do not grow the list.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
