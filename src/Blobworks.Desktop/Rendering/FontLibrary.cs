@@ -64,6 +64,31 @@ internal sealed class FontLibrary : IDisposable
         Draw(text, topLeft, size, color);
     }
 
+    /// <summary>Measures a null-terminated UTF-8 text (a number's digits written into a buffer of the caller's).</summary>
+    public unsafe Vector2 Measure(ReadOnlySpan<byte> utf8z, float size)
+    {
+        fixed (byte* p = utf8z) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+    }
+
+    /// <summary>Draws a null-terminated UTF-8 text with an outline, as <see cref="DrawOutlined(string, Vector2, float, Raylib_cs.Color, Raylib_cs.Color)"/> does.</summary>
+    public unsafe void DrawOutlined(ReadOnlySpan<byte> utf8z, Vector2 topLeft, float size, Raylib_cs.Color color, Raylib_cs.Color outline)
+    {
+        fixed (byte* p = utf8z)
+        {
+            var text = (sbyte*)p;
+            if (outline.A > 0)
+            {
+                var o = MathF.Max(1, size / 18);
+                for (int i = 0; i < 8; i++)
+                {
+                    var a = i * MathF.PI / 4;
+                    Raylib.DrawTextEx(Font, text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, Spacing(size), outline);
+                }
+            }
+            Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color);
+        }
+    }
+
     private static float Spacing(float size) => size / 24;
 
     public void Dispose()

@@ -79,6 +79,23 @@ internal sealed class UIRenderer
         SpritePainter.Paint(img.sprite, r, color);
     }
 
+    /// <summary>A number's digits, written into a buffer on the stack: a counter's new numbers make no string.</summary>
+    private void DrawNumber(Text txt, long number, Rectangle r, float scale)
+    {
+        var text = ShownText.Digits(number, stackalloc byte[24]);
+        var px = MathF.Max(6, txt.fontSize * scale);
+        var size = _fonts.Measure(text, px);
+        var lineHeight = px * 1.05f;
+        var y = r.Y + (r.Height - lineHeight) / 2;
+        var x = txt.alignment switch
+        {
+            TextAlignment.Left => r.X,
+            TextAlignment.Right => r.X + r.Width - size.X,
+            _ => r.X + (r.Width - size.X) / 2,
+        };
+        _fonts.DrawOutlined(text, new Vector2(x, y), px, RaylibColors.From(txt.DrawColor), RaylibColors.From(txt.outlineColor));
+    }
+
     // The lines of the texts drawn, by text: texts are mostly the same strings frame after frame (cached
     // counters, labels), so splitting them allocates only when a text is new. Forgotten whole when it grows.
     private readonly Dictionary<string, string[]> _lines = new();
@@ -93,6 +110,11 @@ internal sealed class UIRenderer
 
     private void DrawText(Text txt, Rectangle r, float scale)
     {
+        if (txt.TryGetNumber(out var number))
+        {
+            DrawNumber(txt, number, r, scale);
+            return;
+        }
         if (string.IsNullOrEmpty(txt.text)) return;
         var px = MathF.Max(6, txt.fontSize * scale);
         var lines = Lines(txt.text);

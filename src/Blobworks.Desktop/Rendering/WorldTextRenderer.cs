@@ -31,10 +31,27 @@ internal sealed unsafe class WorldTextRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Span<char> digits = stackalloc char[24];
+        Span<byte> digitsUtf8 = stackalloc byte[24];
         for (int l = 0; l < labels.Count; l++)
         {
             var label = labels[l];
-            if (string.IsNullOrEmpty(label.text) || !label.isActiveAndEnabled) continue;
+            if (!label.isActiveAndEnabled) continue;
+            // A number's digits, on the stack; otherwise the label's text.
+            scoped ReadOnlySpan<char> text;
+            Vector2 measured;
+            if (label.TryGetNumber(out var number))
+            {
+                number.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+                text = digits[..n];
+                measured = _fonts.Measure(ShownText.Digits(number, digitsUtf8), _fonts.Font.BaseSize);
+            }
+            else
+            {
+                if (string.IsNullOrEmpty(label.text)) continue;
+                text = label.text;
+                measured = _fonts.Measure(label.text, _fonts.Font.BaseSize);
+            }
             var position = label.transform.position;
             var depth = camera.WorldToCameraPoint(position).Z;
             if (depth <= camera.nearClipPlane) continue;
@@ -49,22 +66,21 @@ internal sealed unsafe class WorldTextRenderer
                 for (int i = 0; i < 8; i++)
                 {
                     var a = i * MathF.PI / 4;
-                    DrawLine(label.text, center + (right * MathF.Cos(a) + up * MathF.Sin(a)) * o, right, up, worldHeight, outline);
+                    DrawLine(text, measured, center + (right * MathF.Cos(a) + up * MathF.Sin(a)) * o, right, up, worldHeight, outline);
                 }
             }
-            DrawLine(label.text, center, right, up, worldHeight, RaylibColors.From(label.color));
+            DrawLine(text, measured, center, right, up, worldHeight, RaylibColors.From(label.color));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>One line of text centred on <paramref name="center"/>, <paramref name="lineHeight"/> world units high.</summary>
-    private void DrawLine(string text, Vector3 center, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color)
+    /// <summary>One line of text (<paramref name="size"/> as measured at the font's base size) centred on <paramref name="center"/>, <paramref name="lineHeight"/> world units high.</summary>
+    private void DrawLine(ReadOnlySpan<char> text, Vector2 size, Vector3 center, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color)
     {
         var font = _fonts.Font;
         var scale = lineHeight / font.BaseSize;
-        var size = _fonts.Measure(text, font.BaseSize);
         var spacing = font.BaseSize / 24f; // as the UI's text
         var origin = center - right * (size.X * scale / 2) + up * (size.Y * scale / 2);
         float pen = 0;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Blobworks.Platform;
 using Quill.Helpers;
 using Quill.Scripts.Helpers;
@@ -29,6 +30,9 @@ public class CollectibleBlob : Blob
 
     public Volume Collider => coll;
 
+    /// <summary>The drop its heap's mound replays when the blobs below it go (made once per blob).</summary>
+    internal LocalMoveTween heapDrop;
+
     private Action _onDeformationCompleted;
 
     protected override void Awake() => coll = GetComponent<Volume>();
@@ -58,6 +62,35 @@ public class CollectibleBlob : Blob
         deformMatController.StartDeformation(target, duration);
         BlobCollected?.Invoke(this);
         return Type;
+    }
+
+    private MoveTween _glide;
+    private Action _glideArrived, _onGlideEnded;
+
+    /// <summary>
+    /// Glides to <paramref name="to"/> (world space) in <paramref name="duration"/> seconds, then calls
+    /// <paramref name="arrived"/>. The move is made once per blob and replayed: a pooled blob's glides allocate nothing.
+    /// </summary>
+    public void GlideTo(Vector3 to, float duration, Action arrived)
+    {
+        PrepareGlide();
+        _glideArrived = arrived;
+        _glide.Restart(to, duration);
+    }
+
+    /// <summary>Makes the glide's move now (a pooled blob does, when its pool is built).</summary>
+    protected void PrepareGlide()
+    {
+        if (_glide != null) return;
+        _onGlideEnded = OnGlideEnded;
+        _glide = (MoveTween)MoveTween.Prepared(transform).OnComplete(_onGlideEnded);
+    }
+
+    private void OnGlideEnded()
+    {
+        var arrived = _glideArrived;
+        _glideArrived = null;
+        arrived?.Invoke();
     }
 
     /// <summary>Makes the blob collectable again after <paramref name="duration"/> seconds of game time.</summary>

@@ -27,6 +27,12 @@ public class GoldBlob : CollectibleBlob
 
     private Action _onSpawnedFromPool;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        PrepareGlide(); // the gold maker glides its blobs to their slots
+    }
+
     protected override void Start()
     {
         base.Start();

@@ -54,11 +54,31 @@ public class HeapMound : Component
         if (_started && blob.IsAlive() && !_rest.ContainsKey(blob)) Add(blob);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> blobs about to be made on the heap (a heap filled over frames), so the mound's tables do not grow step by step.</summary>
+    public void Expect(int count)
+    {
+        _blobs.EnsureCapacity(count);
+        _rest.EnsureCapacity(count);
+        _drops.EnsureCapacity(count);
+    }
+
+    /// <summary>Lets go of every blob still lying on the heap (they are to be used again elsewhere): it reacts to none of them any more.</summary>
+    public void ForgetAll()
+    {
+        if (_onBlobCollected != null)
+            foreach (var blob in _blobs)
+                if (blob.IsAlive()) blob.BlobCollected -= _onBlobCollected;
+        _blobs.Clear();
+        _rest.Clear();
+        _drops.Clear();
+    }
+
     private void Add(CollectibleBlob blob)
     {
         _blobs.Add(blob);
         _rest[blob] = blob.transform.localPosition;
-        _drops[blob] = (LocalMoveTween)LocalMoveTween.Prepared(blob.transform).SetEase(Ease.InQuad);
+        // The blob keeps its drop, so a blob used again on another heap (see BlobRecycler) brings it along.
+        _drops[blob] = blob.heapDrop ??= (LocalMoveTween)LocalMoveTween.Prepared(blob.transform).SetEase(Ease.InQuad);
         blob.BlobCollected += _onBlobCollected;
         _initial++;
     }

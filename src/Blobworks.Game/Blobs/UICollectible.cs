@@ -28,6 +28,8 @@ public class UICollectible : Component
     {
         _pooledObject = GetComponent<PooledObject>();
         _onReached = OnTargetReached;
+        // Made with the pooled coin, so that its first flight allocates nothing either.
+        _flight = (LocalMoveTween)LocalMoveTween.Prepared(transform).SetEase(Ease.InOutQuad).OnComplete(_onReached);
     }
 
     protected override void OnDisable()
@@ -63,8 +65,7 @@ public class UICollectible : Component
         var aim = AimOf(target, scale);
         _value = value;
         InFlight = true;
-        if (_flight == null) _flight = (LocalMoveTween)transform.DoLocalMove(aim, reachTime).SetEase(Ease.InOutQuad).OnComplete(_onReached);
-        else _flight.Restart(aim, reachTime);
+        _flight.Restart(aim, reachTime);
     }
 
     // The target's centre in the canvas units of a child anchored at the canvas's bottom-left corner.

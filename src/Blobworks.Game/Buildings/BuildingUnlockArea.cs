@@ -75,7 +75,7 @@ public class BuildingUnlockArea : BuildingCharacterDetector, ICoinReceiver
 
     public void UpdateText(int amount)
     {
-        if (targetText != null) targetText.text = UIScripts.NumberText.Of(amount);
+        targetText?.SetNumber(amount);
     }
 
     /// <summary>The pad shows exactly while its building is locked.</summary>

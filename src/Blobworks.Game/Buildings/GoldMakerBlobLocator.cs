@@ -33,7 +33,7 @@ public class GoldMakerBlobLocator : Component
         _onBlobCollected ??= OnBlobCollected;
         _onBlobReached ??= OnBlobReached;
         collectibleBlob.BlobCollected += _onBlobCollected;
-        collectibleBlob.transform.DoMove(transform.position, time).OnComplete(_onBlobReached);
+        collectibleBlob.GlideTo(transform.position, time, _onBlobReached);
     }
 
     private void OnBlobReached()

@@ -25,7 +25,7 @@ public class SellShop : Building
 
     private int[] _values = Array.Empty<int>();
     // Every pooled coin this shop has flown; few, since the pool reuses them.
-    private readonly List<UICollectible> _coinsSent = new();
+    private readonly List<UICollectible> _coinsSent = new(COINS_IN_FLIGHT); // room for the screen coins' pool without growing in play
     private int _spawnAmount;
     private Timer _coinSpawnTimer;
     private bool _giftPackShouldActivate;
@@ -50,9 +50,14 @@ public class SellShop : Building
         _spawnAmount = 0;
     }
 
+    /// <summary>Screen coins that may fly at once, as children of the HUD.</summary>
+    private const int COINS_IN_FLIGHT = 128;
+
     protected override void Start()
     {
         base.Start();
+        // The HUD's list of children makes room for them now rather than growing in the middle of a big sale.
+        if (InGameUI is { } ui) ui.transform.ReserveChildren(ui.transform.childCount + COINS_IN_FLIGHT);
         if (sellShopTransactionReceiver == null) return;
         _onReceived ??= OnTransactionReceived;
         _onFulfilled ??= OnTransactionFulfilled;
@@ -129,6 +134,14 @@ public class SellShop : Building
     /// <summary>What the next coin carries when <paramref name="pending"/> is owed.</summary>
     public static int CoinValue(int pending, int packageSize) => packageSize > 0 ? pending / packageSize + 1 : 1;
 
+    // By reference, needing no equality comparer (made on first use, in the middle of a sale).
+    private bool ContainsCoin(UICollectible coin)
+    {
+        foreach (var c in _coinsSent)
+            if (ReferenceEquals(c, coin)) return true;
+        return false;
+    }
+
     private void SpawnCoin(int value)
     {
         var ui = InGameUI;
@@ -143,7 +156,7 @@ public class SellShop : Building
             if (coin != null) coin.GetComponent<PooledObject>()?.ReturnToPool();
             return;
         }
-        if (!_coinsSent.Contains(coin)) _coinsSent.Add(coin);
+        if (!ContainsCoin(coin)) _coinsSent.Add(coin);
         coin.SendToTarget(ui.transform, ui.CoinTarget, position, value, 1f);
     }
 }

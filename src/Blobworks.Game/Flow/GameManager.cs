@@ -167,7 +167,7 @@ public class GameManager : SingletonBehaviour<GameManager>
     {
         if (!leaving.IsAlive()) return;
         // Out of sight at the dispose point; a level of thousands of blobs is let go over a few frames.
-        Engine.Current.DestroyGradually(leaving);
+        Blobworks.Game.Scene.LevelDisposal.LetGo(leaving);
         if (PreviousLevelObject == leaving) PreviousLevelObject = null;
     }
 

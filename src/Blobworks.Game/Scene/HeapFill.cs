@@ -8,8 +8,9 @@ namespace Blobworks.Game.Scene;
 /// <summary>
 /// Fills a heap with its blobs over frames, some each frame (see <see cref="Engine.RunGradually"/>), so a
 /// level of thousands of blobs is made while it slides in rather than in the frame it is asked for. The
-/// blobs are those <see cref="BlobHeaps.Fill"/> makes, in the same order and places, each frame's as one
-/// creation batch, and handed to the heap's mound. A heap destroyed before it is full stops filling.
+/// blobs are those <see cref="BlobHeaps.Fill"/> makes, in the same order and places (blobs kept from an
+/// earlier such level where there are, see <see cref="BlobRecycler"/>), each frame's as one creation batch,
+/// and handed to the heap's mound. A heap destroyed before it is full stops filling.
 /// </summary>
 public sealed class HeapFill : IGradualWork
 {
@@ -26,6 +27,9 @@ public sealed class HeapFill : IGradualWork
         _places = BlobHeaps.Layout(heap, out footprint);
     }
 
+    /// <summary>The heap's object, where the blobs go.</summary>
+    public Transform Site => _site;
+
     /// <summary>The mound that takes each blob once made.</summary>
     public HeapMound mound;
 
@@ -40,8 +44,12 @@ public sealed class HeapFill : IGradualWork
         engine.BeginCreation();
         try
         {
+            var recycler = BlobRecycler.Of(engine);
             for (; allowance > 0 && _next < _places.Length; allowance--)
-                _made.Add(BlobHeaps.Blob(_site, _type, _places[_next++]));
+            {
+                var at = _places[_next++];
+                _made.Add(recycler.Take(_site, _type, at) ?? BlobHeaps.Blob(_site, _type, at));
+            }
         }
         finally
         {

@@ -49,6 +49,7 @@ public static class LevelTemplates
             var mound = (BlobScripts.HeapMound)site.AddComponent(new BlobScripts.HeapMound { bed = bed, blobRadius = BlobHeaps.BLOB_RADIUS });
             if (fill == null) continue;
             fill.mound = mound;
+            mound.Expect(heap.Count);
             fills.Add(fill);
             root.engine.RunGradually(fill);
         }

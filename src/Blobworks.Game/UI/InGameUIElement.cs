@@ -33,10 +33,17 @@ public class StatUI : InGameUIElement
     public Animator animator;
 
     /// <summary>What the counter's label shows.</summary>
-    public string Text => text != null ? text.text : _shown;
+    public string Text => text != null ? text.text : _shown ?? NumberText.Of(_amount);
     private string _shown = "";
+    private int _amount;
 
-    public void SetAmount(int value) => SetText(NumberText.Of(value));
+    /// <summary>Shows a number: the label draws its digits, so a counter ticking through new numbers makes no text for them.</summary>
+    public void SetAmount(int value)
+    {
+        _amount = value;
+        _shown = null;
+        text?.SetNumber(value);
+    }
 
     public void SetText(string value)
     {

@@ -113,11 +113,17 @@ public sealed class PhysicsHold : Component
     {
         var i = hold._innerSlot;
         hold._innerSlot = -1;
-        if (i < 0 || i >= _inner.Count || _inner[i] != hold) return;
-        var last = _inner.Count - 1;
-        _inner[i] = _inner[last];
-        _inner[i]._innerSlot = i;
-        _inner.RemoveAt(last);
+        RemoveAtSlot(_inner, i, hold, static (h, slot) => h._innerSlot = slot);
+    }
+
+    // Takes the item out of the list at its slot in constant time: the last item moves into its place.
+    private static void RemoveAtSlot<T>(List<T> list, int slot, T item, Action<T, int> moved) where T : class
+    {
+        if (slot < 0 || slot >= list.Count || list[slot] != item) return;
+        var last = list.Count - 1;
+        list[slot] = list[last];
+        moved(list[slot], slot);
+        list.RemoveAt(last);
     }
 
     /// <summary>Makes the volume a member of the nearest hold on its object or above (or of none); returns whether that hold keeps it out.</summary>
@@ -142,15 +148,10 @@ public sealed class PhysicsHold : Component
     {
         var hold = v.MemberOf;
         if (hold == null) return;
-        var members = hold._members;
         var i = v.HoldSlot;
         v.MemberOf = null;
         v.HoldSlot = -1;
-        if (i < 0 || i >= members.Count || members[i] != v) return;
-        var last = members.Count - 1;
-        members[i] = members[last];
-        members[i].HoldSlot = i;
-        members.RemoveAt(last);
+        RemoveAtSlot(hold._members, i, v, static (m, slot) => m.HoldSlot = slot);
     }
 
     /// <summary>The nearest live hold on <paramref name="from"/> or an ancestor.</summary>

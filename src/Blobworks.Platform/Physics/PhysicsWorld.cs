@@ -43,12 +43,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     public bool reuseCollisionCallbacks;
 
     /// <summary>
-    /// Held volumes that leave the scene, and released ones that join it, per physics tick (see
-    /// <see cref="PhysicsHold"/>): about 1 ms at 10,000 volumes in the scene, and more than a level of the
-    /// real content holds (up to 156), so such a level joins in one tick. A count, not a slice of time, so
-    /// that a run plays out the same on any machine.
+    /// Released volumes that join the scene per physics tick (see <see cref="PhysicsHold"/>), and the most
+    /// that leave it: about 1.5 ms at 10,000 volumes in the scene, and more than a level of the real content
+    /// holds (up to 156), so such a level joins in one tick. Counts, not slices of time, so that a run plays
+    /// out the same on any machine.
     /// </summary>
     public int VolumesMovedPerTick = 160;
+
+    /// <summary>
+    /// Held volumes that leave the scene per physics tick: their contacts ended when their hold took them,
+    /// so taking them out can go slower than joining (about 1 ms a tick at 10,000 volumes in the scene).
+    /// </summary>
+    public int VolumesLeavingPerTick = 100;
     private readonly VolumeQueue _leaving = new();
     private readonly VolumeQueue _joining = new();
 
@@ -381,14 +387,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void MoveHeldVolumes()
     {
-        for (int n = 0; n < VolumesMovedPerTick && _leaving.Count > 0; n++)
+        for (int n = 0; n < Math.Min(VolumesMovedPerTick, VolumesLeavingPerTick) && _leaving.Count > 0; n++)
         {
             var v = _leaving.Dequeue();
             if (v.Shape == null || v.OwnerBody != null || !(v.Held || v.HoldHolds)) continue;
             v.Held = true;
+            // Its shape is kept: a blob of a level of thousands is used again (it goes when the volume is destroyed).
             RemoveVolume(v);
-            // Leaving for good, most likely (a level sliding away to be destroyed): its body goes too.
-            ReleaseSpares(v);
         }
         for (int n = 0; n < VolumesMovedPerTick && _joining.Count > 0; n++)
         {
@@ -439,7 +444,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             SetStaticPlacement(v, shape);
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _staticShapes[shape.ShapeId] = shape;
-            RefreshBounds(shape);
+            // Placed before it was added, so the tree has its bounds already; it need only stop looking at it each step.
+            KeepStill(shape);
         }
         v.Watch ??= new VolumeWatch(v);
         t.AddWatch(v.Watch);
@@ -597,9 +603,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (rb == null) return;
         shape.UpdateWorldBoundingBox(0);
         Jitter.DynamicTree.Update(shape);
-        // A static shape moves only when the game moves it (and comes back here): the tree need not look at
-        // it every step. Left active, every static volume costs every step a bounds update.
-        if (rb.MotionType == MotionType.Static && Jitter.DynamicTree.IsActive(shape)) Jitter.DynamicTree.DeactivateProxy(shape);
+        if (rb.MotionType == MotionType.Static) KeepStill(shape);
+    }
+
+    /// <summary>
+    /// A static shape moves only when the game moves it (and comes back to <see cref="RefreshBounds"/>): the
+    /// tree need not look at it every step. Left active, every static volume costs every step a bounds update.
+    /// </summary>
+    private void KeepStill(VolumeShape shape)
+    {
+        if (Jitter.DynamicTree.IsActive(shape)) Jitter.DynamicTree.DeactivateProxy(shape);
     }
 
     /// <summary>The nearest body in the physics scene on the volume's object or an ancestor.</summary>

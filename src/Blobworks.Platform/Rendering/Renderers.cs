@@ -211,7 +211,16 @@ public sealed class Light : Component
 /// <summary>A text label in the 3D scene that faces the camera (prices over pads, the statue's percentage).</summary>
 public sealed class TextLabel : Component
 {
-    public string text = "";
+    private ShownText _shown = new("");
+
+    public string text { get => _shown.Text; set => _shown.Text = value; }
+
+    /// <inheritdoc cref="ShownText.SetNumber"/>
+    public void SetNumber(long value) => _shown.SetNumber(value);
+
+    /// <inheritdoc cref="ShownText.TryGetNumber"/>
+    public bool TryGetNumber(out long value) => _shown.TryGetNumber(out value);
+
     public Color color = Color.White;
     /// <summary>Height of a line in world units.</summary>
     public float size = 0.6f;

@@ -27,6 +27,9 @@ public class Transform
 
     public Transform parent => _parent;
     public int childCount => _children.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children, so that objects parented here in play (a pool's flights) do not grow the list.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
@@ -154,7 +157,7 @@ public class Transform
             worldScale = lossyScale;
         }
 
-        _parent?._children.RemoveReference(this);
+        LeaveParent();
         _parent = newParent;
         newParent?._children.Add(this);
 
@@ -184,9 +187,18 @@ public class Transform
         return null;
     }
 
+    // The last child (taken off a heap of thousands from the end) goes without a search through the others.
+    private void LeaveParent()
+    {
+        var siblings = _parent?._children;
+        if (siblings == null) return;
+        if (siblings.Count > 0 && ReferenceEquals(siblings[^1], this)) siblings.RemoveAt(siblings.Count - 1);
+        else siblings.RemoveReference(this);
+    }
+
     internal void DetachFromParentSilently()
     {
-        _parent?._children.RemoveReference(this);
+        LeaveParent();
         _parent = null;
         MarkDirty();
     }

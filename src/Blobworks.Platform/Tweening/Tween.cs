@@ -77,9 +77,22 @@ public abstract class Tween
 /// <summary>Moves the world position to a target.</summary>
 public sealed class MoveTween : Tween
 {
-    private readonly Vector3 _to;
+    private Vector3 _to;
     private Vector3 _from;
     public MoveTween(Transform target, Vector3 to, float duration) : base(target, duration) => _to = to;
+
+    /// <summary>A move of <paramref name="target"/> made ahead and left idle until its first <see cref="Restart"/>.</summary>
+    public static MoveTween Prepared(Transform target) => new(target);
+
+    private MoveTween(Transform target) : base(target) { }
+
+    /// <summary>Moves the same target again, from where it is now to <paramref name="to"/>, reusing this tween.</summary>
+    public MoveTween Restart(Vector3 to, float duration)
+    {
+        _to = to;
+        Replay(duration);
+        return this;
+    }
     protected override void Begin() => _from = Target.position;
     protected override void Apply(float t) => Target.position = Vector3.Lerp(_from, _to, t);
 }

@@ -54,10 +54,19 @@ public sealed class Image : Graphic
 
 public enum TextAlignment { Left, Center, Right }
 
-/// <summary>A line (or lines) of text in its rectangle.</summary>
+/// <summary>A line (or lines) of text in its rectangle, or a whole number.</summary>
 public sealed class Text : Graphic
 {
-    public string text = "";
+    private ShownText _shown = new("");
+
+    public string text { get => _shown.Text; set => _shown.Text = value; }
+
+    /// <inheritdoc cref="ShownText.SetNumber"/>
+    public void SetNumber(long value) => _shown.SetNumber(value);
+
+    /// <inheritdoc cref="ShownText.TryGetNumber"/>
+    public bool TryGetNumber(out long value) => _shown.TryGetNumber(out value);
+
     /// <summary>Height of a line in canvas units.</summary>
     public float fontSize = 32;
     public TextAlignment alignment = TextAlignment.Center;

@@ -95,4 +95,55 @@ public class LevelHeapTests
             game.Host.Step();
         }
     }
+
+    [Fact]
+    public void The_blobs_still_lying_on_a_large_level_are_used_again_by_the_next_one_in_place_and_collectable_and_the_old_heap_forgets_them()
+    {
+        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        game.Boot();
+        game.StepUntilStarted();
+        var first = game.Game.ActiveLevel;
+        var firstMound = first.transform.Find("Heaps").GetChild(0).sceneObject.GetComponent<HeapMound>();
+        var lying = first.sceneObject.GetComponentsInChildren<CollectibleBlob>().ToHashSet();
+
+        // Two changes: the first level's blobs are kept when it is let go, the third level is filled with them.
+        game.FinishAndKeep();
+        game.StepUntilStarted();
+        Assert.True(game.Host.StepUntil(() => !first.IsAlive(), 2000));
+        var recycler = Blobworks.Game.Scene.BlobRecycler.Of(game.Host.Engine);
+        Assert.Equal(lying.Count, recycler.Kept);
+        game.FinishAndKeep();
+        game.StepUntilStarted();
+
+        var third = game.Game.ActiveLevel;
+        var content = ContentLoader.Load(GameTestHost.RealContent).Groups.SelectMany(g => g.Levels).ElementAt(2);
+        var heaps = third.transform.Find("Heaps");
+        var reused = 0;
+        for (int i = 0; i < content.Heaps.Count; i++)
+        {
+            var heap = content.Heaps[i] with { Count = content.Heaps[i].Count * 20, Radius = content.Heaps[i].Radius * 2 };
+            var blobs = heaps.GetChild(i).sceneObject.GetComponentsInChildren<CollectibleBlob>();
+            Assert.Equal(Blobworks.Game.Scene.BlobHeaps.Layout(heap, out _), blobs.Select(b => b.transform.localPosition));
+            Assert.All(blobs, b =>
+            {
+                Assert.Equal(heap.Type, b.Type);
+                Assert.Same(Blob.SettingsLibrary.BlobSettings[heap.Type].material, b.Renderer.sharedMaterial);
+                Assert.True(b.CanBeCollected && b.Collider.enabled && b.sceneObject.activeInHierarchy);
+            });
+            reused += blobs.Count(lying.Contains);
+            Assert.Equal(heap.Count, heaps.GetChild(i).sceneObject.GetComponent<HeapMound>().Initial);
+        }
+        Assert.Equal(Math.Min(lying.Count, content.Heaps.Sum(h => h.Count * 20)), reused);
+
+        // In the physics scene once docked; pulling one is news to the new heap only.
+        var world = PhysicsWorld.Of(game.Host.Engine);
+        Assert.True(game.Host.StepUntil(() => world.VolumesWaiting == 0, 600));
+        var blob = heaps.GetChild(0).sceneObject.GetComponentsInChildren<CollectibleBlob>().First(lying.Contains);
+        Assert.True(blob.Collider.IsInPhysicsScene);
+        var mound = heaps.GetChild(0).sceneObject.GetComponent<HeapMound>();
+        var before = mound.Remaining;
+        blob.Pull(game.Game.Character.transform, 0.2f);
+        Assert.Equal(before - 1, mound.Remaining);
+        Assert.Equal(0, firstMound.Remaining);
+    }
 }

@@ -65,9 +65,6 @@ namespace Managers
             }
             _saved = (CoinAmount, Energy);
             LoadCarriedBlobs();
-            // The energy counter counts whole units from full down to empty: their texts are made now, not one
-            // in each frame that spends the next unit.
-            for (int i = 0; i <= maxEnergy; i++) UIScripts.NumberText.Of(i);
 
             // On the unscaled clock, so that a paused game still saves what changed before the pause.
             _autosave = new Timer(AUTOSAVE_INTERVAL, loop: true, SaveChanges, autoStart: false) { scaledTime = false };

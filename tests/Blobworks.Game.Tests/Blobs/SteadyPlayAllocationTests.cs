@@ -8,11 +8,12 @@ namespace Blobworks.Game.Tests.Blobs;
 
 /// <summary>
 /// Steady play allocates nothing on the main thread: once each kind of moment has happened once (the first
-/// touch of the ground and the heap, the first pulls, shots and drops, the first autosave inside a frame),
-/// walking on through the heap and collecting blob after blob costs 0 bytes per frame. Only the game's frames
-/// are counted, not the test's own steering between them.
+/// touch of the ground and the heap, the first pulls, shots and drops, the first hand-over and sale, the first
+/// autosave inside a frame), collecting blob after blob, handing them to the statue and selling them (the coin
+/// counter showing number after new number) cost 0 bytes per frame. Only the game's frames are counted, not
+/// the test's own steering between them.
 /// </summary>
-public class SteadyCollectingAllocationTests
+public class SteadyPlayAllocationTests
 {
     private readonly List<string> _spent = new();
 
@@ -75,6 +76,32 @@ public class SteadyCollectingAllocationTests
         }, 60 * 30);
 
         Assert.Equal(13, statue.ReceivedCount);
+        Assert.True(allocated == 0, string.Join("; ", _spent));
+    }
+
+    [Fact]
+    public void Selling_allocates_nothing_once_the_first_sale_is_done_while_the_coin_counter_shows_new_numbers()
+    {
+        using var p = new Player();
+        var shop = Player.Find<BuildingScripts.SellShop>("Buildings/sellShop");
+        var sellArea = Player.Find("Buildings/sellShop/Shop/Sell Area");
+        // The first sale: flights to the shop, the coin stream and its screen coins, the counter's bounce, an autosave.
+        p.CollectFrom(1, 6);
+        p.WalkTo(sellArea);
+        Assert.True(p.WaitUntil(() => p.Carried(1) == 0 && !shop.IsPayingOut, 20), $"carrying {p.Carried(1)}");
+        p.Wait(6);
+        p.CollectFrom(1, 10);
+        var coins = p.Coins;
+        var selling = p.Carried(1);
+        Assert.True(selling >= 10);
+
+        // Back into the shop's area (stepping into it saves the buildings, which is not counted), then the whole
+        // sale, every coin a number the counter has not shown before.
+        p.WalkTo(sellArea);
+        var allocated = StepCounted(p, () => p.Carried(1) == 0 && !shop.IsPayingOut && p.Coins == coins + selling, 60 * 30);
+
+        Assert.Equal(coins + selling, p.Coins);
+        Assert.Equal((coins + selling).ToString(System.Globalization.CultureInfo.InvariantCulture), GameManager.Instance.InGameUI.statsUI.coinUI.Text);
         Assert.True(allocated == 0, string.Join("; ", _spent));
     }
 
