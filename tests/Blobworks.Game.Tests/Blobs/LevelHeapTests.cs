@@ -146,4 +146,27 @@ public class LevelHeapTests
         Assert.Equal(before - 1, mound.Remaining);
         Assert.Equal(0, firstMound.Remaining);
     }
+
+    [Fact]
+    public void Large_levels_replaced_while_their_heaps_still_fill_are_each_let_go_and_the_last_starts_whole()
+    {
+        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        game.Boot();
+        var first = game.Game.ActiveLevelObject;
+        game.FinishAndKeep(); // while the first level's heaps are still filling
+        var second = game.Game.ActiveLevelObject;
+        game.Host.StepFrames(5);
+        game.FinishAndKeep();
+        var third = game.Game.ActiveLevel;
+
+        game.StepUntilStarted();
+        Assert.True(game.Host.StepUntil(() => !first.IsAlive() && !second.IsAlive(), 3000));
+        Assert.Single(game.Host.Engine.AllObjects, o => o.GetComponent<Level>() != null);
+        Assert.True(third.IsBuilt);
+        var content = ContentLoader.Load(GameTestHost.RealContent).Groups.SelectMany(g => g.Levels).ElementAt(2);
+        Assert.Equal(content.Heaps.Sum(h => h.Count * 20), third.sceneObject.GetComponentsInChildren<CollectibleBlob>().Count);
+        // What the first two left lying waits switched off for the next level: no blob lies anywhere else.
+        var lying = game.Host.Engine.AllObjects.Count(o => o.GetComponent<CollectibleBlob>() != null && o.activeInHierarchy);
+        Assert.Equal(third.sceneObject.GetComponentsInChildren<CollectibleBlob>().Count, lying);
+    }
 }
