@@ -182,16 +182,31 @@ public static class DesktopProgram
     {
         // A replay opens at the size it was recorded at (unless told otherwise), so its taps land where they were made.
         var (width, height) = replay != null && !options.SizeGiven ? (replay.ScreenWidth, replay.ScreenHeight) : (options.Width, options.Height);
-        var window = DesktopWindow.Open(width, height, options.Antialias, out var error);
-        StartupTimeline.Mark("windowOpen");
+        // The window opens on a thread of its own (its system and the software renderer take a good part of the start-up).
+        var opening = WindowOpening.Start(width, height, options.Antialias);
         // A broken content file is still the first thing said, window or not.
         if (loading != null && !TryFinish(loading, stderr, out content))
         {
-            window?.Dispose();
+            opening.Finish(out _)?.Dispose();
             return BadContent;
         }
+        // A plain run of the game starts meanwhile: its scenes are built and its first frames (the boot screen,
+        // loading the game scene, the game's first frame) run undrawn. Runs that must repeat exactly
+        // (screenshots, recordings, replays) and the measurement start once the window is open.
+        GameStart early = null;
+        if (content != null && replay == null && options.Record == null && options.Screenshot == null && !options.Measure)
+        {
+            early = StartGame(options, content, null, width, height, warmUp);
+            StartupTimeline.Mark("firstSceneLoaded");
+            EarlyFrames.Run(early.Engine, opening.IsOpen);
+            StartupTimeline.Mark("earlyFramesRun");
+        }
+        var window = opening.Finish(out var error);
+        StartupTimeline.Mark("windowOpen");
         if (window == null)
         {
+            // The game took its first steps only; nothing it did is worth a save.
+            early?.Engine.Shutdown();
             stderr.WriteLine($"blobworks: {error}");
             return 1;
         }
@@ -199,39 +214,49 @@ public static class DesktopProgram
         {
             if (options.Measure) return DrawMeasurement.Run(window, stdout, content, content != null ? ContentDirectory(options) : null);
             window.Stats.Visible = options.Stats;
-            // A screenshot run steps game time by exactly one frame per frame, so frame N shows the same moment on any machine.
-            // A recorded run's clock stands still within each frame; a replay runs on the recorded clock.
             using var replayer = replay != null ? new RunReplayer(replay, ContentHash.Of(ContentDirectory(options)), options.Replay) : null;
-            IRealClock clock = (IRealClock)replayer?.MakeClock()
-                ?? (options.Screenshot != null ? new ManualClock()
-                : options.Record != null ? new ManualClock(Stopwatch.GetElapsedTime(0).TotalSeconds) : new StopwatchClock());
-            var engine = new Engine(clock);
-            if (replayer != null) options = options with { DataDir = replayer.DataDirectory, Seed = replayer.Seed };
-            Configure(engine, options, content);
-            engine.Screen.Resize(window.Width, window.Height);
-            if (replayer != null) engine.Screen.Resize(replay.ScreenWidth, replay.ScreenHeight);
-            if (warmUp != null) WarmUp.Wait(warmUp, WarmUpTimeout);
-            StartupTimeline.Mark("warmedUp");
-            var recorder = options.Record != null ? RunRecorder.Start(engine, ContentHash.Of(ContentDirectory(options)), options.Seed, options.DataDir) : null;
-            LoadFirstScene(engine, options, content);
-            StartupTimeline.Mark("firstSceneLoaded");
+            var game = early ?? StartGame(options, content, replayer, window.Width, window.Height, warmUp);
+            if (early == null) StartupTimeline.Mark("firstSceneLoaded");
+            var engine = game.Engine;
             var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
             var profile = options.Profile ? new WindowProfile() : null;
             var levels = new LevelCount(options.Levels);
             var loop = new DesktopLoop(window, engine)
             {
                 Walk = options.Walk, Route = options.Route, Profile = profile,
-                Bot = options.Autoplay ? new AutoplayBot(engine) : null, Recorder = recorder, Replayer = replayer, Done = levels.Reached,
+                Bot = options.Autoplay ? new AutoplayBot(engine) : null, Recorder = game.Recorder, Replayer = replayer, Done = levels.Reached,
                 WallClockFrames = options.Record != null && options.Screenshot == null,
             };
             var code = loop.Run(frames, options.Screenshot);
             // A run that plays by itself, or is written down or played back, ends in its state line, as a headless one does.
-            if (options.Autoplay || recorder != null || replayer != null || options.Levels != null) stdout.WriteLine(loop.StateLine);
-            recorder?.Finish(options.Record, loop.StateLine);
+            if (options.Autoplay || game.Recorder != null || replayer != null || options.Levels != null) stdout.WriteLine(loop.StateLine);
+            game.Recorder?.Finish(options.Record, loop.StateLine);
             if (code == 0) code = Outcome(options, levels.Completed, levels.Completed >= (options.Levels ?? 0), replayer?.Compare(loop.StateLine), stderr);
             if (profile != null) stdout.WriteLine(profile.Report(window));
             return code;
         }
+    }
+
+    /// <summary>An engine with its first scene loaded, and the recorder writing it down when asked for.</summary>
+    private sealed record GameStart(Engine Engine, RunRecorder Recorder);
+
+    private static GameStart StartGame(DesktopOptions options, GameContent content, RunReplayer replayer, int width, int height, Task warmUp)
+    {
+        // A screenshot run steps game time by exactly one frame per frame, so frame N shows the same moment on any machine.
+        // A recorded run's clock stands still within each frame; a replay runs on the recorded clock.
+        IRealClock clock = (IRealClock)replayer?.MakeClock()
+            ?? (options.Screenshot != null ? new ManualClock()
+            : options.Record != null ? new ManualClock(Stopwatch.GetElapsedTime(0).TotalSeconds) : new StopwatchClock());
+        var engine = new Engine(clock);
+        if (replayer != null) options = options with { DataDir = replayer.DataDirectory, Seed = replayer.Seed };
+        Configure(engine, options, content);
+        engine.Screen.Resize(width, height);
+        if (replayer != null) engine.Screen.Resize(replayer.Recording.ScreenWidth, replayer.Recording.ScreenHeight);
+        if (warmUp != null) WarmUp.Wait(warmUp, WarmUpTimeout);
+        StartupTimeline.Mark("warmedUp");
+        var recorder = options.Record != null ? RunRecorder.Start(engine, ContentHash.Of(ContentDirectory(options)), options.Seed, options.DataDir) : null;
+        LoadFirstScene(engine, options, content);
+        return new GameStart(engine, recorder);
     }
 
     /// <summary>Counts the levels completed since the game scene came up, for --levels in the window.</summary>

@@ -59,4 +59,33 @@ public class GameWindowTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [SkippableFact]
+    public void A_plain_window_run_starts_the_game_while_the_window_opens_then_plays_and_saves_in_it()
+    {
+        var (file, args) = WindowScreenshotTests.Launcher(out var reason);
+        Skip.If(file == null, reason);
+        var dir = Path.Combine(Path.GetTempPath(), "blobworks-early-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // No screenshot: the run takes the path a player's run takes, the window opening on its own thread.
+            args.AddRange(["--frames", "90", "--walk", "0,0.3", "--profile", "--data-dir", dir]);
+            var (code, output) = WindowScreenshotTests.Run(file, args);
+            Assert.True(code == 0, $"exit code {code}: {output}");
+            var report = output.Split('\n').Last(l => l.StartsWith("{\"window\""));
+            using var doc = System.Text.Json.JsonDocument.Parse(report);
+            var root = doc.RootElement;
+            var startup = root.GetProperty("startup");
+            // The first scene was loaded before the window was ready to draw, and the game went on drawing in it.
+            Assert.True(startup.GetProperty("firstSceneLoaded").GetDouble() <= startup.GetProperty("windowOpen").GetDouble(), report);
+            Assert.True(root.GetProperty("frames").GetProperty("count").GetInt32() > 60, report);
+            Assert.True(root.GetProperty("drawCalls").GetInt32() > 0, report);
+            // Quitting at the end saved as it does on the main thread.
+            Assert.True(File.Exists(Path.Combine(dir, "Stats.dat")), output);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }
