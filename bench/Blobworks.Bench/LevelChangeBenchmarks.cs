@@ -11,7 +11,7 @@ namespace Blobworks.Bench;
 /// <summary>
 /// Changing levels when a level holds 2,000 or 10,000 blobs: the composed game scene with the real content,
 /// every level's heaps grown to that many blobs. Each iteration plays one whole level change frame by frame,
-/// each frame timed as one of: the change frame (the menu answered: the next level is made and both start
+/// each frame timed as one of: a level-end frame (the statue complete, the menu not answered yet), the change frame (the menu answered: the next level is made and both start
 /// sliding), a sliding frame (the old level slides out, the new one in while its heaps fill), the arrival
 /// frame(s) (docked, until the level starts), a destroy frame (playing while the old level is let go and
 /// the new one joins the physics scene), and a plain playing frame, the baseline. The worst and mean frame of
@@ -21,11 +21,15 @@ namespace Blobworks.Bench;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 5)]
 public class LevelChangeBenchmarks
 {
-    [Params(2000, 10000)]
+    /// <summary>Blobs in each level's heaps together; 0 plays the real content as it stands.</summary>
+    [Params(0, 2000, 10000)]
     public int Blobs;
 
     private HeadlessHost _host;
-    private FrameProfile _change, _sliding, _arrival, _destroy, _playing;
+    private FrameProfile _ending, _change, _sliding, _arrival, _destroy, _playing;
+
+    /// <summary>Frames between the statue's completion and the menu's answer: half a second (the gift alone waits 0.3 s before it can be stepped on).</summary>
+    private const int EndingFrames = 30;
     private int _slideFrames;
     private double _changeMs, _pausedMs;
     private int _changes, _collections;
@@ -34,13 +38,15 @@ public class LevelChangeBenchmarks
     public void Setup()
     {
         Log.WriteToConsole = false;
-        var content = WithBlobs(ContentLoader.Load(BenchContent.Folder), Blobs);
+        var content = ContentLoader.Load(BenchContent.Folder);
+        if (Blobs > 0) content = WithBlobs(content, Blobs);
         _host = new HeadlessHost(Directory.CreateTempSubdirectory("blobworks-bench-level-").FullName);
         _host.Engine.App.contentPath = BenchContent.Folder;
         GameScenes.Start(_host.Engine, content);
         if (!_host.StepUntil(() => GameManager.Instance.IsAlive() && GameManager.Instance.Phase == LevelPhase.Started, 4000))
             throw new InvalidOperationException("the first level never started");
         _slideFrames = (int)Math.Round(GameManager.Instance.moveTime / HeadlessHost.DefaultFrameLength);
+        _ending = new FrameProfile();
         _change = new FrameProfile();
         _sliding = new FrameProfile();
         _arrival = new FrameProfile();
@@ -69,14 +75,15 @@ public class LevelChangeBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// {Blobs} blobs, {_changes} changes (the first frame of each kind not counted):");
+        Console.WriteLine($"// {(Blobs > 0 ? $"{Blobs} blobs" : "the real content")}, {_changes} changes (the first frame of each kind not counted):");
+        Report("level-end", _ending);
         Report("change frame", _change);
         Report("sliding frames", _sliding);
         Report("arrival frames", _arrival);
         Report("destroy frames", _destroy);
         Report("playing frames", _playing);
         if (_changes > 0)
-            Console.WriteLine($"//   whole change {_changeMs / _changes:0.0} ms, {_changeMs / _changes / Blobs * 1000:0.00} us per blob;"
+            Console.WriteLine($"//   whole change {_changeMs / _changes:0.0} ms, {(Blobs > 0 ? _changeMs / _changes / Blobs * 1000 : 0):0.00} us per blob;"
                               + $" {(double)_collections / _changes:0.0} collections pausing {_pausedMs / _changes:0.0} ms in all per change");
         _host.Dispose();
     }
@@ -87,12 +94,13 @@ public class LevelChangeBenchmarks
         Console.WriteLine($"//   {kind,-15} worst {s.MaxMs,7:0.000} ms, mean {s.MeanMs,7:0.000} ms, p99 {s.P99Ms,7:0.000} ms over {s.Count} frames, {s.BytesPerFrame / 1024:0.0} KB a frame");
     }
 
-    /// <summary>Finishes the level, answers the menu inside the change frame, and steps the whole change, then 60 frames of play.</summary>
+    /// <summary>Finishes the level, plays half a second of the level's end, answers the menu inside the change frame, and steps the whole change, then 60 frames of play.</summary>
     [Benchmark(Description = "level change: finish, slide out and in, destroy, play 60 frames")]
     public void LevelChange()
     {
         var game = GameManager.Instance;
         game.ActiveLevel.statue.ReportCompleted();
+        for (int i = 0; i < EndingFrames; i++) Timed(_ending);
         var start = Stopwatch.GetTimestamp();
         var paused = GC.GetTotalPauseDuration();
         var collections = GC.CollectionCount(0);

@@ -205,6 +205,18 @@ public class GameManager : SingletonBehaviour<GameManager>
             OutsideSdks.Current.Publisher.LevelCompleted();
         }
         TriggerLevelFinished(success);
+        StartRoutine(PrepareNextLevel(ActiveLevel));
+    }
+
+    /// <summary>Frames after a level ends before the next one is made, ahead of the menu's answer (the gift waits longer).</summary>
+    public const int PREPARE_DELAY_FRAMES = 6;
+
+    // The next level is made while the level-end menu is awaited, so the frame that starts it only switches it on.
+    private IEnumerator PrepareNextLevel(Level finished)
+    {
+        for (int i = 0; i < PREPARE_DELAY_FRAMES; i++) yield return null;
+        if (LevelCompleted && finished == ActiveLevel && LevelManager.Instance.IsAlive())
+            LevelManager.Instance.PrepareNextLevel();
     }
 
     public void StatueCompleted()

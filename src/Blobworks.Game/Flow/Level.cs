@@ -34,6 +34,8 @@ public class Level : Component
 
     protected override void Awake()
     {
+        // Filling starts with the level's creation hooks: a level made ahead of time fills once it is switched on.
+        for (int i = 0; i < heapFills.Count; i++) Engine.RunGradually(heapFills[i]);
         if (statue == null) return;
         statue.TransactionSwitched += OnTransactionSwitched;
         statue.StatueCompleted += OnStatueCompleted;

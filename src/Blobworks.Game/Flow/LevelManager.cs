@@ -88,10 +88,47 @@ public class LevelManager : SingletonBehaviour<LevelManager>
         CurrentLevelIndex = index;
         Level = index;
 
-        var instance = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        instance.SetActive(false);
+        SceneObject instance;
+        if (_prepared.IsAlive() && _preparedIndex == index && _preparedTemplate == template) instance = _prepared;
+        else
+        {
+            DiscardPrepared();
+            instance = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            instance.SetActive(false);
+        }
+        _prepared = null;
         CurrentLevel = instance;
         return instance;
+    }
+
+    private SceneObject _prepared;
+    private int _preparedIndex;
+    private Template _preparedTemplate;
+
+    /// <summary>The next level made ahead of time and not yet asked for (see <see cref="PrepareNextLevel"/>), or null.</summary>
+    public SceneObject PreparedLevel => _prepared.IsAlive() ? _prepared : null;
+
+    /// <summary>
+    /// Makes the level after the current one now, switched off with its creation hooks held, so that the
+    /// <see cref="LoadNextLevel"/> that follows only hands it over: the objects and their places are the
+    /// template's, and its hooks run when the game switches it on. Nothing else changes here (the stored
+    /// level, the skybox); a load of another level throws it away.
+    /// </summary>
+    public void PrepareNextLevel()
+    {
+        var index = Wrap(CurrentLevelIndex + 1);
+        if (_prepared.IsAlive() && _preparedIndex == index) return;
+        DiscardPrepared();
+        if (!TryGetLevel(index, out var template, out _) || template == null) return;
+        _prepared = Engine.InstantiateDormant(template, Vector3.Zero, Quaternion.Identity);
+        _preparedIndex = index;
+        _preparedTemplate = template;
+    }
+
+    private void DiscardPrepared()
+    {
+        if (_prepared.IsAlive()) Destroy(_prepared);
+        _prepared = null;
     }
 
     /// <summary>Destroys the previous level and shows the current one; the level flow does its own placing instead.</summary>

@@ -51,7 +51,6 @@ public static class LevelTemplates
             fill.mound = mound;
             mound.Expect(heap.Count);
             fills.Add(fill);
-            root.engine.RunGradually(fill);
         }
 
         living?.Place(root.transform, content.Decor);

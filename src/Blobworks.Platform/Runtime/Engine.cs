@@ -184,6 +184,49 @@ public sealed class Engine
         return obj;
     }
 
+    /// <summary>
+    /// Copies <paramref name="template"/> into a tree that stays switched off until it is first switched on:
+    /// its creation and enable hooks wait until then and run in the order they would have run here, as one
+    /// batch. Lets a tree be made frames before it is needed, so the frame that needs it only switches it on.
+    /// </summary>
+    public SceneObject InstantiateDormant(Template template, Vector3 position, Quaternion rotation)
+    {
+        BeginCreation();
+        var first = _awakeQueue.Count;
+        SceneObject obj;
+        try
+        {
+            obj = template.Build();
+            obj.transform.rotation = rotation;
+            obj.transform.position = position;
+            obj.SetActive(false);
+            obj.HeldCreation = _awakeQueue.GetRange(first, _awakeQueue.Count - first);
+            _awakeQueue.RemoveRange(first, _awakeQueue.Count - first);
+        }
+        finally
+        {
+            EndCreation();
+        }
+        return obj;
+    }
+
+    // A dormant tree switched on for the first time: its held hooks first, in their order, then whatever was added since.
+    private void WakeDormant(SceneObject obj)
+    {
+        var held = obj.HeldCreation;
+        obj.HeldCreation = null;
+        BeginCreation();
+        try
+        {
+            _awakeQueue.AddRange(held);
+            PropagateActive(obj, true);
+        }
+        finally
+        {
+            EndCreation();
+        }
+    }
+
     internal void OnComponentAdded(Component c)
     {
         var hooks = HookMask.Of(c.GetType());
@@ -261,6 +304,11 @@ public sealed class Engine
     internal void PropagateActive(SceneObject obj, bool active)
     {
         if (obj.ActiveInHierarchy == active) return;
+        if (active && obj.HeldCreation != null)
+        {
+            WakeDormant(obj);
+            return;
+        }
         obj.ActiveInHierarchy = active;
         var comps = obj.Components;
         if (active)

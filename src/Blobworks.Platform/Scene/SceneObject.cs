@@ -35,6 +35,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>Where the engine's object list holds this object (-1 once destroyed).</summary>
     internal int ObjectSlot = -1;
 
+    /// <summary>The creation hooks of a dormant tree (see <see cref="Engine.InstantiateDormant"/>), run when it is first switched on.</summary>
+    internal List<Component> HeldCreation;
+
     public bool activeSelf => _activeSelf;
 
     /// <summary>Active itself and every ancestor active.</summary>
