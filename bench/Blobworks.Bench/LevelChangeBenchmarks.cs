@@ -31,6 +31,7 @@ public class LevelChangeBenchmarks
     /// <summary>Frames between the statue's completion and the menu's answer: half a second (the gift alone waits 0.3 s before it can be stepped on).</summary>
     private const int EndingFrames = 30;
     private int _slideFrames;
+    private readonly Action _answer = () => GameManager.Instance.InGameUI.menuUI.OnKeepButtonClicked(GameManager.Instance.CurrentTrophyIndex);
     private double _changeMs, _pausedMs;
     private int _changes, _collections;
 
@@ -94,7 +95,7 @@ public class LevelChangeBenchmarks
         Console.WriteLine($"//   {kind,-15} worst {s.MaxMs,7:0.000} ms, mean {s.MeanMs,7:0.000} ms, p99 {s.P99Ms,7:0.000} ms over {s.Count} frames, {s.BytesPerFrame / 1024:0.0} KB a frame");
     }
 
-    /// <summary>Finishes the level, plays half a second of the level's end, answers the menu inside the change frame, and steps the whole change, then 60 frames of play.</summary>
+    /// <summary>Finishes the level, plays half a second of the level's end, answers the menu inside the change frame (as a tap does), and steps the whole change, then 60 frames of play.</summary>
     [Benchmark(Description = "level change: finish, slide out and in, destroy, play 60 frames")]
     public void LevelChange()
     {
@@ -105,7 +106,8 @@ public class LevelChangeBenchmarks
         var paused = GC.GetTotalPauseDuration();
         var collections = GC.CollectionCount(0);
         _change.Begin();
-        game.InGameUI.menuUI.OnKeepButtonClicked(game.CurrentTrophyIndex);
+        // Inside the frame, as a tap on the menu is: what the answer stores goes to disk off the frame.
+        _host.Engine.MainQueue.Post(_answer);
         _host.Step();
         _change.End();
         for (int i = 0; i < _slideFrames - 1; i++) Timed(_sliding);
