@@ -33,6 +33,48 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_dormant_copy_runs_no_hook_until_switched_on_and_then_runs_them_in_the_order_a_copy_would()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var template = new Template("tree", () =>
+        {
+            var root = new SceneObject("root");
+            root.AddComponent(new HookRecorder { log = log, label = "r" });
+            var child = new SceneObject("child", root.transform);
+            child.AddComponent(new HookRecorder { log = log, label = "k" });
+            root.AddComponent(new HookRecorder { log = log, label = "r2" });
+            return root;
+        });
+        host.Step();
+        SceneObject.Instantiate(template);
+        var copied = log.ToList();
+        log = new List<string>(); // the copies made from here on write here
+
+        var dormant = host.Engine.InstantiateDormant(template, new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity);
+        host.StepFrames(3);
+        Assert.Empty(log);
+        Assert.False(dormant.activeSelf);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), dormant.transform.position);
+
+        dormant.SetActive(true);
+        // All creation hooks in creation order, then the enable hooks: as the copy made at once ran them.
+        Assert.Equal(["r.Awake", "k.Awake", "r2.Awake", "r.OnEnable", "k.OnEnable", "r2.OnEnable"], log);
+        Assert.Equal(copied, log);
+        host.Step();
+        Assert.Equal(3, log.Count(s => s.EndsWith(".Start")));
+
+        // Destroyed while dormant: no hook at all.
+        log = new List<string>();
+        var unused = host.Engine.InstantiateDormant(template, default, System.Numerics.Quaternion.Identity);
+        SceneObject.Destroy(unused);
+        host.Step();
+        Assert.True(unused.IsDestroyed);
+        Assert.Empty(log);
+        Assert.True(dormant.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_component_added_during_play_is_created_at_once_and_started_before_its_first_frame()
     {
         using var host = new HeadlessHost();
