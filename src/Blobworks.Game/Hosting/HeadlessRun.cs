@@ -122,6 +122,7 @@ public static class HeadlessRun
             ["level"] = levels?.Level ?? 0,
             ["completedLevels"] = levels?.CompletedLevels ?? 0,
             ["phase"] = PhaseName(game?.Phase ?? LevelPhase.None),
+            ["nextLevelMade"] = levels?.PreparedLevel != null,
             ["coins"] = stats?.CoinAmount ?? 0,
             ["energy"] = Math.Round(stats?.Energy ?? 100f, 2),
             ["scene"] = engine.ActiveSceneIndex,

@@ -35,6 +35,8 @@ public class PreparedLevelTests
         game.Game.ActiveLevel.statue.ReportCompleted();
         game.Host.StepFrames(levelEndFrames);
         var prepared = game.Levels.PreparedLevel;
+        var line = Blobworks.Game.Hosting.HeadlessRun.Report(game.Host.Engine);
+        Assert.Contains($"\"nextLevelMade\":{(prepared != null ? "true" : "false")}", line);
         if (levelEndFrames > GameManager.PREPARE_DELAY_FRAMES)
         {
             Assert.NotNull(prepared);
