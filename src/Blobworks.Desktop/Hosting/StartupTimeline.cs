@@ -9,34 +9,34 @@ namespace Blobworks.Desktop.Hosting;
 internal static class StartupTimeline
 {
     private static readonly List<(string step, double ms)> Steps = new();
-    private static double _mainAtMs = -1;
-    private static long _mainTimestamp;
+    private static long _begun = -1;
 
-    /// <summary>Called first thing in the program: the process start is read once, later steps on the monotonic clock.</summary>
+    /// <summary>
+    /// Called first thing in the program. Steps are timed on the monotonic clock from here; when the process
+    /// started is read only for the report, so that reading it costs the start-up nothing.
+    /// </summary>
     public static void Begin()
     {
-        if (_mainAtMs >= 0) return;
-        _mainTimestamp = Stopwatch.GetTimestamp();
-        _mainAtMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        Steps.Add(("main", Math.Round(_mainAtMs, 1)));
+        if (_begun < 0) _begun = Stopwatch.GetTimestamp();
     }
 
     public static void Mark(string step)
     {
-        if (_mainAtMs < 0) return;
-        lock (Steps) Steps.Add((step, Math.Round(NowMs, 1)));
+        if (_begun < 0) return;
+        var ms = Stopwatch.GetElapsedTime(_begun).TotalMilliseconds;
+        lock (Steps) Steps.Add((step, ms));
     }
 
-    /// <summary>Milliseconds since the process started, or -1 when the timeline was not begun.</summary>
-    public static double NowMs => _mainAtMs < 0 ? -1 : _mainAtMs + Stopwatch.GetElapsedTime(_mainTimestamp).TotalMilliseconds;
-
+    /// <summary>Each step (the first time it was reached) in milliseconds after the process started, "main" first.</summary>
     public static Dictionary<string, double> Report()
     {
+        var report = new Dictionary<string, double>();
+        if (_begun < 0) return report;
+        var sinceBegin = Stopwatch.GetElapsedTime(_begun).TotalMilliseconds;
+        var main = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds - sinceBegin;
+        report["main"] = Math.Round(main, 1);
         lock (Steps)
-        {
-            var report = new Dictionary<string, double>();
-            foreach (var (step, ms) in Steps) report.TryAdd(step, ms);
-            return report;
-        }
+            foreach (var (step, ms) in Steps) report.TryAdd(step, Math.Round(main + ms, 1));
+        return report;
     }
 }

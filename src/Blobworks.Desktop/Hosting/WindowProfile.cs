@@ -15,7 +15,7 @@ internal sealed class WindowProfile
 {
     private readonly FrameProfile _frames = new();
     private bool _measuring;
-    private double? _firstGameFrameAtMs;
+    private bool _firstGameFrameShown;
     private int _drawCalls;
     private long _triangles;
 
@@ -29,21 +29,23 @@ internal sealed class WindowProfile
     {
         if (!_measuring) return;
         _frames.End();
-        _firstGameFrameAtMs ??= StartupTimeline.NowMs;
+        if (!_firstGameFrameShown) StartupTimeline.Mark("firstGameFrameShown");
+        _firstGameFrameShown = true;
         _drawCalls = window.Scene.DrawCalls;
         _triangles = window.Scene.Triangles;
     }
 
     public string Report(DesktopWindow window)
     {
+        var startup = StartupTimeline.Report();
         var state = new Dictionary<string, object>
         {
             ["window"] = $"{window.Width}x{window.Height}",
             ["frames"] = GameFrameProfile.Json(_frames.Stats()),
             ["drawCalls"] = _drawCalls,
             ["triangles"] = _triangles,
-            ["firstGameFrameAfterStartMs"] = Math.Round(_firstGameFrameAtMs ?? 0, 1),
-            ["startup"] = StartupTimeline.Report(),
+            ["firstGameFrameAfterStartMs"] = startup.GetValueOrDefault("firstGameFrameShown"),
+            ["startup"] = startup,
         };
         return JsonSerializer.Serialize(state);
     }
