@@ -14,7 +14,7 @@ internal static class EarlyFrames
     /// <summary>The boot screen may wait for its SDKs; the game goes on in the window then.</summary>
     private const int MaxFrames = 3;
 
-    public static int Run(Engine engine, Func<bool> windowOpen)
+    public static void Run(Engine engine, Func<bool> windowOpen)
     {
         int frames = 0;
         while (frames < MaxFrames && !windowOpen())
@@ -23,8 +23,7 @@ internal static class EarlyFrames
             engine.Step();
             frames++;
             StartupTimeline.Mark("earlyFrame" + frames);
-            if (inGame) break;
+            if (inGame) return;
         }
-        return frames;
     }
 }

@@ -11,7 +11,6 @@ internal sealed class WindowOpening
     private readonly int _width, _height;
     private readonly bool _antialias;
     private readonly Thread _thread;
-    private readonly ManualResetEventSlim _open = new();
     private DesktopWindow _window;
     private string _error;
     private GlxContext.Binding _context;
@@ -32,7 +31,7 @@ internal sealed class WindowOpening
     }
 
     /// <summary>True once the window's thread is done (open, failed, or unable to hand the window over).</summary>
-    public bool IsOpen() => _open.IsSet;
+    public bool IsOpen() => !_thread.IsAlive;
 
     private void Open()
     {
@@ -49,10 +48,6 @@ internal sealed class WindowOpening
             _error = $"cannot open a window: {e.Message}";
             _window?.Dispose();
             _window = null;
-        }
-        finally
-        {
-            _open.Set();
         }
     }
 
