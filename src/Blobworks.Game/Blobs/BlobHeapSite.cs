@@ -16,7 +16,7 @@ public class BlobHeapSite : Component
             for (int i = 0; i < t.childCount; i++)
             {
                 var blob = t.GetChild(i).sceneObject.GetComponent<CollectibleBlob>();
-                if (blob.IsAlive() && blob.CanBeCollected && (blob.Collider == null || blob.Collider.enabled)) return true;
+                if (blob.IsAlive() && blob.sceneObject.activeSelf && blob.CanBeCollected && (blob.Collider == null || blob.Collider.enabled)) return true;
             }
             return false;
         }

@@ -32,6 +32,9 @@ public class CollectibleBlob : Blob
 
     /// <summary>The drop its heap's mound replays when the blobs below it go (made once per blob).</summary>
     internal LocalMoveTween heapDrop;
+    /// <summary>The mound the blob lies on, and where on it the blob rests (kept here, not in tables of the mound's, so a heap of any size is made without them).</summary>
+    internal HeapMound heapMound;
+    internal Vector3 heapRest;
 
     private Action _onDeformationCompleted;
 

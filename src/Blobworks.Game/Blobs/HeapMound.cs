@@ -17,12 +17,10 @@ public class HeapMound : Component
     /// <summary>Seconds a loosened blob takes to drop.</summary>
     public float settleTime = 0.25f;
 
+    // Each blob keeps where it rests and its drop (made once per blob, replayed each time it sinks); with one
+    // sort order and one handler, vacuuming allocates nothing.
     private readonly List<CollectibleBlob> _blobs = new();
-    private readonly Dictionary<CollectibleBlob, Vector3> _rest = new();
-    // One drop per blob, made with the heap and replayed each time it sinks, one sort order and one handler:
-    // vacuuming allocates nothing.
-    private readonly Dictionary<CollectibleBlob, LocalMoveTween> _drops = new();
-    private Comparison<CollectibleBlob> _lowestFirst;
+    private static readonly Comparison<CollectibleBlob> LowestFirst = (a, b) => a.heapRest.Y.CompareTo(b.heapRest.Y);
     private CollectibleBlob.CollectibleBlobEventHandler _onBlobCollected;
     private readonly MaterialPropertyBlock _bedBlock = new();
     private Vector3 _bedScale;
@@ -43,7 +41,6 @@ public class HeapMound : Component
             var blob = transform.GetChild(i).sceneObject.GetComponent<CollectibleBlob>();
             if (blob != null) Add(blob);
         }
-        _lowestFirst = (a, b) => _rest[a].Y.CompareTo(_rest[b].Y);
         if (bed != null) _bedScale = bed.transform.localScale;
         _started = true;
     }
@@ -51,34 +48,47 @@ public class HeapMound : Component
     /// <summary>A blob made on the heap after the mound's first frame (a heap filled over frames); one there before is found then.</summary>
     public void Take(CollectibleBlob blob)
     {
-        if (_started && blob.IsAlive() && !_rest.ContainsKey(blob)) Add(blob);
+        if (_started && blob.IsAlive() && blob.heapMound != this) Add(blob);
     }
 
-    /// <summary>Makes room for <paramref name="count"/> blobs about to be made on the heap (a heap filled over frames), so the mound's tables do not grow step by step.</summary>
-    public void Expect(int count)
+    /// <summary>Makes room for <paramref name="count"/> blobs about to be made on the heap (a heap filled over frames), so the mound's list does not grow step by step.</summary>
+    public void Expect(int count) => _blobs.EnsureCapacity(count);
+
+    /// <summary>
+    /// Starts the mound over for a heap laid out again (a kept heap, see BlobRecycler): no blobs counted yet, and
+    /// the ground mark whole and at <paramref name="bedScale"/>.
+    /// </summary>
+    public void Renew(Vector3 bedScale)
     {
-        _blobs.EnsureCapacity(count);
-        _rest.EnsureCapacity(count);
-        _drops.EnsureCapacity(count);
+        ForgetAll();
+        _initial = 0;
+        if (bed == null) return;
+        _bedScale = bedScale;
+        bed.transform.localScale = bedScale;
+        bed.sceneObject.SetActive(true);
+        var c = bed.sharedMaterial.color;
+        _bedBlock.SetColor(Shader.ColorId, c);
+        bed.SetPropertyBlock(_bedBlock);
     }
 
     /// <summary>Lets go of every blob still lying on the heap (they are to be used again elsewhere): it reacts to none of them any more.</summary>
     public void ForgetAll()
     {
-        if (_onBlobCollected != null)
-            foreach (var blob in _blobs)
-                if (blob.IsAlive()) blob.BlobCollected -= _onBlobCollected;
+        foreach (var blob in _blobs)
+        {
+            if (blob.heapMound == this) blob.heapMound = null;
+            if (_onBlobCollected != null && blob.IsAlive()) blob.BlobCollected -= _onBlobCollected;
+        }
         _blobs.Clear();
-        _rest.Clear();
-        _drops.Clear();
     }
 
     private void Add(CollectibleBlob blob)
     {
         _blobs.Add(blob);
-        _rest[blob] = blob.transform.localPosition;
+        blob.heapMound = this;
+        blob.heapRest = blob.transform.localPosition;
         // The blob keeps its drop, so a blob used again on another heap (see BlobRecycler) brings it along.
-        _drops[blob] = blob.heapDrop ??= (LocalMoveTween)LocalMoveTween.Prepared(blob.transform).SetEase(Ease.InQuad);
+        blob.heapDrop ??= (LocalMoveTween)LocalMoveTween.Prepared(blob.transform).SetEase(Ease.InQuad);
         blob.BlobCollected += _onBlobCollected;
         _initial++;
     }
@@ -95,8 +105,7 @@ public class HeapMound : Component
         blob.BlobCollected -= _onBlobCollected;
         blob.transform.DoKill();
         _blobs.Remove(blob);
-        _rest.Remove(blob);
-        _drops.Remove(blob);
+        blob.heapMound = null;
         Settle();
         UpdateBed();
     }
@@ -104,16 +113,16 @@ public class HeapMound : Component
     /// <summary>From the bottom up, each blob sinks to where the blobs now below it hold it (or the ground), never rising.</summary>
     private void Settle()
     {
-        _blobs.Sort(_lowestFirst);
+        _blobs.Sort(LowestFirst);
         var contact = 2 * blobRadius;
         for (int i = 0; i < _blobs.Count; i++)
         {
             var blob = _blobs[i];
-            var at = _rest[blob];
+            var at = blob.heapRest;
             var held = blobRadius;
             for (int j = 0; j < i; j++)
             {
-                var below = _rest[_blobs[j]];
+                var below = _blobs[j].heapRest;
                 if (below.Y >= at.Y - 1e-3f) continue;
                 var dx = at.X - below.X;
                 var dz = at.Z - below.Z;
@@ -123,9 +132,9 @@ public class HeapMound : Component
             }
             if (held >= at.Y - 1e-3f) continue;
             var rest = at with { Y = held };
-            _rest[blob] = rest;
+            blob.heapRest = rest;
             blob.transform.DoKill();
-            _drops[blob].Restart(rest, settleTime);
+            blob.heapDrop.Restart(rest, settleTime);
         }
     }
 

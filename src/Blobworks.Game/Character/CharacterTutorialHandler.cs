@@ -109,9 +109,21 @@ public class CharacterTutorialHandler : CharacterBehaviour
             _onGoldBlobsCollected ??= GoldBlobsCollected;
             _statue.GoldBlobsCollected += _onGoldBlobsCollected;
         }
-        level.sceneObject.GetComponentsInChildren(_heaps, includeInactive: true);
+        FindHeaps(level.transform);
         // A target of the level before would point off the island.
         if (target != null && !target.sceneObject.IsAlive()) target = null;
+    }
+
+    // Every heap of the level, switched on or not, without looking through the blobs lying on each.
+    private void FindHeaps(Transform t)
+    {
+        var heap = t.sceneObject.GetComponent<BlobHeapSite>();
+        if (heap != null)
+        {
+            _heaps.Add(heap);
+            return;
+        }
+        for (int i = 0; i < t.childCount; i++) FindHeaps(t.GetChild(i));
     }
 
     private void ForgetStatue()

@@ -35,7 +35,11 @@ public class Level : Component
     protected override void Awake()
     {
         // Filling starts with the level's creation hooks: a level made ahead of time fills once it is switched on.
-        for (int i = 0; i < heapFills.Count; i++) Engine.RunGradually(heapFills[i]);
+        // Heaps that shrink first: the blobs they have no room for go to those that grow.
+        for (int i = 0; i < heapFills.Count; i++)
+            if (heapFills[i].Shrinks) Engine.RunGradually(heapFills[i]);
+        for (int i = 0; i < heapFills.Count; i++)
+            if (!heapFills[i].Shrinks) Engine.RunGradually(heapFills[i]);
         if (statue == null) return;
         statue.TransactionSwitched += OnTransactionSwitched;
         statue.StatueCompleted += OnStatueCompleted;

@@ -127,7 +127,12 @@ public class LevelManager : SingletonBehaviour<LevelManager>
 
     private void DiscardPrepared()
     {
-        if (_prepared.IsAlive()) Destroy(_prepared);
+        if (_prepared.IsAlive())
+        {
+            // A level of thousands of blobs holds heaps kept from an earlier one: they go back to be kept.
+            if (_prepared.GetComponent<Level>() is { heapFills.Count: > 0 }) Blobworks.Game.Scene.LevelDisposal.LetGo(_prepared);
+            else Destroy(_prepared);
+        }
         _prepared = null;
     }
 

@@ -5,39 +5,106 @@ using BlobScripts;
 namespace Blobworks.Game.Scene;
 
 /// <summary>
-/// Keeps the blobs still lying on the heaps of a level of thousands of blobs when it is let go, switched
-/// off, and hands them to the next such level's heaps instead of new ones: changing between such levels
-/// then makes next to nothing for the collector to copy. A kept blob is taken off its heap whole (it was
-/// never pulled), and comes back as a blob just made would be: in place, of its heap's type, collectable.
-/// Levels made whole (every level of the real content) are neither kept nor fed from here.
+/// Keeps the heaps of a level of thousands of blobs when it is let go, whole and switched off (the heap's
+/// object with its mound, ground mark and physics hold, and the blobs still lying on it, each switched off in
+/// place), and hands them to the next such level instead of new ones. A kept heap comes back as a heap of the
+/// new level (see <see cref="HeapFill"/>) and its blobs as blobs just made would be: in place, of the heap's
+/// type, collectable. Blobs a heap has no room for wait here loose for another heap.
+/// <para>
+/// Why whole heaps: the objects a kept blob refers to (its heap, mound and hold) stay the ones it had, so
+/// the collector finds nothing old pointing at new objects and a collection during play stays short. Levels
+/// made whole (every level of the real content) are neither kept nor fed from here.
+/// </para>
 /// </summary>
 public sealed class BlobRecycler
 {
-    // Kept blobs wait switched off below this object (made again after a scene change).
+    // Kept heaps and loose blobs wait switched off below this object (made again after a scene change).
     private SceneObject _store;
+    private readonly List<Transform> _heaps = new();
 
     public static BlobRecycler Of(Engine engine) => engine.Service(static _ => new BlobRecycler());
 
-    /// <summary>Blobs kept for the next heap.</summary>
-    public int Kept => _store.IsAlive() ? _store.transform.childCount : 0;
-
-    /// <summary>Takes a lying blob off its heap and keeps it switched off; false for one that cannot be kept (pulled, or not collectable now).</summary>
-    public bool Keep(CollectibleBlob blob)
+    /// <summary>Blobs kept switched off for a heap: loose, or still on a kept heap (counted, for reports and tests).</summary>
+    public int Kept
     {
-        if (!blob.IsAlive() || blob.IsDestroyPending || !blob.CanBeCollected || blob.Collider == null || !blob.Collider.enabled) return false;
+        get
+        {
+            if (!_store.IsAlive()) return 0;
+            var kept = 0;
+            var store = _store.transform;
+            for (int i = 0; i < store.childCount; i++)
+            {
+                var child = store.GetChild(i);
+                if (child.sceneObject.GetComponent<CollectibleBlob>() != null) kept++;
+                else
+                    for (int j = 0; j < child.childCount; j++)
+                        if (IsKeptOn(child.GetChild(j))) kept++;
+            }
+            return kept;
+        }
+    }
+
+    // A blob left switched off on a heap is one kept there.
+    private static bool IsKeptOn(Transform child) =>
+        !child.sceneObject.activeSelf && child.sceneObject.GetComponent<CollectibleBlob>() != null;
+
+    /// <summary>Heaps kept whole for the next large level.</summary>
+    public int KeptHeaps
+    {
+        get
+        {
+            if (!_store.IsAlive()) return 0;
+            Prune();
+            return _heaps.Count;
+        }
+    }
+
+    /// <summary>Whether a blob lying on a heap can be kept: not pulled, nor otherwise taken out of play.</summary>
+    public static bool CanKeep(CollectibleBlob blob) =>
+        blob.IsAlive() && !blob.IsDestroyPending && blob.CanBeCollected && blob.Collider != null && blob.Collider.enabled;
+
+    /// <summary>Switches a lying blob off where it is, to be kept with its heap (one switched off already is kept already); false for one that cannot be kept.</summary>
+    public static bool KeepInPlace(CollectibleBlob blob)
+    {
+        if (!CanKeep(blob)) return false;
+        if (!blob.sceneObject.activeSelf) return true;
         blob.transform.DoKill();
         blob.sceneObject.SetActive(false);
-        if (!_store.IsAlive()) _store = new SceneObject("Kept Blobs");
-        blob.transform.SetParent(_store.transform, false);
         return true;
     }
 
-    /// <summary>A kept blob placed on <paramref name="site"/> as a new one would be, or null when none is kept.</summary>
-    public CollectibleBlob Take(Transform site, int type, Vector3 localPosition)
+    /// <summary>Parks a heap whose blobs were switched off by <see cref="KeepInPlace"/> (its mound having forgotten them), switched off.</summary>
+    public void KeepHeap(Transform site)
     {
-        if (!_store.IsAlive() || _store.transform.childCount == 0) return null;
-        var t = _store.transform.GetChild(_store.transform.childCount - 1);
-        var blob = t.sceneObject.GetComponent<CollectibleBlob>();
+        site.sceneObject.SetActive(false);
+        site.SetParent(Store.transform, false);
+        _heaps.Add(site);
+    }
+
+    /// <summary>Keeps a blob loose (a heap had no room for it): switched off, off any heap.</summary>
+    public void Park(CollectibleBlob blob)
+    {
+        blob.transform.SetParent(Store.transform, false);
+    }
+
+    /// <summary>A kept heap, moved below <paramref name="parent"/> and still switched off, or null when none is kept.</summary>
+    public Transform TakeHeap(Transform parent)
+    {
+        if (!_store.IsAlive()) return null;
+        Prune();
+        if (_heaps.Count == 0) return null;
+        var site = _heaps[^1];
+        _heaps.RemoveAt(_heaps.Count - 1);
+        site.SetParent(parent, false);
+        return site;
+    }
+
+    /// <summary>A blob that a heap kept here lying switched off (<paramref name="blob"/>, or else a loose one or one from a kept heap) placed on <paramref name="site"/> as a new one would be, or null when none is kept.</summary>
+    public CollectibleBlob Reuse(Transform site, int type, Vector3 localPosition, CollectibleBlob blob = null)
+    {
+        blob ??= TakeLoose();
+        if (blob == null) return null;
+        var t = blob.transform;
         t.SetParent(site, false);
         t.localPosition = localPosition;
         t.localRotation = Quaternion.Identity;
@@ -47,4 +114,34 @@ public sealed class BlobRecycler
         blob.sceneObject.SetActive(true);
         return blob;
     }
+
+    // Loose blobs first (from the end, where leaving a list costs nothing), then those of heaps no level took.
+    private CollectibleBlob TakeLoose()
+    {
+        if (!_store.IsAlive()) return null;
+        var store = _store.transform;
+        for (int i = store.childCount - 1; i >= 0; i--)
+        {
+            var blob = store.GetChild(i).sceneObject.GetComponent<CollectibleBlob>();
+            if (blob != null) return blob;
+        }
+        Prune();
+        for (int h = _heaps.Count - 1; h >= 0; h--)
+        {
+            var site = _heaps[h];
+            if (site.childCount > 0 && IsKeptOn(site.GetChild(site.childCount - 1)))
+                return site.GetChild(site.childCount - 1).sceneObject.GetComponent<CollectibleBlob>();
+        }
+        return null;
+    }
+
+    private SceneObject Store => _store.IsAlive() ? _store : (_store = NewStore());
+
+    private SceneObject NewStore()
+    {
+        _heaps.Clear();
+        return new SceneObject("Kept Blobs");
+    }
+
+    private void Prune() => _heaps.RemoveAll(static s => !s.sceneObject.IsAlive());
 }

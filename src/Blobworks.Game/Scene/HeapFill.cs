@@ -8,9 +8,13 @@ namespace Blobworks.Game.Scene;
 /// <summary>
 /// Fills a heap with its blobs over frames, some each frame (see <see cref="Engine.RunGradually"/>), so a
 /// level of thousands of blobs is made while it slides in rather than in the frame it is asked for. The
-/// blobs are those <see cref="BlobHeaps.Fill"/> makes, in the same order and places (blobs kept from an
-/// earlier such level where there are, see <see cref="BlobRecycler"/>), each frame's as one creation batch,
-/// and handed to the heap's mound. A heap destroyed before it is full stops filling.
+/// blobs are those <see cref="BlobHeaps.Fill"/> makes, in the same order and places, each frame's as one
+/// creation batch, and handed to the heap's mound. A heap destroyed before it is full stops filling.
+/// <para>
+/// The heap is one an earlier such level left (see <see cref="BlobRecycler"/>) where one is kept: switched
+/// on when filling starts, its own blobs laid out again first, then blobs kept loose, then new ones; the
+/// blobs it has no room for are kept loose, some each frame, before it counts as full.
+/// </para>
 /// </summary>
 public sealed class HeapFill : IGradualWork
 {
@@ -19,36 +23,90 @@ public sealed class HeapFill : IGradualWork
     private readonly Vector3[] _places;
     private readonly List<CollectibleBlob> _made = new();
     private int _next;
+    // A kept heap's own blobs, switched off there, are its children from _ownChild on while _own holds.
+    private bool _own;
+    private int _ownChild;
 
-    public HeapFill(Transform site, BlobHeap heap, out float footprint)
+    private HeapFill(Transform site, BlobHeap heap, HeapMound mound, bool kept)
     {
         _site = site;
         _type = heap.Type;
-        _places = BlobHeaps.Layout(heap, out footprint);
+        _places = BlobHeaps.Layout(heap, out _);
+        this.mound = mound;
+        _own = kept;
+        if (!kept) return;
+        var own = 0;
+        for (int i = 0; i < site.childCount; i++)
+            if (!site.GetChild(i).sceneObject.activeSelf && site.GetChild(i).sceneObject.GetComponent<CollectibleBlob>() != null) own++;
+        Shrinks = own > _places.Length;
+    }
+
+    /// <summary>A kept heap with more blobs of its own than this one needs: filled first, so that what it has no room for is there for the heaps that need more.</summary>
+    public bool Shrinks { get; }
+
+    /// <summary>
+    /// The heap's object below <paramref name="heaps"/>, filled over frames once the level is switched on: a kept
+    /// heap laid out for <paramref name="heap"/> where there is one, or a new one, each with a physics hold of
+    /// its own (so its blobs' volumes refer to the heap's own objects, whichever level it lies on).
+    /// </summary>
+    public static HeapFill Make(Transform heaps, BlobHeap heap, Look look)
+    {
+        var (footprint, _) = BlobHeaps.MoundFor(heap.Count, heap.Radius);
+        var bedScale = new Vector3(footprint + 0.6f, 1, footprint + 0.6f);
+        var site = BlobRecycler.Of(heaps.sceneObject.engine).TakeHeap(heaps);
+        var kept = site != null;
+        if (kept)
+        {
+            site.sceneObject.name = LevelTemplates.HeapName(heap);
+            site.localPosition = heap.Position;
+            site.localRotation = Quaternion.Identity;
+            site.sceneObject.GetComponent<BlobHeapSite>().type = heap.Type;
+            site.sceneObject.GetComponent<HeapMound>().Renew(bedScale);
+        }
+        else
+        {
+            var (made, bed) = LevelTemplates.NewHeapSite(heaps, heap, look, bedScale);
+            LevelTemplates.AddMound(made, bed);
+            made.AddComponent(new PhysicsHold { holding = false });
+            site = made.transform;
+        }
+        var mound = site.sceneObject.GetComponent<HeapMound>();
+        mound.Expect(heap.Count);
+        site.ReserveChildren(Math.Max(site.childCount, heap.Count + 1));
+        return new HeapFill(site, heap, mound, kept);
     }
 
     /// <summary>The heap's object, where the blobs go.</summary>
     public Transform Site => _site;
 
     /// <summary>The mound that takes each blob once made.</summary>
-    public HeapMound mound;
+    public readonly HeapMound mound;
 
-    /// <summary>All the heap's blobs are made (or the heap is gone).</summary>
-    public bool IsDone => _next >= _places.Length || !_site.sceneObject.IsAlive();
+    /// <summary>All the heap's blobs are made and the ones it had no room for kept loose (or the heap is gone).</summary>
+    public bool IsDone => (_next >= _places.Length && !HasSurplus) || _stopped || !_site.sceneObject.IsAlive();
+
+    private bool _stopped;
+
+    /// <summary>Stops filling (the level is let go with the heap as it stands).</summary>
+    public void Stop() => _stopped = true;
+
+    private bool HasSurplus => _own && _ownChild < _site.childCount;
 
     public bool Continue(ref int allowance)
     {
         if (IsDone) return true;
         var engine = _site.sceneObject.engine;
+        var recycler = BlobRecycler.Of(engine);
+        // A kept heap waits switched off until its level is.
+        if (!_site.sceneObject.activeSelf) _site.sceneObject.SetActive(true);
         _made.Clear();
         engine.BeginCreation();
         try
         {
-            var recycler = BlobRecycler.Of(engine);
             for (; allowance > 0 && _next < _places.Length; allowance--)
             {
                 var at = _places[_next++];
-                _made.Add(recycler.Take(_site, _type, at) ?? BlobHeaps.Blob(_site, _type, at));
+                _made.Add(recycler.Reuse(_site, _type, at, NextOwn()) ?? BlobHeaps.Blob(_site, _type, at));
             }
         }
         finally
@@ -58,7 +116,32 @@ public sealed class HeapFill : IGradualWork
         if (mound.IsAlive())
             foreach (var blob in _made) mound.Take(blob);
         _made.Clear();
+        // What the heap kept beyond its new count leaves it from the end, where leaving costs nothing.
+        for (; allowance > 0 && _next >= _places.Length && HasSurplus; allowance--)
+        {
+            var last = _site.GetChild(_site.childCount - 1).sceneObject;
+            var blob = last.activeSelf ? null : last.GetComponent<CollectibleBlob>();
+            if (blob == null) _own = false;
+            else recycler.Park(blob);
+        }
         return IsDone;
+    }
+
+    // The kept heap's next blob of its own still switched off there, or null once there are none.
+    private CollectibleBlob NextOwn()
+    {
+        if (!_own) return null;
+        for (; _ownChild < _site.childCount; _ownChild++)
+        {
+            var child = _site.GetChild(_ownChild).sceneObject;
+            if (child.activeSelf) continue;
+            var blob = child.GetComponent<CollectibleBlob>();
+            if (blob == null) continue;
+            _ownChild++;
+            return blob;
+        }
+        _own = false;
+        return null;
     }
 
     public override string ToString() => $"filling {_site.sceneObject.name} ({_next}/{_places.Length})";

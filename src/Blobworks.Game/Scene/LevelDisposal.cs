@@ -5,9 +5,9 @@ namespace Blobworks.Game.Scene;
 
 /// <summary>
 /// Lets a finished level go once it has slid out of sight: a level whose heaps were filled over frames
-/// first hands the blobs still lying there to the <see cref="BlobRecycler"/>, some each frame; then the
-/// level is destroyed gradually (<see cref="Engine.DestroyGradually"/>). A level made whole is destroyed
-/// gradually at once, as it always was.
+/// first hands its heaps to the <see cref="BlobRecycler"/>, whole, switching off the blobs still lying there
+/// some each frame; then the level is destroyed gradually (<see cref="Engine.DestroyGradually"/>). A level
+/// made whole is destroyed gradually at once, as it always was.
 /// </summary>
 public sealed class LevelDisposal : IGradualWork
 {
@@ -20,7 +20,12 @@ public sealed class LevelDisposal : IGradualWork
     private LevelDisposal(SceneObject level, Level component)
     {
         _level = level;
-        foreach (var fill in component.heapFills) _sites.Add(fill.Site);
+        foreach (var fill in component.heapFills)
+        {
+            // A heap still filling stops: it is to be kept as it stands.
+            fill.Stop();
+            _sites.Add(fill.Site);
+        }
     }
 
     public static void LetGo(SceneObject level)
@@ -38,7 +43,7 @@ public sealed class LevelDisposal : IGradualWork
         while (allowance > 0 && _site < _sites.Count)
         {
             var site = _sites[_site];
-            if (!site.sceneObject.IsAlive()) { NextSite(); continue; }
+            if (!site.sceneObject.IsAlive() || !site.IsChildOf(_level.transform)) { NextSite(); continue; }
             if (!_siteBegun)
             {
                 site.sceneObject.GetComponent<HeapMound>()?.ForgetAll();
@@ -46,10 +51,17 @@ public sealed class LevelDisposal : IGradualWork
                 _siteBegun = true;
             }
             if (_child >= site.childCount) _child = site.childCount - 1;
-            if (_child < 0) { NextSite(); continue; }
-            // From the last child down, so each kept blob leaves the end of its heap's list.
-            var blob = site.GetChild(_child--).sceneObject.GetComponent<CollectibleBlob>();
-            if (blob != null) recycler.Keep(blob);
+            if (_child < 0)
+            {
+                recycler.KeepHeap(site);
+                NextSite();
+                continue;
+            }
+            // From the last child down: each blob still lying there is switched off in place; one that cannot
+            // be kept (pulled) stays with the level, to go with it.
+            var child = site.GetChild(_child--);
+            var blob = child.sceneObject.GetComponent<CollectibleBlob>();
+            if (blob != null && !BlobRecycler.KeepInPlace(blob)) child.SetParent(_level.transform, true);
             allowance--;
         }
         if (_site < _sites.Count) return false;

@@ -37,20 +37,15 @@ public static class LevelTemplates
         var fills = new List<HeapFill>();
         foreach (var heap in content.Heaps)
         {
-            var site = new SceneObject($"Heap {heap.Type}", heaps.transform);
-            site.transform.localPosition = heap.Position;
-            site.AddComponent(new BlobScripts.BlobHeapSite { type = heap.Type });
-            var bed = Look.Shape("Bed", site.transform, look.HeapDisc, look.HeapBed, new Vector3(0, 0.02f, 0));
-            HeapFill fill = null;
-            float footprint;
-            if (gradually) fill = new HeapFill(site.transform, heap, out footprint);
-            else footprint = BlobHeaps.Fill(site.transform, heap);
-            bed.transform.localScale = new Vector3(footprint + 0.6f, 1, footprint + 0.6f);
-            var mound = (BlobScripts.HeapMound)site.AddComponent(new BlobScripts.HeapMound { bed = bed, blobRadius = BlobHeaps.BLOB_RADIUS });
-            if (fill == null) continue;
-            fill.mound = mound;
-            mound.Expect(heap.Count);
-            fills.Add(fill);
+            if (gradually)
+            {
+                fills.Add(HeapFill.Make(heaps.transform, heap, look));
+                continue;
+            }
+            var footprint = BlobHeaps.MoundFor(heap.Count, heap.Radius).footprint;
+            var (site, bed) = NewHeapSite(heaps.transform, heap, look, new Vector3(footprint + 0.6f, 1, footprint + 0.6f));
+            BlobHeaps.Fill(site.transform, heap);
+            AddMound(site, bed);
         }
 
         living?.Place(root.transform, content.Decor);
@@ -59,4 +54,21 @@ public static class LevelTemplates
         root.AddComponent(new Level { statue = statue, levelStitchTarget = stitch.transform, trophyIndex = content.TrophyIndex, heapFills = fills });
         return root;
     }
+
+    public static string HeapName(BlobHeap heap) => $"Heap {heap.Type}";
+
+    /// <summary>A heap's object, empty: its site and its ground mark, the size of the mound's footprint.</summary>
+    public static (SceneObject site, MeshRenderer bed) NewHeapSite(Transform heaps, BlobHeap heap, Look look, Vector3 bedScale)
+    {
+        var site = new SceneObject(HeapName(heap), heaps);
+        site.transform.localPosition = heap.Position;
+        site.AddComponent(new BlobScripts.BlobHeapSite { type = heap.Type });
+        var bed = Look.Shape("Bed", site.transform, look.HeapDisc, look.HeapBed, new Vector3(0, 0.02f, 0));
+        bed.transform.localScale = bedScale;
+        return (site, bed);
+    }
+
+    /// <summary>The mound that keeps the heap's blobs standing, added once the blobs made with the heap are there.</summary>
+    public static BlobScripts.HeapMound AddMound(SceneObject site, MeshRenderer bed) =>
+        (BlobScripts.HeapMound)site.AddComponent(new BlobScripts.HeapMound { bed = bed, blobRadius = BlobHeaps.BLOB_RADIUS });
 }

@@ -38,6 +38,20 @@ public sealed class PhysicsHold : Component
         }
     }
 
+    /// <summary>
+    /// The outermost hold this one is nested in (itself when none): its static body carries the volumes of every
+    /// hold inside it, so a section is one body however its holds are nested.
+    /// </summary>
+    internal PhysicsHold Section
+    {
+        get
+        {
+            var hold = this;
+            while (hold._outer != null) hold = hold._outer;
+            return hold;
+        }
+    }
+
     /// <summary>Volumes that this hold answers for (switched on below it, with no other hold in between).</summary>
     public int MemberCount => _members.Count;
 

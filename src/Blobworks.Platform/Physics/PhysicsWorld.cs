@@ -490,7 +490,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     /// <summary>
     /// Static volumes are shapes placed in world space on a shared static body: the volumes of a held section
-    /// (a level) on the section's own, the others on one for the whole scene. A body per volume would make
+    /// (a level, with any holds nested in it) on the section's own, the others on one for the whole scene. A body per volume would make
     /// each its own island, visited by every step until the engine lets it sleep; volumes that touch each
     /// other on different bodies would be pairs the engine tracks every step (a heap's blobs all touch). And
     /// the engine keeps a body's shapes in a plain list, so a section's own body keeps the search through it
@@ -498,7 +498,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// </summary>
     private RigidBody StaticBodyFor(Volume v)
     {
-        var hold = v.MemberOf;
+        var hold = v.MemberOf?.Section;
         if (hold == null) return _sceneStatic ??= NewStaticBody();
         if (hold.StaticBody == null || hold.StaticBody.World != Jitter) hold.StaticBody = NewStaticBody();
         return hold.StaticBody;

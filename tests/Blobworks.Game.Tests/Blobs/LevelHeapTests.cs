@@ -1,6 +1,7 @@
 using Blobworks.Game.Content;
 using Blobworks.Platform;
 using BlobScripts;
+using Managers;
 
 namespace Blobworks.Game.Tests.Blobs;
 
@@ -97,13 +98,13 @@ public class LevelHeapTests
     }
 
     [Fact]
-    public void The_blobs_still_lying_on_a_large_level_are_used_again_by_the_next_one_in_place_and_collectable_and_the_old_heap_forgets_them()
+    public void The_heaps_of_a_large_level_are_used_again_whole_by_the_next_one_with_their_blobs_in_place_collectable_and_counted_once()
     {
         using var game = new GameTestHost(changeContent: c => Grown(c, 20));
         game.Boot();
         game.StepUntilStarted();
         var first = game.Game.ActiveLevel;
-        var firstMound = first.transform.Find("Heaps").GetChild(0).sceneObject.GetComponent<HeapMound>();
+        var firstMounds = first.sceneObject.GetComponentsInChildren<HeapMound>();
         var lying = first.sceneObject.GetComponentsInChildren<CollectibleBlob>().ToHashSet();
 
         // Two changes: the first level's blobs are kept when it is let go, the third level is filled with them.
@@ -112,6 +113,7 @@ public class LevelHeapTests
         Assert.True(game.Host.StepUntil(() => !first.IsAlive(), 2000));
         var recycler = Blobworks.Game.Scene.BlobRecycler.Of(game.Host.Engine);
         Assert.Equal(lying.Count, recycler.Kept);
+        Assert.Equal(firstMounds.Count, recycler.KeptHeaps);
         game.FinishAndKeep();
         game.StepUntilStarted();
 
@@ -140,11 +142,53 @@ public class LevelHeapTests
         Assert.True(game.Host.StepUntil(() => world.VolumesWaiting == 0, 600));
         var blob = heaps.GetChild(0).sceneObject.GetComponentsInChildren<CollectibleBlob>().First(lying.Contains);
         Assert.True(blob.Collider.IsInPhysicsScene);
+        // The first level's heaps are the third's (as many as it has), each blob counted by one mound.
+        var mounds = third.sceneObject.GetComponentsInChildren<HeapMound>();
+        Assert.Equal(Math.Min(firstMounds.Count, mounds.Count), mounds.Count(firstMounds.Contains));
+        Assert.Equal(third.sceneObject.GetComponentsInChildren<CollectibleBlob>().Count, mounds.Sum(m => m.Remaining));
         var mound = heaps.GetChild(0).sceneObject.GetComponent<HeapMound>();
         var before = mound.Remaining;
+        var all = mounds.Sum(m => m.Remaining);
         blob.Pull(game.Game.Character.transform, 0.2f);
         Assert.Equal(before - 1, mound.Remaining);
-        Assert.Equal(0, firstMound.Remaining);
+        Assert.Equal(all - 1, mounds.Sum(m => m.Remaining));
+    }
+
+    [Fact]
+    public void Kept_heaps_serve_every_later_large_level_so_no_blob_is_made_or_lost_needlessly_and_a_level_made_ahead_and_thrown_away_gives_them_back()
+    {
+        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        game.Boot();
+        var needs = ContentLoader.Load(GameTestHost.RealContent).Groups.SelectMany(g => g.Levels).Select(l => l.Heaps.Sum(h => h.Count) * 20).ToList();
+        int Blobs() => game.Host.Engine.AllObjects.Count(o => o.GetComponent<CollectibleBlob>() is { } b && b is not GoldBlob && !o.IsDestroyed);
+        var previous = game.Game.ActiveLevelObject;
+        game.StepUntilStarted();
+        // While a level fills, the one before it still lies there and the heaps of the one before that are
+        // kept: the blobs ever made are the most that two levels in a row hold.
+        for (int level = 1; level <= 4; level++)
+        {
+            game.FinishAndKeep();
+            game.StepUntilStarted();
+            Assert.True(game.Host.StepUntil(() => !previous.IsAlive(), 2000));
+            previous = game.Game.ActiveLevelObject;
+            Assert.True(game.Game.ActiveLevel.IsBuilt);
+            Assert.Equal(Enumerable.Range(1, level).Max(i => needs[i - 1] + needs[i]), Blobs());
+        }
+
+        // Made ahead at the level's end, then thrown away by a restart: its heaps go back to be kept, no blob destroyed.
+        var recycler = Blobworks.Game.Scene.BlobRecycler.Of(game.Host.Engine);
+        var blobs = Blobs();
+        game.Game.ActiveLevel.statue.ReportCompleted();
+        game.Host.StepFrames(GameManager.PREPARE_DELAY_FRAMES + 1);
+        var prepared = game.Levels.PreparedLevel;
+        Assert.NotNull(prepared);
+        var preparedHeaps = prepared.GetComponent<Level>().heapFills.Select(f => f.Site).ToList();
+        var again = game.Levels.RestartLevel();
+        Assert.True(game.Host.StepUntil(() => !prepared.IsAlive(), 2000));
+        Assert.Equal(blobs, Blobs());
+        Assert.All(preparedHeaps, site => Assert.True(site.sceneObject.IsAlive() && site.sceneObject.GetComponentInParent<Level>() == null));
+        Assert.True(recycler.KeptHeaps >= preparedHeaps.Count);
+        SceneObject.Destroy(again);
     }
 
     [Fact]

@@ -117,6 +117,8 @@ public class PhysicsHoldTests
         outer.holding = false;
         host.StepFrames(2);
         Assert.Equal(21, world.VolumeCount);
+        // One body carries the section, the nested hold's volumes too.
+        Assert.All(root.GetComponentsInChildren<Volume>(), v => Assert.Same(outer.StaticBody, v.StaticRigid));
 
         // Taking a holding hold off lets its volumes join: nothing stays held by a hold that is gone.
         inner.holding = true;
