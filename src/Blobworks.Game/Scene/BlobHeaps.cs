@@ -30,33 +30,72 @@ public static class BlobHeaps
     /// <summary>Adds the heap's blobs as children of <paramref name="site"/>, which sits at the heap's centre; returns the mound's footprint radius.</summary>
     public static float Fill(Transform site, BlobHeap heap)
     {
-        var places = Layout(heap, out var footprint);
-        foreach (var at in places) Blob(site, heap.Type, at);
-        return footprint;
+        var layout = new HeapLayout(heap);
+        while (layout.Next(out var at)) Blob(site, heap.Type, at);
+        return layout.Footprint;
     }
 
     /// <summary>Where the heap's blobs lie around its centre, bottom layer first, and the mound's footprint radius.</summary>
     public static Vector3[] Layout(BlobHeap heap, out float footprint)
     {
-        var (f, height) = MoundFor(heap.Count, heap.Radius);
-        footprint = f;
-        var places = new Vector3[Math.Max(0, heap.Count)];
-        int placed = 0;
-        for (int layer = 0; placed < heap.Count; layer++)
-        {
-            var y = BLOB_RADIUS + layer * LAYER_RISE;
-            var layerRadius = LayerRadius(f, height, layer);
-            var inLayer = Math.Min(Room(layerRadius), heap.Count - placed);
-            for (int i = 0; i < inLayer; i++)
-            {
-                // A sunflower spiral spreads any number of points evenly over a disc; each layer is turned a little.
-                var r = inLayer == 1 ? 0 : layerRadius * MathF.Sqrt((i + 0.5f) / inLayer);
-                var angle = i * GOLDEN_ANGLE + layer * 0.7f;
-                places[placed + i] = new Vector3(r * MathF.Cos(angle), y, r * MathF.Sin(angle));
-            }
-            placed += inLayer;
-        }
+        var layout = new HeapLayout(heap);
+        footprint = layout.Footprint;
+        var places = new Vector3[layout.Count];
+        for (int i = 0; layout.Next(out var at); i++) places[i] = at;
         return places;
+    }
+
+    /// <summary>
+    /// Walks a heap's layout (see <see cref="Layout"/>) one place at a time: the same places in the same order,
+    /// without an array of them, so a heap of thousands filled over frames lays out only what each frame makes.
+    /// </summary>
+    public struct HeapLayout
+    {
+        private readonly float _height;
+        private int _layer, _layerSize, _inLayer, _placed;
+        private float _y, _layerRadius;
+
+        public HeapLayout(BlobHeap heap)
+        {
+            Count = Math.Max(0, heap.Count);
+            (Footprint, _height) = MoundFor(heap.Count, heap.Radius);
+            _layer = -1;
+        }
+
+        /// <summary>Blobs the heap holds.</summary>
+        public int Count { get; }
+
+        /// <summary>Radius of the mound's footprint.</summary>
+        public float Footprint { get; }
+
+        /// <summary>Places laid out so far.</summary>
+        public int Placed => _placed;
+
+        /// <summary>The next place, or false when every blob has one.</summary>
+        public bool Next(out Vector3 at)
+        {
+            if (_placed >= Count)
+            {
+                at = default;
+                return false;
+            }
+            if (_inLayer >= _layerSize)
+            {
+                _layer++;
+                _y = BLOB_RADIUS + _layer * LAYER_RISE;
+                _layerRadius = LayerRadius(Footprint, _height, _layer);
+                _layerSize = Math.Min(Room(_layerRadius), Count - _placed);
+                _inLayer = 0;
+            }
+            // A sunflower spiral spreads any number of points evenly over a disc; each layer is turned a little.
+            var i = _inLayer;
+            var r = _layerSize == 1 ? 0 : _layerRadius * MathF.Sqrt((i + 0.5f) / _layerSize);
+            var angle = i * GOLDEN_ANGLE + _layer * 0.7f;
+            at = new Vector3(r * MathF.Cos(angle), _y, r * MathF.Sin(angle));
+            _inLayer++;
+            _placed++;
+            return true;
+        }
     }
 
     /// <summary>The smallest dome (footprint radius up to <paramref name="maxRadius"/>, then taller) that holds <paramref name="count"/> blobs.</summary>

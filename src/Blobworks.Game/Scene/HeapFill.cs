@@ -20,25 +20,21 @@ public sealed class HeapFill : IGradualWork
 {
     private readonly Transform _site;
     private readonly int _type;
-    private readonly Vector3[] _places;
+    private BlobHeaps.HeapLayout _layout;
     private readonly List<CollectibleBlob> _made = new();
-    private int _next;
     // A kept heap's own blobs, switched off there, are its children from _ownChild on while _own holds.
     private bool _own;
     private int _ownChild;
 
-    private HeapFill(Transform site, BlobHeap heap, HeapMound mound, bool kept)
+    private HeapFill(Transform site, BlobHeap heap, BlobHeaps.HeapLayout layout, HeapMound mound, bool kept)
     {
         _site = site;
         _type = heap.Type;
-        _places = BlobHeaps.Layout(heap, out _);
+        _layout = layout;
         this.mound = mound;
         _own = kept;
-        if (!kept) return;
-        var own = 0;
-        for (int i = 0; i < site.childCount; i++)
-            if (!site.GetChild(i).sceneObject.activeSelf && site.GetChild(i).sceneObject.GetComponent<CollectibleBlob>() != null) own++;
-        Shrinks = own > _places.Length;
+        // A kept heap's children are its ground mark and the blobs it kept.
+        Shrinks = kept && site.childCount - 1 > layout.Count;
     }
 
     /// <summary>A kept heap with more blobs of its own than this one needs: filled first, so that what it has no room for is there for the heaps that need more.</summary>
@@ -51,8 +47,8 @@ public sealed class HeapFill : IGradualWork
     /// </summary>
     public static HeapFill Make(Transform heaps, BlobHeap heap, Look look)
     {
-        var (footprint, _) = BlobHeaps.MoundFor(heap.Count, heap.Radius);
-        var bedScale = new Vector3(footprint + 0.6f, 1, footprint + 0.6f);
+        var layout = new BlobHeaps.HeapLayout(heap);
+        var bedScale = new Vector3(layout.Footprint + 0.6f, 1, layout.Footprint + 0.6f);
         var site = BlobRecycler.Of(heaps.sceneObject.engine).TakeHeap(heaps);
         var kept = site != null;
         if (kept)
@@ -73,7 +69,7 @@ public sealed class HeapFill : IGradualWork
         var mound = site.sceneObject.GetComponent<HeapMound>();
         mound.Expect(heap.Count);
         site.ReserveChildren(Math.Max(site.childCount, heap.Count + 1));
-        return new HeapFill(site, heap, mound, kept);
+        return new HeapFill(site, heap, layout, mound, kept);
     }
 
     /// <summary>The heap's object, where the blobs go.</summary>
@@ -83,7 +79,7 @@ public sealed class HeapFill : IGradualWork
     public readonly HeapMound mound;
 
     /// <summary>All the heap's blobs are made and the ones it had no room for kept loose (or the heap is gone).</summary>
-    public bool IsDone => (_next >= _places.Length && !HasSurplus) || _stopped || !_site.sceneObject.IsAlive();
+    public bool IsDone => (_layout.Placed >= _layout.Count && !HasSurplus) || _stopped || !_site.sceneObject.IsAlive();
 
     private bool _stopped;
 
@@ -103,11 +99,8 @@ public sealed class HeapFill : IGradualWork
         engine.BeginCreation();
         try
         {
-            for (; allowance > 0 && _next < _places.Length; allowance--)
-            {
-                var at = _places[_next++];
+            for (; allowance > 0 && _layout.Next(out var at); allowance--)
                 _made.Add(recycler.Reuse(_site, _type, at, NextOwn()) ?? BlobHeaps.Blob(_site, _type, at));
-            }
         }
         finally
         {
@@ -117,7 +110,7 @@ public sealed class HeapFill : IGradualWork
             foreach (var blob in _made) mound.Take(blob);
         _made.Clear();
         // What the heap kept beyond its new count leaves it from the end, where leaving costs nothing.
-        for (; allowance > 0 && _next >= _places.Length && HasSurplus; allowance--)
+        for (; allowance > 0 && _layout.Placed >= _layout.Count && HasSurplus; allowance--)
         {
             var last = _site.GetChild(_site.childCount - 1).sceneObject;
             var blob = last.activeSelf ? null : last.GetComponent<CollectibleBlob>();
@@ -144,5 +137,5 @@ public sealed class HeapFill : IGradualWork
         return null;
     }
 
-    public override string ToString() => $"filling {_site.sceneObject.name} ({_next}/{_places.Length})";
+    public override string ToString() => $"filling {_site.sceneObject.name} ({_layout.Placed}/{_layout.Count})";
 }
