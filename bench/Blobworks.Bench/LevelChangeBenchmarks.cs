@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using Blobworks.Game.Content;
 using Blobworks.Game.Scene;
 using Blobworks.Platform;
@@ -16,17 +17,33 @@ namespace Blobworks.Bench;
 /// frame(s) (docked, until the level starts), a destroy frame (playing while the old level is let go and
 /// the new one joins the physics scene), and a plain playing frame, the baseline. The worst and mean frame of
 /// each kind over the run are printed at the end, with the whole change per blob.
+/// <para>
+/// The changes follow each other as in play: no collection is forced between them, and compiled code stays
+/// as the program keeps it (no tiering up mid-run). The first two changes of a large level make the blobs
+/// that every later change reuses (the second level's, and then the first level's heaps are kept); their
+/// frames are told apart, as the once-per-run cost they are.
+/// </para>
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 5)]
+[Config(typeof(PlayedInARow))]
 public class LevelChangeBenchmarks
 {
+    /// <summary>Changes one after another, with the program's runtime settings and no collection forced between them.</summary>
+    public sealed class PlayedInARow : BenchmarkDotNet.Configs.ManualConfig
+    {
+        public PlayedInARow() =>
+            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(20)
+                .WithGcForce(false).WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0")));
+    }
+
+    /// <summary>Changes whose frames are told apart: at a large size they make the blobs kept from then on.</summary>
+    private const int FirstChanges = 2;
     /// <summary>Blobs in each level's heaps together; 0 plays the real content as it stands.</summary>
     [Params(0, 2000, 10000)]
     public int Blobs;
 
     private HeadlessHost _host;
-    private FrameProfile _ending, _change, _sliding, _arrival, _destroy, _playing;
+    private FrameProfile _ending, _change, _sliding, _arrival, _destroy, _playing, _first;
 
     /// <summary>Frames between the statue's completion and the menu's answer: half a second (the gift alone waits 0.3 s before it can be stepped on).</summary>
     private const int EndingFrames = 30;
@@ -46,6 +63,8 @@ public class LevelChangeBenchmarks
         GameScenes.Start(_host.Engine, content);
         if (!_host.StepUntil(() => GameManager.Instance.IsAlive() && GameManager.Instance.Phase == LevelPhase.Started, 4000))
             throw new InvalidOperationException("the first level never started");
+        // As the program collects once while its window opens, before the first frame is shown.
+        StartupCollection.Run();
         _slideFrames = (int)Math.Round(GameManager.Instance.moveTime / HeadlessHost.DefaultFrameLength);
         _ending = new FrameProfile();
         _change = new FrameProfile();
@@ -53,6 +72,7 @@ public class LevelChangeBenchmarks
         _arrival = new FrameProfile();
         _destroy = new FrameProfile();
         _playing = new FrameProfile();
+        _first = new FrameProfile();
     }
 
     /// <summary>The content with every level's heaps holding <paramref name="blobs"/> blobs in all, in the same proportions.</summary>
@@ -76,16 +96,18 @@ public class LevelChangeBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// {(Blobs > 0 ? $"{Blobs} blobs" : "the real content")}, {_changes} changes (the first frame of each kind not counted):");
+        Console.WriteLine($"// {(Blobs > 0 ? $"{Blobs} blobs" : "the real content")}, {_changes} changes, the first {FirstChanges} apart (the first frame of each kind not counted):");
+        Report($"first {FirstChanges}", _first);
         Report("level-end", _ending);
         Report("change frame", _change);
         Report("sliding frames", _sliding);
         Report("arrival frames", _arrival);
         Report("destroy frames", _destroy);
         Report("playing frames", _playing);
-        if (_changes > 0)
-            Console.WriteLine($"//   whole change {_changeMs / _changes:0.0} ms, {(Blobs > 0 ? _changeMs / _changes / Blobs * 1000 : 0):0.00} us per blob;"
-                              + $" {(double)_collections / _changes:0.0} collections pausing {_pausedMs / _changes:0.0} ms in all per change");
+        var counted = _changes - FirstChanges;
+        if (counted > 0)
+            Console.WriteLine($"//   whole change {_changeMs / counted:0.0} ms, {(Blobs > 0 ? _changeMs / counted / Blobs * 1000 : 0):0.00} us per blob;"
+                              + $" {_collections} collections pausing {_pausedMs:0.0} ms in all over {counted} changes and their frames of play");
         _host.Dispose();
     }
 
@@ -100,28 +122,34 @@ public class LevelChangeBenchmarks
     public void LevelChange()
     {
         var game = GameManager.Instance;
+        var paused = GC.GetTotalPauseDuration();
+        var collections = GC.CollectionCount(0);
         game.ActiveLevel.statue.ReportCompleted();
         for (int i = 0; i < EndingFrames; i++) Timed(_ending);
         var start = Stopwatch.GetTimestamp();
-        var paused = GC.GetTotalPauseDuration();
-        var collections = GC.CollectionCount(0);
-        _change.Begin();
+        var change = _changes < FirstChanges ? _first : _change;
+        change.Begin();
         // Inside the frame, as a tap on the menu is: what the answer stores goes to disk off the frame.
         _host.Engine.MainQueue.Post(_answer);
         _host.Step();
-        _change.End();
+        change.End();
         for (int i = 0; i < _slideFrames - 1; i++) Timed(_sliding);
         while (game.Phase != LevelPhase.Started) Timed(_arrival);
         while (_host.Engine.GraduallyDestroyedTrees > 0 || PhysicsWorld.Of(_host.Engine).VolumesWaiting > 0) Timed(_destroy);
-        _changeMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        _pausedMs += (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
-        _collections += GC.CollectionCount(0) - collections;
-        _changes++;
+        var changeMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         for (int i = 0; i < 60; i++) Timed(_playing);
+        if (_changes >= FirstChanges)
+        {
+            _changeMs += changeMs;
+            _pausedMs += (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+            _collections += GC.CollectionCount(0) - collections;
+        }
+        _changes++;
     }
 
     private void Timed(FrameProfile profile)
     {
+        if (_changes < FirstChanges) profile = _first;
         profile.Begin();
         _host.Step();
         profile.End();

@@ -200,6 +200,11 @@ public static class DesktopProgram
             StartupTimeline.Mark("firstSceneLoaded");
             EarlyFrames.Run(early.Engine, opening.IsOpen);
             StartupTimeline.Mark("earlyFramesRun");
+            if (!opening.IsOpen())
+            {
+                StartupCollection.Run();
+                StartupTimeline.Mark("collected");
+            }
         }
         var window = opening.Finish(out var error);
         StartupTimeline.Mark("windowOpen");

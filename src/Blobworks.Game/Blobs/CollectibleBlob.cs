@@ -36,20 +36,31 @@ public class CollectibleBlob : Blob
     internal HeapMound heapMound;
     internal Vector3 heapRest;
 
-    private Action _onDeformationCompleted;
+    private readonly Action _onDeformationCompleted;
+
+    public CollectibleBlob() => _onDeformationCompleted = OnDeformationCompleted;
 
     protected override void Awake() => coll = GetComponent<Volume>();
 
-    protected override void Start()
+    private DeformMatController _heard;
+
+    protected override void Start() => ListenToDeformer();
+
+    /// <summary>
+    /// Hears when its deformer's run ends. A heap's blob does from when it is made (see BlobHeaps.Blob): an event
+    /// handler added to a long-lived object marks it for the collector to look through at its next pass, so a
+    /// blob made ahead and used in play adds none then.
+    /// </summary>
+    public void ListenToDeformer()
     {
-        _onDeformationCompleted ??= OnDeformationCompleted;
-        if (deformMatController != null) deformMatController.DeformationCompleted += _onDeformationCompleted;
+        if (_heard != null || deformMatController == null) return;
+        _heard = deformMatController;
+        _heard.DeformationCompleted += _onDeformationCompleted;
     }
 
     protected override void OnDestroy()
     {
-        if (deformMatController != null && _onDeformationCompleted != null)
-            deformMatController.DeformationCompleted -= _onDeformationCompleted;
+        if (_heard != null) _heard.DeformationCompleted -= _onDeformationCompleted;
     }
 
     protected virtual void OnDeformationCompleted()
@@ -63,6 +74,7 @@ public class CollectibleBlob : Blob
     {
         if (coll != null) coll.enabled = false;
         deformMatController.StartDeformation(target, duration);
+        if (heapMound.IsAlive()) heapMound.OnBlobPulled(this);
         BlobCollected?.Invoke(this);
         return Type;
     }

@@ -17,11 +17,12 @@ public class HeapMound : Component
     /// <summary>Seconds a loosened blob takes to drop.</summary>
     public float settleTime = 0.25f;
 
-    // Each blob keeps where it rests and its drop (made once per blob, replayed each time it sinks); with one
-    // sort order and one handler, vacuuming allocates nothing.
+    // Each blob keeps where it rests and its drop (made once per blob, replayed each time it sinks), and tells
+    // its mound itself when it is pulled (see CollectibleBlob.heapMound): with one sort order, vacuuming
+    // allocates nothing, and taking a blob onto the heap adds no event handler to it (an added handler marks
+    // the blob for the collector to look through, thousands at a time on a large heap).
     private readonly List<CollectibleBlob> _blobs = new();
     private static readonly Comparison<CollectibleBlob> LowestFirst = (a, b) => a.heapRest.Y.CompareTo(b.heapRest.Y);
-    private CollectibleBlob.CollectibleBlobEventHandler _onBlobCollected;
     private readonly MaterialPropertyBlock _bedBlock = new();
     private Vector3 _bedScale;
     private int _initial;
@@ -35,7 +36,6 @@ public class HeapMound : Component
 
     protected override void Start()
     {
-        _onBlobCollected = OnBlobCollected;
         for (int i = 0; i < transform.childCount; i++)
         {
             var blob = transform.GetChild(i).sceneObject.GetComponent<CollectibleBlob>();
@@ -75,10 +75,7 @@ public class HeapMound : Component
     public void ForgetAll()
     {
         foreach (var blob in _blobs)
-        {
             if (blob.heapMound == this) blob.heapMound = null;
-            if (_onBlobCollected != null && blob.IsAlive()) blob.BlobCollected -= _onBlobCollected;
-        }
         _blobs.Clear();
     }
 
@@ -87,22 +84,19 @@ public class HeapMound : Component
         _blobs.Add(blob);
         blob.heapMound = this;
         blob.heapRest = blob.transform.localPosition;
-        // The blob keeps its drop, so a blob used again on another heap (see BlobRecycler) brings it along.
-        blob.heapDrop ??= (LocalMoveTween)LocalMoveTween.Prepared(blob.transform).SetEase(Ease.InQuad);
-        blob.BlobCollected += _onBlobCollected;
+        blob.heapDrop ??= HeapDrop(blob.transform);
         _initial++;
     }
 
-    protected override void OnDestroy()
-    {
-        if (_onBlobCollected == null) return;
-        foreach (var blob in _blobs)
-            if (blob.IsAlive()) blob.BlobCollected -= _onBlobCollected;
-    }
+    /// <summary>The drop a blob keeps for the heaps it lies on (made with the blob, so one used again on another heap brings it along).</summary>
+    public static LocalMoveTween HeapDrop(Transform blob) => (LocalMoveTween)LocalMoveTween.Prepared(blob).SetEase(Ease.InQuad);
 
-    private void OnBlobCollected(CollectibleBlob blob)
+    protected override void OnDestroy() => ForgetAll();
+
+    /// <summary>One of the heap's blobs is being pulled away: the blobs it held drop onto what is left below them.</summary>
+    internal void OnBlobPulled(CollectibleBlob blob)
     {
-        blob.BlobCollected -= _onBlobCollected;
+        if (blob.heapMound != this) return;
         blob.transform.DoKill();
         _blobs.Remove(blob);
         blob.heapMound = null;

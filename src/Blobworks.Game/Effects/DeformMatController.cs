@@ -24,12 +24,15 @@ public class DeformMatController : Component
 
     private Renderer _renderer;
 
-    protected override void Awake()
+    // Made with the blob, not when it first wakes, so its pull allocates nothing and a blob made ahead
+    // (see BlobRecycler) brings everything it needs.
+    public DeformMatController()
     {
-        _renderer = GetComponent<Renderer>();
         PropBlock = new MaterialPropertyBlock();
-        _run = new DeformationRun(this); // made with the blob, so its pull allocates nothing
+        _run = new DeformationRun(this);
     }
+
+    protected override void Awake() => _renderer = GetComponent<Renderer>();
 
     /// <summary>Sets the deformation to the curve's value at <paramref name="t"/> (clamped to [0, 1]).</summary>
     public void SetDeformation(float t, bool apply)

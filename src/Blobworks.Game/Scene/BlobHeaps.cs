@@ -25,6 +25,17 @@ public static class BlobHeaps
     /// <summary>The most blobs a level's heaps are filled with in the frame the level is made; a larger level's heaps fill over frames (<see cref="HeapFill"/>).</summary>
     public static int MadeAtOnce = 1000;
 
+    /// <summary>Whether the level's heaps are filled over frames (see <see cref="MadeAtOnce"/>).</summary>
+    public static bool FilledOverFrames(LevelContent level) => BlobCount(level) > MadeAtOnce;
+
+    /// <summary>Blobs in all the level's heaps.</summary>
+    public static int BlobCount(LevelContent level)
+    {
+        var count = 0;
+        foreach (var heap in level.Heaps) count += Math.Max(0, heap.Count);
+        return count;
+    }
+
     public static readonly Mesh BlobMesh = MeshFactory.Sphere(BLOB_RADIUS, 8, 4);
 
     /// <summary>Adds the heap's blobs as children of <paramref name="site"/>, which sits at the heap's centre; returns the mound's footprint radius.</summary>
@@ -144,6 +155,8 @@ public static class BlobHeaps
         var deformer = obj.AddComponent<DeformMatController>();
         var blob = (CollectibleBlob)obj.AddComponent(new CollectibleBlob { deformMatController = deformer });
         blob.ApplySetting(type);
+        blob.heapDrop = HeapMound.HeapDrop(obj.transform);
+        blob.ListenToDeformer();
         return blob;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blobworks.Game.Content;
 using Blobworks.Platform;
 using BlobScripts;
 
@@ -56,6 +57,56 @@ public sealed class BlobRecycler
             if (!_store.IsAlive()) return 0;
             Prune();
             return _heaps.Count;
+        }
+    }
+
+    /// <summary>
+    /// Makes ahead, switched off and never woken, the heaps and blobs that the levels of thousands of blobs among
+    /// <paramref name="levels"/> (played in turn, the last followed by the first) use at most at once: one such
+    /// level filling while the one before it still lies there. Made with the game scene, they are old by the
+    /// time play starts (see <see cref="StartupCollection"/>), so no large level makes objects of its own and
+    /// the first collections in play have none of them to move: each blob comes with what it would otherwise
+    /// make when first used (its drop, its physics shape, the physics body its level rides on). Content without
+    /// such levels makes nothing.
+    /// </summary>
+    public void Stock(IReadOnlyList<LevelContent> levels, Look look)
+    {
+        int heaps = 0, blobs = 0;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var (a, b) = (levels[i], levels[(i + 1) % levels.Count]);
+            int Blobs(LevelContent l) => BlobHeaps.FilledOverFrames(l) ? BlobHeaps.BlobCount(l) : 0;
+            int Heaps(LevelContent l) => BlobHeaps.FilledOverFrames(l) ? l.Heaps.Count : 0;
+            blobs = Math.Max(blobs, Blobs(a) + Blobs(b));
+            heaps = Math.Max(heaps, Heaps(a) + Heaps(b));
+        }
+        if (blobs == 0) return;
+        var engine = Store.engine;
+        // The two sections those levels ride on in the physics scene.
+        PhysicsWorld.ReserveSectionBodies(engine, 2);
+        var store = Store.transform;
+        engine.BeginCreation();
+        try
+        {
+            var blank = new BlobHeap(0, Vector3.Zero, 0, 0);
+            for (int i = 0; i < heaps; i++)
+            {
+                var (site, bed) = LevelTemplates.NewHeapSite(store, blank, look, Vector3.One);
+                LevelTemplates.AddMound(site, bed);
+                site.AddComponent(new PhysicsHold { holding = false });
+                site.SetActive(false);
+                _heaps.Add(site.transform);
+            }
+            for (int i = 0; i < blobs; i++)
+            {
+                var blob = BlobHeaps.Blob(store, 0, Vector3.Zero);
+                blob.sceneObject.SetActive(false);
+                blob.sceneObject.GetComponent<Volume>().PrepareShape();
+            }
+        }
+        finally
+        {
+            engine.EndCreation();
         }
     }
 

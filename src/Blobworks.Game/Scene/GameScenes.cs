@@ -79,6 +79,7 @@ public static class GameScenes
         FrameworkUIModel.AttachToHud(hud);
         TutorialSetup.Apply(character, buildings.SellShop?.transform, buildings.SellShop?.giftPack);
 
+        BlobRecycler.Of(engine).Stock(content.Groups.SelectMany(g => g.Levels).ToList(), look);
         var managers = new SceneObject("Managers");
         managers.AddComponent(new ObjectPooler { pools = PoolTemplates.Pools(world.Pools) });
         managers.AddComponent(new LevelManager { levelGroups = groups });

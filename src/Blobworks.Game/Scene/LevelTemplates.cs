@@ -33,7 +33,7 @@ public static class LevelTemplates
 
         var heaps = new SceneObject("Heaps", root.transform);
         // A level of more blobs than this has its heaps filled over the frames it slides in for.
-        var gradually = content.Heaps.Sum(h => h.Count) > BlobHeaps.MadeAtOnce;
+        var gradually = BlobHeaps.FilledOverFrames(content);
         var fills = new List<HeapFill>();
         foreach (var heap in content.Heaps)
         {

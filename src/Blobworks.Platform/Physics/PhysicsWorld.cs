@@ -481,6 +481,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _volumeCount--;
     }
 
+    /// <summary>Makes the shape a volume will take into this scene ahead of its first joining (see <see cref="Volume.PrepareShape"/>).</summary>
+    internal void PrepareShape(Volume v)
+    {
+        if (v.Shape == null && (v.SpareShape == null || v.SpareWorld != this))
+        {
+            v.SpareShape = new VolumeShape(v, v.CreatePrimitive(v.transform.lossyScale));
+            v.SpareWorld = this;
+        }
+        v.Watch ??= new VolumeWatch(v);
+    }
+
     /// <summary>A destroyed volume's kept shape is let go.</summary>
     internal void ReleaseSpares(Volume v)
     {
@@ -507,10 +518,26 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private RigidBody NewStaticBody()
     {
         if (_spareStatic.Count > 0) return _spareStatic.Pop();
+        return MakeStaticBody();
+    }
+
+    private RigidBody MakeStaticBody()
+    {
         var body = Jitter.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Tag = StaticTag;
         return body;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> section bodies now, kept for the sections to come (a game about to make
+    /// large sections in play makes their bodies with its scene, so its long-lived shapes never refer to a body
+    /// made later).
+    /// </summary>
+    public static void ReserveSectionBodies(Engine engine, int count)
+    {
+        var world = GetOrCreate(engine);
+        for (int i = 0; i < count; i++) world._spareStatic.Push(world.MakeStaticBody());
     }
 
     /// <summary>A section's body, empty, is kept for the next section when its hold goes (taking a body out of the engine costs a walk over its bodies).</summary>

@@ -87,6 +87,12 @@ public abstract class Volume : Component
         else world.AddVolume(this);
     }
 
+    /// <summary>
+    /// Makes the shape this volume takes into the physics scene now, ahead of its first joining (a volume made
+    /// long before it is first switched on), so that joining then makes nothing.
+    /// </summary>
+    public void PrepareShape() => PhysicsWorld.GetOrCreate(Engine).PrepareShape(this);
+
     protected sealed override void OnDisable()
     {
         PhysicsHold.Unregister(this);

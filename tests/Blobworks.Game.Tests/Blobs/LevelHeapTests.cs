@@ -112,8 +112,9 @@ public class LevelHeapTests
         game.StepUntilStarted();
         Assert.True(game.Host.StepUntil(() => !first.IsAlive(), 2000));
         var recycler = Blobworks.Game.Scene.BlobRecycler.Of(game.Host.Engine);
-        Assert.Equal(lying.Count, recycler.Kept);
-        Assert.Equal(firstMounds.Count, recycler.KeptHeaps);
+        Assert.All(lying, b => Assert.True(b.IsAlive() && !b.sceneObject.activeInHierarchy));
+        Assert.True(recycler.Kept >= lying.Count);
+        Assert.All(firstMounds, m => Assert.True(m.IsAlive() && m.sceneObject.GetComponentInParent<Level>() == null));
         game.FinishAndKeep();
         game.StepUntilStarted();
 
@@ -155,16 +156,17 @@ public class LevelHeapTests
     }
 
     [Fact]
-    public void Kept_heaps_serve_every_later_large_level_so_no_blob_is_made_or_lost_needlessly_and_a_level_made_ahead_and_thrown_away_gives_them_back()
+    public void Large_levels_take_their_heaps_and_blobs_from_those_made_with_the_game_scene_so_play_makes_or_loses_none_and_a_level_made_ahead_and_thrown_away_gives_them_back()
     {
         using var game = new GameTestHost(changeContent: c => Grown(c, 20));
-        game.Boot();
         var needs = ContentLoader.Load(GameTestHost.RealContent).Groups.SelectMany(g => g.Levels).Select(l => l.Heaps.Sum(h => h.Count) * 20).ToList();
         int Blobs() => game.Host.Engine.AllObjects.Count(o => o.GetComponent<CollectibleBlob>() is { } b && b is not GoldBlob && !o.IsDestroyed);
+        // A level fills while the one before it still lies there: made ahead, as many as two levels in a row hold at most.
+        var most = needs.Select((n, i) => n + needs[(i + 1) % needs.Count]).Max();
+        game.Boot();
+        Assert.Equal(most, Blobs());
         var previous = game.Game.ActiveLevelObject;
         game.StepUntilStarted();
-        // While a level fills, the one before it still lies there and the heaps of the one before that are
-        // kept: the blobs ever made are the most that two levels in a row hold.
         for (int level = 1; level <= 4; level++)
         {
             game.FinishAndKeep();
@@ -172,7 +174,7 @@ public class LevelHeapTests
             Assert.True(game.Host.StepUntil(() => !previous.IsAlive(), 2000));
             previous = game.Game.ActiveLevelObject;
             Assert.True(game.Game.ActiveLevel.IsBuilt);
-            Assert.Equal(Enumerable.Range(1, level).Max(i => needs[i - 1] + needs[i]), Blobs());
+            Assert.Equal(most, Blobs());
         }
 
         // Made ahead at the level's end, then thrown away by a restart: its heaps go back to be kept, no blob destroyed.
