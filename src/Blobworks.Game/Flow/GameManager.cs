@@ -169,6 +169,8 @@ public class GameManager : SingletonBehaviour<GameManager>
         // Out of sight at the dispose point; a level of thousands of blobs is let go over a few frames.
         Blobworks.Game.Scene.LevelDisposal.LetGo(leaving);
         if (PreviousLevelObject == leaving) PreviousLevelObject = null;
+        // A destroyed level keeps its shape; held on to, all of it would outlive its destruction.
+        if (LevelManager.Instance.IsAlive()) LevelManager.Instance.Forget(leaving);
     }
 
     protected override void OnLevelInitialized()

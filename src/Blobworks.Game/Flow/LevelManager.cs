@@ -136,6 +136,12 @@ public class LevelManager : SingletonBehaviour<LevelManager>
         _prepared = null;
     }
 
+    /// <summary>Lets go of <paramref name="level"/> as the previous level (it is being destroyed), so nothing here keeps what is left of it.</summary>
+    public void Forget(SceneObject level)
+    {
+        if (PreviousLevel == level) PreviousLevel = null;
+    }
+
     /// <summary>Destroys the previous level and shows the current one; the level flow does its own placing instead.</summary>
     public void ActivateLoadedLevel()
     {

@@ -128,6 +128,10 @@ public static class HeadlessRun
             ["scene"] = engine.ActiveSceneIndex,
             ["time"] = Math.Round(engine.Clock.timeAsDouble, 3),
         };
+        // Heaps and blobs waiting for the next level of thousands of blobs (none in content without such levels).
+        var recycler = Blobworks.Game.Scene.BlobRecycler.Of(engine);
+        if (recycler.KeptHeaps > 0 || recycler.Kept > 0)
+            state["kept"] = new Dictionary<string, int> { ["heaps"] = recycler.KeptHeaps, ["blobs"] = recycler.Kept };
         if (stats != null)
         {
             // Whether progress is being kept: "not loaded" or "unreadable" means nothing is written this run.

@@ -65,9 +65,16 @@ public sealed class LevelDisposal : IGradualWork
             allowance--;
         }
         if (_site < _sites.Count) return false;
-        _level.engine.DestroyGradually(_level);
+        var engine = _level.engine;
+        engine.DestroyGradually(_level, () => engine.MainQueue.Post(YoungCollection));
         return true;
     }
+
+    // Once such a level is gone, at the start of the next frame (nothing of it left on the stack): a young
+    // collection then has the next level's few new objects to move and little else, about a millisecond at
+    // ten thousand blobs. Left to come when it will, a collection finds the old objects written to over tens
+    // of changes and takes several (5-10 ms at that size).
+    private static readonly Action YoungCollection = static () => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
     private void NextSite()
     {

@@ -409,7 +409,8 @@ public sealed class Engine
 
     // Trees waiting to be destroyed gradually, in the order asked, and the walk through the current one:
     // each entry an object and the index of its next child to go down to (children before parents).
-    private readonly Queue<SceneObject> _gradualRoots = new();
+    private readonly Queue<(SceneObject root, Action destroyed)> _gradualRoots = new();
+    private Action _gradualDestroyed;
     private readonly List<(SceneObject obj, int next)> _gradualWalk = new();
 
     /// <summary>
@@ -420,11 +421,12 @@ public sealed class Engine
     /// walked as it goes); a small one leaves at the end of this frame.
     /// Move the tree out of sight first: what is not destroyed yet goes on as it is.
     /// </summary>
-    public void DestroyGradually(SceneObject root)
+    /// <param name="destroyed">called once the root is destroyed, at the end of that frame</param>
+    public void DestroyGradually(SceneObject root, Action destroyed = null)
     {
         if (root == null || root.IsDestroyed || root.IsDestroyPending) return;
         root.IsDestroyPending = true;
-        _gradualRoots.Enqueue(root);
+        _gradualRoots.Enqueue((root, destroyed));
     }
 
     /// <summary>Trees that <see cref="DestroyGradually"/> has not finished destroying.</summary>
@@ -437,8 +439,10 @@ public sealed class Engine
             if (_gradualWalk.Count == 0)
             {
                 if (_gradualRoots.Count == 0) return;
-                var root = _gradualRoots.Dequeue();
+                var (root, destroyed) = _gradualRoots.Dequeue();
+                _gradualDestroyed = destroyed;
                 if (!root.IsDestroyed) _gradualWalk.Add((root, 0));
+                else TellGraduallyDestroyed();
                 continue;
             }
             var top = _gradualWalk.Count - 1;
@@ -455,7 +459,11 @@ public sealed class Engine
             }
             _gradualWalk.RemoveAt(top);
             n++;
-            if (top == 0) DestroyObjectNow(obj); // the root, last, leaves its parent
+            if (top == 0)
+            {
+                DestroyObjectNow(obj); // the root, last, leaves its parent
+                TellGraduallyDestroyed();
+            }
             else
             {
                 // Below the root the tree keeps its shape until the root goes, as a tree destroyed at once does;
@@ -464,6 +472,15 @@ public sealed class Engine
                 DestroyAlone(obj);
             }
         }
+    }
+
+    private void TellGraduallyDestroyed()
+    {
+        var destroyed = _gradualDestroyed;
+        _gradualDestroyed = null;
+        if (destroyed == null) return;
+        try { destroyed(); }
+        catch (Exception e) { Log.Error($"the end of a gradual destruction failed: {e}"); }
     }
 
     /// <summary>Switches off and destroys an object whose children are destroyed already.</summary>

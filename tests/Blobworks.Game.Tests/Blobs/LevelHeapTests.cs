@@ -167,6 +167,9 @@ public class LevelHeapTests
         Assert.Equal(most, Blobs());
         var previous = game.Game.ActiveLevelObject;
         game.StepUntilStarted();
+        // The state line tells what waits: all but the first level's blobs.
+        var kept = System.Text.Json.JsonDocument.Parse(Blobworks.Game.Hosting.HeadlessRun.Report(game.Host.Engine)).RootElement.GetProperty("kept");
+        Assert.Equal(most - needs[0], kept.GetProperty("blobs").GetInt32());
         for (int level = 1; level <= 4; level++)
         {
             game.FinishAndKeep();

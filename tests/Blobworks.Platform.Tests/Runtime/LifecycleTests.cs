@@ -263,8 +263,10 @@ public class GradualDestroyTests
         var before = engine.AllObjects.Count;
         log.Clear();
 
-        engine.DestroyGradually(root);
+        var toldAt = -1;
+        engine.DestroyGradually(root, () => toldAt = log.Count);
         host.Step();
+        Assert.Equal(-1, toldAt);
         Assert.Equal(before - 500, engine.AllObjects.Count);
         // Children before their parents: a group goes only once its leaves have.
         Assert.All(groups.Where(g => !g.IsAlive()), g => Assert.All(g.transform.Children, c => Assert.False(c.sceneObject.IsAlive())));
@@ -283,5 +285,7 @@ public class GradualDestroyTests
         Assert.Equal(new[] { "root.OnDisable", "root.OnDestroy" }, endings.Where(e => e.StartsWith("root.")));
         Assert.Equal("root.OnDestroy", endings[^1]);
         Assert.Equal(0, engine.GraduallyDestroyedTrees);
+        // Told once the root is gone, after every hook of the tree.
+        Assert.Equal(log.Count, toldAt);
     }
 }
