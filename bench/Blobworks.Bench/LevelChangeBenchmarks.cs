@@ -19,9 +19,11 @@ namespace Blobworks.Bench;
 /// each kind over the run are printed at the end, with the whole change per blob.
 /// <para>
 /// The changes follow each other as in play: no collection is forced between them, and compiled code stays
-/// as the program keeps it (no tiering up mid-run). The first two changes of a large level make the blobs
-/// that every later change reuses (the second level's, and then the first level's heaps are kept); their
-/// frames are told apart, as the once-per-run cost they are.
+/// as the program keeps it (no tiering up mid-run). The setup collects once after start-up, as the program
+/// does while its window opens. The frames of the first four changes are told apart, as the once-per-run
+/// cost they are: at a large size the blobs made ahead join the physics scene for the first time then, and
+/// the engine's tree and lists grow to hold them (the young collections after those changes take 5-10 ms
+/// at 10,000 blobs, then about 1 ms).
 /// </para>
 /// </summary>
 [MemoryDiagnoser]
@@ -32,12 +34,12 @@ public class LevelChangeBenchmarks
     public sealed class PlayedInARow : BenchmarkDotNet.Configs.ManualConfig
     {
         public PlayedInARow() =>
-            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(20)
+            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(22)
                 .WithGcForce(false).WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0")));
     }
 
-    /// <summary>Changes whose frames are told apart: at a large size they make the blobs kept from then on.</summary>
-    private const int FirstChanges = 2;
+    /// <summary>Changes whose frames are told apart: at a large size the physics engine grows to hold the blobs made ahead then.</summary>
+    private const int FirstChanges = 4;
     /// <summary>Blobs in each level's heaps together; 0 plays the real content as it stands.</summary>
     [Params(0, 2000, 10000)]
     public int Blobs;

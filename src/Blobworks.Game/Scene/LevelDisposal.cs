@@ -7,7 +7,7 @@ namespace Blobworks.Game.Scene;
 /// Lets a finished level go once it has slid out of sight: a level whose heaps were filled over frames
 /// first hands its heaps to the <see cref="BlobRecycler"/>, whole, switching off the blobs still lying there
 /// some each frame; then the level is destroyed gradually (<see cref="Engine.DestroyGradually"/>). A level
-/// made whole is destroyed gradually at once, as it always was.
+/// made whole is destroyed gradually at once, as it always was. Once it is gone, a young collection follows.
 /// </summary>
 public sealed class LevelDisposal : IGradualWork
 {
@@ -32,7 +32,7 @@ public sealed class LevelDisposal : IGradualWork
     {
         if (!level.IsAlive()) return;
         var component = level.GetComponent<Level>();
-        if (component == null || component.heapFills.Count == 0) level.engine.DestroyGradually(level);
+        if (component == null || component.heapFills.Count == 0) DestroyThenCollect(level);
         else level.engine.RunGradually(new LevelDisposal(level, component));
     }
 
@@ -65,15 +65,20 @@ public sealed class LevelDisposal : IGradualWork
             allowance--;
         }
         if (_site < _sites.Count) return false;
-        var engine = _level.engine;
-        engine.DestroyGradually(_level, () => engine.MainQueue.Post(YoungCollection));
+        DestroyThenCollect(_level);
         return true;
     }
 
-    // Once such a level is gone, at the start of the next frame (nothing of it left on the stack): a young
-    // collection then has the next level's few new objects to move and little else, about a millisecond at
-    // ten thousand blobs. Left to come when it will, a collection finds the old objects written to over tens
-    // of changes and takes several (5-10 ms at that size).
+    // Once the level is gone, at the start of the next frame (nothing of it left on the stack), a young
+    // collection: it has the next level's new objects to move and little else, 1-2 ms. Left to come when it
+    // will, every twenty changes or so, a collection finds the old objects written to over all those changes
+    // and the levels made meanwhile: 3-4 ms with the real content, 5-10 ms at ten thousand blobs.
+    private static void DestroyThenCollect(SceneObject level)
+    {
+        var engine = level.engine;
+        engine.DestroyGradually(level, () => engine.MainQueue.Post(YoungCollection));
+    }
+
     private static readonly Action YoungCollection = static () => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
     private void NextSite()
