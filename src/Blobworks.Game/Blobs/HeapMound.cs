@@ -22,7 +22,8 @@ public class HeapMound : Component
     // allocates nothing, and taking a blob onto the heap adds no event handler to it (an added handler marks
     // the blob for the collector to look through, thousands at a time on a large heap).
     private readonly List<CollectibleBlob> _blobs = new();
-    private static readonly Comparison<CollectibleBlob> LowestFirst = (a, b) => a.heapRest.Y.CompareTo(b.heapRest.Y);
+    // Made with the mound (one shared delegate), not at the first pull.
+    private readonly Comparison<CollectibleBlob> _lowestFirst = static (a, b) => a.heapRest.Y.CompareTo(b.heapRest.Y);
     private readonly MaterialPropertyBlock _bedBlock = new();
     private Vector3 _bedScale;
     private int _initial;
@@ -98,7 +99,8 @@ public class HeapMound : Component
     {
         if (blob.heapMound != this) return;
         blob.transform.DoKill();
-        _blobs.Remove(blob);
+        // By reference: the list's own search would set up an equality comparer at the first pull.
+        _blobs.RemoveReference(blob);
         blob.heapMound = null;
         Settle();
         UpdateBed();
@@ -107,7 +109,7 @@ public class HeapMound : Component
     /// <summary>From the bottom up, each blob sinks to where the blobs now below it hold it (or the ground), never rising.</summary>
     private void Settle()
     {
-        _blobs.Sort(LowestFirst);
+        _blobs.Sort(_lowestFirst);
         var contact = 2 * blobRadius;
         for (int i = 0; i < _blobs.Count; i++)
         {

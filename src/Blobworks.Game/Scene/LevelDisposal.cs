@@ -73,12 +73,10 @@ public sealed class LevelDisposal : IGradualWork
     // collection: it has the next level's new objects to move and little else, 1-2 ms. Left to come when it
     // will, every twenty changes or so, a collection finds the old objects written to over all those changes
     // and the levels made meanwhile: 3-4 ms with the real content, 5-10 ms at ten thousand blobs.
-    private static void DestroyThenCollect(SceneObject level)
-    {
-        var engine = level.engine;
-        engine.DestroyGradually(level, () => engine.MainQueue.Post(YoungCollection));
-    }
+    private static void DestroyThenCollect(SceneObject level) => level.engine.DestroyGradually(level, CollectNextFrame);
 
+    // Told inside the engine's frame, so the current engine is the level's.
+    private static readonly Action CollectNextFrame = static () => Engine.Current.MainQueue.Post(YoungCollection);
     private static readonly Action YoungCollection = static () => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
     private void NextSite()
