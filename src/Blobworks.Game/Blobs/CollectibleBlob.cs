@@ -35,6 +35,8 @@ public class CollectibleBlob : Blob
     /// <summary>The mound the blob lies on, and where on it the blob rests (kept here, not in tables of the mound's, so a heap of any size is made without them).</summary>
     internal HeapMound heapMound;
     internal Vector3 heapRest;
+    /// <summary>The next blob in the same ground cell of its mound (see HeapMound).</summary>
+    internal CollectibleBlob heapCellNext;
 
     private readonly Action _onDeformationCompleted;
 
@@ -66,6 +68,8 @@ public class CollectibleBlob : Blob
     protected virtual void OnDeformationCompleted()
     {
         collectedMorph?.Morph();
+        // Where heaps of thousands are kept for the next such level, a pulled blob goes back to be used again.
+        if (Blobworks.Game.Scene.BlobRecycler.Of(Engine).TakeBack(this)) return;
         Destroy(sceneObject);
     }
 

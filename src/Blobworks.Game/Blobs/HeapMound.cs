@@ -24,6 +24,11 @@ public class HeapMound : Component
     private readonly List<CollectibleBlob> _blobs = new();
     // Made with the mound (one shared delegate), not at the first pull.
     private readonly Comparison<CollectibleBlob> _lowestFirst = static (a, b) => a.heapRest.Y.CompareTo(b.heapRest.Y);
+    // The blobs by where they lie across the ground, in cells as wide as a blob: a blob rests only on blobs
+    // in its own cell and the eight around it, so settling a heap of thousands looks at a few neighbours per
+    // blob, not at every blob below it. Blobs drop straight down, so a blob never changes cell. Each cell's
+    // blobs are linked through the blobs themselves (CollectibleBlob.heapCellNext).
+    private readonly Dictionary<long, CollectibleBlob> _cells = new();
     private readonly MaterialPropertyBlock _bedBlock = new();
     private Vector3 _bedScale;
     private int _initial;
@@ -53,7 +58,11 @@ public class HeapMound : Component
     }
 
     /// <summary>Makes room for <paramref name="count"/> blobs about to be made on the heap (a heap filled over frames), so the mound's list does not grow step by step.</summary>
-    public void Expect(int count) => _blobs.EnsureCapacity(count);
+    public void Expect(int count)
+    {
+        _blobs.EnsureCapacity(count);
+        _cells.EnsureCapacity(count);
+    }
 
     /// <summary>
     /// Starts the mound over for a heap laid out again (a kept heap, see BlobRecycler): no blobs counted yet, and
@@ -76,8 +85,13 @@ public class HeapMound : Component
     public void ForgetAll()
     {
         foreach (var blob in _blobs)
-            if (blob.heapMound == this) blob.heapMound = null;
+        {
+            if (blob.heapMound != this) continue;
+            blob.heapMound = null;
+            blob.heapCellNext = null;
+        }
         _blobs.Clear();
+        _cells.Clear();
     }
 
     private void Add(CollectibleBlob blob)
@@ -85,6 +99,9 @@ public class HeapMound : Component
         _blobs.Add(blob);
         blob.heapMound = this;
         blob.heapRest = blob.transform.localPosition;
+        var cell = CellOf(blob.heapRest);
+        blob.heapCellNext = _cells.GetValueOrDefault(cell);
+        _cells[cell] = blob;
         blob.heapDrop ??= HeapDrop(blob.transform);
         _initial++;
     }
@@ -101,6 +118,7 @@ public class HeapMound : Component
         blob.transform.DoKill();
         // By reference: the list's own search would set up an equality comparer at the first pull.
         _blobs.RemoveReference(blob);
+        Unlink(blob);
         blob.heapMound = null;
         Settle();
         UpdateBed();
@@ -116,22 +134,58 @@ public class HeapMound : Component
             var blob = _blobs[i];
             var at = blob.heapRest;
             var held = blobRadius;
-            for (int j = 0; j < i; j++)
-            {
-                var below = _blobs[j].heapRest;
-                if (below.Y >= at.Y - 1e-3f) continue;
-                var dx = at.X - below.X;
-                var dz = at.Z - below.Z;
-                var d2 = dx * dx + dz * dz;
-                if (d2 >= contact * contact) continue;
-                held = MathF.Max(held, below.Y + MathF.Sqrt(contact * contact - d2));
-            }
+            var (cx, cz) = CellXZ(at);
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dz = -1; dz <= 1; dz++)
+                    for (var other = _cells.GetValueOrDefault(Key(cx + dx, cz + dz)); other != null; other = other.heapCellNext)
+                    {
+                        // Only what lies lower holds it up; those are settled already, bottom up.
+                        var below = other.heapRest;
+                        if (below.Y >= at.Y - 1e-3f) continue;
+                        var ox = at.X - below.X;
+                        var oz = at.Z - below.Z;
+                        var d2 = ox * ox + oz * oz;
+                        if (d2 >= contact * contact) continue;
+                        held = MathF.Max(held, below.Y + MathF.Sqrt(contact * contact - d2));
+                    }
             if (held >= at.Y - 1e-3f) continue;
             var rest = at with { Y = held };
             blob.heapRest = rest;
             blob.transform.DoKill();
             blob.heapDrop.Restart(rest, settleTime);
         }
+    }
+
+    private (int x, int z) CellXZ(Vector3 at)
+    {
+        var size = 2 * blobRadius;
+        return ((int)MathF.Floor(at.X / size), (int)MathF.Floor(at.Z / size));
+    }
+
+    private long CellOf(Vector3 at)
+    {
+        var (x, z) = CellXZ(at);
+        return Key(x, z);
+    }
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private void Unlink(CollectibleBlob blob)
+    {
+        var cell = CellOf(blob.heapRest);
+        if (!_cells.TryGetValue(cell, out var head)) return;
+        if (head == blob)
+        {
+            if (blob.heapCellNext != null) _cells[cell] = blob.heapCellNext;
+            else _cells.Remove(cell);
+        }
+        else
+        {
+            var prev = head;
+            while (prev.heapCellNext != null && prev.heapCellNext != blob) prev = prev.heapCellNext;
+            if (prev.heapCellNext == blob) prev.heapCellNext = blob.heapCellNext;
+        }
+        blob.heapCellNext = null;
     }
 
     private void UpdateBed()

@@ -69,10 +69,11 @@ public static class HeadlessRun
         }
 
         FrameProfile profile = null;
+        var collected = false;
         if (replay != null)
         {
             profile = options.Profile ? new FrameProfile(replay.Recording.FrameCount + 16) : null;
-            while (!host.Engine.App.QuitRequested && replay.BeforeFrame(host.Engine, host.Clock)) Frame(host, profile, null);
+            while (!host.Engine.App.QuitRequested && replay.BeforeFrame(host.Engine, host.Clock)) Frame(host, profile, null, ref collected);
         }
         else
         {
@@ -83,7 +84,7 @@ public static class HeadlessRun
                 beforeFrame?.Invoke();
                 // By the host's own step (see HeadlessHost.Step), so every run keeps the same clock.
                 host.Clock.Advance((double)(decimal)host.FrameLength);
-                Frame(host, profile, recorder);
+                Frame(host, profile, recorder, ref collected);
             }
         }
         Reached();
@@ -94,14 +95,24 @@ public static class HeadlessRun
         return result;
     }
 
-    /// <summary>One frame on a clock already moved on, timed when profiled and written down when recorded.</summary>
-    private static void Frame(HeadlessHost host, FrameProfile profile, RunRecorder recorder)
+    /// <summary>
+    /// One frame on a clock already moved on, timed when profiled and written down when recorded. After the
+    /// game scene's first frame the run collects once, between frames, where the program does while its
+    /// window opens (see StartupCollection).
+    /// </summary>
+    private static void Frame(HeadlessHost host, FrameProfile profile, RunRecorder recorder, ref bool collected)
     {
-        var measured = profile != null && host.Engine.ActiveSceneIndex == GameScenes.GAME_SCENE;
+        var inGame = host.Engine.ActiveSceneIndex == GameScenes.GAME_SCENE;
+        var measured = profile != null && inGame;
         if (measured) profile.Begin();
         host.Engine.Step();
         if (measured) profile.End();
         recorder?.AfterFrame();
+        if (inGame && !collected)
+        {
+            collected = true;
+            StartupCollection.Run();
+        }
     }
 
     /// <summary>Holds the joystick axes at <paramref name="deflection"/>, as a player pushing the stick the whole time would.</summary>

@@ -22,6 +22,7 @@ public sealed class BlobRecycler
     // Kept heaps and loose blobs wait switched off below this object (made again after a scene change).
     private SceneObject _store;
     private readonly List<Transform> _heaps = new();
+    private bool _stocked;
 
     public static BlobRecycler Of(Engine engine) => engine.Service(static _ => new BlobRecycler());
 
@@ -82,6 +83,7 @@ public sealed class BlobRecycler
         }
         if (blobs == 0) return;
         var engine = Store.engine;
+        _stocked = true;
         // The two sections those levels ride on in the physics scene.
         PhysicsWorld.ReserveSectionBodies(engine, 2);
         var store = Store.transform;
@@ -108,6 +110,22 @@ public sealed class BlobRecycler
         {
             engine.EndCreation();
         }
+    }
+
+    /// <summary>
+    /// Takes a blob whose pull has ended back, as one just made would be, switched off and loose, when this game
+    /// keeps blobs (its content has levels of thousands, see <see cref="Stock"/>); false otherwise, and the blob
+    /// is to be destroyed as ever. Collecting a large level then costs its successors no new blobs.
+    /// </summary>
+    public bool TakeBack(CollectibleBlob blob)
+    {
+        if (!_stocked || !_store.IsAlive() || blob.IsDestroyPending) return false;
+        blob.transform.DoKill();
+        blob.deformMatController?.SetDeformation(0f, true);
+        if (blob.Collider != null) blob.Collider.enabled = true;
+        blob.sceneObject.SetActive(false);
+        Park(blob);
+        return true;
     }
 
     /// <summary>Whether a blob lying on a heap can be kept: not pulled, nor otherwise taken out of play.</summary>
@@ -191,6 +209,7 @@ public sealed class BlobRecycler
     private SceneObject NewStore()
     {
         _heaps.Clear();
+        _stocked = false;
         return new SceneObject("Kept Blobs");
     }
 

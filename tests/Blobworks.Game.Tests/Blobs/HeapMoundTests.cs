@@ -10,11 +10,11 @@ public class HeapMoundTests
     private static HeapMound FirstHeap(GameTestHost game) =>
         game.Game.ActiveLevel.transform.Find("Heaps").GetChild(0).sceneObject.GetComponent<HeapMound>();
 
-    private static List<Vector3> Lying(HeapMound heap) => heap.sceneObject.GetComponentsInChildren<CollectibleBlob>()
+    internal static List<Vector3> Lying(HeapMound heap) => heap.sceneObject.GetComponentsInChildren<CollectibleBlob>()
         .Where(b => b.Collider.enabled).Select(b => b.transform.localPosition).ToList();
 
     /// <summary>Blobs that neither touch the ground nor rest on a blob below them.</summary>
-    private static int Floating(List<Vector3> blobs, float r) => blobs.Count(b =>
+    internal static int Floating(List<Vector3> blobs, float r) => blobs.Count(b =>
         b.Y > r + 0.02f && !blobs.Any(o => o.Y < b.Y - 1e-3f && Vector2.Distance(new(o.X, o.Z), new(b.X, b.Z)) < 2 * r + 0.02f));
 
     [Fact]

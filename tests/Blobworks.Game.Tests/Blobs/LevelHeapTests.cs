@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blobworks.Game.Content;
 using Blobworks.Platform;
 using BlobScripts;
@@ -180,6 +181,19 @@ public class LevelHeapTests
             Assert.Equal(most, Blobs());
         }
 
+        // Blobs pulled into the gun come back to be used again: the next levels still make none.
+        var pulled = game.Game.ActiveLevel.sceneObject.GetComponentsInChildren<CollectibleBlob>().Take(30).ToList();
+        foreach (var b in pulled) b.Pull(game.Game.Character.transform, 0.2f);
+        game.Host.StepFrames(30);
+        Assert.All(pulled, b => Assert.True(b.IsAlive() && !b.sceneObject.activeInHierarchy && b.Collider.enabled));
+        Assert.Equal(most, Blobs());
+        game.FinishAndKeep();
+        game.StepUntilStarted();
+        Assert.True(game.Host.StepUntil(() => !previous.IsAlive(), 2000));
+        previous = game.Game.ActiveLevelObject;
+        Assert.Equal(most, Blobs());
+        Assert.Contains(pulled, b => b.sceneObject.activeInHierarchy && b.CanBeCollected);
+
         // Made ahead at the level's end, then thrown away by a restart: its heaps go back to be kept, no blob destroyed.
         var recycler = Blobworks.Game.Scene.BlobRecycler.Of(game.Host.Engine);
         var blobs = Blobs();
@@ -194,6 +208,62 @@ public class LevelHeapTests
         Assert.All(preparedHeaps, site => Assert.True(site.sceneObject.IsAlive() && site.sceneObject.GetComponentInParent<Level>() == null));
         Assert.True(recycler.KeptHeaps >= preparedHeaps.Count);
         SceneObject.Destroy(again);
+    }
+
+    [Fact]
+    public void A_heap_of_a_thousand_blobs_sinks_as_its_bottom_is_taken_and_leaves_no_blob_in_the_air()
+    {
+        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        game.Boot();
+        game.StepUntilStarted();
+        var mound = game.Game.ActiveLevel.sceneObject.GetComponentsInChildren<HeapMound>().MaxBy(m => m.Remaining);
+        Assert.True(mound.Remaining > 500);
+        var r = mound.blobRadius;
+        var start = HeapMoundTests.Lying(mound);
+        Assert.Equal(0, HeapMoundTests.Floating(start, r));
+
+        // The middle of the bottom layer goes: what lay on it drops, each blob onto what is left below it.
+        var all = mound.sceneObject.GetComponentsInChildren<CollectibleBlob>();
+        var before = all.ToDictionary(b => b, b => b.transform.localPosition);
+        var bottom = all.Where(b => b.transform.localPosition.Y < r + 0.01f).OrderBy(b => b.transform.localPosition.LengthSquared()).Take(40).ToList();
+        foreach (var b in bottom) b.Pull(game.Game.Character.transform, 0.2f);
+        game.Host.StepFrames(60);
+        var lying = HeapMoundTests.Lying(mound);
+        Assert.Equal(start.Count - bottom.Count, lying.Count);
+        Assert.Equal(lying.Count, mound.Remaining);
+        Assert.Equal(0, HeapMoundTests.Floating(lying, r));
+        var left = all.Except(bottom).ToList();
+        Assert.True(left.Count(b => b.transform.localPosition.Y < before[b].Y - 0.1f) >= 20, "the blobs over the gap dropped");
+        // Each blob rests where looking at every blob below it, one pull after another, puts it.
+        var expected = SettledByHand(before, bottom, r);
+        Assert.All(left, b => Assert.Equal(expected[b].Y, b.transform.localPosition.Y, 4));
+    }
+
+    /// <summary>The heap lying at <paramref name="lyingAt"/> after <paramref name="pulled"/> go one by one, each blob settled against every blob lower than it.</summary>
+    private static Dictionary<CollectibleBlob, Vector3> SettledByHand(Dictionary<CollectibleBlob, Vector3> lyingAt, List<CollectibleBlob> pulled, float r)
+    {
+        var rest = new Dictionary<CollectibleBlob, Vector3>(lyingAt);
+        var lying = rest.Keys.ToList();
+        var contact = 2 * r;
+        foreach (var gone in pulled)
+        {
+            lying.Remove(gone);
+            lying.Sort((a, b) => rest[a].Y.CompareTo(rest[b].Y));
+            for (int i = 0; i < lying.Count; i++)
+            {
+                var at = rest[lying[i]];
+                var held = r;
+                for (int j = 0; j < i; j++)
+                {
+                    var below = rest[lying[j]];
+                    if (below.Y >= at.Y - 1e-3f) continue;
+                    var d2 = (at.X - below.X) * (at.X - below.X) + (at.Z - below.Z) * (at.Z - below.Z);
+                    if (d2 < contact * contact) held = MathF.Max(held, below.Y + MathF.Sqrt(contact * contact - d2));
+                }
+                if (held < at.Y - 1e-3f) rest[lying[i]] = at with { Y = held };
+            }
+        }
+        return rest;
     }
 
     [Fact]
