@@ -1,4 +1,3 @@
-using System.Diagnostics.Tracing;
 using System.Numerics;
 using Blobworks.Game.Content;
 using Blobworks.Game.Hosting;
@@ -36,8 +35,8 @@ public static class AllocationProbe
                               + $"{allocating} frames allocated, worst {worst} B");
         }
         if (listener != null)
-            foreach (var (type, count) in listener.Counts.OrderByDescending(e => e.Value))
-                Console.WriteLine($"  sampled {count,5} x {type}");
+            foreach (var (key, count) in listener.Counts.OrderByDescending(e => e.Value))
+                Console.WriteLine($"  sampled {count,5} x {key.type}");
         return 0;
     }
 
@@ -66,25 +65,5 @@ public static class AllocationProbe
                 Console.WriteLine($"    frame {i}: {spent} B");
         }
         return (total, worst, allocating);
-    }
-
-    private sealed class AllocationSamples : EventListener
-    {
-        public readonly Dictionary<string, int> Counts = new();
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName?.StartsWith("GCAllocationTick") != true || e.PayloadNames == null) return;
-            int i = e.PayloadNames.IndexOf("TypeName");
-            if (i < 0) return;
-            var type = e.Payload[i]?.ToString() ?? "?";
-            lock (Counts) Counts[type] = Counts.GetValueOrDefault(type) + 1;
-        }
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Diagnostics.Tracing;
 using Blobworks.Game.Content;
 using Blobworks.Game.Scene;
 using Blobworks.Platform;
@@ -34,7 +33,7 @@ public static class LevelChangeProbe
         StartupCollection.Run();
         var slideFrames = (int)Math.Round(GameManager.Instance.moveTime / HeadlessHost.DefaultFrameLength);
         Action answer = () => GameManager.Instance.InGameUI.menuUI.OnKeepButtonClicked(GameManager.Instance.CurrentTrophyIndex);
-        using var samples = types ? new Samples() : null;
+        using var samples = types ? new AllocationSamples() : null;
         var bytes = new Dictionary<string, long>();
         var frames = new Dictionary<string, int>();
         for (int c = 0; c < changes; c++)
@@ -122,26 +121,5 @@ public static class LevelChangeProbe
                 Console.WriteLine($"    sampled {count,5} x {type.type}");
         }
         return 0;
-    }
-
-    private sealed class Samples : EventListener
-    {
-        public volatile string Kind = "";
-        public readonly Dictionary<(string kind, string type), int> Counts = new();
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName?.StartsWith("GCAllocationTick") != true || e.PayloadNames == null) return;
-            int i = e.PayloadNames.IndexOf("TypeName");
-            if (i < 0) return;
-            var key = (Kind, e.Payload[i]?.ToString() ?? "?");
-            lock (Counts) Counts[key] = Counts.GetValueOrDefault(key) + 1;
-        }
     }
 }
