@@ -93,9 +93,7 @@ public sealed class BlobRecycler
             var blank = new BlobHeap(0, Vector3.Zero, 0, 0);
             for (int i = 0; i < heaps; i++)
             {
-                var (site, bed) = LevelTemplates.NewHeapSite(store, blank, look, Vector3.One);
-                LevelTemplates.AddMound(site, bed);
-                site.AddComponent(new PhysicsHold { holding = false });
+                var site = HeapFill.NewSite(store, blank, look, Vector3.One);
                 site.SetActive(false);
                 _heaps.Add(site.transform);
             }

@@ -59,17 +59,20 @@ public sealed class HeapFill : IGradualWork
             site.sceneObject.GetComponent<BlobHeapSite>().type = heap.Type;
             site.sceneObject.GetComponent<HeapMound>().Renew(bedScale);
         }
-        else
-        {
-            var (made, bed) = LevelTemplates.NewHeapSite(heaps, heap, look, bedScale);
-            LevelTemplates.AddMound(made, bed);
-            made.AddComponent(new PhysicsHold { holding = false });
-            site = made.transform;
-        }
+        else site = NewSite(heaps, heap, look, bedScale).transform;
         var mound = site.sceneObject.GetComponent<HeapMound>();
         mound.Expect(heap.Count);
         site.ReserveChildren(Math.Max(site.childCount, heap.Count + 1));
         return new HeapFill(site, heap, layout, mound, kept);
+    }
+
+    /// <summary>A heap's object as such a heap has it: its site, ground mark and mound, and a physics hold of its own; no blobs yet.</summary>
+    public static SceneObject NewSite(Transform parent, BlobHeap heap, Look look, Vector3 bedScale)
+    {
+        var (site, bed) = LevelTemplates.NewHeapSite(parent, heap, look, bedScale);
+        LevelTemplates.AddMound(site, bed);
+        site.AddComponent(new PhysicsHold { holding = false });
+        return site;
     }
 
     /// <summary>The heap's object, where the blobs go.</summary>

@@ -18,4 +18,19 @@ public static class ReferenceLists
         }
         return false;
     }
+
+    /// <summary>
+    /// Removes the last occurrence of <paramref name="item"/> (compared by reference), looking from the end:
+    /// an item near the end of a long list (a child taken off a heap of thousands) is found at once.
+    /// </summary>
+    public static bool RemoveLastReference<T>(this List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
 }

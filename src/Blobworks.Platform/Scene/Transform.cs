@@ -187,14 +187,8 @@ public class Transform
         return null;
     }
 
-    // The last child (taken off a heap of thousands from the end) goes without a search through the others.
-    private void LeaveParent()
-    {
-        var siblings = _parent?._children;
-        if (siblings == null) return;
-        if (siblings.Count > 0 && ReferenceEquals(siblings[^1], this)) siblings.RemoveAt(siblings.Count - 1);
-        else siblings.RemoveReference(this);
-    }
+    // Looked for from the end: children leave a heap of thousands from the end, or near it.
+    private void LeaveParent() => _parent?._children.RemoveLastReference(this);
 
     internal void DetachFromParentSilently()
     {
