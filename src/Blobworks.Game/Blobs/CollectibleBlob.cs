@@ -37,6 +37,8 @@ public class CollectibleBlob : Blob
     internal Vector3 heapRest;
     /// <summary>The next blob in the same ground cell of its mound (see HeapMound).</summary>
     internal CollectibleBlob heapCellNext;
+    /// <summary>The last pull of its mound that queued the blob to settle (see HeapMound).</summary>
+    internal int heapLoosened;
 
     private readonly Action _onDeformationCompleted;
 
