@@ -28,6 +28,8 @@ public class AutoplayBenchmarks
         Directory.CreateDirectory(_data);
         _host = new HeadlessHost(_data);
         _host.Engine.App.contentPath = BenchContent.Folder;
+        // Paced as the program paces its collections.
+        _host.Engine.Collections.Budget = CollectionPacer.DefaultBudget;
         GameScenes.Start(_host.Engine, content);
         _bot = new AutoplayBot(_host.Engine);
         if (!_host.StepUntil(() => GameManager.Instance.IsAlive() && GameManager.Instance.Phase == LevelPhase.Started, 2000))

@@ -53,6 +53,8 @@ public class GameFrameBenchmarks
         var content = ContentLoader.Load(BenchContent.Folder);
         _host = new HeadlessHost(Directory.CreateTempSubdirectory("blobworks-bench-game-").FullName);
         _host.Engine.App.contentPath = BenchContent.Folder;
+        // Paced as the program paces its collections.
+        _host.Engine.Collections.Budget = CollectionPacer.DefaultBudget;
         GameScenes.Start(_host.Engine, content);
         _profile = new FrameProfile(1 << 16);
         // The boot scene's frames are not game frames; the game scene's first frame is kept apart.

@@ -62,6 +62,8 @@ public class LevelChangeBenchmarks
         if (Blobs > 0) content = WithBlobs(content, Blobs);
         _host = new HeadlessHost(Directory.CreateTempSubdirectory("blobworks-bench-level-").FullName);
         _host.Engine.App.contentPath = BenchContent.Folder;
+        // Paced as the program paces its collections.
+        _host.Engine.Collections.Budget = CollectionPacer.DefaultBudget;
         GameScenes.Start(_host.Engine, content);
         if (!_host.StepUntil(() => GameManager.Instance.IsAlive() && GameManager.Instance.Phase == LevelPhase.Started, 4000))
             throw new InvalidOperationException("the first level never started");

@@ -27,6 +27,8 @@ public static class LevelChangeProbe
         if (blobs > 0) content = LevelChangeBenchmarks.WithBlobs(content, blobs);
         using var host = new HeadlessHost(Directory.CreateTempSubdirectory("blobworks-probe-change-").FullName);
         host.Engine.App.contentPath = BenchContent.Folder;
+        // Paced as the program paces its collections.
+        host.Engine.Collections.Budget = CollectionPacer.DefaultBudget;
         GameScenes.Start(host.Engine, content);
         if (!host.StepUntil(() => GameManager.Instance.IsAlive() && GameManager.Instance.Phase == LevelPhase.Started, 4000))
             throw new InvalidOperationException("the first level never started");

@@ -17,9 +17,11 @@ internal sealed class WindowProfile
     private bool _firstGameFrameShown;
     private int _drawCalls;
     private long _triangles;
+    private Engine _engine;
 
     public void BeginFrame(Engine engine)
     {
+        _engine = engine;
         _measuring = engine.ActiveSceneIndex == GameScenes.GAME_SCENE;
         if (_measuring) _frames.Begin();
     }
@@ -40,7 +42,7 @@ internal sealed class WindowProfile
         var state = new Dictionary<string, object>
         {
             ["window"] = $"{window.Width}x{window.Height}",
-            ["frames"] = GameFrameProfile.Json(_frames.Stats()),
+            ["frames"] = GameFrameProfile.Json(_frames.Stats(), _engine?.Collections.Collections ?? 0),
             ["drawCalls"] = _drawCalls,
             ["triangles"] = _triangles,
             ["firstGameFrameAfterStartMs"] = startup.GetValueOrDefault("firstGameFrameShown"),

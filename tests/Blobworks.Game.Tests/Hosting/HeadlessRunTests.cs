@@ -57,4 +57,25 @@ public class HeadlessRunTests
             GameTestHost.TryDelete(data);
         }
     }
+
+    [Fact]
+    public void A_profiled_level_of_play_collects_in_small_paced_steps_and_reports_them()
+    {
+        var data = GameTestHost.TempDirectory();
+        try
+        {
+            // The bot plays a level through to the next one: rewards, the change, the new level's objects.
+            var line = HeadlessRun.Run(new HeadlessOptions(600, DataDirectory: data, ContentDirectory: GameTestHost.RealContent, Profile: true) { Autoplay = true, Levels = 1 });
+            using var doc = JsonDocument.Parse(line);
+            Assert.Equal(1, doc.RootElement.GetProperty("completedLevels").GetInt32());
+            var frames = doc.RootElement.GetProperty("frames");
+            Assert.True(frames.GetProperty("pacedCollections").GetInt32() >= 1, line);
+            Assert.True(frames.GetProperty("collections").GetInt32() >= 1, line);
+            Assert.True(frames.GetProperty("maxPauseMs").GetDouble() > 0, line);
+        }
+        finally
+        {
+            GameTestHost.TryDelete(data);
+        }
+    }
 }
