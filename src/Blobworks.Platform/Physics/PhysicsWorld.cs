@@ -130,7 +130,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         var world = engine.GetFixedStepSystem<PhysicsWorld>();
         if (world != null) return world;
-        world = new PhysicsWorld();
+        world = new PhysicsWorld { _collections = engine.Collections };
         engine.AddFixedStepSystem(world);
         return world;
     }
@@ -387,6 +387,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void MoveHeldVolumes()
     {
+        var moved = 0;
         for (int n = 0; n < Math.Min(VolumesMovedPerTick, VolumesLeavingPerTick) && _leaving.Count > 0; n++)
         {
             var v = _leaving.Dequeue();
@@ -394,6 +395,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             v.Held = true;
             // Its shape is kept: a blob of a level of thousands is used again (it goes when the volume is destroyed).
             RemoveVolume(v);
+            moved++;
         }
         for (int n = 0; n < VolumesMovedPerTick && _joining.Count > 0; n++)
         {
@@ -403,8 +405,19 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             if (v.HoldHolds && CanHold(v)) { v.Held = true; continue; }
             v.Held = false;
             AddVolume(v);
+            moved++;
         }
+        if (moved > 0) _collections?.Charge(moved * MovedVolumeCharge);
     }
+
+    /// <summary>
+    /// What a volume moving in or out of the scene counts for towards the next paced collection (see
+    /// CollectionPacer.Charge). Moving thousands allocates nothing but leaves old objects of the engine's marked
+    /// for the collector to look through, more with every frame: left for the next collection a level of 10,000
+    /// blobs later, that collection took 5-17 ms; charged, one comes every few frames of moving, 0.3-1.7 ms each.
+    /// A real level (at most 156 volumes) moves well within one collection's budget.
+    /// </summary>
+    private const long MovedVolumeCharge = 512;
 
     // ---- volumes ----
 
@@ -550,6 +563,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private static readonly object StaticTag = new();
     private RigidBody _sceneStatic;
     private readonly Stack<RigidBody> _spareStatic = new();
+    // The engine's, charged for volumes moved.
+    private CollectionPacer _collections;
     private readonly Dictionary<ulong, VolumeShape> _staticShapes = new();
 
     /// <summary>A volume's size, centre or trigger flag changed.</summary>

@@ -15,12 +15,19 @@ public sealed class CollectionPacer
     public const long DefaultBudget = 256 * 1024;
 
     private long _allocatedAtLast;
+    private long _charged;
     private int _collectionsAtLast = -1;
     // The young generation's survivors have filled the next one up to the budget: it goes with the next collection.
     private bool _olderNext;
 
     /// <summary>Bytes allocated between paced collections; 0 (as made) leaves collections to the runtime.</summary>
     public long Budget { get; set; }
+
+    /// <summary>
+    /// Counts <paramref name="bytes"/> against the budget as if allocated, for work that allocates nothing but
+    /// leaves old objects for the next collection to look through (see PhysicsWorld's volumes moving in and out).
+    /// </summary>
+    public void Charge(long bytes) => _charged += bytes;
 
     /// <summary>Collections this pacer has made.</summary>
     public int Collections { get; private set; }
@@ -35,14 +42,16 @@ public sealed class CollectionPacer
         {
             _collectionsAtLast = collections;
             _allocatedAtLast = allocated;
+            _charged = 0;
             return;
         }
-        if (allocated - _allocatedAtLast < Budget) return;
+        if (allocated + _charged - _allocatedAtLast < Budget) return;
         GC.Collect(_olderNext ? 1 : 0, GCCollectionMode.Forced, blocking: true);
         Collections++;
         // Only after a collection of its own, which is rare (reading the sizes allocates a little).
         _olderNext = !_olderNext && GC.GetGCMemoryInfo(GCKind.Ephemeral).GenerationInfo[1].SizeAfterBytes >= Budget;
         _collectionsAtLast = GC.CollectionCount(0);
         _allocatedAtLast = GC.GetTotalAllocatedBytes(precise: false);
+        _charged = 0;
     }
 }

@@ -29,4 +29,20 @@ public class CollectionPacerTests
         Assert.True(host.Engine.Collections.Collections >= 2, $"{host.Engine.Collections.Collections} paced collections in {frames} frames");
         GC.KeepAlive(kept);
     }
+
+    [Fact]
+    public void Work_charged_counts_towards_the_budget_as_allocation_would()
+    {
+        var pacer = new CollectionPacer { Budget = 64L * 1024 * 1024 };
+        pacer.AtFrameStart(); // the first look only starts the count
+        // Far more than the test host allocates meanwhile, so only the charge can fill the budget in a frame.
+        var frames = 0;
+        while (pacer.Collections == 0 && frames++ < 50)
+        {
+            pacer.Charge(pacer.Budget);
+            pacer.AtFrameStart();
+        }
+        Assert.Equal(1, pacer.Collections);
+        Assert.True(frames <= 3, $"collected after {frames} charged frames");
+    }
 }
