@@ -59,6 +59,9 @@ public class GameFrameBenchmarks
         _profile = new FrameProfile(1 << 16);
         // The boot scene's frames are not game frames; the game scene's first frame is kept apart.
         while (_host.Engine.ActiveSceneIndex != GameScenes.GAME_SCENE) _host.Step();
+        // The game scene's first frame, then the collection the program makes there (see StartupCollection).
+        Frame();
+        StartupCollection.Run();
         if (!TimedUntil(() => GameManager.Instance.Phase == LevelPhase.Started, 600))
             throw new InvalidOperationException("the first level never started");
     }
@@ -75,7 +78,7 @@ public class GameFrameBenchmarks
         var s = _profile.Stats();
         var carried = _mostCarried;
         Console.WriteLine($"// {s.Count} game frames after the first: mean {s.MeanMs:0.000} ms, p99 {s.P99Ms:0.000} ms, worst {s.MaxMs:0.000} ms, "
-                          + $"{s.BytesPerFrame:0.0} bytes per frame; first game frame {s.FirstMs:0.0} ms; at most {carried} blobs carried at once");
+                          + $"{s.BytesPerFrame:0.0} bytes per frame; first game frame {s.FirstMs:0.0} ms; at most {carried} blobs carried at once; {_host.Engine.Collections.Collections} paced collections, {s.Collections} collections in the frames");
         _host.Dispose();
     }
 

@@ -1,13 +1,14 @@
 namespace Blobworks.Platform;
 
 /// <summary>
-/// Young collections at the start of a frame, once the program has allocated a set amount since the last
-/// collection, so that no collection has much to move. A young collection's pause grows with what survives
+/// Young collections at the start of a frame, once the engine's thread has allocated a set amount since the
+/// last collection (any collection, whoever's allocation brought it, starts the count again), so that no
+/// collection has much to move. A young collection's pause grows with what survives
 /// it (3-4 ms a megabyte here); left to the runtime, one comes when its young generation is full, megabytes
 /// on, with everything since (a finished level's rewards, the next level's objects) to move: 4-6 ms in the
 /// middle of play with levels of 2,000 blobs. Paced, each has at most the budget and one frame's worth to
-/// move, and the next older generation is collected too once it holds as much, so it never builds up for the
-/// runtime to collect in one go: 0.3-2 ms each. Steady play allocates nothing and so is never paused.
+/// move, and every other one collects the next older generation too, so that never builds up for the runtime
+/// to collect in one go: 0.3-2 ms each. Steady play allocates nothing and so is never paused.
 /// </summary>
 public sealed class CollectionPacer
 {
@@ -17,8 +18,6 @@ public sealed class CollectionPacer
     private long _allocatedAtLast;
     private long _charged;
     private int _collectionsAtLast = -1;
-    // The young generation's survivors have filled the next one up to the budget: it goes with the next collection.
-    private bool _olderNext;
 
     /// <summary>Bytes allocated between paced collections; 0 (as made) leaves collections to the runtime.</summary>
     public long Budget { get; set; }
@@ -37,7 +36,7 @@ public sealed class CollectionPacer
     {
         if (Budget <= 0) return;
         var collections = GC.CollectionCount(0);
-        var allocated = GC.GetTotalAllocatedBytes(precise: false);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         if (collections != _collectionsAtLast)
         {
             _collectionsAtLast = collections;
@@ -46,12 +45,11 @@ public sealed class CollectionPacer
             return;
         }
         if (allocated + _charged - _allocatedAtLast < Budget) return;
-        GC.Collect(_olderNext ? 1 : 0, GCCollectionMode.Forced, blocking: true);
+        // Every other one takes the next generation too, which then holds at most two budgets' survivors.
+        GC.Collect(Collections % 2 == 1 ? 1 : 0, GCCollectionMode.Forced, blocking: true);
         Collections++;
-        // Only after a collection of its own, which is rare (reading the sizes allocates a little).
-        _olderNext = !_olderNext && GC.GetGCMemoryInfo(GCKind.Ephemeral).GenerationInfo[1].SizeAfterBytes >= Budget;
         _collectionsAtLast = GC.CollectionCount(0);
-        _allocatedAtLast = GC.GetTotalAllocatedBytes(precise: false);
+        _allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
         _charged = 0;
     }
 }
