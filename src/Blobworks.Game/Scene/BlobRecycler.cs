@@ -67,14 +67,17 @@ public sealed class BlobRecycler
     /// level filling while the one before it still lies there. Made with the game scene, they are old by the
     /// time play starts (see <see cref="StartupCollection"/>), so no large level makes objects of its own and
     /// the first collections in play have none of them to move: each blob comes with what it would otherwise
-    /// make when first used (its drop, its physics shape, the physics body its level rides on). Content without
+    /// make when first used (its drop, its physics shape, the physics body its level rides on, the heap's lists
+    /// sized for the largest heap). Content without
     /// such levels makes nothing.
     /// </summary>
     public void Stock(IReadOnlyList<LevelContent> levels, Look look)
     {
-        int heaps = 0, blobs = 0;
+        int heaps = 0, blobs = 0, largest = 0;
         for (int i = 0; i < levels.Count; i++)
         {
+            if (BlobHeaps.FilledOverFrames(levels[i]))
+                foreach (var heap in levels[i].Heaps) largest = Math.Max(largest, heap.Count);
             var (a, b) = (levels[i], levels[(i + 1) % levels.Count]);
             int Blobs(LevelContent l) => BlobHeaps.FilledOverFrames(l) ? BlobHeaps.BlobCount(l) : 0;
             int Heaps(LevelContent l) => BlobHeaps.FilledOverFrames(l) ? l.Heaps.Count : 0;
@@ -95,6 +98,9 @@ public sealed class BlobRecycler
             {
                 var site = HeapFill.NewSite(store, blank, look, Vector3.One);
                 site.SetActive(false);
+                // Room for the largest heap, so a heap taken from here grows no lists when it fills.
+                site.GetComponent<HeapMound>().Expect(largest);
+                site.transform.ReserveChildren(largest + 1);
                 _heaps.Add(site.transform);
             }
             for (int i = 0; i < blobs; i++)
