@@ -3,12 +3,12 @@ namespace Blobworks.Platform;
 /// <summary>
 /// Young collections at the start of a frame, once the engine's thread has allocated a set amount since the
 /// last collection (any collection, whoever's allocation brought it, starts the count again), so that no
-/// collection has much to move. A young collection's pause grows with what survives
-/// it (3-4 ms a megabyte here); left to the runtime, one comes when its young generation is full, megabytes
-/// on, with everything since (a finished level's rewards, the next level's objects) to move: 4-6 ms in the
-/// middle of play with levels of 2,000 blobs. Paced, each has at most the budget and one frame's worth to
-/// move, and every other one collects the next older generation too, so that never builds up for the runtime
-/// to collect in one go: 0.3-2 ms each. Steady play allocates nothing and so is never paused.
+/// collection has much to move. A young collection's pause grows with what survives it (3-4 ms a megabyte
+/// here); left to the runtime, one comes when its young generation is full, megabytes on, with everything
+/// since (a finished level's rewards, the next level's objects) to move: 4-6 ms in the middle of play with
+/// levels of 2,000 blobs. Paced, each has at most the budget and one frame's worth to move, and every other
+/// one collects the next older generation too, so that never builds up for the runtime to collect in one go:
+/// 0.3-2 ms each. Steady play allocates nothing and so is never paused.
 /// </summary>
 public sealed class CollectionPacer
 {
@@ -26,7 +26,10 @@ public sealed class CollectionPacer
     /// Counts <paramref name="bytes"/> against the budget as if allocated, for work that allocates nothing but
     /// leaves old objects for the next collection to look through (see PhysicsWorld's volumes moving in and out).
     /// </summary>
-    public void Charge(long bytes) => _charged += bytes;
+    public void Charge(long bytes)
+    {
+        if (Budget > 0) _charged += bytes;
+    }
 
     /// <summary>Collections this pacer has made.</summary>
     public int Collections { get; private set; }
