@@ -29,7 +29,7 @@ public class AutoplayBenchmarks
         _host = new HeadlessHost(_data);
         _host.Engine.App.contentPath = BenchContent.Folder;
         // Paced as the program paces its collections.
-        _host.Engine.Collections.Budget = CollectionPacer.DefaultBudget;
+        _host.Engine.CollectionPacer.Budget = CollectionPacer.DefaultBudget;
         GameScenes.Start(_host.Engine, content);
         _bot = new AutoplayBot(_host.Engine);
         if (!_host.StepUntil(() => GameManager.Instance.IsAlive() && GameManager.Instance.Phase == LevelPhase.Started, 2000))

@@ -54,7 +54,7 @@ public class GameFrameBenchmarks
         _host = new HeadlessHost(Directory.CreateTempSubdirectory("blobworks-bench-game-").FullName);
         _host.Engine.App.contentPath = BenchContent.Folder;
         // Paced as the program paces its collections.
-        _host.Engine.Collections.Budget = CollectionPacer.DefaultBudget;
+        _host.Engine.CollectionPacer.Budget = CollectionPacer.DefaultBudget;
         GameScenes.Start(_host.Engine, content);
         _profile = new FrameProfile(1 << 16);
         // The boot scene's frames are not game frames; the game scene's first frame is kept apart.
@@ -78,7 +78,7 @@ public class GameFrameBenchmarks
         var s = _profile.Stats();
         var carried = _mostCarried;
         Console.WriteLine($"// {s.Count} game frames after the first: mean {s.MeanMs:0.000} ms, p99 {s.P99Ms:0.000} ms, worst {s.MaxMs:0.000} ms, "
-                          + $"{s.BytesPerFrame:0.0} bytes per frame; first game frame {s.FirstMs:0.0} ms; at most {carried} blobs carried at once; {_host.Engine.Collections.Collections} paced collections, {s.Collections} collections in the frames");
+                          + $"{s.BytesPerFrame:0.0} bytes per frame; first game frame {s.FirstMs:0.0} ms; at most {carried} blobs carried at once; {_host.Engine.CollectionPacer.Made} paced collections, {s.Collections} collections in the frames");
         _host.Dispose();
     }
 

@@ -63,7 +63,7 @@ public class LevelChangeBenchmarks
         _host = new HeadlessHost(Directory.CreateTempSubdirectory("blobworks-bench-level-").FullName);
         _host.Engine.App.contentPath = BenchContent.Folder;
         // Paced as the program paces its collections.
-        _host.Engine.Collections.Budget = CollectionPacer.DefaultBudget;
+        _host.Engine.CollectionPacer.Budget = CollectionPacer.DefaultBudget;
         GameScenes.Start(_host.Engine, content);
         if (!_host.StepUntil(() => GameManager.Instance.IsAlive() && GameManager.Instance.Phase == LevelPhase.Started, 4000))
             throw new InvalidOperationException("the first level never started");

@@ -123,7 +123,7 @@ public static class DesktopProgram
     private static void Configure(Engine engine, DesktopOptions options, GameContent content)
     {
         engine.Random.Seed(options.Seed);
-        engine.Collections.Budget = CollectionPacer.DefaultBudget;
+        engine.CollectionPacer.Budget = CollectionPacer.DefaultBudget;
         if (options.DataDir != null) engine.App.persistentDataPath = Path.GetFullPath(options.DataDir);
         TestScene.Register(engine, new TestSceneSettings { Blobs = options.Blobs });
         if (content != null)

@@ -28,7 +28,7 @@ public static class LevelChangeProbe
         using var host = new HeadlessHost(Directory.CreateTempSubdirectory("blobworks-probe-change-").FullName);
         host.Engine.App.contentPath = BenchContent.Folder;
         // Paced as the program paces its collections.
-        host.Engine.Collections.Budget = CollectionPacer.DefaultBudget;
+        host.Engine.CollectionPacer.Budget = CollectionPacer.DefaultBudget;
         GameScenes.Start(host.Engine, content);
         if (!host.StepUntil(() => GameManager.Instance.IsAlive() && GameManager.Instance.Phase == LevelPhase.Started, 4000))
             throw new InvalidOperationException("the first level never started");

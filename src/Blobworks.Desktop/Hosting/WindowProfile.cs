@@ -42,7 +42,7 @@ internal sealed class WindowProfile
         var state = new Dictionary<string, object>
         {
             ["window"] = $"{window.Width}x{window.Height}",
-            ["frames"] = GameFrameProfile.Json(_frames.Stats(), _engine?.Collections.Collections ?? 0),
+            ["frames"] = GameFrameProfile.Json(_frames.Stats(), _engine?.CollectionPacer.Made ?? 0),
             ["drawCalls"] = _drawCalls,
             ["triangles"] = _triangles,
             ["firstGameFrameAfterStartMs"] = startup.GetValueOrDefault("firstGameFrameShown"),

@@ -6,8 +6,10 @@ namespace Blobworks.Game.Hosting;
 /// <summary>
 /// Frame statistics of the game scene as the state line shows them: a headless run times every frame once
 /// the game scene is loaded, the first one (the scene's first-frame hooks) apart from the rest, so that a run
-/// can be checked for hitches from outside. The collections counted are those inside the measured frames
-/// (the longest pause any frame had from them too); the paced ones are all the engine made (see CollectionPacer).
+/// can be checked for hitches from outside. "collections" counts every collection inside the measured frames,
+/// paced ones included, with the longest pause one frame had from them; "pacedCollections" counts all the
+/// engine's pacer made over the whole run, boot and first frames included (see CollectionPacer), so the two
+/// cover different spans and neither is part of the other.
 /// </summary>
 public static class GameFrameProfile
 {

@@ -55,7 +55,7 @@ public static class HeadlessRun
         // A signal ends the run early, through the same quit (and save) as the end of the span.
         using var signals = QuitSignals.Route(host.Engine.App);
         host.Engine.App.contentPath = contentDir;
-        host.Engine.Collections.Budget = CollectionPacer.DefaultBudget;
+        host.Engine.CollectionPacer.Budget = CollectionPacer.DefaultBudget;
         var recorder = options.RecordPath != null ? RunRecorder.Start(host.Engine, ContentHash.Of(contentDir), seed, dataDir) : null;
         GameScenes.Start(host.Engine, content);
         if (replay == null && options.Walk is { } walk) HoldJoystick(host.Engine, walk);
@@ -175,7 +175,7 @@ public static class HeadlessRun
         state["decor"] = LivingWorld.Report(engine);
         AddShopsState(state);
         GoalReport.AddTo(state);
-        if (profile != null) state["frames"] = GameFrameProfile.Json(profile.Stats(), engine.Collections.Collections);
+        if (profile != null) state["frames"] = GameFrameProfile.Json(profile.Stats(), engine.CollectionPacer.Made);
         state["ui"] = FrameworkUIReport.State(engine);
         return JsonSerializer.Serialize(state);
     }

@@ -130,7 +130,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         var world = engine.GetFixedStepSystem<PhysicsWorld>();
         if (world != null) return world;
-        world = new PhysicsWorld { _collections = engine.Collections };
+        world = new PhysicsWorld { _collections = engine.CollectionPacer };
         engine.AddFixedStepSystem(world);
         return world;
     }

@@ -32,7 +32,7 @@ public sealed class CollectionPacer
     }
 
     /// <summary>Collections this pacer has made.</summary>
-    public int Collections { get; private set; }
+    public int Made { get; private set; }
 
     /// <summary>Collects the young generation when the budget is spent; any collection since the last look starts the count again.</summary>
     public void AtFrameStart()
@@ -49,8 +49,8 @@ public sealed class CollectionPacer
         }
         if (allocated + _charged - _allocatedAtLast < Budget) return;
         // Every other one takes the next generation too, which then holds at most two budgets' survivors.
-        GC.Collect(Collections % 2 == 1 ? 1 : 0, GCCollectionMode.Forced, blocking: true);
-        Collections++;
+        GC.Collect(Made % 2 == 1 ? 1 : 0, GCCollectionMode.Forced, blocking: true);
+        Made++;
         _collectionsAtLast = GC.CollectionCount(0);
         _allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
         _charged = 0;

@@ -21,8 +21,8 @@ public sealed class Engine
     public MainThreadQueue MainQueue { get; } = new();
     public RoutineScheduler Routines { get; }
     public TweenRunner Tweens { get; } = new();
-    /// <summary>Young collections between frames; off unless the host sets a budget (a program's one game does, tests' many engines in one process do not).</summary>
-    public CollectionPacer Collections { get; } = new();
+    /// <summary>Young collections at the start of a frame, inside it; off unless the host sets a budget (a program's one game does, tests' many engines in one process do not).</summary>
+    public CollectionPacer CollectionPacer { get; } = new();
     public RealtimeTimers RealtimeTimers { get; }
     public SceneCatalog Scenes { get; } = new();
     public ApplicationState App { get; } = new();
@@ -110,7 +110,7 @@ public sealed class Engine
         // Work started inside the frame resumes through this engine's queue, whatever context the caller had.
         var callerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainQueue);
-        Collections.AtFrameStart();
+        CollectionPacer.AtFrameStart();
         Clock.BeginFrame();
         MainQueue.ReleaseNextFrame();
 

@@ -69,7 +69,9 @@ public class HeadlessRunTests
             using var doc = JsonDocument.Parse(line);
             Assert.Equal(1, doc.RootElement.GetProperty("completedLevels").GetInt32());
             var frames = doc.RootElement.GetProperty("frames");
-            Assert.True(frames.GetProperty("pacedCollections").GetInt32() >= 1, line);
+            // A few over a level's thousands of frames: each waits for its budget.
+            var paced = frames.GetProperty("pacedCollections").GetInt32();
+            Assert.True(paced >= 1 && paced * 50 < frames.GetProperty("count").GetInt32(), line);
             Assert.True(frames.GetProperty("collections").GetInt32() >= 1, line);
             Assert.True(frames.GetProperty("maxPauseMs").GetDouble() > 0, line);
         }

@@ -15,18 +15,23 @@ public class CollectionPacerTests
             kept.Add(new byte[64 * 1024]);
             host.Step();
         }
-        Assert.Equal(0, host.Engine.Collections.Collections);
+        Assert.Equal(0, host.Engine.CollectionPacer.Made);
 
-        // Other tests allocate in this process too, and a collection of theirs starts the count again, so the
-        // frames go on until the pacer has collected twice.
-        host.Engine.Collections.Budget = 256 * 1024;
-        var frames = 0;
-        while (host.Engine.Collections.Collections < 2 && frames++ < 500)
+        // Only this thread's allocation counts; another test's collection only starts the count again, so
+        // the gap between two paced collections can grow but never shrink below the budget's frames.
+        host.Engine.CollectionPacer.Budget = 256 * 1024;
+        var collectedAt = new List<int>();
+        for (int frame = 0; frame < 500 && collectedAt.Count < 3; frame++)
         {
+            var made = host.Engine.CollectionPacer.Made;
             kept.Add(new byte[64 * 1024]);
             host.Step();
+            if (host.Engine.CollectionPacer.Made > made) collectedAt.Add(frame);
         }
-        Assert.True(host.Engine.Collections.Collections >= 2, $"{host.Engine.Collections.Collections} paced collections in {frames} frames");
+        Assert.Equal(3, collectedAt.Count);
+        // 256 KB takes four frames of 64 KB each.
+        for (int i = 1; i < collectedAt.Count; i++)
+            Assert.True(collectedAt[i] - collectedAt[i - 1] >= 4, $"paced collections at frames {string.Join(", ", collectedAt)}");
         GC.KeepAlive(kept);
     }
 
@@ -37,12 +42,12 @@ public class CollectionPacerTests
         pacer.AtFrameStart(); // the first look only starts the count
         // Far more than the test host allocates meanwhile, so only the charge can fill the budget in a frame.
         var frames = 0;
-        while (pacer.Collections == 0 && frames++ < 50)
+        while (pacer.Made == 0 && frames++ < 50)
         {
             pacer.Charge(pacer.Budget);
             pacer.AtFrameStart();
         }
-        Assert.Equal(1, pacer.Collections);
+        Assert.Equal(1, pacer.Made);
         Assert.True(frames <= 3, $"collected after {frames} charged frames");
     }
 }
