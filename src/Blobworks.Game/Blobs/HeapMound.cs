@@ -23,14 +23,17 @@ public class HeapMound : Component
     // the blob for the collector to look through, thousands at a time on a large heap).
     private readonly List<CollectibleBlob> _blobs = new();
     // Made with the mound (one shared delegate), not at the first pull.
-    private readonly Comparison<CollectibleBlob> _lowestFirst = static (a, b) => a.heapRest.Y.CompareTo(b.heapRest.Y);
+    private readonly Comparison<CollectibleBlob> _lowestFirst = static (a, b) => LowestFirst.Instance.Compare(a.heapRest, b.heapRest);
     // The blobs by where they lie across the ground, in cells as wide as a blob: a blob rests only on blobs
     // in its own cell and the eight around it, so settling a heap of thousands looks at a few neighbours per
     // blob, not at every blob below it. Blobs drop straight down, so a blob never changes cell. Each cell's
     // blobs are linked through the blobs themselves (CollectibleBlob.heapCellNext).
     private readonly Dictionary<long, CollectibleBlob> _cells = new();
     // Blobs that may have lost what held them, lowest first (see SettleAbove); each is queued once a pull.
-    private readonly PriorityQueue<CollectibleBlob, float> _loosened = new(32);
+    private readonly PriorityQueue<CollectibleBlob, Vector3> _loosened = new(32, LowestFirst.Instance);
+    // Numbers the pulls of every mound, so a blob's mark (CollectibleBlob.heapLoosened) from a pull on another
+    // heap, or an earlier one on this, never equals the pull under way.
+    private static int _pulls;
     private int _pull;
     // Whether every blob rests on what is below it, so a pull need only look above the blob it takes.
     private bool _settled;
@@ -110,8 +113,6 @@ public class HeapMound : Component
         blob.heapCellNext = _cells.GetValueOrDefault(cell);
         _cells[cell] = blob;
         blob.heapDrop ??= HeapDrop(blob.transform);
-        // Not queued by any pull of this mound yet (whatever the mound it lay on before counted to).
-        blob.heapLoosened = _pull;
         _initial++;
         _settled = false;
     }
@@ -151,12 +152,13 @@ public class HeapMound : Component
     /// <summary>
     /// The same as settling the whole heap, on a heap that was settled before a blob lying at
     /// <paramref name="gone"/> went: only blobs it held can drop, then only blobs those held, and so on. They
-    /// are taken lowest first, as the whole heap would be, so each finds what is below it settled already. A
-    /// pull then costs the blobs above it, not the heap (0.6 ms a pull on a heap of 2,000).
+    /// are taken in the whole heap's order (<see cref="LowestFirst"/>), so each finds what is below it settled
+    /// already. A pull then costs the blobs above it, not the heap (0.6 ms a pull on a heap of 2,000). Only a
+    /// blob held by a touch so slight that it lifts it less than the tolerance could come out otherwise.
     /// </summary>
     private void SettleAbove(Vector3 gone)
     {
-        _pull++;
+        _pull = System.Threading.Interlocked.Increment(ref _pulls);
         Loosen(gone);
         while (_loosened.TryDequeue(out var blob, out _))
         {
@@ -183,7 +185,7 @@ public class HeapMound : Component
                     var oz = above.Z - at.Z;
                     if (ox * ox + oz * oz >= contact * contact) continue;
                     other.heapLoosened = _pull;
-                    _loosened.Enqueue(other, above.Y);
+                    _loosened.Enqueue(other, above);
                 }
     }
 
@@ -260,5 +262,21 @@ public class HeapMound : Component
         var c = bed.sharedMaterial.color;
         _bedBlock.SetColor(Shader.ColorId, c with { a = c.a * (0.25f + 0.75f * share) });
         bed.SetPropertyBlock(_bedBlock);
+    }
+
+    /// <summary>
+    /// Lowest first; blobs at one height by where they lie across the ground, so that both ways of settling
+    /// take two overlapping blobs of one layer in the same order (which one drops onto the other).
+    /// </summary>
+    private sealed class LowestFirst : IComparer<Vector3>
+    {
+        public static readonly LowestFirst Instance = new();
+
+        public int Compare(Vector3 a, Vector3 b)
+        {
+            var c = a.Y.CompareTo(b.Y);
+            if (c == 0) c = a.X.CompareTo(b.X);
+            return c != 0 ? c : a.Z.CompareTo(b.Z);
+        }
     }
 }

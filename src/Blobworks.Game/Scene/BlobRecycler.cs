@@ -99,8 +99,7 @@ public sealed class BlobRecycler
                 var site = HeapFill.NewSite(store, blank, look, Vector3.One);
                 site.SetActive(false);
                 // Room for the largest heap, so a heap taken from here grows no lists when it fills.
-                site.GetComponent<HeapMound>().Expect(largest);
-                site.transform.ReserveChildren(largest + 1);
+                HeapFill.MakeRoom(site.transform, largest);
                 _heaps.Add(site.transform);
             }
             for (int i = 0; i < blobs; i++)

@@ -60,10 +60,8 @@ public sealed class HeapFill : IGradualWork
             site.sceneObject.GetComponent<HeapMound>().Renew(bedScale);
         }
         else site = NewSite(heaps, heap, look, bedScale).transform;
-        var mound = site.sceneObject.GetComponent<HeapMound>();
-        mound.Expect(heap.Count);
-        site.ReserveChildren(Math.Max(site.childCount, heap.Count + 1));
-        return new HeapFill(site, heap, layout, mound, kept);
+        MakeRoom(site, heap.Count);
+        return new HeapFill(site, heap, layout, site.sceneObject.GetComponent<HeapMound>(), kept);
     }
 
     /// <summary>A heap's object as such a heap has it: its site, ground mark and mound, and a physics hold of its own; no blobs yet.</summary>
@@ -73,6 +71,13 @@ public sealed class HeapFill : IGradualWork
         LevelTemplates.AddMound(site, bed);
         site.AddComponent(new PhysicsHold { holding = false });
         return site;
+    }
+
+    /// <summary>Readies a heap's object for <paramref name="count"/> blobs, so filling it grows no lists: its mound's, and its children (the blobs and the ground mark).</summary>
+    public static void MakeRoom(Transform site, int count)
+    {
+        site.sceneObject.GetComponent<HeapMound>().Expect(count);
+        site.ReserveChildren(Math.Max(site.childCount, count + 1));
     }
 
     /// <summary>The heap's object, where the blobs go.</summary>

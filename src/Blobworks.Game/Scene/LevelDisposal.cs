@@ -75,8 +75,13 @@ public sealed class LevelDisposal : IGradualWork
     // and the levels made meanwhile: 3-4 ms with the real content, 5-10 ms at ten thousand blobs.
     private static void DestroyThenCollect(SceneObject level) => level.engine.DestroyGradually(level, CollectNextFrame);
 
-    // Told inside the engine's frame, so the current engine is the level's.
-    private static readonly Action CollectNextFrame = static () => Engine.Current.MainQueue.Post(YoungCollection);
+    // Told inside the engine's frame, so the current engine is the level's. Where collections are paced the
+    // pacer makes it at the next frame's start (and counts it); else it is posted to the next frame's queue.
+    private static readonly Action CollectNextFrame = static () =>
+    {
+        var engine = Engine.Current;
+        if (!engine.CollectionPacer.CollectAtNextFrame()) engine.MainQueue.Post(YoungCollection);
+    };
     private static readonly Action YoungCollection = static () => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
     private void NextSite()

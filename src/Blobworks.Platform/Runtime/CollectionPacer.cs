@@ -2,7 +2,8 @@ namespace Blobworks.Platform;
 
 /// <summary>
 /// Young collections at the start of a frame, once the engine's thread has allocated a set amount since the
-/// last collection (any collection, whoever's allocation brought it, starts the count again), so that no
+/// count began (it begins again at the first frame start after any collection, whoever's allocation brought
+/// it, and what came between that collection and that frame start is not counted), so that no
 /// collection has much to move. A young collection's pause grows with what survives it (3-4 ms a megabyte
 /// here); left to the runtime, one comes when its young generation is full, megabytes on, with everything
 /// since (a finished level's rewards, the next level's objects) to move: 4-6 ms in the middle of play with
@@ -18,6 +19,7 @@ public sealed class CollectionPacer
     private long _allocatedAtLast;
     private long _charged;
     private int _collectionsAtLast = -1;
+    private bool _asked;
 
     /// <summary>Bytes allocated between paced collections; 0 (as made) leaves collections to the runtime.</summary>
     public long Budget { get; set; }
@@ -28,7 +30,23 @@ public sealed class CollectionPacer
     /// </summary>
     public void Charge(long bytes)
     {
-        if (Budget > 0) _charged += bytes;
+        if (Budget <= 0) return;
+        _charged += bytes;
+        Charged += bytes;
+    }
+
+    /// <summary>All that was charged while collections were paced.</summary>
+    internal long Charged { get; private set; }
+
+    /// <summary>
+    /// Asks for a collection at the next frame's start whatever the budget (work that has just made much
+    /// garbage or marked much, a level let go); false when collections are not paced, for the caller to collect itself.
+    /// </summary>
+    public bool CollectAtNextFrame()
+    {
+        if (Budget <= 0) return false;
+        _asked = true;
+        return true;
     }
 
     /// <summary>Collections this pacer has made.</summary>
@@ -45,10 +63,12 @@ public sealed class CollectionPacer
             _collectionsAtLast = collections;
             _allocatedAtLast = allocated;
             _charged = 0;
-            return;
+            if (!_asked) return;
         }
-        if (allocated + _charged - _allocatedAtLast < Budget) return;
-        // Every other one takes the next generation too, which then holds at most two budgets' survivors.
+        if (!_asked && allocated + _charged - _allocatedAtLast < Budget) return;
+        _asked = false;
+        // Every other one takes the next generation too, so that it holds no more than the young generation's
+        // survivors of about two budgets (collections the runtime makes in between aside).
         GC.Collect(Made % 2 == 1 ? 1 : 0, GCCollectionMode.Forced, blocking: true);
         Made++;
         _collectionsAtLast = GC.CollectionCount(0);

@@ -248,7 +248,8 @@ public class LevelHeapTests
         foreach (var gone in pulled)
         {
             lying.Remove(gone);
-            lying.Sort((a, b) => rest[a].Y.CompareTo(rest[b].Y));
+            // Lowest first, one height's blobs by where they lie, as the mound takes them.
+            lying.Sort((a, b) => (rest[a].Y, rest[a].X, rest[a].Z).CompareTo((rest[b].Y, rest[b].X, rest[b].Z)));
             for (int i = 0; i < lying.Count; i++)
             {
                 var at = rest[lying[i]];

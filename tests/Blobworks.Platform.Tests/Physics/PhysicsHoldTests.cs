@@ -67,12 +67,15 @@ public class PhysicsHoldTests
         using var host = Scenes.Host();
         var world = PhysicsWorld.GetOrCreate(host.Engine);
         world.VolumesMovedPerTick = 40;
+        // Paced (with a budget no test reaches): each volume moved in or out counts towards the next collection.
+        host.Engine.CollectionPacer.Budget = long.MaxValue / 2;
         var (root, hold) = Section(blobs: 60, at: Vector3.Zero);
         hold.holding = false;
         var ch = Scenes.Character(new Vector3(-2.25f, 0, 0));
         host.StepFrames(5);
         var log = ch.GetComponent<ContactLog>();
         Assert.Contains("enter:blob0", log.Events);
+        Assert.Equal(61 * 512, host.Engine.CollectionPacer.Charged);
 
         hold.holding = true;
         host.Step();
@@ -80,6 +83,7 @@ public class PhysicsHoldTests
         Assert.Equal(1 + 61 - 40, world.VolumeCount);
         host.Step();
         Assert.Equal(1, world.VolumeCount);
+        Assert.Equal(2 * 61 * 512, host.Engine.CollectionPacer.Charged);
 
         // Destroying the held section leaves nothing behind in the scene.
         SceneObject.Destroy(root);

@@ -50,4 +50,21 @@ public class CollectionPacerTests
         Assert.Equal(1, pacer.Made);
         Assert.True(frames <= 3, $"collected after {frames} charged frames");
     }
+
+    [Fact]
+    public void A_collection_asked_for_comes_at_the_next_frame_start_when_paced_and_is_left_to_the_caller_when_not()
+    {
+        var pacer = new CollectionPacer();
+        Assert.False(pacer.CollectAtNextFrame());
+        pacer.AtFrameStart();
+        Assert.Equal(0, pacer.Made);
+
+        pacer.Budget = 64L * 1024 * 1024;
+        pacer.AtFrameStart();
+        Assert.True(pacer.CollectAtNextFrame());
+        pacer.AtFrameStart();
+        Assert.Equal(1, pacer.Made);
+        pacer.AtFrameStart();
+        Assert.Equal(1, pacer.Made); // asked once, made once
+    }
 }

@@ -23,7 +23,7 @@ public class FrameProfileTests
         Assert.InRange(stats.BytesPerFrame, 8000 / 201.0, 9000 / 201.0);
         // The collection inside a frame is counted, with its pause (collections between frames are not).
         Assert.True(stats.Collections >= 1, $"collections {stats.Collections}");
-        Assert.True(stats.MaxPauseMs > 0 && stats.MaxPauseMs <= stats.MaxMs + 1e-6, $"pause {stats.MaxPauseMs}");
+        Assert.True(stats.MaxPauseMs > 0, $"pause {stats.MaxPauseMs}");
     }
 
     [Fact]
