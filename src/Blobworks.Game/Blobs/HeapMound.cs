@@ -56,6 +56,8 @@ public class HeapMound : Component
             if (blob != null) Add(blob);
         }
         if (bed != null) _bedScale = bed.transform.localScale;
+        // Room for every blob to be loosened by one pull, so vacuuming never grows the queue.
+        _loosened.EnsureCapacity(_blobs.Count);
         _started = true;
     }
 
@@ -70,7 +72,7 @@ public class HeapMound : Component
     {
         _blobs.EnsureCapacity(count);
         _cells.EnsureCapacity(count);
-        _loosened.EnsureCapacity(Math.Min(count, 512));
+        _loosened.EnsureCapacity(count);
     }
 
     /// <summary>
