@@ -68,8 +68,7 @@ public sealed class BlobRecycler
     /// time play starts (see <see cref="StartupCollection"/>), so no large level makes objects of its own and
     /// the first collections in play have none of them to move: each blob comes with what it would otherwise
     /// make when first used (its drop, its physics shape, the physics body its level rides on, the heap's lists
-    /// sized for the largest heap). Content without
-    /// such levels makes nothing.
+    /// sized for the largest heap). Content without such levels makes nothing.
     /// </summary>
     public void Stock(IReadOnlyList<LevelContent> levels, Look look)
     {

@@ -48,7 +48,7 @@ public sealed class HeapFill : IGradualWork
     public static HeapFill Make(Transform heaps, BlobHeap heap, Look look)
     {
         var layout = new BlobHeaps.HeapLayout(heap);
-        var bedScale = new Vector3(layout.Footprint + 0.6f, 1, layout.Footprint + 0.6f);
+        var bedScale = LevelTemplates.BedScale(layout.Footprint);
         var site = BlobRecycler.Of(heaps.sceneObject.engine).TakeHeap(heaps);
         var kept = site != null;
         if (kept)

@@ -43,7 +43,7 @@ public static class LevelTemplates
                 continue;
             }
             var footprint = BlobHeaps.MoundFor(heap.Count, heap.Radius).footprint;
-            var (site, bed) = NewHeapSite(heaps.transform, heap, look, new Vector3(footprint + 0.6f, 1, footprint + 0.6f));
+            var (site, bed) = NewHeapSite(heaps.transform, heap, look, BedScale(footprint));
             BlobHeaps.Fill(site.transform, heap);
             AddMound(site, bed);
         }
@@ -56,6 +56,9 @@ public static class LevelTemplates
     }
 
     public static string HeapName(BlobHeap heap) => $"Heap {heap.Type}";
+
+    /// <summary>The ground mark's scale for a mound of <paramref name="footprint"/>: a little wider than the mound.</summary>
+    public static Vector3 BedScale(float footprint) => new(footprint + 0.6f, 1, footprint + 0.6f);
 
     /// <summary>A heap's object, empty: its site and its ground mark, the size of the mound's footprint.</summary>
     public static (SceneObject site, MeshRenderer bed) NewHeapSite(Transform heaps, BlobHeap heap, Look look, Vector3 bedScale)

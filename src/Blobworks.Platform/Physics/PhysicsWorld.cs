@@ -514,8 +514,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     /// <summary>
     /// Static volumes are shapes placed in world space on a shared static body: the volumes of a held section
-    /// (a level, with any holds nested in it) on the section's own, the others on one for the whole scene. A body per volume would make
-    /// each its own island, visited by every step until the engine lets it sleep; volumes that touch each
+    /// (a level, with any holds nested in it) on the section's own, the others on one for the whole scene. A
+    /// body per volume would make each its own island, visited by every step until the engine lets it sleep; volumes that touch each
     /// other on different bodies would be pairs the engine tracks every step (a heap's blobs all touch). And
     /// the engine keeps a body's shapes in a plain list, so a section's own body keeps the search through it
     /// as short as the section when its volumes leave.

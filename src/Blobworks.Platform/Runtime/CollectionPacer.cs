@@ -3,11 +3,11 @@ namespace Blobworks.Platform;
 /// <summary>
 /// Young collections at the start of a frame, once the engine's thread has allocated a set amount since the
 /// count began (it begins again at the first frame start after any collection, whoever's allocation brought
-/// it, and what came between that collection and that frame start is not counted), so that no
-/// collection has much to move. A young collection's pause grows with what survives it (3-4 ms a megabyte
-/// here); left to the runtime, one comes when its young generation is full, megabytes on, with everything
-/// since (a finished level's rewards, the next level's objects) to move: 4-6 ms in the middle of play with
-/// levels of 2,000 blobs. Paced, each has at most the budget and one frame's worth to move, and every other
+/// it, and what came between that collection and that frame start is not counted), so that no collection
+/// has much to move. A young collection's pause grows with what survives it (3-4 ms a megabyte here); left
+/// to the runtime, one comes when its young generation is full, megabytes on, with everything since (a
+/// finished level's rewards, the next level's objects) to move: 4-6 ms in the middle of play with levels of
+/// 2,000 blobs. Paced, each has at most the budget and one frame's worth to move, and every other
 /// one collects the next older generation too, so that never builds up for the runtime to collect in one go:
 /// 0.3-2 ms each. Steady play allocates nothing and so is never paused.
 /// </summary>
@@ -17,7 +17,7 @@ public sealed class CollectionPacer
     public const long DefaultBudget = 256 * 1024;
 
     private long _allocatedAtLast;
-    private long _charged;
+    private long _chargedAtLast;
     private int _collectionsAtLast = -1;
     private bool _asked;
 
@@ -30,9 +30,7 @@ public sealed class CollectionPacer
     /// </summary>
     public void Charge(long bytes)
     {
-        if (Budget <= 0) return;
-        _charged += bytes;
-        Charged += bytes;
+        if (Budget > 0) Charged += bytes;
     }
 
     /// <summary>All that was charged while collections were paced.</summary>
@@ -62,10 +60,10 @@ public sealed class CollectionPacer
         {
             _collectionsAtLast = collections;
             _allocatedAtLast = allocated;
-            _charged = 0;
+            _chargedAtLast = Charged;
             if (!_asked) return;
         }
-        if (!_asked && allocated + _charged - _allocatedAtLast < Budget) return;
+        if (!_asked && allocated - _allocatedAtLast + Charged - _chargedAtLast < Budget) return;
         _asked = false;
         // Every other one takes the next generation too, so that it holds no more than the young generation's
         // survivors of about two budgets (collections the runtime makes in between aside).
@@ -73,6 +71,6 @@ public sealed class CollectionPacer
         Made++;
         _collectionsAtLast = GC.CollectionCount(0);
         _allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
-        _charged = 0;
+        _chargedAtLast = Charged;
     }
 }

@@ -1,7 +1,7 @@
 namespace Blobworks.Platform;
 
 /// <summary>
-/// One full collection once a game has started and before it is shown, while the program has time to
+/// Full collections once a game has started and before it is shown, while the program has time to
 /// spare (its window still opening). What start-up made and keeps (content, scenes, the first level, caches)
 /// is then old, so the collections that play brings later look at what play made only: the first of them
 /// would otherwise move all of start-up's objects, a pause of several frames' worth.
