@@ -48,6 +48,6 @@ internal sealed class WindowProfile
             ["firstGameFrameAfterStartMs"] = startup.GetValueOrDefault("firstGameFrameShown"),
             ["startup"] = startup,
         };
-        return JsonSerializer.Serialize(state);
+        return JsonTree.Write(state);
     }
 }

@@ -40,6 +40,8 @@ namespace Quill.Helpers
             };
         }
 
+        // A program compiled ahead of time keeps the list type's constructors only when told to.
+        [System.Diagnostics.CodeAnalysis.DynamicDependency(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
         private static object ReadList(ClassRecord root, ListLayout layout)
         {
             ExpectClass(root, layout.Type);

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Quill.Helpers
 {
@@ -20,20 +20,66 @@ namespace Quill.Helpers
             Field = field;
             Kind = kind;
             Primitive = primitive;
-            if (kind == SaveMemberKind.Primitive) WritePrimitive = CompileWrite(field);
+            if (kind == SaveMemberKind.Primitive) _offset = PrimitiveOffset(field, primitive);
         }
 
-        /// <summary>Writes a primitive member's value of a record without boxing it; null for other kinds.</summary>
-        public Action<object, BinaryWriter> WritePrimitive { get; }
+        /// <summary>Where a primitive member lies in its record, from the start of the record's fields.</summary>
+        private readonly nint _offset;
 
-        private static Action<object, BinaryWriter> CompileWrite(FieldInfo field)
+        /// <summary>
+        /// Writes a primitive member's value of a record as it lies in the record, without boxing it and without
+        /// compiled code (a program compiled ahead of time would interpret an expression tree, and allocate).
+        /// </summary>
+        public void WritePrimitive(object record, BinaryWriter output)
         {
-            var record = Expression.Parameter(typeof(object), "record");
-            var output = Expression.Parameter(typeof(BinaryWriter), "output");
-            var write = typeof(BinaryWriter).GetMethod(nameof(BinaryWriter.Write), [field.FieldType])
-                        ?? throw new NotSupportedException($"{field.FieldType} cannot be written.");
-            var value = Expression.Field(Expression.Convert(record, field.DeclaringType!), field);
-            return Expression.Lambda<Action<object, BinaryWriter>>(Expression.Call(output, write, value), record, output).Compile();
+            ref byte at = ref Unsafe.Add(ref RecordData.Of(record), _offset);
+            switch (Primitive)
+            {
+                case NrbfPrimitiveType.Boolean: output.Write(Unsafe.As<byte, bool>(ref at)); break;
+                case NrbfPrimitiveType.Byte: output.Write(at); break;
+                case NrbfPrimitiveType.SByte: output.Write(Unsafe.As<byte, sbyte>(ref at)); break;
+                case NrbfPrimitiveType.Int16: output.Write(Unsafe.As<byte, short>(ref at)); break;
+                case NrbfPrimitiveType.UInt16: output.Write(Unsafe.As<byte, ushort>(ref at)); break;
+                case NrbfPrimitiveType.Int32: output.Write(Unsafe.As<byte, int>(ref at)); break;
+                case NrbfPrimitiveType.UInt32: output.Write(Unsafe.As<byte, uint>(ref at)); break;
+                case NrbfPrimitiveType.Int64: output.Write(Unsafe.As<byte, long>(ref at)); break;
+                case NrbfPrimitiveType.UInt64: output.Write(Unsafe.As<byte, ulong>(ref at)); break;
+                case NrbfPrimitiveType.Single: output.Write(Unsafe.As<byte, float>(ref at)); break;
+                case NrbfPrimitiveType.Double: output.Write(Unsafe.As<byte, double>(ref at)); break;
+                default: throw new NotSupportedException($"{Field.FieldType} cannot be written.");
+            }
+        }
+
+        /// <summary>The field's offset, read once off a blank record through a reference to the field.</summary>
+        private static nint PrimitiveOffset(FieldInfo field, NrbfPrimitiveType primitive) => primitive switch
+        {
+            NrbfPrimitiveType.Boolean => OffsetOf<bool>(field),
+            NrbfPrimitiveType.Byte => OffsetOf<byte>(field),
+            NrbfPrimitiveType.SByte => OffsetOf<sbyte>(field),
+            NrbfPrimitiveType.Int16 => OffsetOf<short>(field),
+            NrbfPrimitiveType.UInt16 => OffsetOf<ushort>(field),
+            NrbfPrimitiveType.Int32 => OffsetOf<int>(field),
+            NrbfPrimitiveType.UInt32 => OffsetOf<uint>(field),
+            NrbfPrimitiveType.Int64 => OffsetOf<long>(field),
+            NrbfPrimitiveType.UInt64 => OffsetOf<ulong>(field),
+            NrbfPrimitiveType.Single => OffsetOf<float>(field),
+            NrbfPrimitiveType.Double => OffsetOf<double>(field),
+            _ => throw new NotSupportedException($"{field.FieldType} cannot be written."),
+        };
+
+        private static nint OffsetOf<T>(FieldInfo field)
+        {
+            var blank = RuntimeHelpers.GetUninitializedObject(field.DeclaringType!);
+            var reference = TypedReference.MakeTypedReference(blank, [field]);
+            return Unsafe.ByteOffset(ref RecordData.Of(blank), ref Unsafe.As<T, byte>(ref __refvalue(reference, T)));
+        }
+
+        /// <summary>The first byte of an object's fields: an object read as one with a single byte field.</summary>
+        private sealed class RecordData
+        {
+            private byte _first;
+
+            public static ref byte Of(object record) => ref Unsafe.As<RecordData>(record)._first;
         }
 
         public FieldInfo Field { get; }
@@ -150,6 +196,9 @@ namespace Quill.Helpers
         private readonly PropertyInfo _capacity;
         private readonly FieldInfo _version;
 
+        // A program compiled ahead of time keeps these members of the list type only when told to.
+        [System.Diagnostics.CodeAnalysis.DynamicDependency("_version", typeof(List<>))]
+        [System.Diagnostics.CodeAnalysis.DynamicDependency(nameof(List<object>.Capacity), typeof(List<>))]
         public ListLayout(Type listType, RecordLayout item) : base(listType)
         {
             Item = item;

@@ -106,21 +106,22 @@ public static class BlobSettingsContent
         }
     }
 
-    private sealed class LibraryFile
+    internal sealed class LibraryFile
     {
         public required List<TypeEntry> BlobSettings { get; init; }
     }
 
-    private sealed class TypeEntry
+    internal sealed class TypeEntry
     {
         public string Name { get; init; }
         public required string Color { get; init; }
         public string Pattern { get; init; }
-        public int Value { get; init; } = 1;
+        // Settable, not init-only: the generated reader would set a missing init-only value to 0, not to this default.
+        public int Value { get; set; } = 1;
         public required ParticleColorEntry ParticleReferenceColor { get; init; }
     }
 
-    private sealed class ParticleColorEntry
+    internal sealed class ParticleColorEntry
     {
         public required string Mode { get; init; }
         public required string[] Colors { get; init; }

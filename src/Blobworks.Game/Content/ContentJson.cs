@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Blobworks.Game.Content;
 
@@ -9,23 +10,14 @@ namespace Blobworks.Game.Content;
 /// </summary>
 public static class ContentJson
 {
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        RespectRequiredConstructorParameters = true,
-    };
-
     /// <summary>The file's content as a <typeparamref name="T"/>; any read or format problem is a <see cref="ContentException"/>.</summary>
-    public static T Read<T>(string path) where T : class
+    internal static T Read<T>(string path) where T : class
     {
         var bytes = ContentFile.Read(path, path);
         T value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(bytes.Span, Options);
+            value = JsonSerializer.Deserialize(bytes.Span, (JsonTypeInfo<T>)ContentJsonContext.Default.GetTypeInfo(typeof(T)));
         }
         catch (JsonException e)
         {
@@ -51,3 +43,18 @@ public static class ContentJson
         return cut >= 0 ? message[..cut] : message;
     }
 }
+
+/// <summary>
+/// The readers of the designer files read whole into classes (every field known, camel-cased, comments and trailing
+/// commas allowed), made when the game is built: nothing is looked up by reflection when a file is read.
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    RespectRequiredConstructorParameters = true)]
+[JsonSerializable(typeof(ShopsContent.ShopsFile))]
+[JsonSerializable(typeof(BlobScripts.BlobSettingsContent.LibraryFile))]
+[JsonSerializable(typeof(Managers.UpgradeContent.UpgradesFile))]
+internal sealed partial class ContentJsonContext : JsonSerializerContext;

@@ -91,14 +91,14 @@ public sealed record ShopsContent(GoldMakerContent GoldMaker, PoolContentSetting
         float.IsFinite(value) && value >= min && value <= max ? value
             : throw new ContentException(path, field, $"must be from {min} to {max}, but is {value}");
 
-    private sealed class ShopsFile
+    internal sealed class ShopsFile
     {
         public GoldMakerEntry GoldMaker { get; init; }
         public PoolEntry Pool { get; init; }
         public List<SkinEntry> Skins { get; init; }
     }
 
-    private sealed class GoldMakerEntry
+    internal sealed class GoldMakerEntry
     {
         public int? Locators { get; init; }
         public float? SlimeMakeTime { get; init; }
@@ -107,12 +107,12 @@ public sealed record ShopsContent(GoldMakerContent GoldMaker, PoolContentSetting
         public float? TravelTime { get; init; }
     }
 
-    private sealed class PoolEntry
+    internal sealed class PoolEntry
     {
         public float? RecoveryRate { get; init; }
     }
 
-    private sealed class SkinEntry
+    internal sealed class SkinEntry
     {
         public string Name { get; init; }
         public string Body { get; init; }

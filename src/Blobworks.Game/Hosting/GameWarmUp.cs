@@ -23,7 +23,7 @@ public static class GameWarmUp
         SaveUtility.Rehearse(new SkinSaveData(0));
         SaveUtility.Rehearse(new TrophySaveData([0]));
         SaveUtility.Rehearse(new List<BuildingSaveData> { new("sellShop", true, 0) });
-        _ = JsonSerializer.Deserialize<Dictionary<string, int>>("{\"Level\":0}"u8);
+        PreferenceStore.Rehearse();
         WriteAndReadSaveFile();
         RunTimer();
     }

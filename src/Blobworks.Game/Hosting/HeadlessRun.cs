@@ -177,7 +177,7 @@ public static class HeadlessRun
         GoalReport.AddTo(state);
         if (profile != null) state["frames"] = GameFrameProfile.Json(profile.Stats(), engine.CollectionPacer.Made);
         state["ui"] = FrameworkUIReport.State(engine);
-        return JsonSerializer.Serialize(state);
+        return JsonTree.Write(state);
     }
 
     /// <summary>The bought upgrade levels, the skin worn, the interaction under way and the live camera rig.</summary>

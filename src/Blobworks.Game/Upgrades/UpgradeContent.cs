@@ -75,19 +75,19 @@ public static class UpgradeContent
                 throw new ContentException(path, field, $"each number must be from -{MAX_ADDER} to {MAX_ADDER}, but one is {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
     }
 
-    private sealed class UpgradesFile
+    internal sealed class UpgradesFile
     {
         public CapacityEntry CapacityUpgradeData { get; init; }
         public UpgradeEntry GunUpgradeData { get; init; }
     }
 
-    private class UpgradeEntry
+    internal class UpgradeEntry
     {
         public int? MaxUpgradeLevel { get; init; }
         public int? BasePrice { get; init; }
     }
 
-    private sealed class CapacityEntry : UpgradeEntry
+    internal sealed class CapacityEntry : UpgradeEntry
     {
         public float[] BaseScaleAdder { get; init; }
         public float[] MaxScaleAdder { get; init; }

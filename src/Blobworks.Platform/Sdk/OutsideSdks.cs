@@ -121,7 +121,7 @@ public sealed class PublisherSdk : SdkStandIn
             Directory.CreateDirectory(Engine.App.persistentDataPath);
             // Appending to a named pipe would wait for a reader forever.
             RegularFile.EnsureFileOrMissing(EventLogPath);
-            File.AppendAllText(EventLogPath, JsonSerializer.Serialize(line) + "\n");
+            File.AppendAllText(EventLogPath, JsonTree.Write(line) + "\n");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Blobworks.Platform;
 
@@ -75,7 +76,7 @@ public sealed class PreferenceStore
         {
             var text = Utf8Text.SkipBom(bytes);
             if (Utf8Text.FirstInvalidByte(text) is var bad and >= 0) throw new JsonException($"byte {bad} is not UTF-8 text");
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(text);
+            var parsed = Decode(text);
             if (parsed == null) throw new JsonException("the file holds null");
             foreach (var (k, v) in parsed) _values[k] = v;
         }
@@ -100,6 +101,11 @@ public sealed class PreferenceStore
         FileWrites.Replace(path, Encode(_values), e => Log.Error($"Preferences could not be saved to {path}: {e.Message}"));
     }
 
+    private static Dictionary<string, int> Decode(ReadOnlySpan<byte> text) => JsonSerializer.Deserialize(text, PreferenceJson.Default.DictionaryStringInt32);
+
+    /// <summary>Reads a small file's worth once, so that the game's first load of its preferences does not pay for the reader's first use.</summary>
+    public static void Rehearse() => Decode("{\"Level\":0}"u8);
+
     /// <summary>The values as an indented JSON object, written directly: the serializer's first use costs milliseconds.</summary>
     private static byte[] Encode(Dictionary<string, int> values)
     {
@@ -113,6 +119,10 @@ public sealed class PreferenceStore
         return buffer.WrittenSpan.ToArray();
     }
 }
+
+/// <summary>The preferences file's reader, made when the program is built.</summary>
+[JsonSerializable(typeof(Dictionary<string, int>))]
+internal sealed partial class PreferenceJson : JsonSerializerContext;
 
 /// <summary>Static view of the current engine's preference store (opened on first use in the data directory).</summary>
 public static class Preferences
