@@ -14,9 +14,10 @@ namespace Blobworks.Bench;
 /// while the character walks a fixed round (into the first heap, collecting, on into the level's wall,
 /// back over the island) with the joystick held as a player would. The frame statistics over every frame
 /// stepped after the first game frame (first contact and first pick-up included) are printed at the end:
-/// mean, 99th percentile, worst frame and bytes per frame. The benchmark process keeps its compiled code as
-/// the program does (no tiering up mid-run); unlike the program it is not precompiled, so what the start-up
-/// rehearsal does not cover is compiled in the frame that first needs it.
+/// mean, 99th percentile, worst frame and bytes per frame. The benchmark process runs on the just-in-time
+/// compiler, without tiering up mid-run (as the Debug and Release builds of the program do); unlike the
+/// program as played (the Play build, compiled ahead of time), what the start-up rehearsal does not cover is
+/// compiled in the frame that first needs it.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ProgramRuntime))]

@@ -15,8 +15,10 @@ namespace Blobworks.Bench.Probes;
 /// with "collections" each change from the third on is followed by forced collections (gen0, gen0, gen1,
 /// gen0, gen2, gen0), timed, to tell what a collection right after a change costs; with "phases" each change
 /// from the second on starts from a clean heap and a young collection is timed after each of its phases, to
-/// tell which phase leaves old objects marked for the collector to look through. Run it as the program runs,
-/// with DOTNET_TieredCompilation=0, e.g. <c>dotnet run -c Release -- change 10000 40 4</c>.
+/// tell which phase leaves old objects marked for the collector to look through. Run it with
+/// DOTNET_TieredCompilation=0, e.g. <c>dotnet run -c Release -- change 10000 40 4</c>, or compiled ahead of
+/// time as the played program is: <c>dotnet publish -c Release -r linux-x64 -p:PublishAot=true
+/// -p:IlcInstructionSet=x86-64-v3 -o DIR</c>, then <c>DIR/Blobworks.Bench change 10000 8 3</c>.
 /// </summary>
 public static class LevelChangeProbe
 {

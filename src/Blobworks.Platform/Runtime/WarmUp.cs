@@ -8,7 +8,9 @@ namespace Blobworks.Platform;
 /// just-in-time compiler has already built what a first touch needs. Precompiled code cannot hold the
 /// physics engine's vectorised contact solver (it is compiled for the processor it runs on) nor the
 /// collections instantiated over its value types; left alone, those compile in the frame of the first
-/// solid contact or trigger overlap and stall it for tens of milliseconds.
+/// solid contact or trigger overlap and stall it for tens of milliseconds. The program as played (compiled
+/// ahead of time) has all of that compiled already; there the rehearsal takes only the first use of the
+/// physics scene, the save files and the timers off the first frames.
 /// </summary>
 /// <remarks>
 /// The rehearsal runs its own engine, which touches no shared state: the thread's engine is its own, the
