@@ -18,7 +18,7 @@ namespace Blobworks.Bench.Probes;
 /// tell which phase leaves old objects marked for the collector to look through. Run it with
 /// DOTNET_TieredCompilation=0, e.g. <c>dotnet run -c Release -- change 10000 40 4</c>, or compiled ahead of
 /// time as the played program is: <c>dotnet publish -c Release -r linux-x64 -p:PublishAot=true
-/// -p:IlcInstructionSet=x86-64-v3 -o DIR</c>, then <c>DIR/Blobworks.Bench change 10000 8 3</c>.
+/// -p:SelfContained=true -p:IlcInstructionSet=native -o DIR</c>, then <c>DIR/Blobworks.Bench change 10000 8 3</c>.
 /// </summary>
 public static class LevelChangeProbe
 {

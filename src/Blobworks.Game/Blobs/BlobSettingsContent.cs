@@ -1,5 +1,6 @@
 using Blobworks.Game.Content;
 using Blobworks.Platform;
+using System.Text.Json.Serialization;
 
 namespace BlobScripts;
 
@@ -108,22 +109,21 @@ public static class BlobSettingsContent
 
     internal sealed class LibraryFile
     {
-        public required List<TypeEntry> BlobSettings { get; init; }
+        [JsonRequired] public List<TypeEntry> BlobSettings { get; set; }
     }
 
     internal sealed class TypeEntry
     {
-        public string Name { get; init; }
-        public required string Color { get; init; }
-        public string Pattern { get; init; }
-        // Settable, not init-only: the generated reader would set a missing init-only value to 0, not to this default.
+        public string Name { get; set; }
+        [JsonRequired] public string Color { get; set; }
+        public string Pattern { get; set; }
         public int Value { get; set; } = 1;
-        public required ParticleColorEntry ParticleReferenceColor { get; init; }
+        [JsonRequired] public ParticleColorEntry ParticleReferenceColor { get; set; }
     }
 
     internal sealed class ParticleColorEntry
     {
-        public required string Mode { get; init; }
-        public required string[] Colors { get; init; }
+        [JsonRequired] public string Mode { get; set; }
+        [JsonRequired] public string[] Colors { get; set; }
     }
 }

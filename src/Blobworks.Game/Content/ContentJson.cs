@@ -46,7 +46,10 @@ public static class ContentJson
 
 /// <summary>
 /// The readers of the designer files read whole into classes (every field known, camel-cased, comments and trailing
-/// commas allowed), made when the game is built: nothing is looked up by reflection when a file is read.
+/// commas allowed), made when the game is built: nothing is looked up by reflection when a file is read. The
+/// file classes' properties are plainly settable ([JsonRequired], not init-only or required members), so the
+/// reader sets each one as it reads it: a value of the wrong kind is named by its own field, kind and line,
+/// and a missing one keeps its default.
 /// </summary>
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,

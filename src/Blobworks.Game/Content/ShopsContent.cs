@@ -93,30 +93,30 @@ public sealed record ShopsContent(GoldMakerContent GoldMaker, PoolContentSetting
 
     internal sealed class ShopsFile
     {
-        public GoldMakerEntry GoldMaker { get; init; }
-        public PoolEntry Pool { get; init; }
-        public List<SkinEntry> Skins { get; init; }
+        public GoldMakerEntry GoldMaker { get; set; }
+        public PoolEntry Pool { get; set; }
+        public List<SkinEntry> Skins { get; set; }
     }
 
     internal sealed class GoldMakerEntry
     {
-        public int? Locators { get; init; }
-        public float? SlimeMakeTime { get; init; }
-        public float? Delay { get; init; }
-        public float? BaseAnimTime { get; init; }
-        public float? TravelTime { get; init; }
+        public int? Locators { get; set; }
+        public float? SlimeMakeTime { get; set; }
+        public float? Delay { get; set; }
+        public float? BaseAnimTime { get; set; }
+        public float? TravelTime { get; set; }
     }
 
     internal sealed class PoolEntry
     {
-        public float? RecoveryRate { get; init; }
+        public float? RecoveryRate { get; set; }
     }
 
     internal sealed class SkinEntry
     {
-        public string Name { get; init; }
-        public string Body { get; init; }
-        public string Hat { get; init; }
-        public string HatColour { get; init; }
+        public string Name { get; set; }
+        public string Body { get; set; }
+        public string Hat { get; set; }
+        public string HatColour { get; set; }
     }
 }

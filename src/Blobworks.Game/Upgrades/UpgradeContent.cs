@@ -77,22 +77,22 @@ public static class UpgradeContent
 
     internal sealed class UpgradesFile
     {
-        public CapacityEntry CapacityUpgradeData { get; init; }
-        public UpgradeEntry GunUpgradeData { get; init; }
+        public CapacityEntry CapacityUpgradeData { get; set; }
+        public UpgradeEntry GunUpgradeData { get; set; }
     }
 
     internal class UpgradeEntry
     {
-        public int? MaxUpgradeLevel { get; init; }
-        public int? BasePrice { get; init; }
+        public int? MaxUpgradeLevel { get; set; }
+        public int? BasePrice { get; set; }
     }
 
     internal sealed class CapacityEntry : UpgradeEntry
     {
-        public float[] BaseScaleAdder { get; init; }
-        public float[] MaxScaleAdder { get; init; }
-        public float[] BaseMoveVectorAdder { get; init; }
-        public float[] MaxMoveVectorAdder { get; init; }
-        public int? CapacityAdder { get; init; }
+        public float[] BaseScaleAdder { get; set; }
+        public float[] MaxScaleAdder { get; set; }
+        public float[] BaseMoveVectorAdder { get; set; }
+        public float[] MaxMoveVectorAdder { get; set; }
+        public int? CapacityAdder { get; set; }
     }
 }

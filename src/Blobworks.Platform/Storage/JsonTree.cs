@@ -31,7 +31,10 @@ public static class JsonTree
             case long l: json.WriteNumberValue(l); break;
             case float f: json.WriteNumberValue(f); break;
             case double d: json.WriteNumberValue(d); break;
-            case Enum e: json.WriteNumberValue(Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture)); break;
+            case byte or sbyte or short or ushort or uint: json.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+            case ulong u: json.WriteNumberValue(u); break;
+            case decimal m: json.WriteNumberValue(m); break;
+            case Enum e: WriteValue(json, Convert.ChangeType(e, e.GetTypeCode(), System.Globalization.CultureInfo.InvariantCulture)); break;
             case IDictionary map:
                 json.WriteStartObject();
                 foreach (DictionaryEntry entry in map)

@@ -23,6 +23,11 @@ public class NativeProgramTests : IDisposable
         return null;
     }
 
+    /// <summary>Whether a C compiler the native build links with (clang, else gcc) is on the PATH.</summary>
+    private static bool HasLinker() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, "clang")) || File.Exists(Path.Combine(dir, "gcc")));
+
     private static (int code, string stdout, string stderr) Run(string file, string workingDirectory, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory };
@@ -53,6 +58,7 @@ public class NativeProgramTests : IDisposable
         Skip.If(root == null, "the tests run outside the repository");
         Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.X64,
             "the native build is checked on Linux x64");
+        Skip.IfNot(HasLinker(), "the native build links with clang or gcc, and neither is on the PATH");
         var build = Run("dotnet", root, TimeSpan.FromMinutes(15), "build", "-c", "Play", "src/Blobworks.Desktop", "--nologo", "-v", "quiet", "-nodeReuse:false");
         Assert.True(build.code == 0, $"the Play build failed:\n{build.stdout}\n{build.stderr}");
         var program = Path.Combine(root, "src", "Blobworks.Desktop", "bin", "Play", "net10.0", "publish", "Blobworks.Desktop");

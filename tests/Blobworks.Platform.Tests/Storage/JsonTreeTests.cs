@@ -20,12 +20,15 @@ public class JsonTreeTests
         },
         new Dictionary<string, object>(),
         new List<object> { 1, "two", 3.5, new Dictionary<string, bool> { ["x"] = true } },
+        new object[] { (byte)200, (sbyte)-5, (short)-300, (ushort)60000, uint.MaxValue, ulong.MaxValue, 12.50m, DayOfWeek.Friday, UInt64Enum.Top },
     };
 
     [Theory]
     [MemberData(nameof(Trees))]
     public void A_tree_is_written_as_the_serializer_writes_it(object tree) =>
         Assert.Equal(JsonSerializer.Serialize(tree), JsonTree.Write(tree));
+
+    private enum UInt64Enum : ulong { Top = ulong.MaxValue }
 
     [Fact]
     public void A_value_of_another_kind_is_refused_by_name()
