@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Blobworks.Game.Hosting;
 using Blobworks.Game.Scene;
 using Blobworks.Platform;

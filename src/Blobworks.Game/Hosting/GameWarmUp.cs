@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Blobworks.Platform;
 using Managers;
 using Quill.Helpers;

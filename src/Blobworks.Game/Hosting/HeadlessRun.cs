@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Blobworks.Game.Autoplay;
 using Blobworks.Game.Content;
 using Blobworks.Game.Recording;
