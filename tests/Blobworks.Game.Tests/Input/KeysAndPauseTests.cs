@@ -78,11 +78,12 @@ public class KeysAndPauseTests
         Assert.Equal(gameTime, game.Now);
         input.SetKey(KeyCode.D, false);
 
-        // Down twice reaches quit, up once comes back to full screen, Return presses it.
+        // Down three times reaches quit (past settings and full screen), up once comes back to full screen, Return presses it.
         Tap(game, KeyCode.DownArrow);
         var first = menu.Focus;
         Tap(game, KeyCode.DownArrow);
-        Assert.Equal((1, 2), (first, menu.Focus));
+        Tap(game, KeyCode.DownArrow);
+        Assert.Equal((1, 3), (first, menu.Focus));
         Tap(game, KeyCode.UpArrow);
         Tap(game, KeyCode.Return);
         Assert.True(game.Host.Engine.App.fullScreen);
