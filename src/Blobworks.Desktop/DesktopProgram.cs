@@ -25,6 +25,8 @@ public static class DesktopProgram
     public const int ReplayDiverged = 4;
     /// <summary>No place to keep the player's progress (no home directory, or one that cannot be written).</summary>
     public const int NoDataDirectory = 78;
+    /// <summary>Another game is running on the same data directory.</summary>
+    public const int DataDirectoryInUse = 75;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -59,6 +61,29 @@ public static class DesktopProgram
             stderr.WriteLine($"blobworks: {(given ? "--data-dir: " : "")}cannot use '{options.DataDir}' for the player's progress: {e.Message}");
             return given ? BadOption : NoDataDirectory;
         }
+        // One game per data directory: a second one would overwrite the first one's saves.
+        DataDirectoryLock dataLock;
+        try { dataLock = DataDirectoryLock.TryTake(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"blobworks: {(given ? "--data-dir: " : "")}cannot use '{options.DataDir}' for the player's progress: {e.Message}");
+            return given ? BadOption : NoDataDirectory;
+        }
+        if (dataLock == null)
+        {
+            stderr.WriteLine($"blobworks: another game is running on the data directory '{Path.GetFullPath(options.DataDir)}'; quit it first, or name another with --data-dir DIR.");
+            return DataDirectoryInUse;
+        }
+        using (dataLock)
+        {
+            try { return RunLocked(options, stdout, stderr); }
+            // Everything the run asked to be written is on disk before another game may take the directory.
+            finally { FileWrites.Flush(); }
+        }
+    }
+
+    private static int RunLocked(DesktopOptions options, TextWriter stdout, TextWriter stderr)
+    {
         // The physics scene's first contacts and the first saves are rehearsed while the content loads and the window opens.
         var warmUp = options.Scene == "game" ? WarmUp.Start(GameWarmUp.Rehearse) : null;
         // The game's content is checked before anything starts, so a broken file stops with its message. A

@@ -47,7 +47,8 @@ public sealed record DesktopOptions
 
     public const string Usage = """
         Usage: Blobworks.Desktop [options]
-          --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks)
+          --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks);
+                             one game at a time: a second start on it exits with code 75
           --content-dir DIR  the designer data the game is built from (default: the content folder beside the program)
           --scene NAME       the scene to run: game (default) or test
           --seed N           seed of the random numbers

@@ -52,7 +52,7 @@ public sealed class RunRecording
         {
             var name = Path.GetFileName(path);
             // What the game only writes (its analytics log) or leaves mid-write is no part of where a run starts.
-            if (name.EndsWith(".jsonl", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+            if (name.EndsWith(".jsonl", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal) || name == DataDirectoryLock.FileName) continue;
             var info = new FileInfo(path);
             if (info.Length > MaxStartFileLength || info.LinkTarget != null || files.Count >= MaxStartFiles) continue;
             // Only ordinary files: a pipe left in the data directory would wait forever.
