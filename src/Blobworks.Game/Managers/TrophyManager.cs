@@ -105,7 +105,17 @@ public class TrophyManager : SingletonBehaviour<TrophyManager>
         if (_file.TryLoad(path, out var saved) && saved.hasTrophies != null)
         {
             Array.Copy(saved.hasTrophies, _trophies, Math.Min(saved.hasTrophies.Length, _trophies.Length));
-            for (int i = 0; i < _trophies.Length; i++) _trophies[i] = Math.Max(0, _trophies[i]);
+            // A copy is earned at the end of a level, so no trophy has more copies than levels were completed
+            // (one more for a level whose end was saved before its count).
+            var most = LevelManager.Instance.IsAlive() ? HelperFunctions.SaturatingAdd(Math.Max(0, LevelManager.Instance.CompletedLevels), 1) : int.MaxValue;
+            string problem = null;
+            for (int i = 0; i < _trophies.Length; i++)
+            {
+                var count = _trophies[i];
+                _trophies[i] = Math.Clamp(count, 0, most);
+                if (_trophies[i] != count) problem = (problem != null ? problem + ", " : "") + $"trophy {i}: {count} copies";
+            }
+            if (problem != null) _file.Repaired(problem, new TrophySaveData((int[])_trophies.Clone()));
             return;
         }
         _trophies = new int[_trophies.Length];
@@ -132,7 +142,7 @@ public class TrophyManager : SingletonBehaviour<TrophyManager>
         {
             _trophies[i] -= 1;
             var stats = StatsManager.Instance;
-            if (stats.IsAlive()) stats.SetCoinAmount(stats.CoinAmount + trophyValue, true);
+            if (stats.IsAlive()) stats.IncrementCoinAmount(trophyValue, true);
         }
         SaveTrophyData();
         // The trophy file is written at once; the coins it was sold for must not wait for the next autosave,
