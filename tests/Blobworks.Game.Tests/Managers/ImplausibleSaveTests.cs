@@ -40,7 +40,7 @@ namespace Blobworks.Game.Tests.Managers
             { "coins -1", "coins=0", "coins -1" },
             { "coins min", "coins=0", "coins -2147483648" },
             { "energy NaN", "energy=0", "energy NaN" },
-            { "trophies", "trophies.0=1", "trophy 0: 268435457 copies" },
+            { "trophies", "trophies.0=100000", "trophy 0: 268435457 copies" },
             { "upgrades", "upgrades.capacity=", "capacity level 999" },
             { "paid beyond price", "buildings.upgradeShop.active=True", "upgradeShop: paid 11 of a price of 10" },
             { "paid negative", "buildings.goldMaker.paid=0", "goldMaker: paid -5" },
