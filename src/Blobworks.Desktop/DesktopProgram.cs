@@ -15,10 +15,14 @@ namespace Blobworks.Desktop;
 /// <summary>The program: options, then a windowed run, a headless run or the drawing measurement.</summary>
 public static class DesktopProgram
 {
+    /// <summary>The window could not be opened, or the screenshot could not be written.</summary>
+    public const int WindowFailed = 1;
     public const int BadOption = 2;
     public const int BadContent = 65;
     /// <summary>A recording that cannot be replayed: damaged, of another format, or made on other content.</summary>
     public const int BadRecording = 65;
+    /// <summary>The recording to replay is not there, or cannot be read.</summary>
+    public const int NoRecording = 66;
     /// <summary>The run ended (its --seconds ran out) before the --levels it was asked for were completed.</summary>
     public const int LevelsNotReached = 3;
     /// <summary>A replay that ended in another state line than the recorded run.</summary>
@@ -32,6 +36,31 @@ public static class DesktopProgram
     /// <summary>The run ended and its progress is kept, but what it was to print (the state line) could not be written.</summary>
     public const int OutputLost = 74;
 
+    /// <summary>Every exit code and what it means, as --help and the README list them.</summary>
+    public static readonly (int Code, string Meaning)[] ExitCodes =
+    {
+        (0, "the run did what it was asked"),
+        (WindowFailed, "the window could not be opened, or the screenshot could not be written"),
+        (BadOption, "a bad option, or a --data-dir that cannot be used"),
+        (LevelsNotReached, "the run ended before the --levels asked for were completed"),
+        (ReplayDiverged, "a replay ended in another state than the recorded run"),
+        (BadContent, "a content file or a recording is broken (the message names it)"),
+        (NoRecording, "the --replay file is not there or cannot be read"),
+        (ProgressNotKept, "some of the progress could not be written (a full disk; each file is named): the files on disk are older"),
+        (OutputLost, "the progress is kept, but the output (the state line) could not be written"),
+        (DataDirectoryInUse, "another game is running on the data directory"),
+        (NoDataDirectory, "no place to keep the player's progress (no home directory, or one that cannot be written)"),
+    };
+
+    /// <summary>The game's version, set in one place (Directory.Build.props).</summary>
+    public static string Version { get; } = typeof(DesktopProgram).Assembly
+        .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+        .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+
+    /// <summary>What --help prints: the options, then the exit codes.</summary>
+    public static string Help => DesktopOptions.Usage + "\n\nExit codes:\n"
+        + string.Join("\n", ExitCodes.Select(e => $"  {e.Code,-3} {e.Meaning}"));
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -44,7 +73,12 @@ public static class DesktopProgram
         if (options.Profile && !options.Headless) StartupTimeline.Begin();
         if (options.Help)
         {
-            stdout.WriteLine(DesktopOptions.Usage);
+            stdout.WriteLine(Help);
+            return 0;
+        }
+        if (options.Version)
+        {
+            stdout.WriteLine($"Blobworks {Version}");
             return 0;
         }
         // Progress needs a place: the one given, else the default, which needs a home directory.
@@ -116,7 +150,7 @@ public static class DesktopProgram
             catch (RecordingException e)
             {
                 stderr.WriteLine($"blobworks: --replay {e.Message}");
-                return BadRecording;
+                return e.Unreadable ? NoRecording : BadRecording;
             }
         }
         try
@@ -277,7 +311,7 @@ public static class DesktopProgram
             // The game took its first steps only; nothing it did is worth a save.
             early?.Engine.Shutdown();
             stderr.WriteLine($"blobworks: {error}");
-            return 1;
+            return WindowFailed;
         }
         using (window)
         {

@@ -112,13 +112,13 @@ public sealed class RunRecording
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) throw new RecordingException($"{path}: no such recording.");
+            if (!info.Exists) throw new RecordingException($"{path}: no such recording.", unreadable: true);
             if (info.Length > MaxFileLength) throw new RecordingException($"{path}: too large for a recording ({info.Length} bytes, at most {MaxFileLength}).");
             bytes = RegularFile.ReadAllBytes(path, (int)MaxFileLength);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new RecordingException($"{path}: cannot be read: {e.Message}");
+            throw new RecordingException($"{path}: cannot be read: {e.Message}", unreadable: true);
         }
         if (bytes.Length < Magic.Length + 1 + HashLength || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
             throw new RecordingException($"{path}: not a Blobworks recording.");
