@@ -56,9 +56,10 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
         if (fit && screen.width > 0) Raylib.SetWindowPosition(Math.Max(0, (screen.width - width) / 2), Math.Max(0, (screen.height - height) / 2));
+        var hasIcon = SetIcon();
         try
         {
-            var window = new DesktopWindow { Antialiased = antialias };
+            var window = new DesktopWindow { Antialiased = antialias, HasIcon = hasIcon };
             window.Scene.Prime(width, height);
             // The first presentation also costs its own first time (the shared image with the display):
             // the window shows the black it already has, once, before the game's first frame.
@@ -75,6 +76,20 @@ internal sealed class DesktopWindow : IDisposable
             return null;
         }
     }
+
+    /// <summary>The game's icon in the window's title bar and task switcher; a missing icon leaves the system's.</summary>
+    private static bool SetIcon()
+    {
+        if (!File.Exists(ProgramAssets.Icon)) return false;
+        var icon = Raylib.LoadImage(ProgramAssets.Icon);
+        if (icon.Width == 0) return false;
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        return true;
+    }
+
+    /// <summary>Whether the window shows the game's icon.</summary>
+    public bool HasIcon { get; private init; }
 
     /// <summary>Whether the window was asked for four samples per pixel.</summary>
     public bool Antialiased { get; private init; }
@@ -288,7 +303,7 @@ internal sealed class DesktopLoop
         if (failure != null)
         {
             Console.Error.WriteLine($"blobworks: {failure}");
-            return 1;
+            return DesktopProgram.WindowFailed;
         }
         return 0;
     }
