@@ -65,17 +65,26 @@ internal sealed class ContentDocument
     /// <summary>Reports a problem at the value of <paramref name="field"/> (at its name when <paramref name="atName"/>).</summary>
     public void Report(string field, string problem, bool atName = false)
     {
-        int offset = -1;
-        var key = field ?? "";
-        if (atName && _nameAt.TryGetValue(key, out var n)) offset = n;
-        else if (_valueAt.TryGetValue(key, out var v)) offset = v;
-        else if (_nameAt.TryGetValue(key, out var m)) offset = m;
-        ReportAt(offset, string.IsNullOrEmpty(field) ? null : field, problem);
+        ReportAt(OffsetOf(field ?? "", atName), string.IsNullOrEmpty(field) ? null : field, problem);
+    }
+
+    /// <summary>Where the field stands; for one that is not in the file, where the nearest object holding it does.</summary>
+    private int OffsetOf(string path, bool atName)
+    {
+        while (true)
+        {
+            if (atName && _nameAt.TryGetValue(path, out var n)) return n;
+            if (_valueAt.TryGetValue(path, out var v)) return v;
+            if (_nameAt.TryGetValue(path, out var m)) return m;
+            if (path.Length == 0) return -1;
+            int cut = Math.Max(path.LastIndexOf('.'), path.LastIndexOf('['));
+            path = cut > 0 ? path[..cut] : "";
+        }
     }
 
     /// <summary>Reports a missing field at the object that should hold it.</summary>
     public void ReportMissing(string objectPath, string field) =>
-        ReportAt(_valueAt.TryGetValue(objectPath, out var at) ? at : -1, field, "is missing");
+        ReportAt(OffsetOf(objectPath, atName: false), field, "is missing");
 
     private void ReportAt(long offset, string field, string problem)
     {

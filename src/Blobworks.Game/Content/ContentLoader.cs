@@ -187,8 +187,9 @@ public static class ContentLoader
     {
         var size = f.Size("size");
         var stitch = f.Vector3("levelStitchTarget");
-        var trophy = f.Int("trophyIndex", min: 0);
-        if (trophy > MAX_TROPHY_INDEX)
+        int beforeTrophy = f.FileProblems;
+        var trophy = f.Int("trophyIndex");
+        if (f.FileProblems == beforeTrophy && trophy is < 0 or > MAX_TROPHY_INDEX)
         {
             f.Report("trophyIndex", $"must be between 0 and {MAX_TROPHY_INDEX}, one of the {Managers.TrophyManager.TROPHIES} trophies, got {trophy}");
             trophy = 0;

@@ -73,7 +73,12 @@ internal sealed class JsonFields
         return false;
     }
 
-    public bool Has(string name) => _fields.TryGetValue(name, out var v) && v.ValueKind != JsonValueKind.Null;
+    /// <summary>Whether the field is there (and not null); asking makes it a known field of this object.</summary>
+    public bool Has(string name)
+    {
+        _read.Add(name);
+        return _fields.TryGetValue(name, out var v) && v.ValueKind != JsonValueKind.Null;
+    }
 
     public int Int(string name, int? fallback = null, int min = int.MinValue, int max = int.MaxValue)
     {
@@ -390,7 +395,9 @@ internal sealed class JsonFields
         return true;
     }
 
-    public static string Num(double d) => d.ToString(Math.Abs(d) >= 1e9 ? "0.###E+0" : "0.###", CultureInfo.InvariantCulture);
+    /// <summary>A number as a designer writes it: whole numbers in full, others to three places, the huge ones with an exponent.</summary>
+    public static string Num(double d) =>
+        d.ToString(Math.Abs(d) < 1e15 && Math.Floor(d) == d ? "0" : Math.Abs(d) >= 1e9 ? "0.###E+0" : "0.###", CultureInfo.InvariantCulture);
 
     private static string Describe(JsonElement v)
     {
