@@ -52,7 +52,9 @@ public class GameCommandLineTests : IDisposable
     public void Broken_content_stops_every_start_with_every_problem_and_the_check_names_the_same_ones()
     {
         var level = Path.Combine(Content, "levels", "level-03.json");
-        File.WriteAllText(level, File.ReadAllText(level).Replace("\"trophyIndex\": 2", "\"trophyIndex\": -1").Replace("\"count\"", "\"cout\""));
+        var text = File.ReadAllText(level).Replace("\"trophyIndex\": 2", "\"trophyIndex\": -1");
+        var count = text.IndexOf("\"count\"", StringComparison.Ordinal);
+        File.WriteAllText(level, text[..count] + "\"cout\"" + text[(count + "\"count\"".Length)..]);
         var (checkCode, report, checkErrors) = Run("--check-content");
         Assert.Equal(DesktopProgram.BadContent, checkCode);
         Assert.Equal("", checkErrors);
