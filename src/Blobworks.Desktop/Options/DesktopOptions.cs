@@ -35,6 +35,7 @@ public sealed record DesktopOptions
     public bool CheckContent { get; init; }
     /// <summary>In the window: rebuild what a content file describes whenever it is saved; nothing of the progress is written meanwhile.</summary>
     public bool WatchContent { get; init; }
+    public bool Version { get; init; }
     /// <summary>Report frame statistics: in the state line of a headless run, as a line of its own after a windowed one.</summary>
     public bool Profile { get; init; }
     /// <summary>A joystick deflection held for the whole run (x right, y forward), so a run can walk without a player.</summary>
@@ -50,8 +51,9 @@ public sealed record DesktopOptions
     public const double SecondsPerLevelBound = 900;
 
     public const string Usage = """
-        Usage: Blobworks.Desktop [options]
-          --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks)
+        Usage: blobworks [options]
+          --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks);
+                             one game at a time: a second start on it exits with code 75
           --content-dir DIR  the designer data the game is built from (default: the content folder beside the program)
           --check-content [DIR]  check every content file (of DIR, else of --content-dir) and print every problem as
                              file:line:column: `field`: problem; exit 65 if there is one, else print a summary and exit 0
@@ -70,12 +72,13 @@ public sealed record DesktopOptions
           --stats            show the frame statistics from the start (F3 toggles them)
           --autoplay         the bot plays: collects, sells, feeds the statue, shops, opens the gift (window or headless)
           --levels N         end the run after N completed levels (headless: --seconds, if given, stays the upper bound)
-          --record FILE      write the seed, the start and the input of the run to FILE
+          --record FILE      write the seed, the start and the input of the run to FILE (a new or ordinary file outside the data directory)
           --replay FILE      play FILE back (headless or in the window) from a data directory of its own; ends in the recorded state line
           --debug-ui         UI debug drivers: keys 1-4 show the UI framework's hidden elements, clicks are logged
           --measure          measure drawing in the game scene's first level and with 200, 2,000 and 10,000 test blobs; print a table
           --antialias        smooth the edges with four samples per pixel (costly on a software renderer)
           --profile          frame statistics: headless, added to the state line; in the window (uncapped), one line of JSON at exit
+          --version          print the version and exit
           --help             show this text
         """;
 
@@ -147,6 +150,7 @@ public sealed record DesktopOptions
                         if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o = o with { ContentDir = args[++i] };
                         break;
                     case "--watch-content": o = o with { WatchContent = true }; break;
+                    case "--version": o = o with { Version = true }; break;
                     default: throw new OptionException($"unknown option '{name}'.");
                 }
             }
