@@ -38,6 +38,7 @@ internal sealed class DesktopWindow : IDisposable
         if (!DisplayProbe.CanOpenWindow(out error)) return null;
         StartupTimeline.Mark("probed");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowSystemWatch.Guard();
         // Four samples per pixel smooth the edges, on request: the measurement shows what they cost.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0));
         StartupTimeline.Mark("configured");
@@ -48,6 +49,7 @@ internal sealed class DesktopWindow : IDisposable
             error = $"cannot open a window: no display was found; {DisplayProbe.Advice}.";
             return null;
         }
+        WindowSystemWatch.WatchDisplay();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         var hasIcon = SetIcon();
@@ -210,6 +212,12 @@ internal sealed class DesktopLoop
         double last = Stopwatch.GetElapsedTime(0).TotalSeconds;
         // Ctrl+C and a polite kill end the loop like closing the window, so the game still saves.
         using var signals = QuitSignals.Route(_engine.App);
+        // A display that goes away mid-play: the game quits as it would here, then the program ends.
+        WindowSystemWatch.DisplayLost = () =>
+        {
+            _engine.NotifyQuitting();
+            FileWrites.Flush();
+        };
         int fps = -1;
         _engine.Render = () =>
         {
@@ -263,6 +271,7 @@ internal sealed class DesktopLoop
         }
         finally
         {
+            WindowSystemWatch.DisplayLost = null;
             _engine.Render = null;
             StateLine = Blobworks.Game.Hosting.HeadlessRun.Report(_engine);
             _engine.NotifyQuitting();

@@ -54,13 +54,20 @@ public class GameCommandLineTests : IDisposable
         var level = Path.Combine(Content, "levels", "level-03.json");
         File.WriteAllText(level, File.ReadAllText(level).Replace("\"trophyIndex\": 2", "\"trophyIndex\": -1"));
 
-        foreach (var mode in new[] { new[] { "--headless", "--seconds", "1" }, new[] { "--frames", "1" } })
-        {
-            var (code, stdout, stderr) = Run(mode);
-            Assert.Equal(DesktopProgram.BadContent, code);
-            Assert.Equal("", stdout);
-            Assert.Equal("content/levels/level-03.json: field \"trophyIndex\": must be between 0 and 999, got -1" + Environment.NewLine, stderr);
-        }
+        const string message = "content/levels/level-03.json: field \"trophyIndex\": must be between 0 and 999, got -1";
+        var (code, stdout, stderr) = Run("--headless", "--seconds", "1");
+        Assert.Equal(DesktopProgram.BadContent, code);
+        Assert.Equal("", stdout);
+        Assert.Equal(message + Environment.NewLine, stderr);
+        Assert.False(File.Exists(Path.Combine(Data, "preferences.json")));
+
+        // The window starts opening while the content is read, so this run is a process of its own: a window
+        // system that fails must not take the test host down with it.
+        var (file, args) = WindowScreenshotTests.Launcher(out var reason);
+        if (file == null) return;
+        var (windowCode, output) = WindowScreenshotTests.Run(file, [.. args, "--frames", "1", "--content-dir", Content, "--data-dir", Data]);
+        Assert.True(windowCode == DesktopProgram.BadContent, output);
+        Assert.Contains(message, output);
         Assert.False(File.Exists(Path.Combine(Data, "preferences.json")));
     }
 
