@@ -48,7 +48,8 @@ public sealed record DesktopOptions
 
     public const string Usage = """
         Usage: blobworks [options]
-          --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks)
+          --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks);
+                             one game at a time: a second start on it exits with code 75
           --content-dir DIR  the designer data the game is built from (default: the content folder beside the program)
           --scene NAME       the scene to run: game (default) or test
           --seed N           seed of the random numbers
@@ -63,7 +64,7 @@ public sealed record DesktopOptions
           --stats            show the frame statistics from the start (F3 toggles them)
           --autoplay         the bot plays: collects, sells, feeds the statue, shops, opens the gift (window or headless)
           --levels N         end the run after N completed levels (headless: --seconds, if given, stays the upper bound)
-          --record FILE      write the seed, the start and the input of the run to FILE
+          --record FILE      write the seed, the start and the input of the run to FILE (a new or ordinary file outside the data directory)
           --replay FILE      play FILE back (headless or in the window) from a data directory of its own; ends in the recorded state line
           --debug-ui         UI debug drivers: keys 1-4 show the UI framework's hidden elements, clicks are logged
           --measure          measure drawing in the game scene's first level and with 200, 2,000 and 10,000 test blobs; print a table
