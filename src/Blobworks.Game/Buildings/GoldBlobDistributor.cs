@@ -31,6 +31,48 @@ public class GoldBlobDistributor : Component
     /// <summary>Gold blobs thrown so far (for the report and tests).</summary>
     public int ThrownCount { get; private set; }
 
+    // Where each thrown blob lies in the layout, by its place's number, until the gun takes it.
+    private readonly Dictionary<CollectibleBlob, int> _places = new();
+
+    /// <summary>Thrown gold blobs still lying there.</summary>
+    public int LyingCount => _places.Count;
+
+    /// <summary>The layout places (numbered ring by ring) whose gold is thrown and still lying there, in order.</summary>
+    public List<int> Lying()
+    {
+        var lying = new List<int>(_places.Values);
+        lying.Sort();
+        return lying;
+    }
+
+    /// <summary>
+    /// Lays the gold of <paramref name="places"/> (numbers of the layout's places, as <see cref="Lying"/> gives them;
+    /// others are ignored) straight onto the ground, collectable, and counts it as thrown: a field put back as a
+    /// player left it.
+    /// </summary>
+    public void Restore(IReadOnlyList<int> places)
+    {
+        _radialPositionGenerator ??= GetComponent<RadialPositionGenerator>();
+        var positions = _radialPositionGenerator != null ? _radialPositionGenerator.GeneratePositions() : new List<List<Vector3>>();
+        var flat = positions.SelectMany(r => r).ToList();
+        var wanted = new HashSet<int>();
+        foreach (var p in places)
+            if (p >= 0 && p < flat.Count) wanted.Add(p);
+        SpawnersCounted?.Invoke(wanted.Count);
+        for (int i = 0; i < flat.Count; i++)
+        {
+            if (!wanted.Contains(i)) continue;
+            var blob = GoldBlob.Spawn(poolTag, flat[i], transform);
+            if (blob == null) continue;
+            ThrownCount++;
+            _places[blob] = i;
+            _onBlobCollected ??= OnBlobCollected;
+            blob.BlobCollected += _onBlobCollected;
+            blob.CanBeCollected = true;
+            if (blob.Collider != null) blob.Collider.enabled = true;
+        }
+    }
+
     protected override void Awake() => _radialPositionGenerator = GetComponent<RadialPositionGenerator>();
 
     public void DistributeGoldBlobs()
@@ -43,19 +85,21 @@ public class GoldBlobDistributor : Component
 
     private IEnumerator Throw(List<List<Vector3>> rings, float flightTime, float ringDelay)
     {
+        int place = 0;
         foreach (var ring in rings)
         {
-            foreach (var p in ring) ThrowOne(p, flightTime);
+            foreach (var p in ring) ThrowOne(p, flightTime, place++);
             yield return BetterWaitForSeconds.Wait(ringDelay);
         }
     }
 
-    private void ThrowOne(Vector3 p, float flightTime)
+    private void ThrowOne(Vector3 p, float flightTime, int place)
     {
         var from = transform.position;
         var blob = GoldBlob.Spawn(poolTag, from, transform);
         if (blob == null) return;
         ThrownCount++;
+        _places[blob] = place;
         _onBlobCollected ??= OnBlobCollected;
         blob.BlobCollected += _onBlobCollected;
         blob.CanBeCollected = false;
@@ -75,6 +119,7 @@ public class GoldBlobDistributor : Component
     private void OnBlobCollected(CollectibleBlob blob)
     {
         blob.BlobCollected -= _onBlobCollected;
+        _places.Remove(blob);
         SpawnerCollected?.Invoke();
     }
 }

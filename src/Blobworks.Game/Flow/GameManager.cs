@@ -42,6 +42,8 @@ public class GameManager : SingletonBehaviour<GameManager>
     public Transform levelTarget;
     public Transform levelSpawnPoint;
     public Transform levelDisposePoint;
+    /// <summary>Keeps the level under way across restarts; may be empty.</summary>
+    public LevelProgress levelProgress;
 
     public Character Character => character;
     public Camera Cam => cam;
@@ -125,6 +127,7 @@ public class GameManager : SingletonBehaviour<GameManager>
         ActiveLevelObject = levelObject;
         ActiveLevel = level;
         TriggerLevelInitialized();
+        levelProgress?.LevelInitialized(level, LevelManager.Instance.CurrentLevelIndex, this);
         return true;
     }
 
@@ -188,7 +191,9 @@ public class GameManager : SingletonBehaviour<GameManager>
 
     protected override void OnLevelStarted()
     {
-        Phase = LevelPhase.Started;
+        // A level put back with its statue complete stays finished.
+        Phase = LevelCompleted ? LevelPhase.Finished : LevelPhase.Started;
+        levelProgress?.KeepNow();
         CameraManager.Instance?.ActivateFollowCam();
         inGameUI?.EnableInput(true);
         OutsideSdks.Current.Publisher.GameplayStarted();
@@ -225,6 +230,23 @@ public class GameManager : SingletonBehaviour<GameManager>
     {
         LevelFinished(true);
         sellShop?.ActivateGiftPack();
+        levelProgress?.KeepNow();
+    }
+
+    /// <summary>
+    /// The level the game starts on was left with its statue complete: it is finished as it was then, the gift
+    /// due (or out), without earning its trophy or reporting it again.
+    /// </summary>
+    public void ResumeFinishedLevel(bool giftOut)
+    {
+        if (LevelCompleted) return;
+        GameSate = GameSate.GameOver;
+        LevelCompleted = true;
+        Phase = LevelPhase.Finished;
+        TriggerLevelFinished(true);
+        StartRoutine(PrepareNextLevel(ActiveLevel));
+        sellShop?.ActivateGiftPack();
+        if (giftOut) sellShop?.giftPack?.Activate();
     }
 
     public void StatueTypeSwitched(int type)

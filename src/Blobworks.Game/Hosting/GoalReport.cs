@@ -28,6 +28,7 @@ public static class GoalReport
                 ["goldLeft"] = statue.spawndCount,
             };
         }
+        if (game.ActiveLevel is { } level && level.IsAlive()) state["heaps"] = level.HeapsLeft();
         var gift = game.sellShop?.giftPack;
         state["gift"] = gift != null && gift.IsActive ? "out" : game.sellShop != null && game.sellShop.GiftPackDue ? "due" : "none";
         var hud = game.InGameUI;

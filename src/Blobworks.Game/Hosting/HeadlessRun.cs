@@ -153,6 +153,7 @@ public static class HeadlessRun
             };
             if (BuildingManager.Instance.IsAlive()) ((Dictionary<string, string>)state["saves"])["buildings"] = SlotName(BuildingManager.Instance.SaveState);
             if (TrophyManager.Instance.IsAlive()) ((Dictionary<string, string>)state["saves"])["trophies"] = SlotName(TrophyManager.Instance.SaveState);
+            if (game?.levelProgress != null) ((Dictionary<string, string>)state["saves"])["level"] = SlotName(game.levelProgress.SaveState);
         }
         var blobs = game?.Character is { } character && character.IsAlive() ? character.BlobHandler : null;
         if (blobs != null)

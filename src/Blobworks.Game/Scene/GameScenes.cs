@@ -96,6 +96,7 @@ public static class GameScenes
         ShopManagers.Add(managers, buildings, cameras, content);
         managers.AddComponent<TouchDetector>();
         managers.AddComponent<PlayerInput>();
+        var levelProgress = (LevelProgress)managers.AddComponent(new LevelProgress());
         managers.AddComponent(new GameManager
         {
             character = character,
@@ -106,6 +107,7 @@ public static class GameScenes
             levelTarget = target,
             levelSpawnPoint = spawn,
             levelDisposePoint = dispose,
+            levelProgress = levelProgress,
         });
     }
 
