@@ -54,6 +54,12 @@ public class GameManager : SingletonBehaviour<GameManager>
     public GameSate GameSate { get; private set; } = GameSate.Paused;
     public SceneObject ActiveLevelObject { get; private set; }
     public LevelPhase Phase { get; private set; }
+    /// <summary>The level has slid into place and is being played (also one put back finished); false while one slides in.</summary>
+    public bool LevelInPlay { get; private set; }
+    /// <summary>Game time at which the level under way slid into place.</summary>
+    public double LevelStartedAt { get; private set; }
+    /// <summary>Game seconds each level completed in this run took, from sliding into place to the level-end menu's answer.</summary>
+    public List<double> LevelTimes { get; } = new();
     public Level ActiveLevel { get; private set; }
     private SceneObject PreviousLevelObject { get; set; }
 
@@ -179,6 +185,7 @@ public class GameManager : SingletonBehaviour<GameManager>
     protected override void OnLevelInitialized()
     {
         Phase = LevelPhase.Initialized;
+        LevelInPlay = false;
         inGameUI?.EnableInput(false);
         CameraManager.Instance?.ActivateLevelEndCam();
         if (inGameUI != null) inGameUI.Level = LevelManager.Instance.CompletedLevels + 1;
@@ -193,6 +200,8 @@ public class GameManager : SingletonBehaviour<GameManager>
     {
         // A level put back with its statue complete stays finished.
         Phase = LevelCompleted ? LevelPhase.Finished : LevelPhase.Started;
+        LevelInPlay = true;
+        LevelStartedAt = Time.timeAsDouble;
         levelProgress?.KeepNow();
         CameraManager.Instance?.ActivateFollowCam();
         inGameUI?.EnableInput(true);
@@ -262,7 +271,9 @@ public class GameManager : SingletonBehaviour<GameManager>
 
     private void NextLevelIfCompleted()
     {
-        if (LevelCompleted) InitializeLevel(LevelManager.Instance.LoadNextLevel());
+        if (!LevelCompleted) return;
+        if (LevelInPlay) LevelTimes.Add(Math.Round(Time.timeAsDouble - LevelStartedAt, 3));
+        InitializeLevel(LevelManager.Instance.LoadNextLevel());
     }
 
     /// <summary>Maintenance: clears the whole preference store.</summary>

@@ -138,6 +138,7 @@ public static class HeadlessRun
             ["energy"] = Math.Round(stats?.Energy ?? 100f, 2),
             ["scene"] = engine.ActiveSceneIndex,
             ["time"] = Math.Round(engine.Clock.timeAsDouble, 3),
+            ["levelTimes"] = game?.LevelTimes.ToArray() ?? [],
         };
         // Heaps and blobs waiting for the next level of thousands of blobs (none in content without such levels).
         var recycler = Blobworks.Game.Scene.BlobRecycler.Of(engine);
