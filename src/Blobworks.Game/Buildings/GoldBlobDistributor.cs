@@ -37,31 +37,30 @@ public class GoldBlobDistributor : Component
     /// <summary>Thrown gold blobs still lying there.</summary>
     public int LyingCount => _places.Count;
 
-    /// <summary>The layout places (numbered ring by ring) whose gold is thrown and still lying there, in order.</summary>
-    public List<int> Lying()
+    /// <summary>Marks in <paramref name="lying"/> (one flag per layout place, numbered ring by ring) where thrown gold still lies.</summary>
+    public void MarkLying(bool[] lying)
     {
-        var lying = new List<int>(_places.Values);
-        lying.Sort();
-        return lying;
+        Array.Clear(lying);
+        foreach (var (_, place) in _places)
+            if (place < lying.Length) lying[place] = true;
     }
 
     /// <summary>
-    /// Lays the gold of <paramref name="places"/> (numbers of the layout's places, as <see cref="Lying"/> gives them;
-    /// others are ignored) straight onto the ground, collectable, and counts it as thrown: a field put back as a
-    /// player left it.
+    /// Lays gold on the layout places flagged in <paramref name="lying"/> (as <see cref="MarkLying"/> gives them)
+    /// straight onto the ground, collectable, and counts it as thrown: a field put back as a player left it.
     /// </summary>
-    public void Restore(IReadOnlyList<int> places)
+    public void Restore(bool[] lying)
     {
         _radialPositionGenerator ??= GetComponent<RadialPositionGenerator>();
         var positions = _radialPositionGenerator != null ? _radialPositionGenerator.GeneratePositions() : new List<List<Vector3>>();
         var flat = positions.SelectMany(r => r).ToList();
-        var wanted = new HashSet<int>();
-        foreach (var p in places)
-            if (p >= 0 && p < flat.Count) wanted.Add(p);
-        SpawnersCounted?.Invoke(wanted.Count);
-        for (int i = 0; i < flat.Count; i++)
+        int count = 0;
+        for (int i = 0; i < flat.Count && i < lying.Length; i++)
+            if (lying[i]) count++;
+        SpawnersCounted?.Invoke(count);
+        for (int i = 0; i < flat.Count && i < lying.Length; i++)
         {
-            if (!wanted.Contains(i)) continue;
+            if (!lying[i]) continue;
             var blob = GoldBlob.Spawn(poolTag, flat[i], transform);
             if (blob == null) continue;
             ThrownCount++;

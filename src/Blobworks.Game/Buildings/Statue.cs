@@ -349,10 +349,12 @@ public class Statue : Component
     }
 
     /// <summary>The gold of a complete statue that a player had not gathered yet lies where it was (see <see cref="GoldBlobDistributor.Restore"/>).</summary>
-    public void RestoreGold(IReadOnlyList<int> lying)
+    public void RestoreGold(bool[] lying)
     {
         if (!IsCompleted || goldBlobDistributor == null) return;
         goldBlobDistributor.Restore(lying);
+        // Gathered all but a few before: the guide and the level go on from there.
+        if (spawndCount < goldsCollectedThreshold) GoldBlobsCollected?.Invoke();
     }
 
     // The level flow's tests drive the statue's reports directly.

@@ -68,6 +68,7 @@ namespace Managers
             _level = level;
             _levelIndex = levelIndex;
             Resumed = false;
+            Prepare(level);
             if (stored != null && stored.level == levelIndex && level != null)
             {
                 if (Fits(stored, level)) Resume(stored, level, game);
@@ -92,11 +93,8 @@ namespace Managers
                 if (heaps[i] < 0 || heaps[i] > level.heapSizes[i]) return false;
             var completed = saved.request == statue.transactionData.Length - 1 && saved.received == statue.transactionData[saved.request].count;
             var gold = saved.goldLying ?? [];
-            if (!completed && (gold.Length > 0 || saved.gift != LevelProgressSaveData.GIFT_NONE)) return false;
-            if (saved.gift is < LevelProgressSaveData.GIFT_NONE or > LevelProgressSaveData.GIFT_OUT) return false;
-            for (int i = 0; i < gold.Length; i++)
-                if (gold[i] < 0 || gold[i] >= level.goldFieldSize || (i > 0 && gold[i] <= gold[i - 1])) return false;
-            return true;
+            if (!completed) return gold.All(g => !g) && saved.gift == LevelProgressSaveData.GIFT_NONE;
+            return gold.Length == level.goldFieldSize && saved.gift is >= LevelProgressSaveData.GIFT_NONE and <= LevelProgressSaveData.GIFT_OUT;
         }
 
         private void Resume(LevelProgressSaveData saved, Level level, GameManager game)
@@ -135,8 +133,9 @@ namespace Managers
         {
             if (!_level.IsAlive() || _level.statue == null) return (_levelIndex, -1, -1, -1, -1);
             int heaps = 0;
-            foreach (var heap in _level.heaps)
-                if (heap.IsAlive()) heaps += heap.Left;
+            var sites = _level.heaps;
+            for (int i = 0; i < sites.Count; i++)
+                if (sites[i].IsAlive()) heaps += sites[i].Left;
             var gold = _level.statue.goldBlobDistributor?.LyingCount ?? 0;
             return (_levelIndex, _level.statue.ReceivedCount, heaps, gold, GiftState());
         }
@@ -155,15 +154,35 @@ namespace Managers
             Save();
         }
 
+        // The record every save of the level fills in and encodes at once, with arrays made when the level is set up.
+        private readonly LevelProgressSaveData _record = new(0, "", 0, 0, [], [], 0);
+        private bool[] _goldLying = [];
+
+        private void Prepare(Level level)
+        {
+            _record.heaps = level != null ? new int[level.heaps.Count] : [];
+            _goldLying = level != null ? new bool[level.goldFieldSize] : [];
+        }
+
         private void Save()
         {
             // A level of thousands still filling its heaps is kept once they are full.
             if (_restoring || !_level.IsAlive() || _level.statue == null || !_level.IsBuilt || !_file.CanSave) return;
             var statue = _level.statue;
-            var gold = statue.IsCompleted && statue.goldBlobDistributor != null ? statue.goldBlobDistributor.Lying().ToArray() : [];
-            var record = new LevelProgressSaveData(_levelIndex, _level.contentKey, statue.CurrentRequestIndex, statue.ReceivedInRequest,
-                _level.HeapsLeft(), gold, statue.IsCompleted ? GiftState() : LevelProgressSaveData.GIFT_NONE);
-            if (_file.Save(record)) _saved = Signature();
+            _record.level = _levelIndex;
+            _record.content = _level.contentKey;
+            _record.request = statue.CurrentRequestIndex;
+            _record.received = statue.ReceivedInRequest;
+            for (int i = 0; i < _record.heaps.Length && i < _level.heaps.Count; i++)
+                _record.heaps[i] = _level.heaps[i].IsAlive() ? _level.heaps[i].Left : 0;
+            if (statue.IsCompleted && statue.goldBlobDistributor != null)
+            {
+                statue.goldBlobDistributor.MarkLying(_goldLying);
+                _record.goldLying = _goldLying;
+            }
+            else _record.goldLying = Array.Empty<bool>();
+            _record.gift = statue.IsCompleted ? GiftState() : LevelProgressSaveData.GIFT_NONE;
+            if (_file.Save(_record)) _saved = Signature();
         }
     }
 }
