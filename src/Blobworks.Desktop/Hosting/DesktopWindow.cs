@@ -50,9 +50,10 @@ internal sealed class DesktopWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        var hasIcon = SetIcon();
         try
         {
-            var window = new DesktopWindow { Antialiased = antialias };
+            var window = new DesktopWindow { Antialiased = antialias, HasIcon = hasIcon };
             window.Scene.Prime(width, height);
             // The first presentation also costs its own first time (the shared image with the display):
             // the window shows the black it already has, once, before the game's first frame.
@@ -69,6 +70,20 @@ internal sealed class DesktopWindow : IDisposable
             return null;
         }
     }
+
+    /// <summary>The game's icon in the window's title bar and task switcher; a missing icon leaves the system's.</summary>
+    private static bool SetIcon()
+    {
+        if (!File.Exists(ProgramAssets.Icon)) return false;
+        var icon = Raylib.LoadImage(ProgramAssets.Icon);
+        if (icon.Width == 0) return false;
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        return true;
+    }
+
+    /// <summary>Whether the window shows the game's icon.</summary>
+    public bool HasIcon { get; private init; }
 
     /// <summary>Whether the window was asked for four samples per pixel.</summary>
     public bool Antialiased { get; private init; }
@@ -256,7 +271,7 @@ internal sealed class DesktopLoop
         if (failure != null)
         {
             Console.Error.WriteLine($"blobworks: {failure}");
-            return 1;
+            return DesktopProgram.WindowFailed;
         }
         return 0;
     }

@@ -31,6 +31,7 @@ public sealed record DesktopOptions
     /// <summary>Adds the UI debug drivers to the game: routed clicks are logged, number keys 1 to 4 show the framework's hidden elements.</summary>
     public bool DebugUI { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     /// <summary>Report frame statistics: in the state line of a headless run, as a line of its own after a windowed one.</summary>
     public bool Profile { get; init; }
     /// <summary>A joystick deflection held for the whole run (x right, y forward), so a run can walk without a player.</summary>
@@ -46,8 +47,9 @@ public sealed record DesktopOptions
     public const double SecondsPerLevelBound = 900;
 
     public const string Usage = """
-        Usage: Blobworks.Desktop [options]
-          --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks)
+        Usage: blobworks [options]
+          --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks);
+                             one game at a time: a second start on it exits with code 75
           --content-dir DIR  the designer data the game is built from (default: the content folder beside the program)
           --scene NAME       the scene to run: game (default) or test
           --seed N           seed of the random numbers
@@ -62,12 +64,13 @@ public sealed record DesktopOptions
           --stats            show the frame statistics from the start (F3 toggles them)
           --autoplay         the bot plays: collects, sells, feeds the statue, shops, opens the gift (window or headless)
           --levels N         end the run after N completed levels (headless: --seconds, if given, stays the upper bound)
-          --record FILE      write the seed, the start and the input of the run to FILE
+          --record FILE      write the seed, the start and the input of the run to FILE (a new or ordinary file outside the data directory)
           --replay FILE      play FILE back (headless or in the window) from a data directory of its own; ends in the recorded state line
           --debug-ui         UI debug drivers: keys 1-4 show the UI framework's hidden elements, clicks are logged
           --measure          measure drawing in the game scene's first level and with 200, 2,000 and 10,000 test blobs; print a table
           --antialias        smooth the edges with four samples per pixel (costly on a software renderer)
           --profile          frame statistics: headless, added to the state line; in the window (uncapped), one line of JSON at exit
+          --version          print the version and exit
           --help             show this text
         """;
 
@@ -134,6 +137,7 @@ public sealed record DesktopOptions
                     case "--record": o = o with { Record = Value() }; break;
                     case "--replay": o = o with { Replay = Value() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--version": o = o with { Version = true }; break;
                     default: throw new OptionException($"unknown option '{name}'.");
                 }
             }

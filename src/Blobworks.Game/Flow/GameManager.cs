@@ -4,6 +4,7 @@ using Blobworks.Platform;
 using BuildingScripts;
 using CharacterScripts;
 using Quill;
+using Quill.Helpers;
 using UIScripts;
 
 namespace Managers;
@@ -121,7 +122,7 @@ public class GameManager : SingletonBehaviour<GameManager>
             var previous = PreviousLevelObject.GetComponent<Level>();
             if (previous != null)
             {
-                LevelManager.Instance.CompletedLevels += 1;
+                LevelManager.Instance.CompletedLevels = HelperFunctions.SaturatingAdd(LevelManager.Instance.CompletedLevels, 1);
                 var old = PreviousLevelObject.transform;
                 var away = old.position - StitchPosition(previous, old) + levelDisposePoint.position;
                 var leaving = PreviousLevelObject;
@@ -188,7 +189,7 @@ public class GameManager : SingletonBehaviour<GameManager>
         LevelInPlay = false;
         inGameUI?.EnableInput(false);
         CameraManager.Instance?.ActivateLevelEndCam();
-        if (inGameUI != null) inGameUI.Level = LevelManager.Instance.CompletedLevels + 1;
+        if (inGameUI != null) inGameUI.Level = HelperFunctions.SaturatingAdd(LevelManager.Instance.CompletedLevels, 1);
         sellShop?.DeactivateGiftPack();
         inGameUI?.HideMenu();
         LevelCompleted = false;

@@ -63,4 +63,33 @@ public class GameCommandLineTests : IDisposable
         }
         Assert.False(File.Exists(Path.Combine(Data, "preferences.json")));
     }
+
+    [Fact]
+    public void A_full_disk_names_each_file_once_and_the_exit_code_says_progress_was_not_kept()
+    {
+        Assert.Equal(0, Run("--headless", "--seconds", "1").code);
+        var before = File.ReadAllBytes(Path.Combine(Data, "Stats.dat"));
+        var data = Path.GetFullPath(Data);
+        Platform.AtomicFile.OpenTemporary = p => p.StartsWith(data, StringComparison.Ordinal)
+            ? throw new IOException("No space left on device") : Platform.AtomicFile.DefaultOpen(p);
+        try
+        {
+            // Walking drains energy, so every save moment has something to write.
+            var (code, stdout, stderr) = Run("--headless", "--seconds", "20", "--walk", "0,0.3");
+
+            Assert.Equal(DesktopProgram.ProgressNotKept, code);
+            Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            foreach (var file in new[] { "Stats.dat", "CarriedBlobs.dat", "BuildingData.dat" })
+                Assert.True(lines.Count(l => l.Contains(file) && l.Contains("was not written")) <= 1, stderr);
+            Assert.StartsWith("blobworks: progress was not kept:", lines[^1]);
+            Assert.Contains("Stats.dat: No space left on device", lines[^1]);
+        }
+        finally
+        {
+            Platform.AtomicFile.OpenTemporary = Platform.AtomicFile.DefaultOpen;
+        }
+        // The saves on disk are the older ones, whole.
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(Data, "Stats.dat")));
+    }
 }

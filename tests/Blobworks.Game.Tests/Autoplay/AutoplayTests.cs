@@ -128,6 +128,44 @@ public class AutoplayTests
         static byte[] Set(byte[] b, int at, byte v) { b[at] = v; return b; }
     }
 
+    /// <summary>
+    /// Made-up files with a good digest whose body unpacks to far more than they hold: each size is checked
+    /// against its bound before anything of that size is made.
+    /// </summary>
+    [Theory]
+    [InlineData("frames", "2000000 frames, at most")]
+    [InlineData("frame bytes", "bytes of frames, at most")]
+    [InlineData("state line", "a text of 2097152 bytes, at most")]
+    public void A_recording_beyond_its_bounds_is_refused_before_it_is_unpacked(string bound, string expected)
+    {
+        var dir = GameTestHost.TempDirectory();
+        try
+        {
+            var file = Path.Combine(dir, "forged.rec");
+            var body = new MemoryStream();
+            using (var deflate = new System.IO.Compression.DeflateStream(body, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            using (var w = new BinaryWriter(deflate))
+            {
+                w.Write("hash"); w.Write(0UL); w.Write(0.0); w.Write(1280); w.Write(720);
+                w.Write(0);
+                w.Write(bound == "state line" ? new string('x', 2 << 20) : "");
+                // Frames of one byte each (no change from the frame before) are a well-formed, endless replay.
+                var (count, length) = bound switch { "frames" => (2_000_000, 2_000_000), "frame bytes" => (1000, 80 << 20), _ => (10, 10) };
+                w.Write(count); w.Write(length);
+                w.Write(new byte[length]);
+            }
+            byte[] bytes = [.. System.Text.Encoding.ASCII.GetBytes("BLOBWORKS RUN\n"), RunRecording.FormatVersion, .. body.ToArray()];
+            File.WriteAllBytes(file, [.. bytes, .. System.Security.Cryptography.SHA256.HashData(bytes)]);
+
+            var e = Assert.Throws<RecordingException>(() => RunRecording.Load(file));
+            Assert.Contains(expected, e.Message);
+        }
+        finally
+        {
+            GameTestHost.TryDelete(dir);
+        }
+    }
+
     [Fact]
     public void A_recording_made_on_other_content_is_refused()
     {
