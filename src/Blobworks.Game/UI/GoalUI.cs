@@ -49,6 +49,11 @@ public class GoalUI : InGameUIElement
         var type = request?.type ?? BlobSettingsLibrary.GoldType;
         var received = request?.ReceivedAmount ?? 0;
         if (statue == _statue && state == _state && type == _type && received == _received && goldLeft == _goldLeft) return;
+        // Every count a request can show gets its text when the request comes up, not one per arrival.
+        if (request != null && (statue != _statue || type != _type))
+            for (int i = 0; i <= request.count && i < 10_000; i++) NumberText.Fraction(i, request.count);
+        if (state == "gold" && _state != "gold")
+            for (int i = 0; i <= goldLeft && i < 10_000; i++) NumberText.Of(i);
         _statue = statue;
         _state = state;
         _type = type;
