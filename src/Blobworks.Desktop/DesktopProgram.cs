@@ -81,6 +81,7 @@ public static class DesktopProgram
             stdout.WriteLine($"Blobworks {Version}");
             return 0;
         }
+        if (options.CheckContent) return CheckContent(ContentDirectory(options), stdout);
         // Progress needs a place: the one given, else the default, which needs a home directory.
         bool given = options.DataDir != null;
         if (!given)
@@ -162,6 +163,21 @@ public static class DesktopProgram
         {
             stderr.WriteLine($"blobworks: --replay {e.Message}");
             return BadRecording;
+        }
+    }
+
+    /// <summary>Every problem of the content folder, one per line, and 65; or a one-line summary and 0.</summary>
+    private static int CheckContent(string directory, TextWriter stdout)
+    {
+        try
+        {
+            stdout.WriteLine(ContentLoader.Summary(ContentLoader.Load(directory)));
+            return 0;
+        }
+        catch (ContentException e)
+        {
+            stdout.WriteLine(e.Message);
+            return BadContent;
         }
     }
 

@@ -31,6 +31,10 @@ public sealed record DesktopOptions
     /// <summary>Adds the UI debug drivers to the game: routed clicks are logged, number keys 1 to 4 show the framework's hidden elements.</summary>
     public bool DebugUI { get; init; }
     public bool Help { get; init; }
+    /// <summary>Check every content file (of --content-dir, or the folder given) and report every problem, without playing.</summary>
+    public bool CheckContent { get; init; }
+    /// <summary>In the window: rebuild what a content file describes whenever it is saved; nothing of the progress is written meanwhile.</summary>
+    public bool WatchContent { get; init; }
     public bool Version { get; init; }
     /// <summary>Report frame statistics: in the state line of a headless run, as a line of its own after a windowed one.</summary>
     public bool Profile { get; init; }
@@ -51,6 +55,10 @@ public sealed record DesktopOptions
           --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks);
                              one game at a time: a second start on it exits with code 75
           --content-dir DIR  the designer data the game is built from (default: the content folder beside the program)
+          --check-content [DIR]  check every content file (of DIR, else of --content-dir) and print every problem as
+                             file:line:column: `field`: problem; exit 65 if there is one, else print a summary and exit 0
+          --watch-content    in the window: rebuild what a content file describes when it is saved (a level in place);
+                             a broken file shows its problems on screen; nothing of the progress is written meanwhile
           --scene NAME       the scene to run: game (default) or test
           --seed N           seed of the random numbers
           --blobs N          blobs in the test scene (default 400)
@@ -137,6 +145,11 @@ public sealed record DesktopOptions
                     case "--record": o = o with { Record = Value() }; break;
                     case "--replay": o = o with { Replay = Value() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--check-content":
+                        o = o with { CheckContent = true };
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o = o with { ContentDir = args[++i] };
+                        break;
+                    case "--watch-content": o = o with { WatchContent = true }; break;
                     case "--version": o = o with { Version = true }; break;
                     default: throw new OptionException($"unknown option '{name}'.");
                 }
@@ -159,6 +172,8 @@ public sealed record DesktopOptions
         else if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             error = $"--screenshot writes a PNG file; '{o.Screenshot}' does not end in .png.";
         else if (o.DebugUI && (o.Headless || o.Scene != "game")) error = "--debug-ui drives the game's UI in a window; it cannot be used with --headless or another scene.";
+        else if (o.WatchContent && (o.Headless || o.Replay != null || o.Record != null || o.Scene != "game"))
+            error = "--watch-content rebuilds the game in the window as content files change; it takes no --headless, --replay or --record.";
         else if (o.Measure && (o.Headless || o.Screenshot != null)) error = "--measure runs on its own, without --headless or --screenshot.";
         return error == null ? o : null;
     }
