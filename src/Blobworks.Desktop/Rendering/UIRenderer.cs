@@ -53,6 +53,20 @@ internal sealed class UIRenderer
     {
         var color = RaylibColors.From(img.DrawColor);
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        // A pressed control sinks in a little; a hovered or focused one wears a ring.
+        if (img.stateLook == SelectableLook.Pressed)
+        {
+            var inset = MathF.Min(r.Width, r.Height) * 0.05f;
+            r = new Rectangle(r.X + inset, r.Y + inset, r.Width - 2 * inset, r.Height - 2 * inset);
+        }
+        else if (img.stateLook == SelectableLook.Ringed)
+        {
+            var ring = MathF.Max(2, MathF.Min(r.Width, r.Height) * 0.06f);
+            var outer = new Rectangle(r.X - ring, r.Y - ring, r.Width + 2 * ring, r.Height + 2 * ring);
+            if (img.sprite?.shape == SpriteShape.RoundedRectangle)
+                Raylib.DrawRectangleRoundedLinesEx(outer, Math.Clamp(img.sprite.cornerRoundness, 0, 1), 8, ring, new RColor(255, 255, 255, 230));
+            else Raylib.DrawRectangleLinesEx(outer, ring, new RColor(255, 255, 255, 230));
+        }
         if (img.type == ImageType.Filled && img.fillAmount < 1)
         {
             if (img.fillAmount <= 0) return;

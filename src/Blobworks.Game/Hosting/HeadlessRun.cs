@@ -123,7 +123,8 @@ public static class HeadlessRun
     }
 
     /// <summary>The tester's view of a running game.</summary>
-    public static string Report(Engine engine, FrameProfile profile = null)
+    /// <param name="window">A window's own state (full screen, size), added after "paused" in a window run.</param>
+    public static string Report(Engine engine, FrameProfile profile = null, Action<Dictionary<string, object>> window = null)
     {
         var levels = LevelManager.Instance.IsAlive() ? LevelManager.Instance : null;
         var game = GameManager.Instance.IsAlive() ? GameManager.Instance : null;
@@ -165,6 +166,7 @@ public static class HeadlessRun
             state["capacity"] = blobs.Capacity;
         }
         state["paused"] = game?.InGameUI != null && game.InGameUI.sceneObject.GetComponentInChildren<UIScripts.PauseMenu>(true) is { IsPaused: true };
+        window?.Invoke(state);
         if (BuildingManager.Instance.IsAlive())
         {
             // Keyed by building, in the world file's order.

@@ -22,6 +22,9 @@ public sealed record Sprite(string name, SpriteShape shape, float cornerRoundnes
     public static Sprite Blob(SurfacePattern pattern) => (int)pattern >= 0 && (int)pattern < Blobs.Length ? Blobs[(int)pattern] : Blobs[0];
 }
 
+/// <summary>The look of a control's state that a tint cannot give.</summary>
+public enum SelectableLook { Plain, Ringed, Pressed }
+
 /// <summary>Base of what the UI draws: a colour, and whether it catches pointers.</summary>
 public abstract class Graphic : Component
 {
@@ -30,6 +33,9 @@ public abstract class Graphic : Component
 
     /// <summary>Multiplied in by a button showing its state (normal, pressed, disabled).</summary>
     public Color stateTint = Color.White;
+
+    /// <summary>How a control shows its state beyond the tint: pressed (drawn a little smaller), ringed (hovered or focused).</summary>
+    public SelectableLook stateLook;
 
     public Color DrawColor => new(color.r * stateTint.r, color.g * stateTint.g, color.b * stateTint.b, color.a * stateTint.a);
 
