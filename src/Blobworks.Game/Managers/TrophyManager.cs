@@ -18,7 +18,10 @@ public class TrophyManager : SingletonBehaviour<TrophyManager>
     public const int MAX_COPIES = 100_000;
     public const int DEFAULT_TROPHY_VALUE = 150;
 
-    public int trophyCount = 6;
+    /// <summary>The trophies a level may award (<c>trophyIndex</c> 0 to one less): the trophy shop has a shelf place for each.</summary>
+    public const int TROPHIES = 6;
+
+    public int trophyCount = TROPHIES;
     /// <summary>Coins paid for selling one copy.</summary>
     public int trophyValue = DEFAULT_TROPHY_VALUE;
 

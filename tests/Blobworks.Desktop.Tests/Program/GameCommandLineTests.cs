@@ -49,26 +49,47 @@ public class GameCommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_content_field_stops_with_one_message_and_the_content_exit_code()
+    public void Broken_content_stops_every_start_with_every_problem_and_the_check_names_the_same_ones()
     {
         var level = Path.Combine(Content, "levels", "level-03.json");
-        File.WriteAllText(level, File.ReadAllText(level).Replace("\"trophyIndex\": 2", "\"trophyIndex\": -1"));
+        var text = File.ReadAllText(level).Replace("\"trophyIndex\": 2", "\"trophyIndex\": -1");
+        var count = text.IndexOf("\"count\"", StringComparison.Ordinal);
+        File.WriteAllText(level, text[..count] + "\"cout\"" + text[(count + "\"count\"".Length)..]);
+        var (checkCode, report, checkErrors) = Run("--check-content");
+        Assert.Equal(DesktopProgram.BadContent, checkCode);
+        Assert.Equal("", checkErrors);
+        var lines = report.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("content/levels/level-03.json:4:18: `trophyIndex`: must be between 0 and 5", lines[0]);
+        Assert.Matches(@"^content/levels/level-03\.json:\d+:\d+: `statue\.requests\[0\]\.cout`: unknown field; did you mean `count`\?$", lines[1]);
 
-        const string message = "content/levels/level-03.json: field \"trophyIndex\": must be between 0 and 999, got -1";
         var (code, stdout, stderr) = Run("--headless", "--seconds", "1");
         Assert.Equal(DesktopProgram.BadContent, code);
         Assert.Equal("", stdout);
-        Assert.Equal(message + Environment.NewLine, stderr);
+        Assert.Equal(report, stderr);
         Assert.False(File.Exists(Path.Combine(Data, "preferences.json")));
 
         // The window starts opening while the content is read, so this run is a process of its own: a window
         // system that fails must not take the test host down with it.
-        var (file, args) = WindowScreenshotTests.Launcher(out var reason);
+        var (file, args) = WindowScreenshotTests.Launcher(out _);
         if (file == null) return;
         var (windowCode, output) = WindowScreenshotTests.Run(file, [.. args, "--frames", "1", "--content-dir", Content, "--data-dir", Data]);
         Assert.True(windowCode == DesktopProgram.BadContent, output);
-        Assert.Contains(message, output);
+        foreach (var line in lines) Assert.Contains(line, output);
         Assert.False(File.Exists(Path.Combine(Data, "preferences.json")));
+    }
+
+    [Fact]
+    public void The_check_of_sound_content_prints_one_summary_line_and_a_folder_given_to_it_is_the_one_checked()
+    {
+        var (code, stdout, stderr) = Run("--check-content");
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.Matches(@"^content OK: 11 files, 6 levels in 3 groups, \d+ blobs in \d+ heaps, no problems\r?\n$", stdout);
+
+        var stdout2 = new StringWriter();
+        Assert.Equal(DesktopProgram.BadContent, DesktopProgram.Run(["--check-content", Path.Combine(_root, "nowhere")], stdout2, new StringWriter()));
+        Assert.Contains("nowhere/world.json: file not found", stdout2.ToString());
     }
 
     [Fact]
