@@ -139,6 +139,7 @@ public static class HeadlessRun
             ["energy"] = Math.Round(stats?.Energy ?? 100f, 2),
             ["scene"] = engine.ActiveSceneIndex,
             ["time"] = Math.Round(engine.Clock.timeAsDouble, 3),
+            ["levelTimes"] = game?.LevelTimes.ToArray() ?? [],
         };
         // Heaps and blobs waiting for the next level of thousands of blobs (none in content without such levels).
         var recycler = Blobworks.Game.Scene.BlobRecycler.Of(engine);
@@ -154,6 +155,7 @@ public static class HeadlessRun
             };
             if (BuildingManager.Instance.IsAlive()) ((Dictionary<string, string>)state["saves"])["buildings"] = SlotName(BuildingManager.Instance.SaveState);
             if (TrophyManager.Instance.IsAlive()) ((Dictionary<string, string>)state["saves"])["trophies"] = SlotName(TrophyManager.Instance.SaveState);
+            if (game?.levelProgress != null) ((Dictionary<string, string>)state["saves"])["level"] = SlotName(game.levelProgress.SaveState);
         }
         var blobs = game?.Character is { } character && character.IsAlive() ? character.BlobHandler : null;
         if (blobs != null)
