@@ -110,6 +110,7 @@ internal sealed unsafe class WorldTextRenderer
         int count = 1, from = 0;
         var best = start;
         var bestDistance = float.MaxValue;
+        Span<Vector2> ways = stackalloc Vector2[4];
         for (int round = 0; round <= Rounds; round++)
         {
             var end = count;
@@ -125,11 +126,10 @@ internal sealed unsafe class WorldTextRenderer
                 }
                 if (round == Rounds) continue;
                 var p = panels[hit];
-                Span<Vector2> ways = stackalloc Vector2[]
-                {
-                    new(c.X, p.y - Clearance - half.Y), new(c.X, p.yMax + Clearance + half.Y),
-                    new(p.x - Clearance - half.X, c.Y), new(p.xMax + Clearance + half.X, c.Y),
-                };
+                ways[0] = new(c.X, p.y - Clearance - half.Y);
+                ways[1] = new(c.X, p.yMax + Clearance + half.Y);
+                ways[2] = new(p.x - Clearance - half.X, c.Y);
+                ways[3] = new(p.xMax + Clearance + half.X, c.Y);
                 foreach (var way in ways)
                     if (Inside(way, half, width, height) == way && count < tried.Length) tried[count++] = way;
             }
