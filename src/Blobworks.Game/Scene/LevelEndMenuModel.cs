@@ -34,6 +34,7 @@ public static class LevelEndMenuModel
     {
         var root = hud.transform;
         hud.tutorialUI = TutorialPanel(root);
+        hud.hintUI = HintPanel(root);
         hud.trophySelectionUI = SelectionScreen(root);
         // The menu last, so it is drawn over the selection screen it may be opened from.
         hud.menuUI = Menu(root, trophyValue);
@@ -167,6 +168,23 @@ public static class LevelEndMenuModel
         Canvas.CreateText("Line 1", rt.transform, new Vector2(0, 0.5f), new Vector2(440, 40), new Vector2(100, 20), "Your holder is full!", 32, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
         Canvas.CreateText("Line 2", rt.transform, new Vector2(0, 0.5f), new Vector2(440, 34), new Vector2(100, -22), "Follow the arrow to the statue.", 24, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
         var ui = (TutorialUI)rt.sceneObject.AddComponent(new TutorialUI { uIObject = rt.sceneObject });
+        rt.sceneObject.SetActive(false);
+        return ui;
+    }
+
+    /// <summary>The guide's texts, where the tutorial panel shows (never both at once); taps go through to the joystick.</summary>
+    private static HintUI HintPanel(Transform hudRoot)
+    {
+        var rt = Canvas.CreateElement("Hint", hudRoot);
+        rt.Anchor(new Vector2(0.5f, 0), new Vector2(600, 96), new Vector2(0, 36), new Vector2(0.5f, 0));
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = Sprite.RoundedRectangle;
+        image.color = new Color(0.1f, 0.12f, 0.2f, 0.8f);
+        image.raycastTarget = false;
+        var title = Canvas.CreateText("Title", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(570, 40), new Vector2(0, 18), "", 30, TextAlignment.Center);
+        title.color = new Color(1f, 0.88f, 0.35f);
+        var line = Canvas.CreateText("Line", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(570, 30), new Vector2(0, -22), "", 22, TextAlignment.Center);
+        var ui = (HintUI)rt.sceneObject.AddComponent(new HintUI { uIObject = rt.sceneObject, title = title, line = line });
         rt.sceneObject.SetActive(false);
         return ui;
     }

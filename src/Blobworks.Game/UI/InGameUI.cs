@@ -12,6 +12,8 @@ public class InGameUI : Component
     public GoalUI goalUI;
     public InputUI inputUI;
     public InGameUIElement tutorialUI;
+    /// <summary>The guide's short texts for a new player.</summary>
+    public HintUI hintUI;
     public ButtonUI capacityUpgradeButton;
     public ButtonUI speedUpgradeButton;
     public ButtonUI poolButton;
