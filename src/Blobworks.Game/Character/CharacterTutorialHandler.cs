@@ -163,7 +163,8 @@ public partial class CharacterTutorialHandler : CharacterBehaviour
     {
         Learn(GuideHint.Gold);
         Enable(true);
-        target = sellShopTarget;
+        // The gift may have come out with the gold gathered: it is the goal then.
+        target = giftTarget != null && giftTarget.IsActive ? giftTarget.transform : sellShopTarget;
     }
 
     private void OnGiftActivated()
