@@ -297,10 +297,17 @@ public static class DesktopProgram
 
     private static int RunWindowed(DesktopOptions options, Task<GameContent> loading, GameContent content, RunRecording replay, TextWriter stdout, TextWriter stderr, Task warmUp)
     {
+        // A plain run plays as the player left it: the kept window size and full screen, the focus pausing the
+        // game. Runs that must repeat exactly (screenshots, recordings, replays) and the measurement keep
+        // their own size and never pause by themselves; all runs take the volume and the keys.
+        var plain = replay == null && options.Record == null && options.Screenshot == null && !options.Measure;
+        var settings = SettingsKeeper.Load(options.ConfigDir != null ? Path.GetFullPath(options.ConfigDir) : ConfigDirectory.TryDefault());
         // A replay opens at the size it was recorded at (unless told otherwise), so its taps land where they were made.
-        var (width, height) = replay != null && !options.SizeGiven ? (replay.ScreenWidth, replay.ScreenHeight) : (options.Width, options.Height);
+        var (width, height) = replay != null && !options.SizeGiven ? (replay.ScreenWidth, replay.ScreenHeight)
+            : plain && !options.SizeGiven && settings.Settings.windowSize.width > 0 ? settings.Settings.windowSize
+            : (options.Width, options.Height);
         // The window opens on a thread of its own (its system and the software renderer take a good part of the start-up).
-        var opening = WindowOpening.Start(width, height, options.Antialias);
+        var opening = WindowOpening.Start(width, height, options.Antialias, fit: plain && !options.SizeGiven);
         // A broken content file is still the first thing said, window or not.
         if (loading != null && !TryFinish(loading, stderr, out content))
         {
@@ -313,7 +320,7 @@ public static class DesktopProgram
         GameStart early = null;
         if (content != null && replay == null && options.Record == null && options.Screenshot == null && !options.Measure)
         {
-            early = StartGame(options, content, null, width, height, warmUp);
+            early = StartGame(options, content, null, width, height, warmUp, settings.Settings, plain);
             StartupTimeline.Mark("firstSceneLoaded");
             EarlyFrames.Run(early.Engine, opening.IsOpen);
             StartupTimeline.Mark("earlyFramesRun");
@@ -337,7 +344,7 @@ public static class DesktopProgram
             if (options.Measure) return DrawMeasurement.Run(window, stdout, content, content != null ? ContentDirectory(options) : null);
             window.Stats.Visible = options.Stats;
             using var replayer = replay != null ? new RunReplayer(replay, ContentHash.Of(ContentDirectory(options)), options.Replay) : null;
-            var game = early ?? StartGame(options, content, replayer, window.Width, window.Height, warmUp);
+            var game = early ?? StartGame(options, content, replayer, window.Width, window.Height, warmUp, settings.Settings, plain);
             if (early == null) StartupTimeline.Mark("firstSceneLoaded");
             var engine = game.Engine;
             var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
@@ -349,10 +356,13 @@ public static class DesktopProgram
                 Bot = options.Autoplay ? new AutoplayBot(engine) : null, Recorder = game.Recorder, Replayer = replayer, Done = levels.Reached,
                 WallClockFrames = options.Record != null && options.Screenshot == null,
                 BeforeStep = options.WatchContent ? WatchContent(window, engine, ContentDirectory(options), content) : null,
+                Settings = settings, Plain = plain,
             };
             var code = loop.Run(frames, options.Screenshot);
-            // A run that plays by itself, or is written down or played back, ends in its state line, as a headless one does.
-            if (options.Autoplay || game.Recorder != null || replayer != null || options.Levels != null) stdout.WriteLine(loop.StateLine);
+            // A run that plays by itself, or is written down or played back, ends in its state line, as a headless one does;
+            // --print-state adds the window's own state to it.
+            if (options.PrintState) stdout.WriteLine(loop.WindowStateLine);
+            else if (options.Autoplay || game.Recorder != null || replayer != null || options.Levels != null) stdout.WriteLine(loop.StateLine);
             game.Recorder?.Finish(options.Record, loop.StateLine);
             if (code == 0) code = Outcome(options, levels.Completed, levels.Completed >= (options.Levels ?? 0), replayer?.Compare(loop.StateLine), stderr);
             if (profile != null) stdout.WriteLine(profile.Report(window));
@@ -384,7 +394,8 @@ public static class DesktopProgram
     /// <summary>An engine with its first scene loaded, and the recorder writing it down when asked for.</summary>
     private sealed record GameStart(Engine Engine, RunRecorder Recorder);
 
-    private static GameStart StartGame(DesktopOptions options, GameContent content, RunReplayer replayer, int width, int height, Task warmUp)
+    private static GameStart StartGame(DesktopOptions options, GameContent content, RunReplayer replayer, int width, int height, Task warmUp,
+        PlayerSettings settings, bool plain)
     {
         // A screenshot run steps game time by exactly one frame per frame, so frame N shows the same moment on any machine.
         // A recorded run's clock stands still within each frame; a replay runs on the recorded clock.
@@ -394,6 +405,8 @@ public static class DesktopProgram
         var engine = new Engine(clock);
         if (replayer != null) options = options with { DataDir = replayer.DataDirectory, Seed = replayer.Seed };
         Configure(engine, options, content);
+        engine.App.settings = settings;
+        if (plain) engine.App.fullScreen = settings.fullScreen;
         engine.Screen.Resize(width, height);
         if (replayer != null) engine.Screen.Resize(replayer.Recording.ScreenWidth, replayer.Recording.ScreenHeight);
         if (warmUp != null) WarmUp.Wait(warmUp, WarmUpTimeout);

@@ -46,6 +46,10 @@ public sealed record DesktopOptions
     /// <summary>End the run after this many completed levels.</summary>
     public int? Levels { get; init; }
     public string Record { get; init; }
+    /// <summary>Where the player's settings are kept (default: $XDG_CONFIG_HOME/blobworks, else ~/.config/blobworks).</summary>
+    public string ConfigDir { get; init; }
+    /// <summary>A window run ends by printing the game's state line, with the window's own state.</summary>
+    public bool PrintState { get; init; }
     public string Replay { get; init; }
     /// <summary>Game seconds a headless run with --levels and no --seconds may take per level at most.</summary>
     public const double SecondsPerLevelBound = 900;
@@ -54,6 +58,7 @@ public sealed record DesktopOptions
         Usage: blobworks [options]
           --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks);
                              one game at a time: a second start on it exits with code 75
+          --config-dir DIR   where the settings (window, volume, keys) are kept (default: $XDG_CONFIG_HOME/blobworks)
           --content-dir DIR  the designer data the game is built from (default: the content folder beside the program)
           --check-content [DIR]  check every content file (of DIR, else of --content-dir) and print every problem as
                              file:line:column: `field`: problem; exit 65 if there is one, else print a summary and exit 0
@@ -74,6 +79,7 @@ public sealed record DesktopOptions
           --levels N         end the run after N completed levels (headless: --seconds, if given, stays the upper bound)
           --record FILE      write the seed, the start and the input of the run to FILE (a new or ordinary file outside the data directory)
           --replay FILE      play FILE back (headless or in the window) from a data directory of its own; ends in the recorded state line
+          --print-state      a window run ends by printing its state line, with "fullscreen" and "window": [w, h]
           --debug-ui         UI debug drivers: keys 1-4 show the UI framework's hidden elements, clicks are logged
           --measure          measure drawing in the game scene's first level and with 200, 2,000 and 10,000 test blobs; print a table
           --antialias        smooth the edges with four samples per pixel (costly on a software renderer)
@@ -105,6 +111,8 @@ public sealed record DesktopOptions
                 {
                     case "--data-dir": o = o with { DataDir = Value() }; break;
                     case "--content-dir": o = o with { ContentDir = Value() }; break;
+                    case "--config-dir": o = o with { ConfigDir = Value() }; break;
+                    case "--print-state": o = o with { PrintState = true }; break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
                     case "--frames": o = o with { Frames = PositiveInt(name, Value()) }; break;
                     case "--seed":
@@ -168,6 +176,7 @@ public sealed record DesktopOptions
         else if (!o.Headless && o.Seconds != null) error = "--seconds is only for --headless runs.";
         else if ((o.Autoplay || o.Record != null || o.Levels != null) && o.Scene != "game") error = "--autoplay, --levels and --record play the game scene only.";
         else if (o.Autoplay && (o.Walk != null || o.Route != null)) error = "--autoplay steers by itself: it takes no --walk or --route.";
+        else if (o.Headless && o.PrintState) error = "--print-state is for window runs; a headless run always prints its state line.";
         else if (o.Headless && o.Screenshot != null) error = "--screenshot needs a window and cannot be used with --headless.";
         else if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             error = $"--screenshot writes a PNG file; '{o.Screenshot}' does not end in .png.";

@@ -130,10 +130,16 @@ public static class ContentLoader
             stats = new StatsContent(st.Int("startingCoinAmount", 0, min: 0, max: MaxPrice), st.Int("maxEnergy", 100, min: 1, max: 100_000));
             st.End();
         }
+        var payment = new PaymentContent();
+        if (f.OptionalObject("payment") is { } pay)
+        {
+            payment = new PaymentContent(pay.Float("delay", 0.1f, min: 0.001f, max: 10f), pay.Float("longestPayment", 0f, min: 0f, max: 3600f));
+            pay.End();
+        }
         var decor = DecorContentReader.ReadList(f);
         var effector = DecorContentReader.ReadEffector(f);
         f.End();
-        return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools) { SellShop = sellShop, Stats = stats, Decor = decor, Effector = effector };
+        return new WorldContent(size, moveTime, target, spawn, dispose, buildings, pools) { SellShop = sellShop, Stats = stats, Payment = payment, Decor = decor, Effector = effector };
     }
 
     private static List<LevelGroupContent> ReadGroups(string root, string display, JsonFields f, int? blobTypes, ContentProblems problems)

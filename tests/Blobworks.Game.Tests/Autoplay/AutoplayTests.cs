@@ -46,6 +46,25 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void The_bot_finishes_the_first_level_within_100_game_seconds_and_none_of_the_first_six_takes_over_240()
+    {
+        var data = GameTestHost.TempDirectory();
+        try
+        {
+            var played = HeadlessRun.Play(new HeadlessOptions(3000, DataDirectory: data, ContentDirectory: GameTestHost.RealContent) { Autoplay = true, Levels = 6 });
+            Assert.True(played.LevelsReached, played.StateLine);
+            var times = JsonDocument.Parse(played.StateLine).RootElement.GetProperty("levelTimes").EnumerateArray().Select(t => t.GetDouble()).ToArray();
+            Assert.Equal(6, times.Length);
+            Assert.True(times[0] <= 100, $"level 1 took {times[0]} s");
+            Assert.All(times, t => Assert.InRange(t, 20, 240));
+        }
+        finally
+        {
+            GameTestHost.TryDelete(data);
+        }
+    }
+
+    [Fact]
     public void A_replay_starts_from_the_recorded_progress_not_from_what_the_data_directory_holds_now()
     {
         var data = GameTestHost.TempDirectory();
