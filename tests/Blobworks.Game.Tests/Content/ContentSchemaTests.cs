@@ -58,7 +58,7 @@ public class ContentSchemaTests
         { "world.json", "\"yaw\": 90, \"price\": 10", "\"yaw\": 90, \"price\": 0" },
         { "world.json", "\"tag\": \"UICoin\"", "\"tag\": \"coin\"" },
         { "world.json", "{ \"kind\": \"bud\", \"position\": [-6.5, 0, 14] }", "{ \"kind\": \"bud\", \"position\": [-6.5, 0, 14], \"count\": 3 }" },
-        { "blob-settings.json", "\"value\": 5", "\"value\": \"5\"" },
+        { "blob-settings.json", "\"name\": \"Red\",", "\"name\": 5," },
         { "blob-settings.json", "\"color\": \"#D55E00\"", "\"colour\": \"#D55E00\"" },
         { "blob-settings.json", "\"mode\": \"color\",     \"colors\": [\"#F08040\"]", "\"mode\": \"twoColors\", \"colors\": [\"#F08040\"]" },
         { "shops.json", "\"locators\": 4", "\"locators\": 6" },
