@@ -7,7 +7,7 @@ namespace Blobworks.Game.Scene;
 
 /// <summary>
 /// The HUD's chips of what the character carries (top left, under the coins and energy) and the goal panel
-/// (top middle, under the level): built for every blob type of the library, shown as play needs them.
+/// (top right, clear of the statue, which the camera shows in the upper middle): built for every blob type of the library, shown as play needs them.
 /// </summary>
 public static class HudGoalModel
 {
@@ -66,7 +66,7 @@ public static class HudGoalModel
     public static GoalUI Goal(Transform parent, Vector2 position)
     {
         var rt = Canvas.CreateElement("Goal", parent);
-        rt.Anchor(new Vector2(0.5f, 1), new Vector2(330, 62), position, new Vector2(0.5f, 1));
+        rt.Anchor(new Vector2(1, 1), new Vector2(330, 62), position, new Vector2(1, 1));
         var panel = Backing(rt.sceneObject, Panel);
         var iconRect = Canvas.CreateElement("Icon", rt.transform);
         iconRect.Anchor(new Vector2(0, 1), new Vector2(34, 34), new Vector2(10, -6), new Vector2(0, 1));

@@ -216,7 +216,7 @@ public static class LevelEndMenuModel
     private static HintUI HintPanel(Transform hudRoot)
     {
         var rt = Canvas.CreateElement("Hint", hudRoot);
-        rt.Anchor(new Vector2(0.5f, 0), new Vector2(600, 96), new Vector2(0, 36), new Vector2(0.5f, 0));
+        rt.Anchor(new Vector2(0.5f, 0), new Vector2(600, 96), new Vector2(0, 56), new Vector2(0.5f, 0));
         var image = HudGoalModel.Backing(rt.sceneObject, new Color(0.1f, 0.12f, 0.2f, 0.8f));
         var title = Canvas.CreateText("Title", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(570, 40), new Vector2(0, 18), "", 30, TextAlignment.Center);
         title.color = new Color(1f, 0.88f, 0.35f);
