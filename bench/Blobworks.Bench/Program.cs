@@ -15,5 +15,5 @@ switch (args.FirstOrDefault())
 }
 
 // Every public benchmark class of this assembly is listed; pick with --filter, e.g. --filter '*FrameLoop*'.
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(KillTrials).Assembly).Run(args);
 return 0;

@@ -12,9 +12,13 @@ internal static unsafe class DisplayProbe
         "on a machine without a screen, run the game under 'xvfb-run -a', or play without a window with --headless --seconds S";
 
     /// <summary>False with the reason when no window could be opened here.</summary>
-    public static bool CanOpenWindow(out string reason)
+    public static bool CanOpenWindow(out string reason) => CanOpenWindow(out reason, out _);
+
+    /// <summary>As above, and the size of the X screen in pixels ((0, 0) where it is not known).</summary>
+    public static bool CanOpenWindow(out string reason, out (int width, int height) screen)
     {
         reason = null;
+        screen = (0, 0);
         // Only Linux and the BSDs draw through X; elsewhere the system always has a display for a desktop program.
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
 
@@ -39,6 +43,11 @@ internal static unsafe class DisplayProbe
             reason = $"cannot open a window: the display {display} cannot be reached; {Advice}.";
             return false;
         }
+        var defaultScreen = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
+        var width = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(x11, "XDisplayWidth");
+        var height = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(x11, "XDisplayHeight");
+        var number = defaultScreen(connection);
+        screen = (width(connection, number), height(connection, number));
         close(connection);
         return true;
     }

@@ -9,23 +9,25 @@ namespace Blobworks.Desktop.Hosting;
 internal sealed class WindowOpening
 {
     private readonly int _width, _height;
-    private readonly bool _antialias;
+    private readonly bool _antialias, _fit;
     private readonly Thread _thread;
     private DesktopWindow _window;
     private string _error;
     private GlxContext.Binding _context;
 
-    private WindowOpening(int width, int height, bool antialias)
+    private WindowOpening(int width, int height, bool antialias, bool fit)
     {
+        _fit = fit;
         _width = width;
         _height = height;
         _antialias = antialias;
         _thread = new Thread(Open) { Name = "Window opening", IsBackground = true };
     }
 
-    public static WindowOpening Start(int width, int height, bool antialias)
+    /// <summary>Starts opening the window; with <paramref name="fit"/> its size is fitted to the screen.</summary>
+    public static WindowOpening Start(int width, int height, bool antialias, bool fit = false)
     {
-        var opening = new WindowOpening(width, height, antialias);
+        var opening = new WindowOpening(width, height, antialias, fit);
         opening._thread.Start();
         return opening;
     }
@@ -37,7 +39,7 @@ internal sealed class WindowOpening
     {
         try
         {
-            _window = DesktopWindow.Open(_width, _height, _antialias, out _error);
+            _window = DesktopWindow.Open(_width, _height, _antialias, _fit, out _error);
             if (_window == null) return;
             if (GlxContext.TryRelease(out _context)) return;
             _window.Dispose();
@@ -58,7 +60,7 @@ internal sealed class WindowOpening
         error = _error;
         if (_window == null)
             // Failed (said why), or the context could not be let go: then the window opens here instead.
-            return _error != null ? null : DesktopWindow.Open(_width, _height, _antialias, out error);
+            return _error != null ? null : DesktopWindow.Open(_width, _height, _antialias, _fit, out error);
         if (GlxContext.TryTake(_context)) return _window;
         error = "cannot draw in the window: its drawing context could not be handed to the game's thread";
         return null;

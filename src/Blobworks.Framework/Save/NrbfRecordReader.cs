@@ -42,6 +42,7 @@ namespace Quill.Helpers
 
         // A program compiled ahead of time keeps the list type's constructors only when told to.
         [System.Diagnostics.CodeAnalysis.DynamicDependency(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list type is List<> of a save record; its constructors are kept by the DynamicDependency above.")]
         private static object ReadList(ClassRecord root, ListLayout layout)
         {
             ExpectClass(root, layout.Type);
@@ -65,6 +66,7 @@ namespace Quill.Helpers
             return list;
         }
 
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Save records are classes of the game's own assemblies, which the Play build keeps whole (TrimmerRootAssembly), so their fields and constructors are all there.")]
         private static object ReadRecord(ClassRecord source, RecordLayout layout)
         {
             ExpectClass(source, layout.Type);
@@ -88,11 +90,30 @@ namespace Quill.Helpers
                 case SaveMemberKind.PrimitiveArray when value is ArrayRecord array && array.Rank == 1 && array.TypeNameMatches(fieldType):
                     if (array.Lengths[0] > MaxArrayLength)
                         throw new InvalidDataException($"{layout.Type.Name}.{member.Name} claims {array.Lengths[0]} elements");
-                    return array.GetArray(fieldType);
+                    return member.Primitive switch
+                    {
+                        NrbfPrimitiveType.Boolean => Elements<bool>(array, member, layout),
+                        NrbfPrimitiveType.Byte => Elements<byte>(array, member, layout),
+                        NrbfPrimitiveType.SByte => Elements<sbyte>(array, member, layout),
+                        NrbfPrimitiveType.Int16 => Elements<short>(array, member, layout),
+                        NrbfPrimitiveType.UInt16 => Elements<ushort>(array, member, layout),
+                        NrbfPrimitiveType.Int32 => Elements<int>(array, member, layout),
+                        NrbfPrimitiveType.UInt32 => Elements<uint>(array, member, layout),
+                        NrbfPrimitiveType.Int64 => Elements<long>(array, member, layout),
+                        NrbfPrimitiveType.UInt64 => Elements<ulong>(array, member, layout),
+                        NrbfPrimitiveType.Single => Elements<float>(array, member, layout),
+                        NrbfPrimitiveType.Double => Elements<double>(array, member, layout),
+                        _ => throw new NotSupportedException($"{fieldType} cannot be read."),
+                    };
                 default:
                     throw new InvalidDataException($"{layout.Type.Name}.{member.Name} is not stored as a {fieldType.Name}");
             }
         }
+
+        /// <summary>A primitive array's elements, read as their own type (no array made for a type named at run time).</summary>
+        private static T[] Elements<T>(ArrayRecord array, SaveMember member, RecordLayout layout) where T : unmanaged =>
+            array is SZArrayRecord<T> elements ? elements.GetArray()
+                : throw new InvalidDataException($"{layout.Type.Name}.{member.Name} is not stored as a {member.Field.FieldType.Name}");
 
         private static void ExpectClass(ClassRecord record, Type type)
         {

@@ -67,6 +67,7 @@ namespace Quill.Helpers
             _ => throw new NotSupportedException($"{field.FieldType} cannot be written."),
         };
 
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Save records are classes of the game's own assemblies, which the Play build keeps whole (TrimmerRootAssembly), so their fields and constructors are all there.")]
         private static nint OffsetOf<T>(FieldInfo field)
         {
             var blank = RuntimeHelpers.GetUninitializedObject(field.DeclaringType!);
@@ -153,6 +154,7 @@ namespace Quill.Helpers
         internal static bool TryGetPrimitive(Type type, out NrbfPrimitiveType primitive) =>
             Primitives.TryGetValue(type, out primitive);
 
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Save records are classes of the game's own assemblies, which the Play build keeps whole (TrimmerRootAssembly), so their fields and constructors are all there.")]
         internal static RecordLayout Create(Type type)
         {
             if (!type.IsClass || type.IsAbstract || type.IsGenericType || type.IsArray)
@@ -199,6 +201,7 @@ namespace Quill.Helpers
         // A program compiled ahead of time keeps these members of the list type only when told to.
         [System.Diagnostics.CodeAnalysis.DynamicDependency("_version", typeof(List<>))]
         [System.Diagnostics.CodeAnalysis.DynamicDependency(nameof(List<object>.Capacity), typeof(List<>))]
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The list type is List<> of a save record; the members read are kept by the DynamicDependency attributes.")]
         public ListLayout(Type listType, RecordLayout item) : base(listType)
         {
             Item = item;

@@ -7,6 +7,14 @@ public class BlobHeapSite : Component
 {
     public int type;
 
+    private HeapMound _mound;
+
+    /// <summary>The heap's mound, which counts what is left of it.</summary>
+    public HeapMound Mound => _mound ??= GetComponent<HeapMound>();
+
+    /// <summary>Blobs still lying on the heap.</summary>
+    public int Left => Mound.IsAlive() ? Mound.Left : 0;
+
     /// <summary>Whether a blob of the heap is still lying there to be taken (not yet pulled).</summary>
     public bool HasBlobs
     {

@@ -24,7 +24,7 @@ public class GoldMakerTransactionReceiver : BuildingCharacterDetector, ITransact
 
     public event TransactionData.TransactionEventHandler TransactionReceived;
     /// <summary>Never raised: the receiver has no count to fulfil.</summary>
-    public event TransactionData.TransactionEventHandler TransactionFulfilled;
+    public event TransactionData.TransactionEventHandler TransactionFulfilled { add { } remove { } }
 
     public IReadOnlyList<GoldMakerBlobLocator> ReservedLocators => _reservedLocators;
 

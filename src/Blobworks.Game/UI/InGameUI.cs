@@ -6,6 +6,10 @@ namespace UIScripts;
 public class InGameUI : Component
 {
     public StatsUI statsUI;
+    /// <summary>The chips of what the character carries.</summary>
+    public CarriedUI carriedUI;
+    /// <summary>The statue's request and progress, readable away from the statue.</summary>
+    public GoalUI goalUI;
     public InputUI inputUI;
     public InGameUIElement tutorialUI;
     public ButtonUI capacityUpgradeButton;

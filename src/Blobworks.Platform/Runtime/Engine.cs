@@ -764,6 +764,7 @@ internal static class HookMask
         return h;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components are classes of the game's own assemblies, which the Play build keeps whole (TrimmerRootAssembly), so their frame hooks are all there.")]
     private static bool Overrides(Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);

@@ -26,7 +26,7 @@ public class KillDuringSaveTests : IDisposable
     }
 
     [Fact]
-    public void Killing_the_game_while_it_saves_never_tears_a_file_or_loses_what_was_saved()
+    public async Task Killing_the_game_while_it_saves_never_tears_a_file_or_loses_what_was_saved()
     {
         var random = new Random(7);
         for (int i = 0; i < Kills; i++)
@@ -51,8 +51,8 @@ public class KillDuringSaveTests : IDisposable
         var stderr = check.StandardError.ReadToEndAsync();
         Assert.True(check.WaitForExit(60_000));
         Assert.Equal(0, check.ExitCode);
-        Assert.DoesNotContain("could not be read", stderr.Result);
-        using var state = JsonDocument.Parse(stdout.Result.Trim());
+        Assert.DoesNotContain("could not be read", await stderr);
+        using var state = JsonDocument.Parse((await stdout).Trim());
         // Files that were never written (nothing bought, no skin chosen) are new; all others load.
         var saves = state.RootElement.GetProperty("saves");
         Assert.All(saves.EnumerateObject(), save => Assert.Contains(save.Value.GetString(), new[] { "loaded", "new" }));

@@ -78,7 +78,7 @@ public class NativeProgramTests : IDisposable
         // A second run starts from the first one's progress.
         var second = Run(program, _work, TimeSpan.FromMinutes(2), Level(native, "8"));
         Assert.Equal((0, ""), (second.code, second.stderr));
-        Assert.Contains("\"saves\":{\"stats\":\"loaded\",\"carriedBlobs\":\"loaded\",\"buildings\":\"loaded\",\"trophies\":\"loaded\",\"upgrades\":\"loaded\"", second.stdout);
+        Assert.Contains("\"saves\":{\"stats\":\"loaded\",\"carriedBlobs\":\"loaded\",\"buildings\":\"loaded\",\"trophies\":\"loaded\",\"level\":\"loaded\",\"upgrades\":\"loaded\"", second.stdout);
         Assert.Equal(RunHere(Level(here, "8")).stdout, second.stdout);
     }
 }

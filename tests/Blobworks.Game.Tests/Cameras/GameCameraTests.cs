@@ -23,12 +23,12 @@ public class GameCameraTests
         game.Host.StepSeconds(2); // the rig eases after its target
     }
 
-    private static Camera Main(GameTestHost game) => game.Game.Cam;
+    private static Camera CameraOf(GameTestHost game) => game.Game.Cam;
 
     /// <summary>Share of a grid of view rays that land on walkable ground (any play area) rather than beyond it.</summary>
     private static double GroundShare(GameTestHost game)
     {
-        var cam = Main(game);
+        var cam = CameraOf(game);
         var screen = game.Host.Engine.Screen;
         var areas = PlayArea.All(game.Host.Engine);
         int hits = 0, rays = 0;
@@ -46,7 +46,7 @@ public class GameCameraTests
 
     private static bool OnScreen(GameTestHost game, Vector3 world)
     {
-        var p = Main(game).WorldToScreenPoint(world);
+        var p = CameraOf(game).WorldToScreenPoint(world);
         var screen = game.Host.Engine.Screen;
         return p.Z > 0 && p.X >= 0 && p.X <= screen.width && p.Y >= 0 && p.Y <= screen.height;
     }
@@ -56,7 +56,7 @@ public class GameCameraTests
     {
         using var game = Started();
         var input = game.Host.Engine.Input;
-        var forward = Main(game).transform.forward;
+        var forward = CameraOf(game).transform.forward;
         Assert.InRange(MathF.Asin(-forward.Y) * 180 / MathF.PI, 48f, 52f);
         Assert.InRange(forward.X, -1e-3f, 1e-3f);
 
@@ -68,7 +68,7 @@ public class GameCameraTests
             for (int i = 0; i < 40; i++)
             {
                 game.Host.Step();
-                turns.Add(Vector3.Distance(Main(game).transform.forward, forward));
+                turns.Add(Vector3.Distance(CameraOf(game).transform.forward, forward));
             }
         }
         Assert.True(turns.Max() < 1e-4f, $"the view turned by up to {turns.Max()}");
@@ -86,7 +86,7 @@ public class GameCameraTests
         var shop = game.Game.sellShop.transform.position;
 
         PlaceCharacter(game, (heap + statue) / 2);
-        Assert.True(OnScreen(game, heap) && OnScreen(game, statue), $"heap {heap} {Main(game).WorldToScreenPoint(heap)} and statue {statue} {Main(game).WorldToScreenPoint(statue)}, character {game.Game.Character.transform.position}, cam {Main(game).transform.position}");
+        Assert.True(OnScreen(game, heap) && OnScreen(game, statue), $"heap {heap} {CameraOf(game).WorldToScreenPoint(heap)} and statue {statue} {CameraOf(game).WorldToScreenPoint(statue)}, character {game.Game.Character.transform.position}, cam {CameraOf(game).transform.position}");
         Assert.True(OnScreen(game, statue + Vector3.UnitY * 4), "the statue's head");
 
         var nearShop = new Vector3(6, 0, 16);
@@ -120,10 +120,10 @@ public class GameCameraTests
     {
         using var game = Started();
         var c = game.Game.Character.transform.position;
-        var wide = Vector3.Distance(Main(game).transform.position, c);
+        var wide = Vector3.Distance(CameraOf(game).transform.position, c);
         game.Host.Engine.Screen.Resize(800, 600);
         game.Host.StepSeconds(2);
-        var narrow = Vector3.Distance(Main(game).transform.position, c);
+        var narrow = Vector3.Distance(CameraOf(game).transform.position, c);
         Assert.InRange(narrow / wide, 1.1f, 1.2f);
     }
 
@@ -163,7 +163,7 @@ public class GameCameraTests
         var screen = game.Host.Engine.Screen;
         foreach (var point in new[] { subject.position, subject.position + Vector3.UnitY * 1.8f })
         {
-            var p = Main(game).WorldToScreenPoint(point);
+            var p = CameraOf(game).WorldToScreenPoint(point);
             Assert.True(p.Z > 0 && MathF.Abs(p.X / screen.width - 0.5f) < 0.25f && MathF.Abs(p.Y / screen.height - 0.5f) < 0.35f, $"{rig}: {point} at {p}");
         }
     }

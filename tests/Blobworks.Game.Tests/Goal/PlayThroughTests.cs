@@ -65,7 +65,9 @@ public class PlayThroughTests
         // The gold field, gathered whatever the holder holds, until the statue reports it collected.
         var goldBefore = p.Carried(BlobSettingsLibrary.GoldType);
         p.Wait(5);
-        Assert.Equal(182, statue.goldBlobDistributor.ThrownCount);
+        var thrown = statue.goldBlobDistributor.GetComponent<RadialPositionGenerator>().Positions.Sum(r => r.Count);
+        Assert.Equal(52, thrown);
+        Assert.Equal(thrown, statue.goldBlobDistributor.ThrownCount);
         var until = p.Game.Now + 240;
         while (statue.spawndCount >= statue.goldsCollectedThreshold && p.Game.Now < until)
         {
@@ -76,7 +78,7 @@ public class PlayThroughTests
             p.Wait(0.34);
         }
         Assert.True(statue.spawndCount < statue.goldsCollectedThreshold, $"{statue.spawndCount} gold blobs left at {p.Game.Now}, carrying {p.Carried(0)} at {p.Position}, next {SceneLook.NearestBlob(0, p.Position)}");
-        Assert.Equal(182 - statue.spawndCount, p.Carried(BlobSettingsLibrary.GoldType) - goldBefore);
+        Assert.Equal(thrown - statue.spawndCount, p.Carried(BlobSettingsLibrary.GoldType) - goldBefore);
         p.Wait(0.3);
         Assert.Same(guide.sellShopTarget, guide.target);
 

@@ -14,7 +14,9 @@ public class GameWarmUpTests
         Log.Message += OnLog;
         try
         {
-            Task.Factory.StartNew(GameWarmUp.Rehearse, TaskCreationOptions.LongRunning).Wait();
+            var rehearsal = new System.Threading.Thread(GameWarmUp.Rehearse);
+            rehearsal.Start();
+            rehearsal.Join();
         }
         finally
         {
