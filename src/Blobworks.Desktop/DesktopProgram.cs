@@ -136,7 +136,7 @@ public static class DesktopProgram
             return BadOption;
         }
         // The physics scene's first contacts and the first saves are rehearsed while the content loads and the window opens.
-        var warmUp = options.Scene == "game" ? WarmUp.Start(GameWarmUp.Rehearse) : null;
+        var warmUp = options.Scene == "game" ? WarmUp.Start(() => GameWarmUp.Rehearse(options.DataDir)) : null;
         // The game's content is checked before anything starts, so a broken file stops with its message. A
         // plain windowed run reads it while the window opens (both take a good part of the start-up) and
         // checks it before the first frame; every other run waits for it here.

@@ -43,6 +43,7 @@ internal sealed class DesktopWindow : IDisposable
         if (fit) (width, height) = WindowFit.Fit(width, height, screen.width, screen.height);
         StartupTimeline.Mark("probed");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowSystemWatch.Guard();
         // Four samples per pixel smooth the edges, on request: the measurement shows what they cost.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0));
         StartupTimeline.Mark("configured");
@@ -53,6 +54,7 @@ internal sealed class DesktopWindow : IDisposable
             error = $"cannot open a window: no display was found; {DisplayProbe.Advice}.";
             return null;
         }
+        WindowSystemWatch.WatchDisplay();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
         if (fit && screen.width > 0) Raylib.SetWindowPosition(Math.Max(0, (screen.width - width) / 2), Math.Max(0, (screen.height - height) / 2));
@@ -231,6 +233,12 @@ internal sealed class DesktopLoop
         double last = Stopwatch.GetElapsedTime(0).TotalSeconds;
         // Ctrl+C and a polite kill end the loop like closing the window, so the game still saves.
         using var signals = QuitSignals.Route(_engine.App);
+        // A display that goes away mid-play: the game quits as it would here, then the program ends.
+        WindowSystemWatch.DisplayLost = () =>
+        {
+            _engine.NotifyQuitting();
+            FileWrites.Flush();
+        };
         int fps = -1;
         _engine.Render = () =>
         {
@@ -287,6 +295,7 @@ internal sealed class DesktopLoop
         }
         finally
         {
+            WindowSystemWatch.DisplayLost = null;
             _engine.Render = null;
             StateLine = Blobworks.Game.Hosting.HeadlessRun.Report(_engine);
             bool fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -37,7 +37,13 @@ internal static unsafe class DisplayProbe
         // a marshalled delegate would cost its stub's compilation at every start.
         var open = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-        var connection = open(IntPtr.Zero);
+        // A server under load turns a new connection away now and then: a few tries tell that from no display.
+        var connection = IntPtr.Zero;
+        for (int attempt = 0; attempt < 6 && connection == IntPtr.Zero; attempt++)
+        {
+            if (attempt > 0) System.Threading.Thread.Sleep(20 * attempt);
+            connection = open(IntPtr.Zero);
+        }
         if (connection == IntPtr.Zero)
         {
             reason = $"cannot open a window: the display {display} cannot be reached; {Advice}.";

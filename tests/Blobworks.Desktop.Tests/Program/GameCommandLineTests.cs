@@ -63,13 +63,19 @@ public class GameCommandLineTests : IDisposable
         Assert.StartsWith("content/levels/level-03.json:4:18: `trophyIndex`: must be between 0 and 5", lines[0]);
         Assert.Matches(@"^content/levels/level-03\.json:\d+:\d+: `statue\.requests\[0\]\.cout`: unknown field; did you mean `count`\?$", lines[1]);
 
-        foreach (var mode in new[] { new[] { "--headless", "--seconds", "1" }, new[] { "--frames", "1" } })
-        {
-            var (code, stdout, stderr) = Run(mode);
-            Assert.Equal(DesktopProgram.BadContent, code);
-            Assert.Equal("", stdout);
-            Assert.Equal(report, stderr);
-        }
+        var (code, stdout, stderr) = Run("--headless", "--seconds", "1");
+        Assert.Equal(DesktopProgram.BadContent, code);
+        Assert.Equal("", stdout);
+        Assert.Equal(report, stderr);
+        Assert.False(File.Exists(Path.Combine(Data, "preferences.json")));
+
+        // The window starts opening while the content is read, so this run is a process of its own: a window
+        // system that fails must not take the test host down with it.
+        var (file, args) = WindowScreenshotTests.Launcher(out _);
+        if (file == null) return;
+        var (windowCode, output) = WindowScreenshotTests.Run(file, [.. args, "--frames", "1", "--content-dir", Content, "--data-dir", Data]);
+        Assert.True(windowCode == DesktopProgram.BadContent, output);
+        foreach (var line in lines) Assert.Contains(line, output);
         Assert.False(File.Exists(Path.Combine(Data, "preferences.json")));
     }
 
