@@ -12,7 +12,7 @@ switch (args.FirstOrDefault())
     case "change": return LevelChangeProbe.Run(Arg(1, 10000), Arg(2, 8), Arg(3, 4), args.Contains("types"), args.Contains("collections"), args.Contains("phases"),
         args.SkipWhile(a => a != "every").Skip(1).FirstOrDefault());
     case "alloc": return AllocationProbe.Run(Arg(1, 1800), args.Contains("types"), args.Contains("frames"));
-    case "botplay": return BotPlayProbe.Run(Arg(1, 10000), Arg(2, 120));
+    case "botplay": return BotPlayProbe.Run(Arg(1, 10000), Arg(2, 120), args.Contains("types"));
 }
 
 // Every public benchmark class of this assembly is listed; pick with --filter, e.g. --filter '*FrameLoop*'.
