@@ -102,9 +102,42 @@ public class PlayerPackageTests : IDisposable
         }
         Assert.True(File.Exists(Path.Combine(_work, "home", ".local", "share", "blobworks", "Stats.dat")), "no progress was saved in the player's home");
 
+        PlaysInAWindow(program, game);
         InstallsItsDesktopEntry(game);
         HoldsOnlyBaselineInstructions(program, ["-n", "--defined-only", Path.Combine(root, "out", "package", name + ".dbg")]);
         HoldsOnlyBaselineInstructions(Path.Combine(game, "libraylib.so"), ["-D", "-n", "--defined-only", Path.Combine(game, "libraylib.so")]);
+    }
+
+    /// <summary>
+    /// Under a virtual screen, where the machine has one: the window opens and draws with the package's own font
+    /// and icon. Without xvfb-run the headless run stands for it.
+    /// </summary>
+    private void PlaysInAWindow(string program, string game)
+    {
+        if (!OnPath("xvfb-run")) return;
+        var withoutDotnet = new ProcessStartInfo();
+        WithoutDotnet(withoutDotnet);
+        string[] args =
+        [
+            "-a", "-n", Random.Shared.Next(100, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24",
+            // xvfb-run finds its tools on the PATH; the program starts without .NET on its own.
+            "env", .. Environment.GetEnvironmentVariables().Keys.Cast<string>()
+                .Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal) || k.StartsWith("MSBUILD", StringComparison.Ordinal)).SelectMany(k => new[] { "-u", k }),
+            $"PATH={withoutDotnet.Environment["PATH"]}", $"HOME={withoutDotnet.Environment["HOME"]}",
+            program, "--frames", "30", "--profile", "--data-dir", Path.Combine(_work, "window data"),
+        ];
+        (int code, string stdout, string stderr) run = default;
+        // A virtual screen that lost the race for its display number is tried again.
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            run = Run("xvfb-run", _work, TimeSpan.FromMinutes(3), args);
+            if (!(run.stdout + run.stderr).Contains("Failed to open display")) break;
+        }
+        Assert.True(run.code == 0, $"exit code {run.code}: {run.stdout}{run.stderr}");
+        using var profile = JsonDocument.Parse(run.stdout.Split('\n').Last(l => l.StartsWith("{\"window\"", StringComparison.Ordinal)));
+        Assert.Equal(Path.Combine(game, "assets", "fonts", "DejaVuSans-Bold.ttf"), profile.RootElement.GetProperty("font").GetString());
+        Assert.True(profile.RootElement.GetProperty("icon").GetBoolean());
+        Assert.True(profile.RootElement.GetProperty("frames").GetProperty("count").GetInt32() > 20, run.stdout);
     }
 
     /// <summary>The desktop entry the package's script writes names the program and its icon where they lie.</summary>

@@ -54,7 +54,31 @@ internal static unsafe class DisplayProbe
         var height = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(x11, "XDisplayHeight");
         var number = defaultScreen(connection);
         screen = (width(connection, number), height(connection, number));
+        var drawable = CanDrawWithOpenGL(connection, display, out reason);
         close(connection);
+        return drawable;
+    }
+
+    /// <summary>
+    /// The window draws with OpenGL through GLX. Without the library, or on an X server without the extension
+    /// (some remote and virtual displays), the window system fails as above and raylib crashes.
+    /// </summary>
+    private static bool CanDrawWithOpenGL(IntPtr connection, string display, out string reason)
+    {
+        reason = null;
+        var query = (delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int>)GlxContext.Export("glXQueryExtension");
+        if (query == null)
+        {
+            reason = "cannot open a window: OpenGL is not installed (no libGL was found); install the system's OpenGL "
+                + $"libraries (on Debian or Ubuntu: libgl1 and libgl1-mesa-dri), or play without a window with --headless --seconds S.";
+            return false;
+        }
+        int errorBase, eventBase;
+        if (query(connection, &errorBase, &eventBase) == 0)
+        {
+            reason = $"cannot open a window: the display {display} offers no OpenGL (its X server has no GLX extension); {Advice}.";
+            return false;
+        }
         return true;
     }
 }

@@ -291,6 +291,16 @@ public class HeapMound : Component
         blob.heapCellNext = null;
     }
 
+    private bool _setAside;
+
+    /// <summary>A heap set aside (its colour is not wanted now) shows a fainter, grey ground mark.</summary>
+    public void SetAside(bool value)
+    {
+        if (_setAside == value) return;
+        _setAside = value;
+        if (_started) UpdateBed();
+    }
+
     private void UpdateBed()
     {
         if (bed == null) return;
@@ -300,6 +310,11 @@ public class HeapMound : Component
         var s = 0.45f + 0.55f * MathF.Sqrt(share);
         bed.transform.localScale = new Vector3(_bedScale.X * s, _bedScale.Y, _bedScale.Z * s);
         var c = bed.sharedMaterial.color;
+        if (_setAside)
+        {
+            var grey = (c.r + c.g + c.b) / 3f;
+            c = new Color(grey, grey, grey, c.a * 0.45f);
+        }
         _bedBlock.SetColor(Shader.ColorId, c with { a = c.a * (0.25f + 0.75f * share) });
         bed.SetPropertyBlock(_bedBlock);
     }

@@ -63,6 +63,7 @@ public class GameManager : SingletonBehaviour<GameManager>
     public List<double> LevelTimes { get; } = new();
     public Level ActiveLevel { get; private set; }
     private SceneObject PreviousLevelObject { get; set; }
+    private Action _onGiftActivated;
 
     protected override void Start()
     {
@@ -79,6 +80,8 @@ public class GameManager : SingletonBehaviour<GameManager>
             menu.KeepButtonClicked += KeepButtonClicked;
             menu.ExitButtonClicked += ExitButtonClicked;
         }
+        _onGiftActivated = OnGiftActivated;
+        if (sellShop?.giftPack != null) sellShop.giftPack.Activated += _onGiftActivated;
 
         var levels = LevelManager.Instance;
         if (!levels.IsAlive()) return;
@@ -99,6 +102,7 @@ public class GameManager : SingletonBehaviour<GameManager>
             menu.KeepButtonClicked -= KeepButtonClicked;
             menu.ExitButtonClicked -= ExitButtonClicked;
         }
+        if (sellShop?.giftPack != null && _onGiftActivated != null) sellShop.giftPack.Activated -= _onGiftActivated;
         base.OnDestroy();
     }
 
@@ -236,12 +240,18 @@ public class GameManager : SingletonBehaviour<GameManager>
             LevelManager.Instance.PrepareNextLevel();
     }
 
+    public const string STATUE_BANNER = "STATUE COMPLETE!", STATUE_BANNER_LINE = "Gather the gold it throws";
+    public const string GIFT_BANNER = "A GIFT FOR YOU!", GIFT_BANNER_LINE = "It waits by the sell shop: step on it";
+
     public void StatueCompleted()
     {
         LevelFinished(true);
         sellShop?.ActivateGiftPack();
+        inGameUI?.bannerUI?.Play(STATUE_BANNER, STATUE_BANNER_LINE);
         levelProgress?.KeepNow();
     }
+
+    private void OnGiftActivated() => inGameUI?.bannerUI?.Play(GIFT_BANNER, GIFT_BANNER_LINE);
 
     /// <summary>
     /// The level the game starts on was left with its statue complete: it is finished as it was then, the gift
@@ -264,7 +274,11 @@ public class GameManager : SingletonBehaviour<GameManager>
         if (character.IsAlive()) character.ChanceBlobType(type);
     }
 
-    public void GoldBlobsCollected() { }
+    /// <summary>The statue's gold is gathered: the gift comes out at once, not only when the character next comes to the sell shop.</summary>
+    public void GoldBlobsCollected()
+    {
+        if (LevelCompleted) sellShop?.ShowGiftPack();
+    }
 
     private void SellButtonClicked(int i) => NextLevelIfCompleted();
     private void KeepButtonClicked(int i) => NextLevelIfCompleted();

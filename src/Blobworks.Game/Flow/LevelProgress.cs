@@ -103,8 +103,9 @@ namespace Managers
             Resumed = true;
             if (level.statue.IsCompleted)
             {
-                level.statue.RestoreGold(saved.goldLying ?? []);
+                // Finished first, so gold gathered all but a few brings the gift out as it did in play.
                 game?.ResumeFinishedLevel(saved.gift == LevelProgressSaveData.GIFT_OUT);
+                level.statue.RestoreGold(saved.goldLying ?? []);
             }
             _restoring = true;
             StartRoutine(TrimHeapsOnceBuilt(level, saved.heaps ?? []));

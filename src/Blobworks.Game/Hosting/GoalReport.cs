@@ -44,6 +44,17 @@ public static class GoalReport
         {
             state["guide"] = guide.Enabled && guide.target != null ? guide.target.sceneObject.name : "off";
             state["tutorialShown"] = guide.TutorialShowedCount;
+            state["hint"] = guide.ShownHint switch
+            {
+                CharacterScripts.GuideHint.Collect => "collect",
+                CharacterScripts.GuideHint.Deliver => "deliver",
+                CharacterScripts.GuideHint.Sell => "sell",
+                CharacterScripts.GuideHint.Gold => "gold",
+                CharacterScripts.GuideHint.Gift => "gift",
+                CharacterScripts.GuideHint.WrongType => "wrongType",
+                _ => "none",
+            };
+            state["hintsLearnt"] = guide.HintsLearnt;
         }
     }
 }

@@ -75,6 +75,15 @@ public static class LevelTemplates
         return key.ToString();
     }
 
+    /// <summary>The children of a heap's object that are not its blobs: the ground mark and the sign.</summary>
+    public const int HEAP_MARKS = 2;
+
+    /// <summary>Where the sign floats: a little over the mound's top.</summary>
+    public static Vector3 SignPosition(BlobHeap heap) => new(0, BlobHeaps.MoundFor(heap.Count, heap.Radius).height + 0.9f, 0);
+
+    /// <summary>What the sign over a heap of a colour not wanted now says.</summary>
+    public const string SET_ASIDE_TEXT = "LATER";
+
     public static string HeapName(BlobHeap heap) => $"Heap {heap.Type}";
 
     /// <summary>The ground mark's scale for a mound of <paramref name="footprint"/>: a little wider than the mound.</summary>
@@ -85,7 +94,14 @@ public static class LevelTemplates
     {
         var site = new SceneObject(HeapName(heap), heaps);
         site.transform.localPosition = heap.Position;
-        site.AddComponent(new BlobScripts.BlobHeapSite { type = heap.Type });
+        var sign = new SceneObject("Set Aside", site.transform);
+        sign.transform.localPosition = SignPosition(heap);
+        var label = sign.AddComponent<TextLabel>();
+        label.text = SET_ASIDE_TEXT;
+        label.size = 0.5f;
+        label.color = new Color(0.85f, 0.85f, 0.88f, 0.9f);
+        label.enabled = false;
+        site.AddComponent(new BlobScripts.BlobHeapSite { type = heap.Type, setAsideLabel = label });
         var bed = Look.Shape("Bed", site.transform, look.HeapDisc, look.HeapBed, new Vector3(0, 0.02f, 0));
         bed.transform.localScale = bedScale;
         return (site, bed);

@@ -12,6 +12,10 @@ public class InGameUI : Component
     public GoalUI goalUI;
     public InputUI inputUI;
     public InGameUIElement tutorialUI;
+    /// <summary>The guide's short texts for a new player.</summary>
+    public HintUI hintUI;
+    /// <summary>The banner of the level's end: the statue complete, the gift out.</summary>
+    public BannerUI bannerUI;
     public ButtonUI capacityUpgradeButton;
     public ButtonUI speedUpgradeButton;
     public ButtonUI poolButton;
