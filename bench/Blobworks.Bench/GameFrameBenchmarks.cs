@@ -50,7 +50,7 @@ public class GameFrameBenchmarks
     public void Setup()
     {
         Log.WriteToConsole = false;
-        WarmUp.Wait(WarmUp.Start(GameWarmUp.Rehearse), TimeSpan.FromSeconds(5));
+        WarmUp.Wait(WarmUp.Start(() => GameWarmUp.Rehearse(null)), TimeSpan.FromSeconds(5));
         var content = ContentLoader.Load(BenchContent.Folder);
         _host = new HeadlessHost(Directory.CreateTempSubdirectory("blobworks-bench-game-").FullName);
         _host.Engine.App.contentPath = BenchContent.Folder;

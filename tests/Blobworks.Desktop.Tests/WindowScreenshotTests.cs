@@ -44,6 +44,15 @@ public class WindowScreenshotTests
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // A window run reads and keeps the player's settings: never the real ones of whoever runs the tests.
+        var config = Directory.CreateTempSubdirectory("blobworks-config-").FullName;
+        psi.Environment["XDG_CONFIG_HOME"] = config;
+        try { return RunProcess(psi); }
+        finally { Directory.Delete(config, true); }
+    }
+
+    private static (int code, string output) RunProcess(ProcessStartInfo psi)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

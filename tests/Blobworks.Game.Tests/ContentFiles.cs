@@ -17,3 +17,10 @@ internal sealed class ContentFiles : IDisposable
         try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
     }
 }
+
+/// <summary>A content error's lines without their line and column, for tests that name the file, the field and the problem.</summary>
+internal static class ContentMessages
+{
+    public static string Unplaced(string message) =>
+        System.Text.RegularExpressions.Regex.Replace(message, @"^([^:\n]+):\d+:\d+: ", "$1: ", System.Text.RegularExpressions.RegexOptions.Multiline);
+}

@@ -45,7 +45,8 @@ public sealed class GameTestHost : IDisposable
         return this;
     }
 
-    public void StepUntilStarted() => Assert.True(Host.StepUntil(() => Game.Phase == LevelPhase.Started, 600));
+    /// <summary>Steps until the level has slid into place (started, or finished when it was put back so).</summary>
+    public void StepUntilStarted() => Assert.True(Host.StepUntil(() => Game.LevelInPlay, 600));
 
     /// <summary>Completes the active level's statue and answers the level-end menu with keep.</summary>
     public void FinishAndKeep()

@@ -26,7 +26,7 @@ public static class AllocationProbe
     public static int Run(int frames, bool types, bool eachFrame)
     {
         Log.WriteToConsole = false;
-        WarmUp.Wait(WarmUp.Start(GameWarmUp.Rehearse), TimeSpan.FromSeconds(5));
+        WarmUp.Wait(WarmUp.Start(() => GameWarmUp.Rehearse(null)), TimeSpan.FromSeconds(5));
         using var listener = types ? new AllocationSamples() : null;
         foreach (var (name, stick) in Cases)
         {

@@ -16,6 +16,20 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     public bool Available => _ready;
 
+    private float _volume = 1f;
+
+    /// <summary>The master volume, 0 (silent) to 1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            if (value == _volume) return;
+            _volume = value;
+            if (_ready) Raylib.SetMasterVolume(value);
+        }
+    }
+
     public RaylibAudio()
     {
         // A machine without sound is normal (a server, a test run): it plays silent, without a warning.

@@ -14,7 +14,21 @@ internal static class SoundSynth
         ["coin"] = Coin(Platform.AudioClips.Length("coin")),
         ["pop"] = Pop(Platform.AudioClips.Length("pop")),
         ["whoosh"] = Whoosh(Platform.AudioClips.Length("whoosh")),
+        ["fanfare"] = Fanfare(Platform.AudioClips.Length("fanfare")),
     };
+
+    /// <summary>A rising major arpeggio of bell tones, the last one held: the level's end.</summary>
+    public static short[] Fanfare(float seconds) => Render(seconds, t =>
+    {
+        double v = 0;
+        double[] notes = [523.25, 659.25, 783.99, 1046.5];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            var start = i * 0.13;
+            if (t >= start) v += Bell(t - start, notes[i], i == notes.Length - 1 ? 3.5 : 8);
+        }
+        return 0.3 * v;
+    });
 
     /// <summary>Two bright bell tones, the second a fourth above, each with a fast decay.</summary>
     public static short[] Coin(float seconds) => Render(seconds, t =>

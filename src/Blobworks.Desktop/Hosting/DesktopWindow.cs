@@ -32,12 +32,18 @@ internal sealed class DesktopWindow : IDisposable
         StartupTimeline.Mark("audio");
     }
 
-    /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
-    public static DesktopWindow Open(int width, int height, bool antialias, out string error)
+    /// <summary>
+    /// Opens the window, or returns null with the reason when there is no display to open it on. With
+    /// <paramref name="fit"/> a size too large for the screen is made smaller (<see cref="WindowFit"/>) and
+    /// the window is put in the screen's middle.
+    /// </summary>
+    public static DesktopWindow Open(int width, int height, bool antialias, bool fit, out string error)
     {
-        if (!DisplayProbe.CanOpenWindow(out error)) return null;
+        if (!DisplayProbe.CanOpenWindow(out error, out var screen)) return null;
+        if (fit) (width, height) = WindowFit.Fit(width, height, screen.width, screen.height);
         StartupTimeline.Mark("probed");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowSystemWatch.Guard();
         // Four samples per pixel smooth the edges, on request: the measurement shows what they cost.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0));
         StartupTimeline.Mark("configured");
@@ -48,11 +54,14 @@ internal sealed class DesktopWindow : IDisposable
             error = $"cannot open a window: no display was found; {DisplayProbe.Advice}.";
             return null;
         }
+        WindowSystemWatch.WatchDisplay();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
+        if (fit && screen.width > 0) Raylib.SetWindowPosition(Math.Max(0, (screen.width - width) / 2), Math.Max(0, (screen.height - height) / 2));
+        var hasIcon = SetIcon();
         try
         {
-            var window = new DesktopWindow { Antialiased = antialias };
+            var window = new DesktopWindow { Antialiased = antialias, HasIcon = hasIcon };
             window.Scene.Prime(width, height);
             // The first presentation also costs its own first time (the shared image with the display):
             // the window shows the black it already has, once, before the game's first frame.
@@ -70,24 +79,46 @@ internal sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>The game's icon in the window's title bar and task switcher; a missing icon leaves the system's.</summary>
+    private static bool SetIcon()
+    {
+        if (!File.Exists(ProgramAssets.Icon)) return false;
+        var icon = Raylib.LoadImage(ProgramAssets.Icon);
+        if (icon.Width == 0) return false;
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        return true;
+    }
+
+    /// <summary>Whether the window shows the game's icon.</summary>
+    public bool HasIcon { get; private init; }
+
     /// <summary>Whether the window was asked for four samples per pixel.</summary>
     public bool Antialiased { get; private init; }
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
-    /// <summary>Reads the window's input into the engine and keeps its screen size current (a replay brings both itself).</summary>
-    public void BeginFrame(Engine engine, bool feedInput = true)
+    /// <summary>Clicks shorter than a frame, from the window system; null where it cannot tell them.</summary>
+    public PointerEvents Pointer { get; } = PointerEvents.TryOpen();
+
+    /// <summary>
+    /// Reads the window's input into the engine and keeps its screen size current (a replay brings both
+    /// itself); follows the engine's wish for full screen (F11 and the pause menu ask through it); plays at
+    /// the settings' volume. With <paramref name="trackFocus"/> the engine hears when the window loses the
+    /// keyboard's focus (the game pauses); runs that must repeat exactly leave it out.
+    /// </summary>
+    public void BeginFrame(Engine engine, bool feedInput = true, bool trackFocus = false)
     {
         if (feedInput)
         {
             engine.Screen.Resize(Width, Height);
-            RaylibInput.Feed(engine.Input, Height);
+            RaylibInput.Feed(engine.Input, Height, engine.App.settings, Pointer);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.App.fullScreen = !engine.App.fullScreen;
-        // The game may ask for full screen too (the pause menu): the window follows the engine's wish.
+        if (trackFocus) engine.App.hasFocus = Raylib.IsWindowFocused();
         if (engine.App.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Stats.Visible = !Stats.Visible;
+        if (RaylibInput.PressedKeys.Contains(KeyCode.F3)) Stats.Visible = !Stats.Visible;
+        Audio.Volume = engine.App.settings.EffectiveVolume;
         Audio.Update();
     }
 
@@ -142,6 +173,7 @@ internal sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        Pointer?.Dispose();
         Audio.Dispose();
         Scene.Dispose();
         Fonts.Dispose();
@@ -176,6 +208,10 @@ internal sealed class DesktopLoop
     public Blobworks.Game.Recording.RunReplayer Replayer { get; init; }
     /// <summary>Ends the loop when it answers true (enough levels completed).</summary>
     public Func<bool> Done { get; init; }
+    /// <summary>The player's settings file, kept in step with the run.</summary>
+    public SettingsKeeper Settings { get; init; }
+    /// <summary>A run of the player's own: the focus pauses, the frame cap and the window's size and full screen are the settings'.</summary>
+    public bool Plain { get; init; }
 
     public DesktopLoop(DesktopWindow window, Engine engine)
     {
@@ -187,6 +223,8 @@ internal sealed class DesktopLoop
     /// <summary>Runs the loop; with <paramref name="frames"/> it stops after that many and can write the last one.</summary>
     /// <summary>The game's state line as the loop ended, before the quit.</summary>
     public string StateLine { get; private set; }
+    /// <summary>The same with the window's own state: "fullscreen" and "window": [w, h].</summary>
+    public string WindowStateLine { get; private set; }
 
     public int Run(int? frames, string screenshot)
     {
@@ -195,6 +233,12 @@ internal sealed class DesktopLoop
         double last = Stopwatch.GetElapsedTime(0).TotalSeconds;
         // Ctrl+C and a polite kill end the loop like closing the window, so the game still saves.
         using var signals = QuitSignals.Route(_engine.App);
+        // A display that goes away mid-play: the game quits as it would here, then the program ends.
+        WindowSystemWatch.DisplayLost = () =>
+        {
+            _engine.NotifyQuitting();
+            FileWrites.Flush();
+        };
         int fps = -1;
         _engine.Render = () =>
         {
@@ -211,10 +255,12 @@ internal sealed class DesktopLoop
         {
             while (!_window.CloseRequested && !_engine.App.QuitRequested && (!frames.HasValue || frame < frames.Value))
             {
-                var wanted = Profile != null ? 0 : _engine.App.targetFrameRate > 0 ? _engine.App.targetFrameRate : 60;
+                var wanted = Profile != null ? 0
+                    : Plain ? _engine.App.settings.frameCap
+                    : _engine.App.targetFrameRate > 0 ? _engine.App.targetFrameRate : 60;
                 if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
                 var workStart = Stopwatch.GetElapsedTime(0).TotalSeconds;
-                _window.BeginFrame(_engine, feedInput: Replayer == null);
+                _window.BeginFrame(_engine, feedInput: Replayer == null, trackFocus: Plain && Bot == null);
                 if (Done?.Invoke() == true) break;
                 if (Replayer != null)
                 {
@@ -241,6 +287,7 @@ internal sealed class DesktopLoop
                 if (frame == 0) StartupTimeline.Mark("firstFrameShown");
                 Recorder?.AfterFrame();
                 var now = Stopwatch.GetElapsedTime(0).TotalSeconds;
+                Settings?.AfterFrame(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), _window.Width, _window.Height, keepWindow: Plain, now);
                 _window.Stats.Record(now - last, Math.Max(0, _window.PresentStarted - workStart));
                 last = now;
                 frame++;
@@ -248,15 +295,24 @@ internal sealed class DesktopLoop
         }
         finally
         {
+            WindowSystemWatch.DisplayLost = null;
             _engine.Render = null;
             StateLine = Blobworks.Game.Hosting.HeadlessRun.Report(_engine);
+            bool fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            var size = new[] { _window.Width, _window.Height };
+            WindowStateLine = Blobworks.Game.Hosting.HeadlessRun.Report(_engine, window: state =>
+            {
+                state["fullscreen"] = fullScreen;
+                state["window"] = size;
+            });
+            Settings?.Flush();
             _engine.NotifyQuitting();
             _engine.Shutdown();
         }
         if (failure != null)
         {
             Console.Error.WriteLine($"blobworks: {failure}");
-            return 1;
+            return DesktopProgram.WindowFailed;
         }
         return 0;
     }

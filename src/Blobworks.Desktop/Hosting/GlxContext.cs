@@ -11,12 +11,13 @@ internal static unsafe class GlxContext
     /// <summary>The display, drawable and context that were current on the releasing thread.</summary>
     public readonly record struct Binding(IntPtr Display, nuint Drawable, IntPtr Context);
 
-    private static readonly IntPtr Library = Load();
+    /// <summary>The GLX library, looked for as the window system does; zero when OpenGL is not installed.</summary>
+    internal static readonly IntPtr Library = Load();
 
     private static IntPtr Load() =>
-        NativeLibrary.TryLoad("libGLX.so.0", out var glx) || NativeLibrary.TryLoad("libGL.so.1", out glx) ? glx : IntPtr.Zero;
+        NativeLibrary.TryLoad("libGLX.so.0", out var glx) || NativeLibrary.TryLoad("libGL.so.1", out glx) || NativeLibrary.TryLoad("libGL.so", out glx) ? glx : IntPtr.Zero;
 
-    private static IntPtr Export(string name) =>
+    internal static IntPtr Export(string name) =>
         Library != IntPtr.Zero && NativeLibrary.TryGetExport(Library, name, out var f) ? f : IntPtr.Zero;
 
     /// <summary>Makes no context current on this thread; false (and nothing changed) when none was, or GLX is not what draws.</summary>

@@ -41,6 +41,8 @@ internal sealed class WindowProfile
         var state = new Dictionary<string, object>
         {
             ["window"] = $"{window.Width}x{window.Height}",
+            ["font"] = window.Fonts.Source,
+            ["icon"] = window.HasIcon,
             ["frames"] = GameFrameProfile.Json(_frames.Stats(), _engine?.CollectionPacer.Made ?? 0),
             ["drawCalls"] = _drawCalls,
             ["triangles"] = _triangles,

@@ -31,6 +31,11 @@ public sealed record DesktopOptions
     /// <summary>Adds the UI debug drivers to the game: routed clicks are logged, number keys 1 to 4 show the framework's hidden elements.</summary>
     public bool DebugUI { get; init; }
     public bool Help { get; init; }
+    /// <summary>Check every content file (of --content-dir, or the folder given) and report every problem, without playing.</summary>
+    public bool CheckContent { get; init; }
+    /// <summary>In the window: rebuild what a content file describes whenever it is saved; nothing of the progress is written meanwhile.</summary>
+    public bool WatchContent { get; init; }
+    public bool Version { get; init; }
     /// <summary>Report frame statistics: in the state line of a headless run, as a line of its own after a windowed one.</summary>
     public bool Profile { get; init; }
     /// <summary>A joystick deflection held for the whole run (x right, y forward), so a run can walk without a player.</summary>
@@ -41,14 +46,24 @@ public sealed record DesktopOptions
     /// <summary>End the run after this many completed levels.</summary>
     public int? Levels { get; init; }
     public string Record { get; init; }
+    /// <summary>Where the player's settings are kept (default: $XDG_CONFIG_HOME/blobworks, else ~/.config/blobworks).</summary>
+    public string ConfigDir { get; init; }
+    /// <summary>A window run ends by printing the game's state line, with the window's own state.</summary>
+    public bool PrintState { get; init; }
     public string Replay { get; init; }
     /// <summary>Game seconds a headless run with --levels and no --seconds may take per level at most.</summary>
     public const double SecondsPerLevelBound = 900;
 
     public const string Usage = """
-        Usage: Blobworks.Desktop [options]
-          --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks)
+        Usage: blobworks [options]
+          --data-dir DIR     where progress and preferences are kept (default: $XDG_DATA_HOME/blobworks);
+                             one game at a time: a second start on it exits with code 75
+          --config-dir DIR   where the settings (window, volume, keys) are kept (default: $XDG_CONFIG_HOME/blobworks)
           --content-dir DIR  the designer data the game is built from (default: the content folder beside the program)
+          --check-content [DIR]  check every content file (of DIR, else of --content-dir) and print every problem as
+                             file:line:column: `field`: problem; exit 65 if there is one, else print a summary and exit 0
+          --watch-content    in the window: rebuild what a content file describes when it is saved (a level in place);
+                             a broken file shows its problems on screen; nothing of the progress is written meanwhile
           --scene NAME       the scene to run: game (default) or test
           --seed N           seed of the random numbers
           --blobs N          blobs in the test scene (default 400)
@@ -62,12 +77,14 @@ public sealed record DesktopOptions
           --stats            show the frame statistics from the start (F3 toggles them)
           --autoplay         the bot plays: collects, sells, feeds the statue, shops, opens the gift (window or headless)
           --levels N         end the run after N completed levels (headless: --seconds, if given, stays the upper bound)
-          --record FILE      write the seed, the start and the input of the run to FILE
+          --record FILE      write the seed, the start and the input of the run to FILE (a new or ordinary file outside the data directory)
           --replay FILE      play FILE back (headless or in the window) from a data directory of its own; ends in the recorded state line
+          --print-state      a window run ends by printing its state line, with "fullscreen" and "window": [w, h]
           --debug-ui         UI debug drivers: keys 1-4 show the UI framework's hidden elements, clicks are logged
           --measure          measure drawing in the game scene's first level and with 200, 2,000 and 10,000 test blobs; print a table
           --antialias        smooth the edges with four samples per pixel (costly on a software renderer)
           --profile          frame statistics: headless, added to the state line; in the window (uncapped), one line of JSON at exit
+          --version          print the version and exit
           --help             show this text
         """;
 
@@ -94,6 +111,8 @@ public sealed record DesktopOptions
                 {
                     case "--data-dir": o = o with { DataDir = Value() }; break;
                     case "--content-dir": o = o with { ContentDir = Value() }; break;
+                    case "--config-dir": o = o with { ConfigDir = Value() }; break;
+                    case "--print-state": o = o with { PrintState = true }; break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
                     case "--frames": o = o with { Frames = PositiveInt(name, Value()) }; break;
                     case "--seed":
@@ -134,6 +153,12 @@ public sealed record DesktopOptions
                     case "--record": o = o with { Record = Value() }; break;
                     case "--replay": o = o with { Replay = Value() }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--check-content":
+                        o = o with { CheckContent = true };
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o = o with { ContentDir = args[++i] };
+                        break;
+                    case "--watch-content": o = o with { WatchContent = true }; break;
+                    case "--version": o = o with { Version = true }; break;
                     default: throw new OptionException($"unknown option '{name}'.");
                 }
             }
@@ -151,10 +176,13 @@ public sealed record DesktopOptions
         else if (!o.Headless && o.Seconds != null) error = "--seconds is only for --headless runs.";
         else if ((o.Autoplay || o.Record != null || o.Levels != null) && o.Scene != "game") error = "--autoplay, --levels and --record play the game scene only.";
         else if (o.Autoplay && (o.Walk != null || o.Route != null)) error = "--autoplay steers by itself: it takes no --walk or --route.";
+        else if (o.Headless && o.PrintState) error = "--print-state is for window runs; a headless run always prints its state line.";
         else if (o.Headless && o.Screenshot != null) error = "--screenshot needs a window and cannot be used with --headless.";
         else if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             error = $"--screenshot writes a PNG file; '{o.Screenshot}' does not end in .png.";
         else if (o.DebugUI && (o.Headless || o.Scene != "game")) error = "--debug-ui drives the game's UI in a window; it cannot be used with --headless or another scene.";
+        else if (o.WatchContent && (o.Headless || o.Replay != null || o.Record != null || o.Scene != "game"))
+            error = "--watch-content rebuilds the game in the window as content files change; it takes no --headless, --replay or --record.";
         else if (o.Measure && (o.Headless || o.Screenshot != null)) error = "--measure runs on its own, without --headless or --screenshot.";
         return error == null ? o : null;
     }

@@ -1,21 +1,13 @@
 using System.Numerics;
+using Blobworks.Desktop.Hosting;
+using Blobworks.Platform;
 using Raylib_cs;
 
 namespace Blobworks.Desktop.Rendering;
 
-/// <summary>The UI's font: a TrueType font of the system where one is found, else raylib's built-in one.</summary>
+/// <summary>The UI's font: the TrueType font shipped with the program, else (a damaged install) raylib's built-in one.</summary>
 internal sealed class FontLibrary : IDisposable
 {
-    private static readonly string[] Candidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-    };
-
     private const int BaseSize = 64;
 
     /// <summary>The characters the game's texts use: printable Latin-1 (with ×) and a few signs beyond it.</summary>
@@ -26,19 +18,22 @@ internal sealed class FontLibrary : IDisposable
     public Font Font { get; }
     public string Source { get; }
 
-    public FontLibrary()
+    public FontLibrary(string path = null)
     {
-        foreach (var path in Candidates)
+        path ??= ProgramAssets.Font;
+        if (File.Exists(path))
         {
-            if (!File.Exists(path)) continue;
             var f = Raylib.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
-            if (f.Texture.Id == 0) continue;
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            Font = f;
-            Source = path;
-            _owned = true;
-            return;
+            if (f.Texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                Font = f;
+                Source = path;
+                _owned = true;
+                return;
+            }
         }
+        Log.Warning($"The game's font {path} could not be loaded; texts use the small built-in font. Reinstalling the game brings it back.");
         Font = Raylib.GetFontDefault();
         Source = "built-in";
     }

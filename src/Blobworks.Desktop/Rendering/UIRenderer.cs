@@ -53,6 +53,20 @@ internal sealed class UIRenderer
     {
         var color = RaylibColors.From(img.DrawColor);
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        // A pressed control sinks in a little; a hovered or focused one wears a ring.
+        if (img.stateLook == SelectableLook.Pressed)
+        {
+            var inset = MathF.Min(r.Width, r.Height) * 0.05f;
+            r = new Rectangle(r.X + inset, r.Y + inset, r.Width - 2 * inset, r.Height - 2 * inset);
+        }
+        else if (img.stateLook == SelectableLook.Ringed)
+        {
+            var ring = MathF.Max(2, MathF.Min(r.Width, r.Height) * 0.06f);
+            var outer = new Rectangle(r.X - ring, r.Y - ring, r.Width + 2 * ring, r.Height + 2 * ring);
+            if (img.sprite?.shape == SpriteShape.RoundedRectangle)
+                Raylib.DrawRectangleRoundedLinesEx(outer, Math.Clamp(img.sprite.cornerRoundness, 0, 1), 8, ring, new RColor(255, 255, 255, 230));
+            else Raylib.DrawRectangleLinesEx(outer, ring, new RColor(255, 255, 255, 230));
+        }
         if (img.type == ImageType.Filled && img.fillAmount < 1)
         {
             if (img.fillAmount <= 0) return;
@@ -183,11 +197,59 @@ internal static class SpritePainter
         Raylib.DrawCircleV(c + new Vector2(-radius * 0.35f, -radius * 0.35f), radius * 0.14f, new RColor(255, 255, 255, (int)(color.A * 0.7f)));
     }
 
+    private static readonly float[] Lines = [-0.42f, 0.05f, 0.52f];
+    private static readonly (float, float)[] Dots = [(-0.4f, -0.3f), (0.35f, -0.4f), (0f, 0.1f), (-0.35f, 0.5f), (0.45f, 0.4f)];
+
+    /// <summary>A round blob with its type's mark in a darker shade, and a highlight.</summary>
+    private static void Blob(string icon, Vector2 c, float s, RColor color)
+    {
+        var dark = Shade(color, 0.55f);
+        Vector2 P(float x, float y) => c + new Vector2(x, y) * s;
+        Raylib.DrawCircleV(c, s * 0.95f, color);
+        switch (icon)
+        {
+            case "blob-bands":
+                foreach (var y in Lines)
+                {
+                    var half = MathF.Sqrt(MathF.Max(0, 1 - (y + 0.09f) * (y + 0.09f))) * 0.9f;
+                    Raylib.DrawRectangleV(P(-half, y - 0.09f), new Vector2(2 * half, 0.18f) * s, dark);
+                }
+                break;
+            case "blob-stripes":
+                foreach (var x in Lines)
+                {
+                    var half = MathF.Sqrt(MathF.Max(0, 1 - (x + 0.09f) * (x + 0.09f))) * 0.9f;
+                    Raylib.DrawRectangleV(P(x - 0.09f, -half), new Vector2(0.18f, 2 * half) * s, dark);
+                }
+                break;
+            case "blob-dots":
+                foreach (var (x, y) in Dots)
+                    Raylib.DrawCircleV(P(x, y), s * 0.17f, dark);
+                break;
+            case "blob-checker":
+                Raylib.DrawRectangleV(P(-0.6f, -0.6f), new Vector2(0.6f, 0.6f) * s, dark);
+                Raylib.DrawRectangleV(P(0f, 0f), new Vector2(0.6f, 0.6f) * s, dark);
+                break;
+            case "blob-cap":
+                Raylib.DrawCircleSector(c, s * 0.95f, 180, 360, 20, dark);
+                break;
+            case "blob-half":
+                Raylib.DrawCircleSector(c, s * 0.95f, 90, 270, 20, dark);
+                break;
+        }
+        Raylib.DrawCircleV(P(-0.35f, -0.4f), s * 0.16f, new RColor(255, 255, 255, (int)(color.A * 0.6f)));
+    }
+
     private static void Icon(string name, Rectangle r, RColor color)
     {
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         var s = MathF.Min(r.Width, r.Height) / 2;
         Vector2 P(float x, float y) => c + new Vector2(x, y) * s;
+        if (name != null && name.StartsWith("blob-", StringComparison.Ordinal))
+        {
+            Blob(name, c, s, color);
+            return;
+        }
         switch (name)
         {
             case "energy": // a lightning bolt

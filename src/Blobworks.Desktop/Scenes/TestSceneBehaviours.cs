@@ -12,6 +12,8 @@ internal sealed class TestWalker : Component
 
     protected override void Update()
     {
+        // The test scene has no pause menu to toggle full screen with F11: the walker does it.
+        if (Engine.Input.GetKeyDown(KeyCode.F11)) Engine.App.fullScreen = !Engine.App.fullScreen;
         var axes = new Vector2(Platform.Input.GetAxis(InputState.Horizontal), Platform.Input.GetAxis(InputState.Vertical));
         Vector3 step;
         if (axes.LengthSquared() > 0.0025f)

@@ -35,6 +35,12 @@ public static class HelperFunctions
         list.RemoveAt(last);
     }
 
+    /// <summary>
+    /// <paramref name="a"/> + <paramref name="b"/>, held at the ends of the int range instead of wrapping: a
+    /// counter at its largest stays there rather than turning negative.
+    /// </summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public static T GetRandomElement<T>(T[] arr) => arr[Rand.Range(0, arr.Length)];
     public static T GetRandomElement<T>(List<T> list) => list[Rand.Range(0, list.Count)];
 

@@ -49,6 +49,20 @@ namespace Quill.Helpers
             return true;
         }
 
+        /// <summary>
+        /// After a load: the record held values that play cannot produce (<paramref name="problem"/> names them)
+        /// and the caller has put them right in <paramref name="repaired"/>. The file as it was is copied aside,
+        /// one warning says what was wrong, and the repaired record replaces the file.
+        /// </summary>
+        public void Repaired(string problem, T repaired)
+        {
+            if (State != SaveSlotState.Loaded) return;
+            var kept = Blobworks.Platform.AtomicFile.KeepCopy(Path);
+            Blobworks.Platform.Log.Warning($"Save file {Path} held values that play cannot produce ({problem}); "
+                                           + (kept != null ? $"kept as {kept}, " : "") + "repaired.");
+            Save(repaired);
+        }
+
         /// <summary>Deletes the stored file on purpose; from then on saves make a new one.</summary>
         public void Reset(string path)
         {

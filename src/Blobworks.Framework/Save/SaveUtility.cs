@@ -38,7 +38,10 @@ namespace Quill.Helpers
         private static readonly ConcurrentDictionary<string, Action<Exception>> ErrorReports = new();
 
         private static Action<Exception> ErrorReportFor(string path) =>
-            ErrorReports.GetOrAdd(path, static p => e => Log.Error($"Save file {p} was not written: {e.Message}"));
+            ErrorReports.GetOrAdd(path, static p => e =>
+            {
+                if (FileWrites.FirstFailureOf(p)) Log.Error($"Save file {p} was not written: {e.Message}; later failures of it are not repeated.");
+            });
 
         /// <summary>
         /// Reads the record stored at <paramref name="path"/>. False, with <paramref name="data"/> null,

@@ -1,5 +1,6 @@
 using System.Collections;
 using Blobworks.Platform;
+using Quill.Helpers;
 using Quill.Scripts.Helpers;
 
 namespace Quill.UI
@@ -184,7 +185,7 @@ namespace Quill.UI
             set
             {
                 _inLevelCoinAmount = value;
-                var shown = PersistantCoinAmount + value;
+                var shown = HelperFunctions.SaturatingAdd(PersistantCoinAmount, value);
                 foreach (var counter in coinCounters)
                     if (counter != null) counter.CoinAmount = shown;
             }
@@ -193,7 +194,7 @@ namespace Quill.UI
         /// <summary>Banks the level's coins.</summary>
         public void ApplyCoinAmount()
         {
-            PersistantCoinAmount += InLevelCoinAmount;
+            PersistantCoinAmount = HelperFunctions.SaturatingAdd(PersistantCoinAmount, InLevelCoinAmount);
             InLevelCoinAmount = 0;
         }
 

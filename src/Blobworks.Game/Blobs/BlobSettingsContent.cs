@@ -1,6 +1,5 @@
 using Blobworks.Game.Content;
 using Blobworks.Platform;
-using System.Text.Json.Serialization;
 
 namespace BlobScripts;
 
@@ -26,60 +25,86 @@ public static class BlobSettingsContent
         Blob.ShouldUpdateLibrary = true;
     }
 
-    /// <summary>Reads and checks the library file; a problem is a <see cref="ContentException"/> naming the field.</summary>
+    /// <summary>Reads and checks the library file; every problem is in the <see cref="ContentException"/>.</summary>
     public static BlobSettingsLibrary Load(string path)
     {
-        var file = ContentJson.Read<LibraryFile>(path);
-        var entries = file.BlobSettings;
-        if (entries == null || entries.Count <= BlobSettingsLibrary.FirstColouredType)
-            throw new ContentException(path, "blobSettings",
-                $"needs type 0 (the gold blob) and type 1 (the first coloured blob), but has {entries?.Count ?? 0} entries");
-
-        if (entries.Count > MAX_TYPES)
-            throw new ContentException(path, "blobSettings", $"defines {entries.Count} blob types, at most {MAX_TYPES} are allowed");
-
-        var library = new BlobSettingsLibrary();
-        for (int i = 0; i < entries.Count; i++)
-            library.blobSettings.Add(ToSettings(path, $"blobSettings[{i}]", entries[i]));
+        var problems = new ContentProblems();
+        var library = Read(ContentDocument.Open(path, path, problems).Root);
+        problems.ThrowIfAny();
         return library;
     }
 
-    private static BlobSettings ToSettings(string path, string field, TypeEntry entry)
+    private static readonly IReadOnlyList<string> Modes = ["color", "twoColors", "gradient"];
+
+    /// <summary>The library, or null when the file could not be read at all (already reported).</summary>
+    internal static BlobSettingsLibrary Read(JsonFields f)
     {
-        if (entry == null) throw new ContentException(path, field, "is null instead of a blob type");
-        if (entry.Value is < 0 or > MAX_VALUE)
-            throw new ContentException(path, field + ".value", $"must be from 0 to {MAX_VALUE:N0}, but is {entry.Value}");
-        var name = entry.Name ?? "";
-        var pattern = ParsePattern(path, field + ".pattern", entry.Pattern);
-        var material = new Material(name.Length > 0 ? $"Blob {name}" : field, ParseColor(path, field + ".color", entry.Color));
+        if (!f.IsObject) return null;
+        int before = f.FileProblems;
+        var entries = f.Objects("blobSettings", max: MAX_TYPES, what: "blob types");
+        if (f.FileProblems == before && entries.Count <= BlobSettingsLibrary.FirstColouredType)
+            f.Report("blobSettings", $"needs type 0 (the gold blob) and type 1 (the first coloured blob), but has {entries.Count} entries");
+        var library = new BlobSettingsLibrary();
+        var patternOwner = new Dictionary<SurfacePattern, int>();
+        foreach (var entry in entries)
+        {
+            int type = library.blobSettings.Count;
+            var settings = ToSettings(entry, type);
+            entry.End();
+            // Every type carries its own mark, so no two types differ by colour alone.
+            if (patternOwner.TryGetValue(settings.pattern, out var owner))
+                entry.Report(entry.FieldPath("pattern"), $"\"{PatternName(settings.pattern)}\" is already the pattern of type {owner}: every type needs its own, so no two differ by colour alone");
+            else patternOwner[settings.pattern] = type;
+            library.blobSettings.Add(settings);
+        }
+        f.End();
+        return library;
+    }
+
+    private static BlobSettings ToSettings(JsonFields entry, int type)
+    {
+        var name = entry.String("name", "");
+        var patternName = entry.Choice("pattern", Patterns.Keys.ToList(), "plain");
+        var pattern = Patterns[patternName];
+        var value = entry.Int("value", 1, min: 0, max: MAX_VALUE);
+        var material = new Material(name.Length > 0 ? $"Blob {name}" : $"Blob type {type}", entry.Colour("color"));
         material.SetFloat(Shader.PatternId, (int)pattern);
         return new BlobSettings
         {
             name = name,
             material = material,
             pattern = pattern,
-            value = entry.Value,
-            particleReferenceColor = ToStartColor(path, field + ".particleReferenceColor", entry.ParticleReferenceColor),
+            value = value,
+            particleReferenceColor = ToStartColor(entry.Object("particleReferenceColor")),
         };
     }
 
-    private static StartColor ToStartColor(string path, string field, ParticleColorEntry entry)
+    private static StartColor ToStartColor(JsonFields f)
     {
-        if (entry == null) throw new ContentException(path, field, "is null instead of a particle colour");
-        var (mode, count) = entry.Mode switch
+        var modeName = f.Choice("mode", Modes);
+        var (mode, count) = modeName switch
         {
-            "color" => (StartColorMode.Color, 1),
             "twoColors" => (StartColorMode.RandomBetweenTwo, 2),
             "gradient" => (StartColorMode.Gradient, 2),
-            _ => throw new ContentException(path, field + ".mode", $"must be \"color\", \"twoColors\" or \"gradient\", but is \"{entry.Mode}\""),
+            _ => (StartColorMode.Color, 1),
         };
-        if (entry.Colors == null || entry.Colors.Length != count)
-            throw new ContentException(path, field + ".colors",
-                $"needs {count} colour{(count == 1 ? "" : "s")} for mode \"{entry.Mode}\", but has {entry.Colors?.Length ?? 0}");
-        var first = ParseColor(path, field + ".colors[0]", entry.Colors[0]);
-        var second = count == 2 ? ParseColor(path, field + ".colors[1]", entry.Colors[1]) : first;
+        var colors = f.Strings("colors");
+        var parsed = new List<Color>();
+        for (int i = 0; i < colors.Count; i++)
+        {
+            if (colors[i] == null) continue;
+            if (JsonFields.IsColour(colors[i])) parsed.Add(Color.FromHex(colors[i]));
+            else f.Report($"{f.FieldPath("colors")}[{i}]", $"must be a colour written \"#rrggbb\", got \"{colors[i]}\"");
+        }
+        if (modeName != null && f.Has("colors") && colors.Count != count)
+            f.Report(f.FieldPath("colors"), $"needs {count} colour{(count == 1 ? "" : "s")} for mode \"{modeName}\", but has {colors.Count}");
+        f.End();
+        var first = parsed.Count > 0 ? parsed[0] : Color.White;
+        var second = count == 2 && parsed.Count > 1 ? parsed[1] : first;
         return new StartColor { mode = mode, colorMin = first, colorMax = second };
     }
+
+    private static string PatternName(SurfacePattern pattern) => Patterns.First(p => p.Value == pattern).Key;
 
     /// <summary>The pattern names a designer writes: "plain" (the default), "bands", "stripes", "dots", "checker", "cap", "half".</summary>
     public static readonly IReadOnlyDictionary<string, SurfacePattern> Patterns = new Dictionary<string, SurfacePattern>
@@ -87,43 +112,4 @@ public static class BlobSettingsContent
         ["plain"] = SurfacePattern.Plain, ["bands"] = SurfacePattern.Bands, ["stripes"] = SurfacePattern.Stripes,
         ["dots"] = SurfacePattern.Dots, ["checker"] = SurfacePattern.Checker, ["cap"] = SurfacePattern.Cap, ["half"] = SurfacePattern.Half,
     };
-
-    private static SurfacePattern ParsePattern(string path, string field, string name)
-    {
-        if (name == null) return SurfacePattern.Plain;
-        if (Patterns.TryGetValue(name, out var pattern)) return pattern;
-        throw new ContentException(path, field, $"must be one of {string.Join(", ", Patterns.Keys.Select(k => $"\"{k}\""))}, but is \"{name}\"");
-    }
-
-    private static Color ParseColor(string path, string field, string hex)
-    {
-        try
-        {
-            return Color.FromHex(hex ?? "");
-        }
-        catch (FormatException e)
-        {
-            throw new ContentException(path, field, e.Message);
-        }
-    }
-
-    internal sealed class LibraryFile
-    {
-        [JsonRequired] public List<TypeEntry> BlobSettings { get; set; }
-    }
-
-    internal sealed class TypeEntry
-    {
-        public string Name { get; set; }
-        [JsonRequired] public string Color { get; set; }
-        public string Pattern { get; set; }
-        public int Value { get; set; } = 1;
-        [JsonRequired] public ParticleColorEntry ParticleReferenceColor { get; set; }
-    }
-
-    internal sealed class ParticleColorEntry
-    {
-        [JsonRequired] public string Mode { get; set; }
-        [JsonRequired] public string[] Colors { get; set; }
-    }
 }

@@ -30,7 +30,7 @@ public class Collectible : Component
         if (Collected) return;
         Collected = true;
         var ui = QuillUI.Instance.IsAlive() ? QuillUI.Instance : null;
-        if (ui != null) ui.InLevelCoinAmount += value;
+        if (ui != null) ui.InLevelCoinAmount = HelperFunctions.SaturatingAdd(ui.InLevelCoinAmount, value);
         collectedChange?.Morph();
         if (ui == null || uiCollectibleTemplate == null) return;
         var coin = SceneObject.Instantiate(uiCollectibleTemplate).GetComponent<UICollectible>();

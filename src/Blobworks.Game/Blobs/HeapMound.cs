@@ -43,6 +43,44 @@ public class HeapMound : Component
 
     public int Initial => _initial;
     public int Remaining => _blobs.Count;
+
+    /// <summary>Blobs still lying on the heap, also before the mound's first frame has counted them.</summary>
+    public int Left
+    {
+        get
+        {
+            if (_started) return _blobs.Count;
+            int n = 0;
+            for (int i = 0; i < transform.childCount; i++)
+            {
+                var child = transform.GetChild(i).sceneObject;
+                if (child.activeSelf && child.GetComponent<CollectibleBlob>() != null) n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Whether the mound has counted its blobs (its first frame has run).</summary>
+    public bool Started => _started;
+
+    /// <summary>
+    /// Takes blobs off the top of the heap, at once and unseen, until <paramref name="left"/> remain: a heap put
+    /// back as a player left it. The highest go first, so nothing rests on a blob that goes.
+    /// </summary>
+    public void TrimTo(int left)
+    {
+        if (!_started || left >= _blobs.Count) return;
+        var going = new List<CollectibleBlob>(_blobs);
+        going.Sort(_lowestFirst);
+        for (int i = going.Count - 1; i >= Math.Max(0, left); i--)
+        {
+            var blob = going[i];
+            OnBlobPulled(blob);
+            if (!Blobworks.Game.Scene.BlobRecycler.Of(Engine).TakeBack(blob)) Destroy(blob.sceneObject);
+        }
+        // What was taken counts as taken: the mark shows the share of the whole heap that is left.
+        UpdateBed();
+    }
     /// <summary>The share of the heap still lying there, from 1 (whole) to 0 (gone).</summary>
     public float Share => _initial > 0 ? _blobs.Count / (float)_initial : 0f;
 
@@ -253,6 +291,16 @@ public class HeapMound : Component
         blob.heapCellNext = null;
     }
 
+    private bool _setAside;
+
+    /// <summary>A heap set aside (its colour is not wanted now) shows a fainter, grey ground mark.</summary>
+    public void SetAside(bool value)
+    {
+        if (_setAside == value) return;
+        _setAside = value;
+        if (_started) UpdateBed();
+    }
+
     private void UpdateBed()
     {
         if (bed == null) return;
@@ -262,6 +310,11 @@ public class HeapMound : Component
         var s = 0.45f + 0.55f * MathF.Sqrt(share);
         bed.transform.localScale = new Vector3(_bedScale.X * s, _bedScale.Y, _bedScale.Z * s);
         var c = bed.sharedMaterial.color;
+        if (_setAside)
+        {
+            var grey = (c.r + c.g + c.b) / 3f;
+            c = new Color(grey, grey, grey, c.a * 0.45f);
+        }
         _bedBlock.SetColor(Shader.ColorId, c with { a = c.a * (0.25f + 0.75f * share) });
         bed.SetPropertyBlock(_bedBlock);
     }

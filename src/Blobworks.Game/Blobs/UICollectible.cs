@@ -80,7 +80,7 @@ public class UICollectible : Component
     public void OnTargetReached()
     {
         InFlight = false;
-        if (StatsManager.Instance.IsAlive()) StatsManager.Instance.SetCoinAmount(StatsManager.Instance.CoinAmount + _value, true);
+        if (StatsManager.Instance.IsAlive()) StatsManager.Instance.IncrementCoinAmount(_value, true);
         TargetReached?.Invoke();
         // A coin that no pool made (a pick-up's) has nowhere to go back to and is discarded.
         if (_pooledObject != null && _pooledObject.PoolType != null) _pooledObject.ReturnToPool();

@@ -58,6 +58,8 @@ public class BuildingUnlockArea : BuildingCharacterDetector, ICoinReceiver
         DelayedArrival.Start(this, priceData, duration);
     }
 
+    public int Price => priceData.price;
+
     public Vector3 GetTransactionTarget() => paymentTarget != null ? paymentTarget.position : transform.position;
 
     /// <summary>Restores the paid amount (from the save); never activates the building, whatever the amount.</summary>

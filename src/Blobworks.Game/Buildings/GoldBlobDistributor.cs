@@ -31,6 +31,47 @@ public class GoldBlobDistributor : Component
     /// <summary>Gold blobs thrown so far (for the report and tests).</summary>
     public int ThrownCount { get; private set; }
 
+    // Where each thrown blob lies in the layout, by its place's number, until the gun takes it.
+    private readonly Dictionary<CollectibleBlob, int> _places = new();
+
+    /// <summary>Thrown gold blobs still lying there.</summary>
+    public int LyingCount => _places.Count;
+
+    /// <summary>Marks in <paramref name="lying"/> (one flag per layout place, numbered ring by ring) where thrown gold still lies.</summary>
+    public void MarkLying(bool[] lying)
+    {
+        Array.Clear(lying);
+        foreach (var (_, place) in _places)
+            if (place < lying.Length) lying[place] = true;
+    }
+
+    /// <summary>
+    /// Lays gold on the layout places flagged in <paramref name="lying"/> (as <see cref="MarkLying"/> gives them)
+    /// straight onto the ground, collectable, and counts it as thrown: a field put back as a player left it.
+    /// </summary>
+    public void Restore(bool[] lying)
+    {
+        _radialPositionGenerator ??= GetComponent<RadialPositionGenerator>();
+        var positions = _radialPositionGenerator != null ? _radialPositionGenerator.GeneratePositions() : new List<List<Vector3>>();
+        var flat = positions.SelectMany(r => r).ToList();
+        int count = 0;
+        for (int i = 0; i < flat.Count && i < lying.Length; i++)
+            if (lying[i]) count++;
+        SpawnersCounted?.Invoke(count);
+        for (int i = 0; i < flat.Count && i < lying.Length; i++)
+        {
+            if (!lying[i]) continue;
+            var blob = GoldBlob.Spawn(poolTag, flat[i], transform);
+            if (blob == null) continue;
+            ThrownCount++;
+            _places[blob] = i;
+            _onBlobCollected ??= OnBlobCollected;
+            blob.BlobCollected += _onBlobCollected;
+            blob.CanBeCollected = true;
+            if (blob.Collider != null) blob.Collider.enabled = true;
+        }
+    }
+
     protected override void Awake() => _radialPositionGenerator = GetComponent<RadialPositionGenerator>();
 
     public void DistributeGoldBlobs()
@@ -43,19 +84,21 @@ public class GoldBlobDistributor : Component
 
     private IEnumerator Throw(List<List<Vector3>> rings, float flightTime, float ringDelay)
     {
+        int place = 0;
         foreach (var ring in rings)
         {
-            foreach (var p in ring) ThrowOne(p, flightTime);
+            foreach (var p in ring) ThrowOne(p, flightTime, place++);
             yield return BetterWaitForSeconds.Wait(ringDelay);
         }
     }
 
-    private void ThrowOne(Vector3 p, float flightTime)
+    private void ThrowOne(Vector3 p, float flightTime, int place)
     {
         var from = transform.position;
         var blob = GoldBlob.Spawn(poolTag, from, transform);
         if (blob == null) return;
         ThrownCount++;
+        _places[blob] = place;
         _onBlobCollected ??= OnBlobCollected;
         blob.BlobCollected += _onBlobCollected;
         blob.CanBeCollected = false;
@@ -75,6 +118,7 @@ public class GoldBlobDistributor : Component
     private void OnBlobCollected(CollectibleBlob blob)
     {
         blob.BlobCollected -= _onBlobCollected;
+        _places.Remove(blob);
         SpawnerCollected?.Invoke();
     }
 }

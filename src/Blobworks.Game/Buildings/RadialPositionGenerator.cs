@@ -55,19 +55,23 @@ public class RadialPositionGenerator : Component
         return Positions;
     }
 
-    /// <summary>How many points a layout of these values has, without placing them.</summary>
-    public static int Count(float startRadius, float endRadius, float startAngle, float endAngle, Vector2 distance)
+    /// <summary>
+    /// How many points a layout of these values has, without placing them; counting stops past
+    /// <paramref name="limit"/> (the result is then <paramref name="limit"/> + 1), so a field of billions of points
+    /// is refused at once.
+    /// </summary>
+    public static int Count(float startRadius, float endRadius, float startAngle, float endAngle, Vector2 distance, int limit = int.MaxValue - 1)
     {
         float span = endRadius - startRadius;
         float n = RingSteps(span, distance.Y);
         if (!(n >= 0f)) return 0;
-        int total = 0;
-        for (int i = 0; i <= (int)n; i++)
+        long total = 0;
+        for (long i = 0; i <= (long)Math.Min(n, limit) && total <= limit; i++)
         {
-            float m = ArcSteps(RingRadius(span, n, i, startRadius), endAngle - startAngle, distance.X);
-            total += m == 0f ? 1 : m > 0f ? (int)m + 1 : 0;
+            float m = ArcSteps(RingRadius(span, n, (int)i, startRadius), endAngle - startAngle, distance.X);
+            total += m == 0f ? 1 : m > 0f ? (long)Math.Min(m, limit) + 1 : 0;
         }
-        return total;
+        return (int)Math.Min(total, (long)limit + 1);
     }
 
     // Steps between rings and along a ring, rounded halves to even as the layout is defined.

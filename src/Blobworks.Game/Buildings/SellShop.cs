@@ -99,6 +99,12 @@ public class SellShop : Building
 
     public void ActivateGiftPack() => _giftPackShouldActivate = true;
 
+    /// <summary>Brings a due gift out now, wherever the character is.</summary>
+    public void ShowGiftPack()
+    {
+        if (_giftPackShouldActivate) giftPack?.Activate();
+    }
+
     public void DeactivateGiftPack()
     {
         _giftPackShouldActivate = false;

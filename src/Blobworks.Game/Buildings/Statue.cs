@@ -312,6 +312,51 @@ public class Statue : Component
         BlobsRefused?.Invoke(RequestedType);
     }
 
+    /// <summary>Blobs of the active request that have arrived.</summary>
+    public int ReceivedInRequest => transactionReceiver?.transactionData?.ReceivedAmount ?? 0;
+
+    /// <summary>
+    /// Whether <paramref name="request"/> with <paramref name="received"/> arrived of it is a state play can
+    /// reach: a request of the sequence, no more than it asks for, and all of it only for the last (met).
+    /// </summary>
+    public bool CanResume(int request, int received) =>
+        request >= 0 && request < transactionData.Length && received >= 0
+        && (received < transactionData[request].count || (received == transactionData[request].count && request == transactionData.Length - 1));
+
+    /// <summary>
+    /// Puts the statue back where a player left it: <paramref name="request"/> active with <paramref name="received"/>
+    /// of it arrived, the percentage, fill and colour to match; the last request met means complete, with nothing
+    /// thrown and nothing reported (the level's end was counted when it happened). False, and nothing changed, for
+    /// a state play cannot reach (see <see cref="CanResume"/>).
+    /// </summary>
+    public bool Resume(int request, int received)
+    {
+        Init();
+        if (!CanResume(request, received)) return false;
+        _prevColor = _targetColor = TypeColor(transactionData[request].type);
+        if (request != _currentData) SwitchData(request);
+        var active = transactionReceiver?.transactionData;
+        if (active != null) active.ReceivedAmount = received;
+        _receivedCount = received;
+        for (int i = 0; i < request; i++) _receivedCount += transactionData[i].count;
+        ProgressAmount = _totalCount > 0 ? (float)_receivedCount / _totalCount : 0f;
+        _colorChangeCounter = received;
+        _propertyOverride.SetColor(Color, _targetColor);
+        if (statueRenderer != null) statueRenderer.SetPropertyBlock(_propertyOverride);
+        IsCompleted = request == transactionData.Length - 1 && received == transactionData[request].count;
+        ShowRequest();
+        return true;
+    }
+
+    /// <summary>The gold of a complete statue that a player had not gathered yet lies where it was (see <see cref="GoldBlobDistributor.Restore"/>).</summary>
+    public void RestoreGold(bool[] lying)
+    {
+        if (!IsCompleted || goldBlobDistributor == null) return;
+        goldBlobDistributor.Restore(lying);
+        // Gathered all but a few before: the guide and the level go on from there.
+        if (spawndCount < goldsCollectedThreshold) GoldBlobsCollected?.Invoke();
+    }
+
     // The level flow's tests drive the statue's reports directly.
     internal void ReportTransactionSwitched(int type) => TransactionSwitched?.Invoke(new TransactionEventArgs(type));
     internal void ReportCompleted() => StatueCompleted?.Invoke();

@@ -63,6 +63,9 @@ public class CharacterBlobHandler : CharacterBehaviour
     private float CollectInterval => 1f / (baseCollectSpeed * _collectSpeedModifier);
 
     /// <summary>Carried blobs of <paramref name="type"/> (0 when none was ever taken).</summary>
+    /// <summary>Raised when the gun passes over a blob because its colour is not the one taken now; carries that colour.</summary>
+    public event HelperFunctions.IntDelegate WrongTypeRefused;
+
     public int CarriedCount(int type) => CollectedBlobDictionary != null && CollectedBlobDictionary.TryGetValue(type, out var n) ? n : 0;
 
     protected override void Awake()
@@ -142,7 +145,11 @@ public class CharacterBlobHandler : CharacterBehaviour
             CollectedBlobDictionary.TryAdd(type, 0);
             return true;
         }
-        if (type != ActiveCollectType) return false;
+        if (type != ActiveCollectType)
+        {
+            WrongTypeRefused?.Invoke(type);
+            return false;
+        }
         if (CollectedBlobDictionary.TryGetValue(type, out var count) && count >= Capacity)
         {
             OnCapacityFull();

@@ -10,11 +10,14 @@ namespace CharacterScripts;
 /// <summary>
 /// Pays the player's coins into the unlock pads the character stands on: one coin per beat to each listed
 /// pad while coins last. A coin leaves the purse at once and flies to the pad, which counts it on arrival.
+/// The beat quickens for a dear pad, so that standing on one never takes longer than <see cref="longestPayment"/>.
 /// </summary>
 public class CharacterPaymentHandler : CharacterBehaviour
 {
     public string poolTag = "PaymentCoin";
     public float delay = 0.1f;
+    /// <summary>Seconds the dearest pad in reach may take to pay for at most (0: the beat stays at <see cref="delay"/>); one coin a frame is the quickest.</summary>
+    public float longestPayment;
     public float reachTime = 1f;
     public Vector3 pathOffset = new(0, 2f, 0);
     public float randomStrength = 0.5f;
@@ -50,6 +53,7 @@ public class CharacterPaymentHandler : CharacterBehaviour
         var receiver = other.sceneObject.GetComponent<ICoinReceiver>();
         if (receiver == null || _transactionTimer == null || _coinReceiversInRange.Contains(receiver)) return;
         _coinReceiversInRange.Add(receiver);
+        _transactionTimer.duration = Beat();
         if (!_transactionTimer.IsRunning) _transactionTimer.StarTimer();
     }
 
@@ -66,6 +70,7 @@ public class CharacterPaymentHandler : CharacterBehaviour
             _transactionTimer.StopTimer();
             return;
         }
+        _transactionTimer.duration = Beat();
         for (int i = 0; i < _coinReceiversInRange.Count && CoinAmount > 0; i++)
         {
             var receiver = _coinReceiversInRange[i];
@@ -73,6 +78,15 @@ public class CharacterPaymentHandler : CharacterBehaviour
             SendPaymentCoin(receiver);
             StatsManager.Instance.IncrementCoinAmount(-1, true);
         }
+    }
+
+    /// <summary>The beat for the pads in reach: <see cref="delay"/>, or quicker so the dearest is paid for within <see cref="longestPayment"/>.</summary>
+    public float Beat()
+    {
+        if (longestPayment <= 0) return delay;
+        int price = 0;
+        for (int i = 0; i < _coinReceiversInRange.Count; i++) price = Math.Max(price, _coinReceiversInRange[i].Price);
+        return price > 0 ? Math.Min(delay, longestPayment / price) : delay;
     }
 
     private void SendPaymentCoin(ICoinReceiver receiver)

@@ -11,9 +11,10 @@ namespace CharacterScripts;
 /// times in the game's life that the holder runs full. The arrow points to a heap of the colour the statue
 /// wants, to the statue once the holder is full (or carries what the statue still needs), to the sell shop
 /// when the statue's gold has been gathered, and to the gift when it is out. The panel's episode ends with
-/// the first coloured blob handed over; how often it was shown is kept in the preference store.
+/// the first coloured blob handed over; how often it was shown is kept in the preference store. A new player
+/// also reads short texts, one step at a time until each is learnt (see CharacterTutorialHandler.Hints.cs).
 /// </summary>
-public class CharacterTutorialHandler : CharacterBehaviour
+public partial class CharacterTutorialHandler : CharacterBehaviour
 {
     public const string TUTORIAL_SHOWED_COUNT_KEY = "TutorialShowedCount";
 
@@ -82,6 +83,7 @@ public class CharacterTutorialHandler : CharacterBehaviour
             giftTarget.Activated += _onGiftActivated;
             giftTarget.AreaEntered += _onAreaEntered;
         }
+        StartHints();
     }
 
     protected override void OnDestroy()
@@ -94,6 +96,7 @@ public class CharacterTutorialHandler : CharacterBehaviour
             giftTarget.AreaEntered -= _onAreaEntered;
         }
         ForgetStatue();
+        StopHints();
     }
 
     public override void Init(Level level)
@@ -158,8 +161,10 @@ public class CharacterTutorialHandler : CharacterBehaviour
 
     private void GoldBlobsCollected()
     {
+        Learn(GuideHint.Gold);
         Enable(true);
-        target = sellShopTarget;
+        // The gift may have come out with the gold gathered: it is the goal then.
+        target = giftTarget != null && giftTarget.IsActive ? giftTarget.transform : sellShopTarget;
     }
 
     private void OnGiftActivated()
@@ -168,7 +173,11 @@ public class CharacterTutorialHandler : CharacterBehaviour
         if (giftTarget != null) target = giftTarget.transform;
     }
 
-    private void OnAreaEntered() => Enable(false);
+    private void OnAreaEntered()
+    {
+        Learn(GuideHint.Gift);
+        Enable(false);
+    }
 
     protected override void Update()
     {
@@ -177,6 +186,7 @@ public class CharacterTutorialHandler : CharacterBehaviour
             _nextHeapCheck = Time.timeAsDouble + heapCheckInterval;
             GuideToBlobs();
         }
+        UpdateHints();
         if (!Enabled || target == null || !target.sceneObject.IsAlive()) return;
         var d = target.position - transform.position;
         d.Y = 0;

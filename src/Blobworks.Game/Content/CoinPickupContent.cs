@@ -15,13 +15,12 @@ internal static class CoinPickupContentReader
     public static List<CoinPickup> ReadList(JsonFields f, Vector2 size)
     {
         var coins = new List<CoinPickup>();
-        var list = f.Objects("coins", optional: true);
-        if (list.Count > MAX_COINS) throw f.Fail(f.FieldPath("coins"), $"places {list.Count} coins, at most {MAX_COINS} are allowed");
-        foreach (var c in list)
+        foreach (var c in f.Objects("coins", optional: true, max: MAX_COINS, what: "coins"))
         {
+            int before = c.FileProblems;
             var position = c.Vector3("position");
-            if (MathF.Abs(position.X) > size.X / 2f || MathF.Abs(position.Z) > size.Y / 2f)
-                throw c.Fail(c.FieldPath("position"), $"[{position.X}, {position.Y}, {position.Z}] lies off the level's section of {size.X} by {size.Y}");
+            if (c.FileProblems == before && (MathF.Abs(position.X) > size.X / 2f || MathF.Abs(position.Z) > size.Y / 2f))
+                c.Report(c.FieldPath("position"), $"[{JsonFields.Num(position.X)}, {JsonFields.Num(position.Y)}, {JsonFields.Num(position.Z)}] lies off the level's section of {JsonFields.Num(size.X)} by {JsonFields.Num(size.Y)}");
             coins.Add(new CoinPickup(position, c.Int("value", 1, min: 1, max: MAX_VALUE)));
             c.End();
         }

@@ -39,7 +39,9 @@ internal static class ContentFile
         if (bad >= 0)
         {
             int line = 1 + text[..bad].Count((byte)'\n');
-            throw new ContentException(shown, null, $"is not UTF-8 text: byte {bad + (bytes.Length - text.Length) + 1} (line {line}) is not valid UTF-8");
+            int column = 1 + bad - (text[..bad].LastIndexOf((byte)'\n') + 1);
+            throw new ContentException([new ContentProblem(shown, line, column, null,
+                $"is not UTF-8 text: byte {bad + (bytes.Length - text.Length) + 1} (line {line}) is not valid UTF-8")]);
         }
         return bytes.AsMemory(bytes.Length - text.Length);
     }

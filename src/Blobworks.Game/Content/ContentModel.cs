@@ -38,7 +38,16 @@ public sealed record WorldContent(
 
     /// <summary>A new player's coins and the energy cap.</summary>
     public StatsContent Stats { get; init; } = new();
+
+    /// <summary>How fast coins are paid into a pad.</summary>
+    public PaymentContent Payment { get; init; } = new();
 }
+
+/// <summary>
+/// Paying into a pad: one coin every <see cref="Delay"/> seconds, quicker for a dear pad so that none takes
+/// longer than <see cref="LongestPayment"/> seconds (0 for no such limit), at most one coin a frame.
+/// </summary>
+public sealed record PaymentContent(float Delay = 0.1f, float LongestPayment = 0f);
 
 /// <summary>
 /// The sell shop's pay-out: one coin every <see cref="CoinSpawnDelay"/> seconds, each carrying about

@@ -48,15 +48,12 @@ internal static class DecorContentReader
     public static List<DecorItem> ReadList(JsonFields f)
     {
         var items = new List<DecorItem>();
-        var list = f.Objects("decor", optional: true);
-        if (list.Count > MAX_ITEMS) throw f.Fail(f.FieldPath("decor"), $"places {list.Count} decorations, at most {MAX_ITEMS} are allowed");
-        foreach (var d in list)
+        foreach (var d in f.Objects("decor", optional: true, max: MAX_ITEMS, what: "decorations"))
         {
-            var kindName = d.String("kind");
-            if (!Kinds.TryGetValue(kindName, out var kind))
-                throw d.Fail(d.FieldPath("kind"), $"must be one of {string.Join(", ", Kinds.Keys)}, got \"{kindName}\"");
+            var kindName = d.Choice("kind", Kinds.Keys);
             var position = d.Vector3("position");
             var yaw = d.Float("yaw", 0f, -360f, 360f);
+            var kind = kindName != null ? Kinds[kindName] : DecorKind.Bud;
             var item = new DecorItem(kind, position, yaw);
             // Only patches have a radius and members; anywhere else the fields are reported as unknown.
             if (item.IsGroup)
@@ -64,16 +61,21 @@ internal static class DecorContentReader
                 var radius = d.Float("radius", 1.5f, 0.2f, MAX_RADIUS);
                 item = item with { Radius = radius, Count = d.Int("count", 20, min: 1, max: MAX_MEMBERS) };
             }
+            else if (kindName == null)
+            {
+                // Of an unknown kind: its radius and count are neither read nor reported.
+                d.Float("radius", 1.5f);
+                d.Int("count", 20);
+            }
             d.End();
-            items.Add(item);
+            if (kindName != null) items.Add(item);
         }
         return items;
     }
 
     public static EffectorContent ReadEffector(JsonFields f)
     {
-        if (!f.Has("effector")) return new EffectorContent();
-        var e = f.Object("effector");
+        if (f.OptionalObject("effector") is not { } e) return new EffectorContent();
         var defaults = new EffectorContent();
         var settings = new EffectorContent(e.Float("distance", defaults.Distance, 0.1f, 10f), e.Float("recoverySpeed", defaults.RecoverySpeed, 0.1f, 1000f));
         e.End();

@@ -36,87 +36,49 @@ public sealed record ShopsContent(GoldMakerContent GoldMaker, PoolContentSetting
 
     public static ShopsContent LoadFromDirectory(string contentDirectory) => Load(Path.Combine(contentDirectory, FileName));
 
+    /// <summary>Reads and checks the file at <paramref name="path"/>; every problem is in the <see cref="ContentException"/>.</summary>
     public static ShopsContent Load(string path)
     {
-        if (!File.Exists(path)) throw new ContentException(path, null, "file not found");
-        var file = ContentJson.Read<ShopsFile>(path);
+        var problems = new ContentProblems();
+        var shops = Read(ContentDocument.Open(path, path, problems).Root);
+        problems.ThrowIfAny();
+        return shops;
+    }
 
-        var g = file.GoldMaker ?? new GoldMakerEntry();
-        var defaults = new GoldMakerContent();
-        var maker = new GoldMakerContent(
-            Range(path, "goldMaker.locators", g.Locators ?? defaults.Locators, 1, MAX_LOCATORS),
-            Range(path, "goldMaker.slimeMakeTime", g.SlimeMakeTime ?? defaults.SlimeMakeTime, 0.01f, 60f),
-            Range(path, "goldMaker.delay", g.Delay ?? defaults.Delay, 0f, 60f),
-            Range(path, "goldMaker.baseAnimTime", g.BaseAnimTime ?? defaults.BaseAnimTime, 0f, 10f),
-            Range(path, "goldMaker.travelTime", g.TravelTime ?? defaults.TravelTime, 0f, 10f));
-
-        var pool = new PoolContentSettings(Range(path, "pool.recoveryRate", file.Pool?.RecoveryRate ?? 3f, 0f, 1000f));
-
+    internal static ShopsContent Read(JsonFields f)
+    {
+        var maker = new GoldMakerContent();
+        if (f.OptionalObject("goldMaker") is { } g)
+        {
+            maker = new GoldMakerContent(
+                g.Int("locators", maker.Locators, 1, MAX_LOCATORS),
+                g.Float("slimeMakeTime", maker.SlimeMakeTime, 0.01f, 60f),
+                g.Float("delay", maker.Delay, 0f, 60f),
+                g.Float("baseAnimTime", maker.BaseAnimTime, 0f, 10f),
+                g.Float("travelTime", maker.TravelTime, 0f, 10f));
+            g.End();
+        }
+        var pool = new PoolContentSettings();
+        if (f.OptionalObject("pool") is { } p)
+        {
+            pool = new PoolContentSettings(p.Float("recoveryRate", pool.RecoveryRate, 0f, 1000f));
+            p.End();
+        }
         IReadOnlyList<SkinContent> skins = DefaultSkins;
-        if (file.Skins != null)
+        if (f.Has("skins"))
         {
-            if (file.Skins.Count is 0 or > MAX_SKINS)
-                throw new ContentException(path, "skins", $"needs 1 to {MAX_SKINS} skins, but has {file.Skins.Count}");
-            skins = file.Skins.Select((s, i) => ToSkin(path, $"skins[{i}]", s)).ToList();
+            int before = f.FileProblems;
+            var entries = f.Objects("skins", max: MAX_SKINS, what: "skins");
+            if (entries.Count == 0 && f.FileProblems == before) f.Report("skins", $"needs 1 to {MAX_SKINS} skins, but has none");
+            var list = new List<SkinContent>();
+            foreach (var e in entries)
+            {
+                list.Add(new SkinContent(e.String("name", ""), e.Colour("body"), e.Choice("hat", Hats, "none"), e.Colour("hatColour", Color.White)));
+                e.End();
+            }
+            if (list.Count > 0) skins = list;
         }
+        f.End();
         return new ShopsContent(maker, pool, skins);
-    }
-
-    private static SkinContent ToSkin(string path, string field, SkinEntry entry)
-    {
-        if (entry == null) throw new ContentException(path, field, "must be an object");
-        var hat = entry.Hat ?? "none";
-        if (!Hats.Contains(hat))
-            throw new ContentException(path, field + ".hat", $"must be one of {string.Join(", ", Hats)}, but is \"{hat}\"");
-        return new SkinContent(
-            entry.Name ?? "",
-            ColourOf(path, field + ".body", entry.Body ?? throw new ContentException(path, field + ".body", "is missing")),
-            hat,
-            entry.HatColour != null ? ColourOf(path, field + ".hatColour", entry.HatColour) : Color.White);
-    }
-
-    private static Color ColourOf(string path, string field, string hex)
-    {
-        try { return Color.FromHex(hex); }
-        catch (Exception e) when (e is FormatException or ArgumentException)
-        {
-            throw new ContentException(path, field, $"must be a colour \"#rrggbb\", but is \"{hex}\"");
-        }
-    }
-
-    private static int Range(string path, string field, int value, int min, int max) =>
-        value >= min && value <= max ? value : throw new ContentException(path, field, $"must be from {min} to {max}, but is {value}");
-
-    private static float Range(string path, string field, float value, float min, float max) =>
-        float.IsFinite(value) && value >= min && value <= max ? value
-            : throw new ContentException(path, field, $"must be from {min} to {max}, but is {value}");
-
-    internal sealed class ShopsFile
-    {
-        public GoldMakerEntry GoldMaker { get; set; }
-        public PoolEntry Pool { get; set; }
-        public List<SkinEntry> Skins { get; set; }
-    }
-
-    internal sealed class GoldMakerEntry
-    {
-        public int? Locators { get; set; }
-        public float? SlimeMakeTime { get; set; }
-        public float? Delay { get; set; }
-        public float? BaseAnimTime { get; set; }
-        public float? TravelTime { get; set; }
-    }
-
-    internal sealed class PoolEntry
-    {
-        public float? RecoveryRate { get; set; }
-    }
-
-    internal sealed class SkinEntry
-    {
-        public string Name { get; set; }
-        public string Body { get; set; }
-        public string Hat { get; set; }
-        public string HatColour { get; set; }
     }
 }

@@ -4,6 +4,7 @@ using Blobworks.Platform;
 using BuildingScripts;
 using CharacterScripts;
 using Quill;
+using Quill.Helpers;
 using UIScripts;
 
 namespace Managers;
@@ -42,6 +43,8 @@ public class GameManager : SingletonBehaviour<GameManager>
     public Transform levelTarget;
     public Transform levelSpawnPoint;
     public Transform levelDisposePoint;
+    /// <summary>Keeps the level under way across restarts; may be empty.</summary>
+    public LevelProgress levelProgress;
 
     public Character Character => character;
     public Camera Cam => cam;
@@ -52,8 +55,15 @@ public class GameManager : SingletonBehaviour<GameManager>
     public GameSate GameSate { get; private set; } = GameSate.Paused;
     public SceneObject ActiveLevelObject { get; private set; }
     public LevelPhase Phase { get; private set; }
+    /// <summary>The level has slid into place and is being played (also one put back finished); false while one slides in.</summary>
+    public bool LevelInPlay { get; private set; }
+    /// <summary>Game time at which the level under way slid into place.</summary>
+    public double LevelStartedAt { get; private set; }
+    /// <summary>Game seconds each level completed in this run took, from sliding into place to the level-end menu's answer.</summary>
+    public List<double> LevelTimes { get; } = new();
     public Level ActiveLevel { get; private set; }
     private SceneObject PreviousLevelObject { get; set; }
+    private Action _onGiftActivated;
 
     protected override void Start()
     {
@@ -70,6 +80,8 @@ public class GameManager : SingletonBehaviour<GameManager>
             menu.KeepButtonClicked += KeepButtonClicked;
             menu.ExitButtonClicked += ExitButtonClicked;
         }
+        _onGiftActivated = OnGiftActivated;
+        if (sellShop?.giftPack != null) sellShop.giftPack.Activated += _onGiftActivated;
 
         var levels = LevelManager.Instance;
         if (!levels.IsAlive()) return;
@@ -90,6 +102,7 @@ public class GameManager : SingletonBehaviour<GameManager>
             menu.KeepButtonClicked -= KeepButtonClicked;
             menu.ExitButtonClicked -= ExitButtonClicked;
         }
+        if (sellShop?.giftPack != null && _onGiftActivated != null) sellShop.giftPack.Activated -= _onGiftActivated;
         base.OnDestroy();
     }
 
@@ -113,7 +126,7 @@ public class GameManager : SingletonBehaviour<GameManager>
             var previous = PreviousLevelObject.GetComponent<Level>();
             if (previous != null)
             {
-                LevelManager.Instance.CompletedLevels += 1;
+                LevelManager.Instance.CompletedLevels = HelperFunctions.SaturatingAdd(LevelManager.Instance.CompletedLevels, 1);
                 var old = PreviousLevelObject.transform;
                 var away = old.position - StitchPosition(previous, old) + levelDisposePoint.position;
                 var leaving = PreviousLevelObject;
@@ -125,6 +138,7 @@ public class GameManager : SingletonBehaviour<GameManager>
         ActiveLevelObject = levelObject;
         ActiveLevel = level;
         TriggerLevelInitialized();
+        levelProgress?.LevelInitialized(level, LevelManager.Instance.CurrentLevelIndex, this);
         return true;
     }
 
@@ -176,9 +190,10 @@ public class GameManager : SingletonBehaviour<GameManager>
     protected override void OnLevelInitialized()
     {
         Phase = LevelPhase.Initialized;
+        LevelInPlay = false;
         inGameUI?.EnableInput(false);
         CameraManager.Instance?.ActivateLevelEndCam();
-        if (inGameUI != null) inGameUI.Level = LevelManager.Instance.CompletedLevels + 1;
+        if (inGameUI != null) inGameUI.Level = HelperFunctions.SaturatingAdd(LevelManager.Instance.CompletedLevels, 1);
         sellShop?.DeactivateGiftPack();
         inGameUI?.HideMenu();
         LevelCompleted = false;
@@ -188,7 +203,11 @@ public class GameManager : SingletonBehaviour<GameManager>
 
     protected override void OnLevelStarted()
     {
-        Phase = LevelPhase.Started;
+        // A level put back with its statue complete stays finished.
+        Phase = LevelCompleted ? LevelPhase.Finished : LevelPhase.Started;
+        LevelInPlay = true;
+        LevelStartedAt = Time.timeAsDouble;
+        levelProgress?.KeepNow();
         CameraManager.Instance?.ActivateFollowCam();
         inGameUI?.EnableInput(true);
         OutsideSdks.Current.Publisher.GameplayStarted();
@@ -221,10 +240,33 @@ public class GameManager : SingletonBehaviour<GameManager>
             LevelManager.Instance.PrepareNextLevel();
     }
 
+    public const string STATUE_BANNER = "STATUE COMPLETE!", STATUE_BANNER_LINE = "Gather the gold it throws";
+    public const string GIFT_BANNER = "A GIFT FOR YOU!", GIFT_BANNER_LINE = "It waits by the sell shop: step on it";
+
     public void StatueCompleted()
     {
         LevelFinished(true);
         sellShop?.ActivateGiftPack();
+        inGameUI?.bannerUI?.Play(STATUE_BANNER, STATUE_BANNER_LINE);
+        levelProgress?.KeepNow();
+    }
+
+    private void OnGiftActivated() => inGameUI?.bannerUI?.Play(GIFT_BANNER, GIFT_BANNER_LINE);
+
+    /// <summary>
+    /// The level the game starts on was left with its statue complete: it is finished as it was then, the gift
+    /// due (or out), without earning its trophy or reporting it again.
+    /// </summary>
+    public void ResumeFinishedLevel(bool giftOut)
+    {
+        if (LevelCompleted) return;
+        GameSate = GameSate.GameOver;
+        LevelCompleted = true;
+        Phase = LevelPhase.Finished;
+        TriggerLevelFinished(true);
+        StartRoutine(PrepareNextLevel(ActiveLevel));
+        sellShop?.ActivateGiftPack();
+        if (giftOut) sellShop?.giftPack?.Activate();
     }
 
     public void StatueTypeSwitched(int type)
@@ -232,7 +274,11 @@ public class GameManager : SingletonBehaviour<GameManager>
         if (character.IsAlive()) character.ChanceBlobType(type);
     }
 
-    public void GoldBlobsCollected() { }
+    /// <summary>The statue's gold is gathered: the gift comes out at once, not only when the character next comes to the sell shop.</summary>
+    public void GoldBlobsCollected()
+    {
+        if (LevelCompleted) sellShop?.ShowGiftPack();
+    }
 
     private void SellButtonClicked(int i) => NextLevelIfCompleted();
     private void KeepButtonClicked(int i) => NextLevelIfCompleted();
@@ -240,7 +286,9 @@ public class GameManager : SingletonBehaviour<GameManager>
 
     private void NextLevelIfCompleted()
     {
-        if (LevelCompleted) InitializeLevel(LevelManager.Instance.LoadNextLevel());
+        if (!LevelCompleted) return;
+        if (LevelInPlay) LevelTimes.Add(Math.Round(Time.timeAsDouble - LevelStartedAt, 3));
+        InitializeLevel(LevelManager.Instance.LoadNextLevel());
     }
 
     /// <summary>Maintenance: clears the whole preference store.</summary>

@@ -19,6 +19,26 @@ public class Level : Component
     /// <summary>Heaps still being filled over frames (a level of thousands of blobs); empty for one made whole.</summary>
     public IReadOnlyList<Blobworks.Game.Scene.HeapFill> heapFills = Array.Empty<Blobworks.Game.Scene.HeapFill>();
 
+    /// <summary>The level's heaps, in the level file's order.</summary>
+    public IReadOnlyList<BlobScripts.BlobHeapSite> heaps = Array.Empty<BlobScripts.BlobHeapSite>();
+
+    /// <summary>Blobs each heap starts with, in the level file's order.</summary>
+    public int[] heapSizes = Array.Empty<int>();
+
+    /// <summary>Gold blobs the complete statue throws.</summary>
+    public int goldFieldSize;
+
+    /// <summary>What the level's saved progress must have been made for (see LevelTemplates.LevelKey).</summary>
+    public string contentKey = "";
+
+    /// <summary>Blobs left in each heap, in the level file's order.</summary>
+    public int[] HeapsLeft()
+    {
+        var left = new int[heaps.Count];
+        for (int i = 0; i < left.Length; i++) left[i] = heaps[i].IsAlive() ? heaps[i].Left : 0;
+        return left;
+    }
+
     /// <summary>Every heap of the level holds all its blobs.</summary>
     public bool IsBuilt
     {

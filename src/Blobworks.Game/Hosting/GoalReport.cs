@@ -28,14 +28,33 @@ public static class GoalReport
                 ["goldLeft"] = statue.spawndCount,
             };
         }
+        if (game.ActiveLevel is { } level && level.IsAlive()) state["heaps"] = level.HeapsLeft();
         var gift = game.sellShop?.giftPack;
         state["gift"] = gift != null && gift.IsActive ? "out" : game.sellShop != null && game.sellShop.GiftPackDue ? "due" : "none";
         var hud = game.InGameUI;
+        if (hud != null)
+            state["hud"] = new Dictionary<string, object>
+            {
+                // Each chip as "type: text", top to bottom.
+                ["carried"] = hud.carriedUI != null ? hud.carriedUI.Shown().Select(c => $"{c.type}: {c.text}").ToArray() : [],
+                ["goal"] = hud.goalUI?.Shown ?? "",
+            };
         state["menu"] = hud?.menuUI is { IsShown: true } menu ? menu.ShownTrophy : -1;
         if (game.Character is { } character && character.IsAlive() && character.TutorialHandler is { } guide)
         {
             state["guide"] = guide.Enabled && guide.target != null ? guide.target.sceneObject.name : "off";
             state["tutorialShown"] = guide.TutorialShowedCount;
+            state["hint"] = guide.ShownHint switch
+            {
+                CharacterScripts.GuideHint.Collect => "collect",
+                CharacterScripts.GuideHint.Deliver => "deliver",
+                CharacterScripts.GuideHint.Sell => "sell",
+                CharacterScripts.GuideHint.Gold => "gold",
+                CharacterScripts.GuideHint.Gift => "gift",
+                CharacterScripts.GuideHint.WrongType => "wrongType",
+                _ => "none",
+            };
+            state["hintsLearnt"] = guide.HintsLearnt;
         }
     }
 }

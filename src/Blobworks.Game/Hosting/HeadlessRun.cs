@@ -123,7 +123,8 @@ public static class HeadlessRun
     }
 
     /// <summary>The tester's view of a running game.</summary>
-    public static string Report(Engine engine, FrameProfile profile = null)
+    /// <param name="window">A window's own state (full screen, size), added after "paused" in a window run.</param>
+    public static string Report(Engine engine, FrameProfile profile = null, Action<Dictionary<string, object>> window = null)
     {
         var levels = LevelManager.Instance.IsAlive() ? LevelManager.Instance : null;
         var game = GameManager.Instance.IsAlive() ? GameManager.Instance : null;
@@ -138,6 +139,7 @@ public static class HeadlessRun
             ["energy"] = Math.Round(stats?.Energy ?? 100f, 2),
             ["scene"] = engine.ActiveSceneIndex,
             ["time"] = Math.Round(engine.Clock.timeAsDouble, 3),
+            ["levelTimes"] = game?.LevelTimes.ToArray() ?? [],
         };
         // Heaps and blobs waiting for the next level of thousands of blobs (none in content without such levels).
         var recycler = Blobworks.Game.Scene.BlobRecycler.Of(engine);
@@ -153,6 +155,7 @@ public static class HeadlessRun
             };
             if (BuildingManager.Instance.IsAlive()) ((Dictionary<string, string>)state["saves"])["buildings"] = SlotName(BuildingManager.Instance.SaveState);
             if (TrophyManager.Instance.IsAlive()) ((Dictionary<string, string>)state["saves"])["trophies"] = SlotName(TrophyManager.Instance.SaveState);
+            if (game?.levelProgress != null) ((Dictionary<string, string>)state["saves"])["level"] = SlotName(game.levelProgress.SaveState);
         }
         var blobs = game?.Character is { } character && character.IsAlive() ? character.BlobHandler : null;
         if (blobs != null)
@@ -163,6 +166,7 @@ public static class HeadlessRun
             state["capacity"] = blobs.Capacity;
         }
         state["paused"] = game?.InGameUI != null && game.InGameUI.sceneObject.GetComponentInChildren<UIScripts.PauseMenu>(true) is { IsPaused: true };
+        window?.Invoke(state);
         if (BuildingManager.Instance.IsAlive())
         {
             // Keyed by building, in the world file's order.

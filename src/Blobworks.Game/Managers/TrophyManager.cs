@@ -14,9 +14,14 @@ namespace Managers;
 public class TrophyManager : SingletonBehaviour<TrophyManager>
 {
     public const string DATA_PATH_POST_FIX = "/Trophies.dat";
+    /// <summary>The most copies of one trophy a save may hold: a level a minute for over two months.</summary>
+    public const int MAX_COPIES = 100_000;
     public const int DEFAULT_TROPHY_VALUE = 150;
 
-    public int trophyCount = 6;
+    /// <summary>The trophies a level may award (<c>trophyIndex</c> 0 to one less): the trophy shop has a shelf place for each.</summary>
+    public const int TROPHIES = 6;
+
+    public int trophyCount = TROPHIES;
     /// <summary>Coins paid for selling one copy.</summary>
     public int trophyValue = DEFAULT_TROPHY_VALUE;
 
@@ -105,7 +110,18 @@ public class TrophyManager : SingletonBehaviour<TrophyManager>
         if (_file.TryLoad(path, out var saved) && saved.hasTrophies != null)
         {
             Array.Copy(saved.hasTrophies, _trophies, Math.Min(saved.hasTrophies.Length, _trophies.Length));
-            for (int i = 0; i < _trophies.Length; i++) _trophies[i] = Math.Max(0, _trophies[i]);
+            // A copy is earned at the end of a level, a minute's play at the least, so no count beyond
+            // MAX_COPIES is one that play produced. The bound stands on its own: tied to the completed levels
+            // of another file, a lost preferences file would take the trophies with it.
+            const int most = MAX_COPIES;
+            string problem = null;
+            for (int i = 0; i < _trophies.Length; i++)
+            {
+                var count = _trophies[i];
+                _trophies[i] = Math.Clamp(count, 0, most);
+                if (_trophies[i] != count) problem = (problem != null ? problem + ", " : "") + $"trophy {i}: {count} copies";
+            }
+            if (problem != null) _file.Repaired(problem, new TrophySaveData((int[])_trophies.Clone()));
             return;
         }
         _trophies = new int[_trophies.Length];
@@ -117,7 +133,7 @@ public class TrophyManager : SingletonBehaviour<TrophyManager>
         EnsureLoaded();
         i = Clamp(i);
         if (i < 0) return;
-        _trophies[i] = Math.Max(_trophies[i] + 1, 0);
+        _trophies[i] = Math.Min(HelperFunctions.SaturatingAdd(_trophies[i], 1), MAX_COPIES);
         SaveTrophyData();
         ApplyTrophies();
     }
@@ -132,7 +148,7 @@ public class TrophyManager : SingletonBehaviour<TrophyManager>
         {
             _trophies[i] -= 1;
             var stats = StatsManager.Instance;
-            if (stats.IsAlive()) stats.SetCoinAmount(stats.CoinAmount + trophyValue, true);
+            if (stats.IsAlive()) stats.IncrementCoinAmount(trophyValue, true);
         }
         SaveTrophyData();
         // The trophy file is written at once; the coins it was sold for must not wait for the next autosave,

@@ -52,7 +52,7 @@ public sealed class RunRecording
         {
             var name = Path.GetFileName(path);
             // What the game only writes (its analytics log) or leaves mid-write is no part of where a run starts.
-            if (name.EndsWith(".jsonl", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+            if (name.EndsWith(".jsonl", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal) || name == DataDirectoryLock.FileName) continue;
             var info = new FileInfo(path);
             if (info.Length > MaxStartFileLength || info.LinkTarget != null || files.Count >= MaxStartFiles) continue;
             // Only ordinary files: a pipe left in the data directory would wait forever.
@@ -101,7 +101,8 @@ public sealed class RunRecording
         body.Position = 0;
         body.CopyTo(file);
         file.Write(SHA256.HashData(file.GetBuffer().AsSpan(0, (int)file.Length)));
-        AtomicFile.WriteAllBytes(path, file.GetBuffer().AsSpan(0, (int)file.Length));
+        // Crash-safe, as a save is; a failure is said once and counted among the files not kept.
+        FileWrites.Replace(path, file.GetBuffer().AsSpan(0, (int)file.Length), e => Log.Error($"Recording {path} was not written: {e.Message}"));
     }
 
     /// <summary>Reads a recording; anything that is not a whole, good recording throws <see cref="RecordingException"/> naming the file.</summary>
@@ -111,13 +112,13 @@ public sealed class RunRecording
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) throw new RecordingException($"{path}: no such recording.");
+            if (!info.Exists) throw new RecordingException($"{path}: no such recording.", unreadable: true);
             if (info.Length > MaxFileLength) throw new RecordingException($"{path}: too large for a recording ({info.Length} bytes, at most {MaxFileLength}).");
             bytes = RegularFile.ReadAllBytes(path, (int)MaxFileLength);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new RecordingException($"{path}: cannot be read: {e.Message}");
+            throw new RecordingException($"{path}: cannot be read: {e.Message}", unreadable: true);
         }
         if (bytes.Length < Magic.Length + 1 + HashLength || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
             throw new RecordingException($"{path}: not a Blobworks recording.");
@@ -132,18 +133,25 @@ public sealed class RunRecording
             using var r = new BinaryReader(new DeflateStream(new MemoryStream(bytes, Magic.Length + 1, end - Magic.Length - 1), CompressionMode.Decompress), Encoding.UTF8);
             var recording = new RunRecording
             {
-                ContentHash = r.ReadString(),
+                ContentHash = ReadString(r, MaxHashText),
                 Seed = r.ReadUInt64(),
                 ClockStart = r.ReadDouble(),
                 ScreenWidth = r.ReadInt32(),
                 ScreenHeight = r.ReadInt32(),
                 StartFiles = ReadFiles(r),
-                FinalState = r.ReadString(),
+                FinalState = ReadString(r, MaxStateLine),
                 FrameCount = r.ReadInt32(),
             };
             var length = r.ReadInt32();
-            if (length < 0 || length > MaxFramesLength || recording.FrameCount < 0 || recording.ScreenWidth < 1 || recording.ScreenHeight < 1)
-                throw new InvalidDataException("a size out of range");
+            // Sizes are checked before anything of their size is made: a made-up file that unpacks to far more
+            // than it holds stops here, not after it has filled the memory.
+            if (recording.FrameCount < 0 || recording.FrameCount > MaxFrames)
+                throw new InvalidDataException($"{recording.FrameCount} frames, at most {MaxFrames}");
+            if (length < 0 || length > MaxFramesLength)
+                throw new InvalidDataException($"{length} bytes of frames, at most {MaxFramesLength}");
+            if (length < recording.FrameCount) throw new InvalidDataException($"{recording.FrameCount} frames in {length} bytes");
+            if (recording.ScreenWidth is < 1 or > MaxScreenSide || recording.ScreenHeight is < 1 or > MaxScreenSide)
+                throw new InvalidDataException("a screen size out of range");
             recording.Frames = ReadExactly(r, length);
             // Every frame is read once now, so a replay never stops halfway on a bad one.
             var frames = new FrameReader(recording);
@@ -162,8 +170,19 @@ public sealed class RunRecording
         }
     }
 
-    /// <summary>The decoded frames may take at most this many bytes (many days of play).</summary>
-    private const int MaxFramesLength = 1 << 30;
+    /// <summary>The most frames a recording holds: six hours at 60 frames a second.</summary>
+    public const int MaxFrames = 6 * 3600 * 60;
+    /// <summary>The decoded frames may take at most this many bytes (a frame of stick input takes about 14).</summary>
+    public const int MaxFramesLength = 64 << 20;
+    private const int MaxHashText = 256, MaxStateLine = 1 << 20, MaxScreenSide = 16384;
+
+    /// <summary>A string of at most <paramref name="maxBytes"/> bytes of UTF-8, its length checked before it is read.</summary>
+    private static string ReadString(BinaryReader r, int maxBytes)
+    {
+        var length = r.Read7BitEncodedInt();
+        if (length < 0 || length > maxBytes) throw new InvalidDataException($"a text of {length} bytes, at most {maxBytes}");
+        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(ReadExactly(r, length));
+    }
 
     /// <summary>
     /// Reads <paramref name="length"/> bytes, growing the buffer only with what actually arrives, so a length
@@ -190,7 +209,7 @@ public sealed class RunRecording
         var files = new List<(string, byte[])>(count);
         for (int i = 0; i < count; i++)
         {
-            var name = r.ReadString();
+            var name = ReadString(r, 255);
             // Only plain names: a start file is put into the replay's own data directory and nowhere else.
             if (name.Length == 0 || name != Path.GetFileName(name) || name is "." or ".." || name.Contains('\\'))
                 throw new InvalidDataException($"a start file named '{name}'");

@@ -71,7 +71,7 @@ public static class GameScenes
         var spawn = Point("LevelSpawnPoint", world.LevelSpawnPoint);
         var dispose = Point("LevelDisposePoint", world.LevelDisposePoint);
 
-        var character = BuildCharacter(look, content.Shops);
+        var character = BuildCharacter(look, content.Shops, world.Payment);
         living.MakeEffector(character.sceneObject);
         living.Place(island.transform, world.Decor);
         var cameras = CameraRigs.Build(engine, character.transform, content, BuildingKit.LOT_SIZE);
@@ -96,6 +96,7 @@ public static class GameScenes
         ShopManagers.Add(managers, buildings, cameras, content);
         managers.AddComponent<TouchDetector>();
         managers.AddComponent<PlayerInput>();
+        var levelProgress = (LevelProgress)managers.AddComponent(new LevelProgress());
         managers.AddComponent(new GameManager
         {
             character = character,
@@ -106,6 +107,7 @@ public static class GameScenes
             levelTarget = target,
             levelSpawnPoint = spawn,
             levelDisposePoint = dispose,
+            levelProgress = levelProgress,
         });
     }
 
@@ -123,11 +125,11 @@ public static class GameScenes
     }
 
     // The upgrade manager hands the character its saved upgrade levels on its first frame.
-    private static Character BuildCharacter(Look look, ShopsContent shops)
+    private static Character BuildCharacter(Look look, ShopsContent shops, PaymentContent payment)
     {
         var figure = CharacterFigure.Build(look, Vector3.Zero);
         CollectingSetup.Apply(figure);
-        EconomySetup.Apply(figure);
+        EconomySetup.Apply(figure, payment);
         figure.Root.AddComponent<Collector>();
         CharacterSkins.Apply(figure, shops.Skins, look);
         return figure.Character;

@@ -33,8 +33,8 @@ public sealed class HeapFill : IGradualWork
         _layout = layout;
         this.mound = mound;
         _own = kept;
-        // A kept heap's children are its ground mark and the blobs it kept.
-        Shrinks = kept && site.childCount - 1 > layout.Count;
+        // A kept heap's children are its ground mark, its sign and the blobs it kept.
+        Shrinks = kept && site.childCount - LevelTemplates.HEAP_MARKS > layout.Count;
     }
 
     /// <summary>A kept heap with more blobs of its own than this one needs: filled first, so that what it has no room for is there for the heaps that need more.</summary>
@@ -56,7 +56,9 @@ public sealed class HeapFill : IGradualWork
             site.sceneObject.name = LevelTemplates.HeapName(heap);
             site.localPosition = heap.Position;
             site.localRotation = Quaternion.Identity;
-            site.sceneObject.GetComponent<BlobHeapSite>().type = heap.Type;
+            var heapSite = site.sceneObject.GetComponent<BlobHeapSite>();
+            heapSite.type = heap.Type;
+            if (heapSite.setAsideLabel != null) heapSite.setAsideLabel.transform.localPosition = LevelTemplates.SignPosition(heap);
             site.sceneObject.GetComponent<HeapMound>().Renew(bedScale);
         }
         else site = NewSite(heaps, heap, look, bedScale).transform;
@@ -73,11 +75,11 @@ public sealed class HeapFill : IGradualWork
         return site;
     }
 
-    /// <summary>Readies a heap's object for <paramref name="count"/> blobs, so filling it grows no lists: its mound's, and its children (the blobs and the ground mark).</summary>
+    /// <summary>Readies a heap's object for <paramref name="count"/> blobs, so filling it grows no lists: its mound's, and its children (the blobs, the ground mark and the sign).</summary>
     public static void MakeRoom(Transform site, int count)
     {
         site.sceneObject.GetComponent<HeapMound>().Expect(count);
-        site.ReserveChildren(Math.Max(site.childCount, count + 1));
+        site.ReserveChildren(Math.Max(site.childCount, count + LevelTemplates.HEAP_MARKS));
     }
 
     /// <summary>The heap's object, where the blobs go.</summary>

@@ -5,8 +5,8 @@ using UIScripts;
 namespace Blobworks.Game.Scene;
 
 /// <summary>
-/// The HUD's layout: the joystick under everything, the coin, energy and carried counters at the top left,
-/// the level in the middle, the context buttons (hidden until the character is at their building) at the
+/// The HUD's layout: the joystick under everything, the coin and energy counters and the chips of what is carried at the
+/// top left, the level and the goal in the middle, the context buttons (hidden until the character is at their building) at the
 /// bottom right; the level-end screens go over all of it (LevelEndMenuModel).
 /// </summary>
 public static class HudModel
@@ -34,14 +34,10 @@ public static class HudModel
         statsUI.coinUI.image = Icon(statsUI.coinUI, Sprite.Coin, new Color(1, 0.8f, 0.2f));
         statsUI.energyUI = Counter<StatUI>("Energy", stats.transform, new Vector2(0, 1), new Vector2(210, 44), new Vector2(20, -90));
         Icon(statsUI.energyUI, Sprite.Icon("energy"), new Color(1, 0.9f, 0.3f));
-        var carried = Counter<CarriedUI>("Carried", stats.transform, new Vector2(0, 1), new Vector2(210, 44), new Vector2(20, -144));
-        Icon(carried, Sprite.Circle, new Color(0.8f, 0.9f, 1f));
-        carried.normalColor = Panel;
-        carried.stateText = Canvas.CreateText("Full", carried.transform, new Vector2(1, 0.5f), new Vector2(90, 30), new Vector2(100, 0),
-            "", 24, TextAlignment.Left, pivot: new Vector2(1, 0.5f));
-        carried.stateText.color = new Color(1f, 0.35f, 0.3f);
+        var carried = HudGoalModel.CarriedChips(stats.transform, new Vector2(20, -144));
         statsUI.levelUI = Counter<StatUI>("Level", stats.transform, new Vector2(0.5f, 1), new Vector2(180, 56), new Vector2(0, -20));
         Canvas.CreateText("Caption", statsUI.levelUI.transform, new Vector2(0, 0.5f), new Vector2(90, 50), new Vector2(10, 0), "LEVEL", 22, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
+        var goal = HudGoalModel.Goal(stats.transform, new Vector2(0, -84));
 
         var buttons = Canvas.CreateElement("Context Buttons", root);
         buttons.Stretch();
@@ -55,7 +51,7 @@ public static class HudModel
         PauseMenuView.Build(root);
         return (InGameUI)hud.AddComponent(new InGameUI
         {
-            statsUI = statsUI, inputUI = inputUI,
+            statsUI = statsUI, inputUI = inputUI, carriedUI = carried, goalUI = goal,
             capacityUpgradeButton = capacity, speedUpgradeButton = speed, poolButton = pool, skinButton = skin, trophyButton = trophy,
         });
     }

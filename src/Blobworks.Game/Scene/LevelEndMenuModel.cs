@@ -34,6 +34,8 @@ public static class LevelEndMenuModel
     {
         var root = hud.transform;
         hud.tutorialUI = TutorialPanel(root);
+        hud.hintUI = HintPanel(root);
+        hud.bannerUI = Banner(root);
         hud.trophySelectionUI = SelectionScreen(root);
         // The menu last, so it is drawn over the selection screen it may be opened from.
         hud.menuUI = Menu(root, trophyValue);
@@ -58,8 +60,10 @@ public static class LevelEndMenuModel
         var card = Canvas.CreateElement($"Trophy Card {index}", menu);
         card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(560, 500), Vector2.Zero);
         Panel(card.sceneObject, Card);
-        Canvas.CreateText("Title", card.transform, new Vector2(0.5f, 1), new Vector2(480, 56), new Vector2(0, -22), name.ToUpperInvariant(), 40, TextAlignment.Center, pivot: new Vector2(0.5f, 1)).color = Ink;
-        Canvas.CreateText("Hint", card.transform, new Vector2(0.5f, 1), new Vector2(520, 32), new Vector2(0, -82), $"Keep it for your shelf, or sell it for {trophyValue} coins.", 22, TextAlignment.Center, pivot: new Vector2(0.5f, 1)).color = Ink;
+        var title = Canvas.CreateText("Title", card.transform, new Vector2(0.5f, 1), new Vector2(360, 56), new Vector2(-60, -22), name.ToUpperInvariant(), 36, TextAlignment.Center, pivot: new Vector2(0.5f, 1));
+        title.color = Ink;
+        var hint = Canvas.CreateText("Hint", card.transform, new Vector2(0.5f, 1), new Vector2(520, 64), new Vector2(0, -84), $"Keep it for your shelf, or sell it for {trophyValue} coins.", 22, TextAlignment.Center, pivot: new Vector2(0.5f, 1));
+        hint.color = Ink;
 
         var picture = Canvas.CreateElement("Trophy Image", card.transform);
         picture.Anchor(new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(0, 20));
@@ -74,13 +78,21 @@ public static class LevelEndMenuModel
 
         var keep = TextButton("Keep Button", card.transform, new Vector2(-125, 40), new Vector2(210, 78), "KEEP", Keep);
         var sell = TextButton("Sell Button", card.transform, new Vector2(125, 40), new Vector2(210, 78), $"SELL +{trophyValue}", Sell);
-        var exit = TextButton("Exit Button", card.transform, Vector2.Zero, new Vector2(56, 56), "X", new Color(0.85f, 0.3f, 0.3f),
+        // Not a bare cross: at a level's end it keeps the trophy and goes on, while browsing it goes back.
+        var exit = TextButton("Exit Button", card.transform, Vector2.Zero, new Vector2(150, 52), "BACK", new Color(0.3f, 0.5f, 0.85f),
             anchor: new Vector2(1, 1), pivot: new Vector2(1, 1), position: new Vector2(-14, -14));
 
         var ui = (TrophyUI)card.sceneObject.AddComponent(new TrophyUI
         {
             uIObject = card.sceneObject, index = index, keepButton = keep, sellButton = sell, exitButton = exit,
             trophyImage = picture.sceneObject, soldImage = sold.sceneObject,
+            titleText = title, hintText = hint, exitCaption = exit.transform.GetChild(0).sceneObject.GetComponent<Text>(),
+            levelEndTitle = "LEVEL COMPLETE!",
+            levelEndHint = $"You won the {name}! Keep it for your shelf or sell it\nfor {trophyValue} coins: either way, the next level comes.",
+            levelEndExit = "NEXT LEVEL",
+            browseTitle = name.ToUpperInvariant(),
+            browseHint = $"Keep it for your shelf, or sell it for {trophyValue} coins.",
+            browseExit = "BACK",
         });
         card.sceneObject.SetActive(false);
         return ui;
@@ -167,6 +179,61 @@ public static class LevelEndMenuModel
         Canvas.CreateText("Line 1", rt.transform, new Vector2(0, 0.5f), new Vector2(440, 40), new Vector2(100, 20), "Your holder is full!", 32, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
         Canvas.CreateText("Line 2", rt.transform, new Vector2(0, 0.5f), new Vector2(440, 34), new Vector2(100, -22), "Follow the arrow to the statue.", 24, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
         var ui = (TutorialUI)rt.sceneObject.AddComponent(new TutorialUI { uIObject = rt.sceneObject });
+        rt.sceneObject.SetActive(false);
+        return ui;
+    }
+
+    private static readonly Color[] ConfettiColours =
+    [
+        new(0.98f, 0.35f, 0.3f), new(0.3f, 0.6f, 0.98f), new(0.98f, 0.8f, 0.2f), new(0.4f, 0.85f, 0.45f), new(0.8f, 0.5f, 0.98f), Color.White,
+    ];
+
+    /// <summary>The level-end banner: a title and a line in the upper middle, confetti over the whole width and a fanfare.</summary>
+    private static BannerUI Banner(Transform hudRoot)
+    {
+        var rt = Canvas.CreateElement("Banner", hudRoot);
+        rt.Stretch();
+        var confetti = new RectTransform[48];
+        for (int i = 0; i < confetti.Length; i++)
+        {
+            var piece = Canvas.CreateElement($"Confetti {i}", rt.transform);
+            piece.Anchor(new Vector2(0.5f, 1), i % 3 == 0 ? new Vector2(10, 16) : new Vector2(14, 9), Vector2.Zero);
+            var image = piece.sceneObject.AddComponent<Image>();
+            image.color = ConfettiColours[i % ConfettiColours.Length];
+            image.raycastTarget = false;
+            confetti[i] = piece;
+        }
+        var band = Canvas.CreateElement("Band", rt.transform);
+        band.Anchor(new Vector2(0.5f, 0.62f), new Vector2(620, 130), Vector2.Zero);
+        var image2 = band.sceneObject.AddComponent<Image>();
+        image2.sprite = Sprite.RoundedRectangle;
+        image2.color = new Color(0.1f, 0.12f, 0.2f, 0.82f);
+        image2.raycastTarget = false;
+        var title = Canvas.CreateText("Title", band.transform, new Vector2(0.5f, 0.5f), new Vector2(600, 64), new Vector2(0, 18), "", 52, TextAlignment.Center);
+        title.color = new Color(1f, 0.85f, 0.3f);
+        var subtitle = Canvas.CreateText("Subtitle", band.transform, new Vector2(0.5f, 0.5f), new Vector2(600, 34), new Vector2(0, -36), "", 26, TextAlignment.Center);
+        var fanfare = (AudioSource)rt.sceneObject.AddComponent(new AudioSource { clip = "fanfare", volume = 0.8f });
+        var ui = (BannerUI)rt.sceneObject.AddComponent(new BannerUI
+        {
+            uIObject = rt.sceneObject, title = title, subtitle = subtitle, titleRect = band, confetti = confetti, fanfare = fanfare,
+        });
+        rt.sceneObject.SetActive(false);
+        return ui;
+    }
+
+    /// <summary>The guide's texts, where the tutorial panel shows (never both at once); taps go through to the joystick.</summary>
+    private static HintUI HintPanel(Transform hudRoot)
+    {
+        var rt = Canvas.CreateElement("Hint", hudRoot);
+        rt.Anchor(new Vector2(0.5f, 0), new Vector2(600, 96), new Vector2(0, 36), new Vector2(0.5f, 0));
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = Sprite.RoundedRectangle;
+        image.color = new Color(0.1f, 0.12f, 0.2f, 0.8f);
+        image.raycastTarget = false;
+        var title = Canvas.CreateText("Title", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(570, 40), new Vector2(0, 18), "", 30, TextAlignment.Center);
+        title.color = new Color(1f, 0.88f, 0.35f);
+        var line = Canvas.CreateText("Line", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(570, 30), new Vector2(0, -22), "", 22, TextAlignment.Center);
+        var ui = (HintUI)rt.sceneObject.AddComponent(new HintUI { uIObject = rt.sceneObject, title = title, line = line });
         rt.sceneObject.SetActive(false);
         return ui;
     }

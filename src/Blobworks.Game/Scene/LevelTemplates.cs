@@ -35,25 +35,54 @@ public static class LevelTemplates
         // A level of more blobs than this has its heaps filled over the frames it slides in for.
         var gradually = BlobHeaps.FilledOverFrames(content);
         var fills = new List<HeapFill>();
+        var sites = new List<BlobScripts.BlobHeapSite>(content.Heaps.Count);
         foreach (var heap in content.Heaps)
         {
             if (gradually)
             {
-                fills.Add(HeapFill.Make(heaps.transform, heap, look));
+                var fill = HeapFill.Make(heaps.transform, heap, look);
+                fills.Add(fill);
+                sites.Add(fill.Site.sceneObject.GetComponent<BlobScripts.BlobHeapSite>());
                 continue;
             }
             var footprint = BlobHeaps.MoundFor(heap.Count, heap.Radius).footprint;
             var (site, bed) = NewHeapSite(heaps.transform, heap, look, BedScale(footprint));
             BlobHeaps.Fill(site.transform, heap);
             AddMound(site, bed);
+            sites.Add(site.GetComponent<BlobScripts.BlobHeapSite>());
         }
 
         living?.Place(root.transform, content.Decor);
         CoinPickupModel.Place(root.transform, content.Coins);
 
-        root.AddComponent(new Level { statue = statue, levelStitchTarget = stitch.transform, trophyIndex = content.TrophyIndex, heapFills = fills });
+        root.AddComponent(new Level { statue = statue, levelStitchTarget = stitch.transform, trophyIndex = content.TrophyIndex, heapFills = fills, heaps = sites, contentKey = LevelKey(content),
+            heapSizes = content.Heaps.Select(h => h.Count).ToArray(), goldFieldSize = StatueModel.GoldFieldSize(content.Statue),
+        });
         return root;
     }
+
+    /// <summary>
+    /// What a saved level's progress depends on: the statue's requests, the heaps and the gold field's size. A
+    /// progress file made for another key belongs to a level that has since been changed.
+    /// </summary>
+    public static string LevelKey(LevelContent content)
+    {
+        var key = new System.Text.StringBuilder(content.Name).Append('|');
+        foreach (var request in content.Statue.Requests) key.Append(request.Type).Append('x').Append(request.Count).Append(',');
+        key.Append('|');
+        foreach (var heap in content.Heaps) key.Append(heap.Type).Append('x').Append(heap.Count).Append(',');
+        key.Append("|gold ").Append(StatueModel.GoldFieldSize(content.Statue));
+        return key.ToString();
+    }
+
+    /// <summary>The children of a heap's object that are not its blobs: the ground mark and the sign.</summary>
+    public const int HEAP_MARKS = 2;
+
+    /// <summary>Where the sign floats: a little over the mound's top.</summary>
+    public static Vector3 SignPosition(BlobHeap heap) => new(0, BlobHeaps.MoundFor(heap.Count, heap.Radius).height + 0.9f, 0);
+
+    /// <summary>What the sign over a heap of a colour not wanted now says.</summary>
+    public const string SET_ASIDE_TEXT = "LATER";
 
     public static string HeapName(BlobHeap heap) => $"Heap {heap.Type}";
 
@@ -65,7 +94,14 @@ public static class LevelTemplates
     {
         var site = new SceneObject(HeapName(heap), heaps);
         site.transform.localPosition = heap.Position;
-        site.AddComponent(new BlobScripts.BlobHeapSite { type = heap.Type });
+        var sign = new SceneObject("Set Aside", site.transform);
+        sign.transform.localPosition = SignPosition(heap);
+        var label = sign.AddComponent<TextLabel>();
+        label.text = SET_ASIDE_TEXT;
+        label.size = 0.5f;
+        label.color = new Color(0.85f, 0.85f, 0.88f, 0.9f);
+        label.enabled = false;
+        site.AddComponent(new BlobScripts.BlobHeapSite { type = heap.Type, setAsideLabel = label });
         var bed = Look.Shape("Bed", site.transform, look.HeapDisc, look.HeapBed, new Vector3(0, 0.02f, 0));
         bed.transform.localScale = bedScale;
         return (site, bed);

@@ -98,6 +98,13 @@ public static class StatueModel
         });
     }
 
+    /// <summary>Gold blobs the complete statue throws.</summary>
+    public static int GoldFieldSize(StatueContent statue)
+    {
+        var f = statue.GoldField;
+        return RadialPositionGenerator.Count(f.StartRadius, f.EndRadius, f.StartAngle, f.EndAngle, f.Distance);
+    }
+
     /// <summary>
     /// The field's generator faces the level's open end (−z), so angle 0 points to −x and 90 towards the island;
     /// its blobs are thrown from the statue's foot and land at a blob's height.

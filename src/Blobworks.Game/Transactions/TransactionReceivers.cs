@@ -26,4 +26,6 @@ public interface ICoinReceiver
     void Send(float duration);
     bool TrySend(float duration);
     Vector3 GetTransactionTarget();
+    /// <summary>What the receiver asks for in all (negative for no limit).</summary>
+    int Price { get; }
 }

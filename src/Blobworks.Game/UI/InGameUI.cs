@@ -6,8 +6,16 @@ namespace UIScripts;
 public class InGameUI : Component
 {
     public StatsUI statsUI;
+    /// <summary>The chips of what the character carries.</summary>
+    public CarriedUI carriedUI;
+    /// <summary>The statue's request and progress, readable away from the statue.</summary>
+    public GoalUI goalUI;
     public InputUI inputUI;
     public InGameUIElement tutorialUI;
+    /// <summary>The guide's short texts for a new player.</summary>
+    public HintUI hintUI;
+    /// <summary>The banner of the level's end: the statue complete, the gift out.</summary>
+    public BannerUI bannerUI;
     public ButtonUI capacityUpgradeButton;
     public ButtonUI speedUpgradeButton;
     public ButtonUI poolButton;

@@ -3,10 +3,12 @@ using Blobworks.Platform;
 namespace UIScripts;
 
 /// <summary>
-/// The pause menu: Escape or the gamepad's start button stops game time and shows three buttons, resume,
-/// full screen and quit; the same keys resume. The buttons answer the mouse and touches, and the keyboard
-/// or gamepad too: up and down move the focus, Return, Space or the gamepad's confirm button press it.
-/// Quitting asks the application to quit, which raises the quitting notification that saves the game.
+/// The pause menu: Escape or the gamepad's start button stops game time and shows four buttons, resume,
+/// settings, full screen and quit; the same keys resume. The buttons answer the mouse and touches, and the
+/// keyboard or gamepad too: up and down move the focus, Return, Space or the gamepad's confirm button press
+/// it. Quitting asks the application to quit, which raises the quitting notification that saves the game.
+/// The game also pauses when the window loses the focus, and stays paused until the player resumes. M mutes
+/// and F11 toggles full screen at any time (through the key bindings of the player's settings).
 /// </summary>
 public class PauseMenu : Component
 {
@@ -15,11 +17,13 @@ public class PauseMenu : Component
     public Button resumeButton;
     public Button fullScreenButton;
     public Button quitButton;
+    public Button settingsButton;
+    /// <summary>The settings page, shown in place of the buttons.</summary>
+    public SettingsPanel settingsPanel;
+    /// <summary>The box holding the menu's own buttons, hidden while the settings page is open.</summary>
+    public SceneObject buttonBox;
     /// <summary>The full screen button's label, which says what pressing it will do.</summary>
     public Text fullScreenLabel;
-
-    public static readonly Color FocusTint = Color.White;
-    public static readonly Color RestTint = new(0.78f, 0.8f, 0.86f);
 
     private float _timeScaleBefore = 1f;
     private int _focus;
@@ -27,11 +31,15 @@ public class PauseMenu : Component
     public bool IsPaused { get; private set; }
     public int Focus => _focus;
 
-    private Button[] Buttons => new[] { resumeButton, fullScreenButton, quitButton };
+    private Button[] Buttons => settingsButton != null
+        ? new[] { resumeButton, settingsButton, fullScreenButton, quitButton }
+        : new[] { resumeButton, fullScreenButton, quitButton };
 
     protected override void Awake()
     {
         resumeButton?.onClick.AddListener(Resume);
+        settingsButton?.onClick.AddListener(OpenSettings);
+        if (settingsPanel != null) settingsPanel.Closed += OnSettingsClosed;
         fullScreenButton?.onClick.AddListener(ToggleFullScreen);
         quitButton?.onClick.AddListener(Quit);
         if (panel.IsAlive()) panel.SetActive(false);
@@ -40,6 +48,21 @@ public class PauseMenu : Component
     protected override void Update()
     {
         var input = Engine.Input;
+        var settings = Engine.App.settings;
+        // A key being bound is the settings page's alone.
+        if (settings.capturing != null && settingsPanel != null && settingsPanel.IsOpen)
+        {
+            settingsPanel.HandleInput(input);
+            return;
+        }
+        if (input.GetKeyDown(KeyCode.M)) settings.muted = !settings.muted;
+        if (input.GetKeyDown(KeyCode.F11)) ToggleFullScreen();
+        if (!Engine.App.hasFocus && !IsPaused) Pause();
+        if (settingsPanel != null && settingsPanel.IsOpen)
+        {
+            settingsPanel.HandleInput(input);
+            return;
+        }
         if (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.GamepadStart))
         {
             if (IsPaused) Resume();
@@ -62,21 +85,37 @@ public class PauseMenu : Component
         Time.timeScale = 0f;
         _focus = 0;
         if (panel.IsAlive()) panel.SetActive(true);
+        if (buttonBox.IsAlive()) buttonBox.SetActive(true);
         UpdateLabels();
     }
 
     public void Resume()
     {
         if (!IsPaused) return;
+        if (settingsPanel != null && settingsPanel.IsOpen) settingsPanel.Close();
         IsPaused = false;
         Time.timeScale = _timeScaleBefore;
         if (panel.IsAlive()) panel.SetActive(false);
+    }
+
+    public void OpenSettings()
+    {
+        if (!IsPaused || settingsPanel == null) return;
+        if (buttonBox.IsAlive()) buttonBox.SetActive(false);
+        settingsPanel.Open();
+    }
+
+    private void OnSettingsClosed()
+    {
+        if (buttonBox.IsAlive()) buttonBox.SetActive(true);
+        UpdateLabels();
     }
 
     public void ToggleFullScreen()
     {
         Engine.App.fullScreen = !Engine.App.fullScreen;
         UpdateLabels();
+        if (settingsPanel != null && settingsPanel.IsOpen) settingsPanel.Refresh();
     }
 
     public void Quit() => Engine.App.Quit();
@@ -91,7 +130,7 @@ public class PauseMenu : Component
     {
         var buttons = Buttons;
         for (int i = 0; i < buttons.Length; i++)
-            if (buttons[i] != null) buttons[i].normalColor = i == _focus ? FocusTint : RestTint;
+            if (buttons[i] != null) buttons[i].focused = i == _focus;
         if (fullScreenLabel != null) fullScreenLabel.text = Engine.App.fullScreen ? "Windowed" : "Full screen";
     }
 }

@@ -14,6 +14,16 @@ public class TrophyUI : InGameUIElement
     public SceneObject trophyImage;
     public SceneObject soldImage;
 
+    /// <summary>
+    /// The card's texts, which say what each button does where the card opens: at a level's end every button goes
+    /// on to the next level (the exit keeping the trophy), while browsing the shelf the exit goes back.
+    /// </summary>
+    public Text titleText, hintText, exitCaption;
+    public string levelEndTitle = "", levelEndHint = "", levelEndExit = "", browseTitle = "", browseHint = "", browseExit = "";
+
+    /// <summary>Whether the card opened at a level's end (its buttons then start the next level).</summary>
+    public bool AtLevelEnd { get; private set; }
+
     public event HelperFunctions.IntDelegate KeepButtonClicked;
     public event HelperFunctions.IntDelegate SellButtonClicked;
     public event HelperFunctions.IntDelegate ExitButtonClicked;
@@ -42,6 +52,10 @@ public class TrophyUI : InGameUIElement
     {
         base.Show();
         ShowTrophy();
+        AtLevelEnd = Managers.GameManager.Instance.IsAlive() && Managers.GameManager.Instance.LevelCompleted;
+        if (titleText != null) titleText.text = AtLevelEnd ? levelEndTitle : browseTitle;
+        if (hintText != null) hintText.text = AtLevelEnd ? levelEndHint : browseHint;
+        if (exitCaption != null) exitCaption.text = AtLevelEnd ? levelEndExit : browseExit;
     }
 
     public void ShowTrophy()

@@ -17,82 +17,46 @@ public static class UpgradeContent
     public const int MAX_PRICE = 1_000_000;
     /// <summary>Extra capacity per level: a full holder at the top level stays a playable number of blobs.</summary>
     public const int MAX_CAPACITY_ADDER = 1_000;
+    /// <summary>The holder's extra scale and offset are small fractions of its size; anything past this hides the character.</summary>
     public const float MAX_ADDER = 10f;
 
+    /// <summary>Reads and checks the file at <paramref name="path"/>; every problem is in the <see cref="ContentException"/>.</summary>
     public static TotalUpgradeData Load(string path)
     {
-        var file = ContentJson.Read<UpgradesFile>(path);
-        var data = new TotalUpgradeData();
-        if (file.CapacityUpgradeData is { } capacity)
-        {
-            var c = data.capacityUpgradeData;
-            ApplyCommon(path, "capacityUpgradeData", capacity, c);
-            c.baseScaleAdder = Vector2Of(path, "capacityUpgradeData.baseScaleAdder", capacity.BaseScaleAdder) ?? c.baseScaleAdder;
-            c.maxScaleAdder = Vector2Of(path, "capacityUpgradeData.maxScaleAdder", capacity.MaxScaleAdder) ?? c.maxScaleAdder;
-            c.baseMoveVectorAdder = Vector3Of(path, "capacityUpgradeData.baseMoveVectorAdder", capacity.BaseMoveVectorAdder) ?? c.baseMoveVectorAdder;
-            c.maxMoveVectorAdder = Vector3Of(path, "capacityUpgradeData.maxMoveVectorAdder", capacity.MaxMoveVectorAdder) ?? c.maxMoveVectorAdder;
-            if (capacity.CapacityAdder is { } adder)
-                c.capacityAdder = adder is >= 0 and <= MAX_CAPACITY_ADDER ? adder
-                    : throw new ContentException(path, "capacityUpgradeData.capacityAdder", $"must be from 0 to {MAX_CAPACITY_ADDER:N0}, but is {adder}");
-        }
-        if (file.GunUpgradeData is { } gun) ApplyCommon(path, "gunUpgradeData", gun, data.gunUpgradeData);
+        var problems = new ContentProblems();
+        var data = Read(ContentDocument.Open(path, path, problems).Root);
+        problems.ThrowIfAny();
         return data;
     }
 
     public static TotalUpgradeData LoadFromDirectory(string contentDirectory) => Load(Path.Combine(contentDirectory, FileName));
 
-    private static void ApplyCommon(string path, string field, UpgradeEntry entry, UpgradeData data)
+    internal static TotalUpgradeData Read(JsonFields f)
     {
-        if (entry.MaxUpgradeLevel is { } max)
-            data.maxUpgradeLevel = max is >= 1 and <= MAX_LEVEL ? max
-                : throw new ContentException(path, field + ".maxUpgradeLevel", $"must be from 1 to {MAX_LEVEL}, but is {max}");
-        if (entry.BasePrice is { } price)
-            data.basePrice = price is >= 0 and <= MAX_PRICE ? price
-                : throw new ContentException(path, field + ".basePrice", $"must be from 0 to {MAX_PRICE:N0}, but is {price}");
+        var data = new TotalUpgradeData();
+        if (f.OptionalObject("capacityUpgradeData") is { } capacity)
+        {
+            var c = data.capacityUpgradeData;
+            ReadCommon(capacity, c);
+            if (capacity.Numbers("baseScaleAdder", 2, "two numbers [x, y]", MAX_ADDER) is { } bs) c.baseScaleAdder = new Vector2(bs[0], bs[1]);
+            if (capacity.Numbers("maxScaleAdder", 2, "two numbers [x, y]", MAX_ADDER) is { } ms) c.maxScaleAdder = new Vector2(ms[0], ms[1]);
+            if (capacity.Numbers("baseMoveVectorAdder", 3, "three numbers [x, y, z]", MAX_ADDER) is { } bm) c.baseMoveVectorAdder = new Vector3(bm[0], bm[1], bm[2]);
+            if (capacity.Numbers("maxMoveVectorAdder", 3, "three numbers [x, y, z]", MAX_ADDER) is { } mm) c.maxMoveVectorAdder = new Vector3(mm[0], mm[1], mm[2]);
+            c.capacityAdder = capacity.Int("capacityAdder", c.capacityAdder, min: 0, max: MAX_CAPACITY_ADDER);
+            capacity.End();
+        }
+        if (f.OptionalObject("gunUpgradeData") is { } gun)
+        {
+            ReadCommon(gun, data.gunUpgradeData);
+            gun.End();
+        }
+        f.End();
+        return data;
     }
 
-    private static Vector2? Vector2Of(string path, string field, float[] values)
+    private static void ReadCommon(JsonFields f, UpgradeData data)
     {
-        if (values == null) return null;
-        if (values.Length != 2) throw new ContentException(path, field, $"needs 2 numbers [x, y], but has {values.Length}");
-        CheckAdders(path, field, values);
-        return new Vector2(values[0], values[1]);
-    }
-
-    private static Vector3? Vector3Of(string path, string field, float[] values)
-    {
-        if (values == null) return null;
-        if (values.Length != 3) throw new ContentException(path, field, $"needs 3 numbers [x, y, z], but has {values.Length}");
-        CheckAdders(path, field, values);
-        return new Vector3(values[0], values[1], values[2]);
-    }
-
-    /// <summary>The holder's extra scale and offset are small fractions of its size; anything past this hides the character.</summary>
-    private static void CheckAdders(string path, string field, float[] values)
-    {
-        foreach (var v in values)
-            if (!float.IsFinite(v) || Math.Abs(v) > MAX_ADDER)
-                throw new ContentException(path, field, $"each number must be from -{MAX_ADDER} to {MAX_ADDER}, but one is {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-    }
-
-    internal sealed class UpgradesFile
-    {
-        public CapacityEntry CapacityUpgradeData { get; set; }
-        public UpgradeEntry GunUpgradeData { get; set; }
-    }
-
-    internal class UpgradeEntry
-    {
-        public int? MaxUpgradeLevel { get; set; }
-        public int? BasePrice { get; set; }
-    }
-
-    internal sealed class CapacityEntry : UpgradeEntry
-    {
-        public float[] BaseScaleAdder { get; set; }
-        public float[] MaxScaleAdder { get; set; }
-        public float[] BaseMoveVectorAdder { get; set; }
-        public float[] MaxMoveVectorAdder { get; set; }
-        public int? CapacityAdder { get; set; }
+        data.maxUpgradeLevel = f.Int("maxUpgradeLevel", data.maxUpgradeLevel, min: 1, max: MAX_LEVEL);
+        data.basePrice = f.Int("basePrice", data.basePrice, min: 0, max: MAX_PRICE);
     }
 }

@@ -37,7 +37,7 @@ public sealed class AudioSource : Component
 /// <summary>Lengths of the game's named sounds, in seconds (the synthesizer makes them with these lengths).</summary>
 public static class AudioClips
 {
-    private static readonly Dictionary<string, float> Lengths = new() { ["coin"] = 0.25f, ["pop"] = 0.12f, ["whoosh"] = 0.35f };
+    private static readonly Dictionary<string, float> Lengths = new() { ["coin"] = 0.25f, ["pop"] = 0.12f, ["whoosh"] = 0.35f, ["fanfare"] = 1.1f };
     public static float Length(string clip) => clip != null && Lengths.TryGetValue(clip, out var l) ? l : 0.3f;
     public static void Register(string clip, float seconds) => Lengths[clip] = seconds;
 }

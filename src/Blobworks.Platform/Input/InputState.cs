@@ -63,10 +63,16 @@ public sealed class InputState : IFrameSystem
     private readonly HashSet<KeyCode> _keysHeld = new();
     private readonly HashSet<KeyCode> _keysFed = new();
     private readonly HashSet<KeyCode> _keysHeldLastFrame = new();
+    // Keys pressed since the last evaluated frame, and those of them already let go again: a tap shorter
+    // than a frame is still held for one frame, so GetKeyDown sees it.
+    private readonly HashSet<KeyCode> _keysPressedSinceFrame = new();
+    private readonly HashSet<KeyCode> _keysTapped = new();
     private readonly Dictionary<string, float> _deviceAxes = new();
     private readonly bool[] _mouseFed = new bool[3];
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly bool[] _mouseHeldLastFrame = new bool[3];
+    private readonly bool[] _mousePressedSinceFrame = new bool[3];
+    private readonly bool[] _mouseTapped = new bool[3];
     private readonly List<IInputConsumer> _consumers = new();
     private float _evaluatedFrame = float.NaN;
     private bool _evaluating;
@@ -150,12 +156,21 @@ public sealed class InputState : IFrameSystem
 
     public bool IsTouchHeld(int fingerId) => _contacts.TryGetValue(fingerId, out var c) && c.down && !c.releaseDue;
 
+    /// <summary>A key went down or up. A key pressed and let go within one frame is held for that frame, then up.</summary>
     public void SetKey(KeyCode key, bool held)
     {
         if (_keysFed.Contains(key) == held) return;
         Fed(new InputFeed(InputFeedKind.Key, (int)key, Held: held));
-        if (held) _keysFed.Add(key);
-        else _keysFed.Remove(key);
+        if (held)
+        {
+            _keysFed.Add(key);
+            _keysPressedSinceFrame.Add(key);
+        }
+        else
+        {
+            _keysFed.Remove(key);
+            if (_keysPressedSinceFrame.Contains(key)) _keysTapped.Add(key);
+        }
     }
 
     /// <summary>The value of a named axis from the keyboard, a gamepad or a test; on-screen joysticks add theirs.</summary>
@@ -187,6 +202,8 @@ public sealed class InputState : IFrameSystem
         if (_mouseFed[button] == held) return;
         Fed(new InputFeed(InputFeedKind.MouseButton, button, Held: held));
         _mouseFed[button] = held;
+        if (held) _mousePressedSinceFrame[button] = true;
+        else if (_mousePressedSinceFrame[button]) _mouseTapped[button] = true;
     }
 
     // ---- reading (game side) ----
@@ -198,6 +215,16 @@ public sealed class InputState : IFrameSystem
     public bool GetKey(KeyCode key) { Evaluate(); return _keysHeld.Contains(key); }
     public bool GetKeyDown(KeyCode key) { Evaluate(); return _keysHeld.Contains(key) && !_keysHeldLastFrame.Contains(key); }
     public bool GetKeyUp(KeyCode key) { Evaluate(); return !_keysHeld.Contains(key) && _keysHeldLastFrame.Contains(key); }
+
+    /// <summary>The key that went down in this frame (the lowest one when several did), or <see cref="KeyCode.None"/>.</summary>
+    public KeyCode FirstKeyDown()
+    {
+        Evaluate();
+        var first = KeyCode.None;
+        foreach (var k in _keysHeld)
+            if (!_keysHeldLastFrame.Contains(k) && (first == KeyCode.None || k < first)) first = k;
+        return first;
+    }
 
     public bool GetMouseButton(int button) { Evaluate(); return _mouseHeld[button]; }
     public bool GetMouseButtonDown(int button) { Evaluate(); return _mouseHeld[button] && !_mouseHeldLastFrame[button]; }
@@ -291,8 +318,15 @@ public sealed class InputState : IFrameSystem
             foreach (var k in _keysHeld) _keysHeldLastFrame.Add(k);
             _keysHeld.Clear();
             foreach (var k in _keysFed) _keysHeld.Add(k);
+            foreach (var k in _keysTapped) _keysHeld.Add(k);
+            _keysTapped.Clear();
+            _keysPressedSinceFrame.Clear();
             Array.Copy(_mouseHeld, _mouseHeldLastFrame, 3);
-            Array.Copy(_mouseFed, _mouseHeld, 3);
+            for (int b = 0; b < 3; b++)
+            {
+                _mouseHeld[b] = _mouseFed[b] || _mouseTapped[b];
+                _mouseTapped[b] = _mousePressedSinceFrame[b] = false;
+            }
             RampKeyStick(_engine.Clock.unscaledDeltaTime);
             for (int i = 0; i < _consumers.Count; i++) _consumers[i].Process(_touches);
         }

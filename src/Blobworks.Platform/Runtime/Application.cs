@@ -10,6 +10,10 @@ public sealed class ApplicationState
     public int targetFrameRate = -1;
     /// <summary>Whether the window should fill the screen; a windowed host follows it.</summary>
     public bool fullScreen;
+    /// <summary>The player's settings (volume, keys, window); a desktop host loads and keeps them.</summary>
+    public PlayerSettings settings = new();
+    /// <summary>Whether the window has the keyboard focus; the game pauses when it goes (a host that has no window leaves it true).</summary>
+    public bool hasFocus = true;
     private string _persistentDataPath;
 
     /// <summary>The data directory; the default one is looked up only when nobody has set another.</summary>

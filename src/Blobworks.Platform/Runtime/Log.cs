@@ -12,7 +12,10 @@ public static class Log
 
     private static void Write(LogLevel level, string text)
     {
-        if (WriteToConsole) Console.Error.WriteLine($"[{level}] {text}");
+        // A closed or full standard error loses the line, never the run.
+        if (WriteToConsole)
+            try { Console.Error.WriteLine($"[{level}] {text}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         Message?.Invoke(level, text);
     }
 }

@@ -69,7 +69,15 @@ public static class AtomicFile
     /// </summary>
     public const int MaxKeptCopies = 10;
 
-    public static string KeepCorrupt(string path)
+    public static string KeepCorrupt(string path) => Keep(path, move: true);
+
+    /// <summary>
+    /// Copies a file whose values were repaired aside under the same names as <see cref="KeepCorrupt"/>; the
+    /// file itself stays until the repaired one replaces it, so a crash in between loses nothing.
+    /// </summary>
+    public static string KeepCopy(string path) => Keep(path, move: false);
+
+    private static string Keep(string path, bool move)
     {
         try
         {
@@ -78,7 +86,8 @@ public static class AtomicFile
             // when all ten are taken, the newest slot is reused so a file that keeps breaking cannot fill the disk.
             var kept = path + ".corrupt";
             for (int n = 1; n < MaxKeptCopies && File.Exists(kept); n++) kept = $"{path}.corrupt.{n}";
-            File.Move(path, kept, overwrite: true);
+            if (move) File.Move(path, kept, overwrite: true);
+            else File.Copy(path, kept, overwrite: true);
             return kept;
         }
         catch (Exception)

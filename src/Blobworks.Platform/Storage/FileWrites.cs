@@ -177,11 +177,38 @@ public static class FileWrites
         }
     }
 
+    // Files whose latest replacement failed, and the first failure of each that was reported.
+    private static readonly Dictionary<string, string> Unwritten = new();
+    private static readonly HashSet<string> Reported = new();
+
+    /// <summary>
+    /// The files whose latest replacement could not be written (a full disk, a folder that turned read-only),
+    /// each with why: what they hold on disk is older than what the game last saved.
+    /// </summary>
+    public static IReadOnlyList<(string Path, string Problem)> NotKept()
+    {
+        Flush();
+        lock (Gate) return Unwritten.Select(kv => (kv.Key, kv.Value)).OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>
+    /// Whether a failed write of <paramref name="path"/> is the first of that file to be reported: a disk that
+    /// stays full fails every save of every file, and each file is named once.
+    /// </summary>
+    public static bool FirstFailureOf(string path)
+    {
+        lock (Gate) return Reported.Add(path);
+    }
+
     private static void Run(Job job)
     {
         try
         {
-            if (job.Kind == Kind.Replace) AtomicFile.WriteAllBytes(job.Path, job.Bytes);
+            if (job.Kind == Kind.Replace)
+            {
+                AtomicFile.WriteAllBytes(job.Path, job.Bytes);
+                lock (Gate) Unwritten.Remove(job.Path);
+            }
             else
             {
                 var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(job.Path));
@@ -194,6 +221,8 @@ public static class FileWrites
         }
         catch (Exception e)
         {
+            if (job.Kind == Kind.Replace)
+                lock (Gate) Unwritten[job.Path] = e.Message;
             try { job.OnError?.Invoke(e); }
             catch (Exception) { /* a failing error handler must not stop the writes behind it */ }
         }

@@ -98,7 +98,10 @@ public sealed class PreferenceStore
     {
         if (!Writable) return;
         var path = FilePath;
-        FileWrites.Replace(path, Encode(_values), e => Log.Error($"Preferences could not be saved to {path}: {e.Message}"));
+        FileWrites.Replace(path, Encode(_values), e =>
+        {
+            if (FileWrites.FirstFailureOf(path)) Log.Error($"Preferences could not be saved to {path}: {e.Message}; later failures are not repeated.");
+        });
     }
 
     private static Dictionary<string, int> Decode(ReadOnlySpan<byte> text) => JsonSerializer.Deserialize(text, PreferenceJson.Default.DictionaryStringInt32);

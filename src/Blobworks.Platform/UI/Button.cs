@@ -43,9 +43,12 @@ public abstract class Selectable : Component
     public Graphic targetGraphic;
     public bool interactable = true;
     public Color normalColor = Color.White;
-    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
-    public Color highlightedColor = new(0.95f, 0.95f, 0.95f);
-    public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
+    // Hover lifts the colour, a press darkens it, a disabled control is grey and faint: each reads at a glance.
+    public Color pressedColor = new(0.68f, 0.68f, 0.68f);
+    public Color highlightedColor = new(1.18f, 1.18f, 1.18f);
+    public Color disabledColor = new(0.5f, 0.5f, 0.5f, 0.45f);
+    /// <summary>Has the keyboard's or gamepad's focus (a menu sets it): ringed like a hovered control.</summary>
+    public bool focused;
 
     public bool IsPressed { get; private set; }
     public bool IsHovered { get; private set; }
@@ -71,9 +74,15 @@ public abstract class Selectable : Component
     public Color CurrentTint =>
         !IsInteractable() ? disabledColor : IsPressed && IsHovered ? pressedColor : IsHovered ? highlightedColor : normalColor;
 
+    public SelectableLook CurrentLook =>
+        !IsInteractable() ? SelectableLook.Plain : IsPressed && IsHovered ? SelectableLook.Pressed
+        : IsHovered || focused ? SelectableLook.Ringed : SelectableLook.Plain;
+
     internal void ApplyTint()
     {
-        if (targetGraphic != null) targetGraphic.stateTint = CurrentTint;
+        if (targetGraphic == null) return;
+        targetGraphic.stateTint = CurrentTint;
+        targetGraphic.stateLook = CurrentLook;
     }
 
     internal void ResetPointerState()

@@ -13,9 +13,17 @@ public sealed record Sprite(string name, SpriteShape shape, float cornerRoundnes
     public static readonly Sprite Circle = new("Circle", SpriteShape.Circle);
     public static readonly Sprite Coin = new("Coin", SpriteShape.Coin);
 
-    /// <summary>Built-in icons: "energy", "capacity", "speed", "pool", "skin", "trophy", "arrow", "plus".</summary>
+    /// <summary>Built-in icons: "energy", "capacity", "speed", "pool", "skin", "trophy", "arrow", "plus", and a blob of each pattern (<see cref="Blob"/>).</summary>
     public static Sprite Icon(string iconName) => new("Icon " + iconName, SpriteShape.Icon, 0, iconName);
+
+    private static readonly Sprite[] Blobs = Enum.GetValues<SurfacePattern>().Select(p => Icon("blob-" + p.ToString().ToLowerInvariant())).ToArray();
+
+    /// <summary>A blob carrying <paramref name="pattern"/> in a darker shade of the image's colour, as the blobs of a type look.</summary>
+    public static Sprite Blob(SurfacePattern pattern) => (int)pattern >= 0 && (int)pattern < Blobs.Length ? Blobs[(int)pattern] : Blobs[0];
 }
+
+/// <summary>The look of a control's state that a tint cannot give.</summary>
+public enum SelectableLook { Plain, Ringed, Pressed }
 
 /// <summary>Base of what the UI draws: a colour, and whether it catches pointers.</summary>
 public abstract class Graphic : Component
@@ -25,6 +33,9 @@ public abstract class Graphic : Component
 
     /// <summary>Multiplied in by a button showing its state (normal, pressed, disabled).</summary>
     public Color stateTint = Color.White;
+
+    /// <summary>How a control shows its state beyond the tint: pressed (drawn a little smaller), ringed (hovered or focused).</summary>
+    public SelectableLook stateLook;
 
     public Color DrawColor => new(color.r * stateTint.r, color.g * stateTint.g, color.b * stateTint.b, color.a * stateTint.a);
 

@@ -80,6 +80,9 @@ public class GameWindowTests
             Assert.True(startup.GetProperty("firstSceneLoaded").GetDouble() <= startup.GetProperty("windowOpen").GetDouble(), report);
             Assert.True(root.GetProperty("frames").GetProperty("count").GetInt32() > 60, report);
             Assert.True(root.GetProperty("drawCalls").GetInt32() > 0, report);
+            // Texts are drawn with the font shipped beside the program, whatever the machine has; the window has the game's icon.
+            Assert.Equal(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), root.GetProperty("font").GetString());
+            Assert.True(root.GetProperty("icon").GetBoolean(), report);
             // Quitting at the end saved as it does on the main thread.
             Assert.True(File.Exists(Path.Combine(dir, "Stats.dat")), output);
         }

@@ -78,7 +78,16 @@ public class NativeProgramTests : IDisposable
         // A second run starts from the first one's progress.
         var second = Run(program, _work, TimeSpan.FromMinutes(2), Level(native, "8"));
         Assert.Equal((0, ""), (second.code, second.stderr));
-        Assert.Contains("\"saves\":{\"stats\":\"loaded\",\"carriedBlobs\":\"loaded\",\"buildings\":\"loaded\",\"trophies\":\"loaded\",\"upgrades\":\"loaded\"", second.stdout);
+        Assert.Contains("\"saves\":{\"stats\":\"loaded\",\"carriedBlobs\":\"loaded\",\"buildings\":\"loaded\",\"trophies\":\"loaded\",\"level\":\"loaded\",\"upgrades\":\"loaded\"", second.stdout);
         Assert.Equal(RunHere(Level(here, "8")).stdout, second.stdout);
+
+        // A Debug build between two Play builds (the tests' own) leaves the native program as it is: the second
+        // 'dotnet run -c Play' starts it without compiling or linking it again.
+        var linked = File.GetLastWriteTimeUtc(program);
+        var debug = Run("dotnet", root, TimeSpan.FromMinutes(15), "build", "src/Blobworks.Desktop", "--nologo", "-v", "quiet", "-nodeReuse:false");
+        Assert.True(debug.code == 0, $"the Debug build failed:\n{debug.stdout}\n{debug.stderr}");
+        var again = Run("dotnet", root, TimeSpan.FromMinutes(15), "build", "-c", "Play", "src/Blobworks.Desktop", "--nologo", "-v", "quiet", "-nodeReuse:false");
+        Assert.True(again.code == 0, $"the second Play build failed:\n{again.stdout}\n{again.stderr}");
+        Assert.Equal(linked, File.GetLastWriteTimeUtc(program));
     }
 }

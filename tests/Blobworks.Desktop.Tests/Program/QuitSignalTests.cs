@@ -13,6 +13,13 @@ public class QuitSignalTests
     [SkippableTheory]
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]
+    [InlineData(1, "SIGHUP")]
+    [InlineData(3, "SIGQUIT")]
+    [InlineData(10, "SIGUSR1")]
+    [InlineData(12, "SIGUSR2")]
+    [InlineData(14, "SIGALRM")]
+    [InlineData(24, "SIGXCPU")]
+    [InlineData(25, "SIGXFSZ")]
     public void A_headless_run_that_is_asked_to_stop_saves_and_reports(int signal, string name)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent the Linux way");
@@ -52,6 +59,71 @@ public class QuitSignalTests
             // The quit saved the counters the state line shows.
             Assert.True(Quill.Helpers.SaveUtility.TryLoadData(Path.Combine(data, "Stats.dat"), out Managers.StatsManager.StatsSaveData saved));
             Assert.Equal(reported, Math.Round(saved.energy, 2), 2);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The game's own process under the launcher (xvfb-run starts it as a child of its shell).</summary>
+    private static int GameProcess(int launcher)
+    {
+        var pending = new Queue<int>([launcher]);
+        while (pending.Count > 0)
+        {
+            var pid = pending.Dequeue();
+            try
+            {
+                var cmdline = File.ReadAllText($"/proc/{pid}/cmdline");
+                if (cmdline.StartsWith("dotnet\0", StringComparison.Ordinal) && cmdline.Contains("Blobworks.Desktop.dll")) return pid;
+                foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+                    foreach (var child in File.ReadAllText(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                        pending.Enqueue(int.Parse(child));
+            }
+            catch (IOException) { }
+        }
+        return -1;
+    }
+
+    [SkippableTheory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    public void A_window_that_is_asked_to_stop_quits_as_its_close_button_does_and_saves(int signal, string name)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent the Linux way");
+        var (file, args) = WindowScreenshotTests.Launcher(out var reason);
+        Skip.If(file == null, reason);
+        var data = Path.Combine(Path.GetTempPath(), "blobworks-signal-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args.Concat(["--walk", "0,0.2", "--data-dir", data])) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            try
+            {
+                var events = Path.Combine(data, "analytics.jsonl");
+                var deadline = DateTime.UtcNow.AddSeconds(90);
+                while (!(File.Exists(events) && File.ReadAllText(events).Contains("gameplayStarted")))
+                {
+                    Assert.True(DateTime.UtcNow < deadline && !p.HasExited, "the window never started play");
+                    System.Threading.Thread.Sleep(50);
+                }
+                System.Threading.Thread.Sleep(500);
+                var game = GameProcess(p.Id);
+                Assert.True(game > 0, "the game's process was not found");
+                Assert.Equal(0, kill(game, signal));
+                Assert.True(p.WaitForExit(60_000), $"the window did not close on {name}");
+            }
+            finally
+            {
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
+            }
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode} on {name}: {stderr.Result}");
+            Assert.True(Quill.Helpers.SaveUtility.TryLoadData(Path.Combine(data, "Stats.dat"), out Managers.StatsManager.StatsSaveData saved));
+            // Walking drains energy: the quit saved what the walk spent.
+            Assert.InRange(saved.energy, 0.01f, 99.999f);
         }
         finally
         {

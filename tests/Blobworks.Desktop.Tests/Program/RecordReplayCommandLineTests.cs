@@ -41,6 +41,41 @@ public class RecordReplayCommandLineTests : IDisposable
         Assert.Contains($"--replay {Recording}: the recording is damaged", refused.stderr);
     }
 
+    [SkippableTheory]
+    [InlineData("save", "inside the data directory")]
+    [InlineData("data directory", "inside the data directory")]
+    [InlineData("link to the data directory", "inside the data directory")]
+    [InlineData("directory", "a directory stands there")]
+    [InlineData("pipe", "a named pipe stands there")]
+    public void A_recording_is_never_written_in_the_data_directory_nor_over_anything_but_a_file(string target, string expected)
+    {
+        Skip.IfNot(Blobworks.Tests.Shared.SpecialFiles.Supported, "needs Linux pipes and links");
+        Assert.Equal(0, Run("--headless", "--seconds", "1", "--data-dir", Data).code);
+        var stats = Path.Combine(Data, "Stats.dat");
+        var saved = File.ReadAllBytes(stats);
+        var path = target switch
+        {
+            "save" => stats,
+            "data directory" => Data,
+            "link to the data directory" => Path.Combine(_root, "elsewhere", "Stats.dat"),
+            _ => Path.Combine(_root, "target"),
+        };
+        if (target == "link to the data directory") Directory.CreateSymbolicLink(Path.Combine(_root, "elsewhere"), Data);
+        if (target == "directory") Directory.CreateDirectory(path);
+        if (target == "pipe") Blobworks.Tests.Shared.SpecialFiles.MakePipe(path);
+
+        foreach (var mode in new[] { new[] { "--headless", "--seconds", "1" }, new[] { "--frames", "1" } })
+        {
+            var (code, stdout, stderr) = Run([.. mode, "--data-dir", Data, "--record", path]);
+            Assert.Equal(DesktopProgram.BadOption, code);
+            Assert.Equal("", stdout);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains($"--record {path}: ", line);
+            Assert.Contains(expected, line);
+        }
+        Assert.Equal(saved, File.ReadAllBytes(stats));
+    }
+
     [Fact]
     public void Levels_not_reached_within_the_seconds_say_so_and_exit_with_code_3()
     {

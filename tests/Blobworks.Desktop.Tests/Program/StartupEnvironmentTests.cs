@@ -50,6 +50,22 @@ public class StartupEnvironmentTests : IDisposable
     }
 
     [SkippableFact]
+    public void On_a_display_without_OpenGL_the_window_refuses_with_one_line_instead_of_crashing()
+    {
+        var (file, args) = WindowScreenshotTests.Launcher(out var reason);
+        Skip.If(file == null, reason);
+        var screen = args.IndexOf("-screen 0 1280x720x24");
+        Skip.If(screen < 0, "a display of this machine's own is in use: a virtual screen without OpenGL cannot be put in its place");
+        args[screen] += " -extension GLX";
+        args.AddRange(["--frames", "1", "--data-dir", Path.Combine(_work, "data")]);
+
+        var (code, output) = WindowScreenshotTests.Run(file, args);
+        Assert.True(code == 1, $"exit code {code}: {output}");
+        Assert.Contains("blobworks: cannot open a window: the display", output);
+        Assert.Contains("offers no OpenGL", output);
+    }
+
+    [SkippableFact]
     public void Without_a_usable_home_the_game_refuses_unless_a_data_directory_is_named()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "HOME is a Unix matter");

@@ -46,6 +46,25 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void The_bot_finishes_the_first_level_within_100_game_seconds_and_none_of_the_first_six_takes_over_240()
+    {
+        var data = GameTestHost.TempDirectory();
+        try
+        {
+            var played = HeadlessRun.Play(new HeadlessOptions(3000, DataDirectory: data, ContentDirectory: GameTestHost.RealContent) { Autoplay = true, Levels = 6 });
+            Assert.True(played.LevelsReached, played.StateLine);
+            var times = JsonDocument.Parse(played.StateLine).RootElement.GetProperty("levelTimes").EnumerateArray().Select(t => t.GetDouble()).ToArray();
+            Assert.Equal(6, times.Length);
+            Assert.True(times[0] <= 100, $"level 1 took {times[0]} s");
+            Assert.All(times, t => Assert.InRange(t, 20, 240));
+        }
+        finally
+        {
+            GameTestHost.TryDelete(data);
+        }
+    }
+
+    [Fact]
     public void A_replay_starts_from_the_recorded_progress_not_from_what_the_data_directory_holds_now()
     {
         var data = GameTestHost.TempDirectory();
@@ -126,6 +145,44 @@ public class AutoplayTests
             return [.. file, .. System.Security.Cryptography.SHA256.HashData(file)];
         }
         static byte[] Set(byte[] b, int at, byte v) { b[at] = v; return b; }
+    }
+
+    /// <summary>
+    /// Made-up files with a good digest whose body unpacks to far more than they hold: each size is checked
+    /// against its bound before anything of that size is made.
+    /// </summary>
+    [Theory]
+    [InlineData("frames", "2000000 frames, at most")]
+    [InlineData("frame bytes", "bytes of frames, at most")]
+    [InlineData("state line", "a text of 2097152 bytes, at most")]
+    public void A_recording_beyond_its_bounds_is_refused_before_it_is_unpacked(string bound, string expected)
+    {
+        var dir = GameTestHost.TempDirectory();
+        try
+        {
+            var file = Path.Combine(dir, "forged.rec");
+            var body = new MemoryStream();
+            using (var deflate = new System.IO.Compression.DeflateStream(body, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            using (var w = new BinaryWriter(deflate))
+            {
+                w.Write("hash"); w.Write(0UL); w.Write(0.0); w.Write(1280); w.Write(720);
+                w.Write(0);
+                w.Write(bound == "state line" ? new string('x', 2 << 20) : "");
+                // Frames of one byte each (no change from the frame before) are a well-formed, endless replay.
+                var (count, length) = bound switch { "frames" => (2_000_000, 2_000_000), "frame bytes" => (1000, 80 << 20), _ => (10, 10) };
+                w.Write(count); w.Write(length);
+                w.Write(new byte[length]);
+            }
+            byte[] bytes = [.. System.Text.Encoding.ASCII.GetBytes("BLOBWORKS RUN\n"), RunRecording.FormatVersion, .. body.ToArray()];
+            File.WriteAllBytes(file, [.. bytes, .. System.Security.Cryptography.SHA256.HashData(bytes)]);
+
+            var e = Assert.Throws<RecordingException>(() => RunRecording.Load(file));
+            Assert.Contains(expected, e.Message);
+        }
+        finally
+        {
+            GameTestHost.TryDelete(dir);
+        }
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     }
 
     private const string Gold = """{ "name": "Gold", "color": "#FFD700", "value": 5, "particleReferenceColor": { "mode": "color", "colors": ["#FFEE88"] } }""";
-    private const string Red = """{ "color": "#FF0000", "particleReferenceColor": { "mode": "twoColors", "colors": ["#FF0000", "#880000"] } }""";
+    private const string Red = """{ "color": "#FF0000", "pattern": "bands", "particleReferenceColor": { "mode": "twoColors", "colors": ["#FF0000", "#880000"] } }""";
 
     private static string Library(params string[] entries) => $$"""{ "blobSettings": [ {{string.Join(", ", entries)}} ] }""";
 
@@ -62,19 +62,20 @@ public sealed class BlobSettingsLibraryTests : IDisposable
 
     public static TheoryData<string, string, string> BrokenLibraries => new()
     {
-        { """{ "blobSettings": [ """, "blobSettings[0]", "line 1" },
+        { """{ "blobSettings": [ """, null, "malformed JSON" },
         { "null", null, "null" },
         { Library(Gold), "blobSettings", "type 1" },
         { Library(), "blobSettings", "type 0" },
-        { Library(Gold, Red.Replace("\"color\"", "\"colour\"")), "blobSettings[1].colour", "could not be mapped" },
-        { Library(Gold, Red).Replace("{ \"blobSettings\"", "{ \"blobSetting\": [], \"blobSettings\""), "blobSetting", "could not be mapped" },
-        { Library(Gold, Red.Replace("{ \"color\"", "{ \"value\": \"two\", \"color\"")), "blobSettings[1].value", "Int32" },
+        { Library(Gold, Red.Replace("\"color\"", "\"colour\"")), "blobSettings[1].colour", "unknown field; did you mean `color`?" },
+        { Library(Gold, Red).Replace("{ \"blobSettings\"", "{ \"blobSetting\": [], \"blobSettings\""), "blobSetting", "unknown field; did you mean `blobSettings`?" },
+        { Library(Gold, Red.Replace("{ \"color\"", "{ \"value\": \"two\", \"color\"")), "blobSettings[1].value", "must be a whole number, got \"two\"" },
         { Library(Gold, Red.Replace("{ \"color\"", "{ \"value\": -2, \"color\"")), "blobSettings[1].value", "-2" },
-        { Library(Gold, Red.Replace("#FF0000\", \"part", "#GG0000\", \"part")), "blobSettings[1].color", "#GG0000" },
+        { Library(Gold, Red.Replace("\"color\": \"#FF0000\"", "\"color\": \"#GG0000\"")), "blobSettings[1].color", "#GG0000" },
         { Library(Gold, Red.Replace("twoColors", "rainbow")), "blobSettings[1].particleReferenceColor.mode", "rainbow" },
         { Library(Gold.Replace("[\"#FFEE88\"]", "[]"), Red), "blobSettings[0].particleReferenceColor.colors", "needs 1" },
         { Library(Gold, "null"), "blobSettings[1]", "null" },
-        { Library(Gold, Red.Replace("{ \"color\"", "{ \"pattern\": \"zigzag\", \"color\"")), "blobSettings[1].pattern", "zigzag" },
+        { Library(Gold, Red.Replace("bands", "zigzag")), "blobSettings[1].pattern", "zigzag" },
+        { Library(Gold, Red, Red.Replace("#FF0000", "#0000FF")), "blobSettings[2].pattern", "\"bands\" is already the pattern of type 1" },
     };
 
     [Theory]

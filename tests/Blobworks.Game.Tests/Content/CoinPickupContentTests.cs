@@ -20,11 +20,11 @@ public class CoinPickupContentTests
     }
 
     [Theory]
-    [InlineData("""{ "position": [-3.5, 0, -11], "value": 0 }""", "\"coins[0].value\": must be between 1 and 1000000, got 0")]
-    [InlineData("""{ "position": [13, 0, 0] }""", "\"coins[0].position\": [13, 0, 0] lies off the level's section of 24 by 30")]
-    [InlineData("""{ "position": [0, 0, -16] }""", "\"coins[0].position\": [0, 0, -16] lies off")]
-    [InlineData("""{ "position": [0, 0, 0], "amount": 2 }""", "\"coins[0].amount\": unknown field")]
-    [InlineData("""{ "value": 2 }""", "\"coins[0].position\"")]
+    [InlineData("""{ "position": [-3.5, 0, -11], "value": 0 }""", "`coins[0].value`: must be between 1 and 1000000, got 0")]
+    [InlineData("""{ "position": [13, 0, 0] }""", "`coins[0].position`: [13, 0, 0] lies off the level's section of 24 by 30")]
+    [InlineData("""{ "position": [0, 0, -16] }""", "`coins[0].position`: [0, 0, -16] lies off")]
+    [InlineData("""{ "position": [0, 0, 0], "amount": 2 }""", "`coins[0].amount`: unknown field")]
+    [InlineData("""{ "value": 2 }""", "`coins[0].position`")]
     public void A_broken_coin_stops_loading_with_its_file_and_field_named(string coin, string problem)
     {
         using var content = new ContentVariant().Edit(FirstLevel, FirstCoin, coin);

@@ -59,69 +59,69 @@ public class ContentLoaderTests : IDisposable
     public static TheoryData<string, string, string, string> BrokenFiles => new()
     {
         { "levels/level-a.json", "\"trophyIndex\": 0", "\"trophyIndex\": -1",
-            "content/levels/level-a.json: field \"trophyIndex\": must be between 0 and 999, got -1" },
+            "content/levels/level-a.json: `trophyIndex`: must be between 0 and 5, one of the 6 trophies, got -1" },
         { "levels/level-a.json", "\"trophyIndex\": 0", "\"trophyIndex\": \"first\"",
-            "content/levels/level-a.json: field \"trophyIndex\": must be a whole number, got \"first\"" },
+            "content/levels/level-a.json: `trophyIndex`: must be a whole number, got \"first\"" },
         { "levels/level-a.json", "\"trophyIndex\": 0", "\"trophyIndex\": 0, \"trophyIndx\": 1",
-            "content/levels/level-a.json: field \"trophyIndx\": unknown field" },
+            "content/levels/level-a.json: `trophyIndx`: unknown field; did you mean `trophyIndex`?" },
         { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 }", "{ \"type\": 1, \"count\": 0 }",
-            "content/levels/level-a.json: field \"statue.requests[0].count\": must be between 1 and 2000, got 0" },
+            "content/levels/level-a.json: `statue.requests[0].count`: must be between 1 and 2000, got 0" },
         { "levels/level-a.json", "{ \"type\": 1, \"position\"", "{ \"type\": 0, \"position\"",
-            "content/levels/level-a.json: field \"heaps[0].type\": must be 1 or more, got 0" },
+            "content/levels/level-a.json: `heaps[0].type`: is 0, the gold blob, which no heap holds and no statue asks for: coloured types start at 1" },
         { "levels/level-a.json", "\"count\": 3", "\"count\": 1",
-            "content/levels/level-a.json: field \"heaps\": hold 1 blobs of type 1, but the statue asks for 2" },
+            "content/levels/level-a.json: `heaps`: hold 1 blobs of type 1, but the statue asks for 2" },
         { "levels/level-a.json", "\"position\": [2, 0, 0]", "\"position\": [2, 0]",
-            "content/levels/level-a.json: field \"heaps[0].position\": must be a position [x, y, z], got the list [2, 0]" },
+            "content/levels/level-a.json: `heaps[0].position`: must be a position [x, y, z], got the list [2, 0]" },
         { "levels/level-a.json", "\"size\": [10, 10],", "",
-            "content/levels/level-a.json: field \"size\": is missing" },
+            "content/levels/level-a.json: `size`: is missing" },
         { "levels/level-a.json", "\"trophyIndex\": 0,", "\"trophyIndex\": 0",
-            "content/levels/level-a.json: malformed JSON at line 5, column 3" },
+            "content/levels/level-a.json: malformed JSON: '\"' is invalid after a value. Expected either ',', '}', or ']'." },
         { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 } ]", "{ \"type\": 1, \"count\": 2 } ], \"goldField\": { \"startRadius\": 4, \"endRadius\": 2 }",
-            "content/levels/level-a.json: field \"statue.goldField.endRadius\": must be at least startRadius (4), got 2" },
+            "content/levels/level-a.json: `statue.goldField.endRadius`: must be at least startRadius (4), got 2" },
         { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 } ]", "{ \"type\": 1, \"count\": 2 } ], \"goldField\": { \"distance\": [0.1, 0.1] }",
-            "content/levels/level-a.json: field \"statue.goldField.distance\": lays out 15815 gold blobs, more than 1000: space them wider or shrink the field" },
+            "content/levels/level-a.json: `statue.goldField.distance`: lays out more than 1000 gold blobs: space them wider or shrink the field" },
         { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 } ]", "{ \"type\": 1, \"count\": 2 } ], \"goldField\": { \"rings\": 3 }",
-            "content/levels/level-a.json: field \"statue.goldField.rings\": unknown field" },
+            "content/levels/level-a.json: `statue.goldField.rings`: unknown field; the fields here are `distance`, `endAngle`, `endRadius`, `offset`, `startAngle`, `startRadius`" },
         { "world.json", "\"active\": true", "\"active\": false",
-            "content/world.json: field \"buildings[0].price\": must be 1 or more for \"sellShop\", which starts locked (or set \"active\": true)" },
+            "content/world.json: `buildings[0].price`: must be 1 or more for \"sellShop\", which starts locked (or set \"active\": true)" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 0",
-            "content/world.json: field \"moveTime\": must be more than 0 and at most 60, got 0" },
+            "content/world.json: `moveTime`: must be more than 0 and at most 60, got 0" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 1, \"moveTim\": 3",
-            "content/world.json: field \"moveTim\": unknown field" },
+            "content/world.json: `moveTim`: unknown field; did you mean `moveTime`?" },
         { "world.json", "\"id\": \"sellShop\"", "\"id\": \"bank\"",
-            "content/world.json: field \"buildings[0].id\": must be one of sellShop, upgradeShop, goldMaker, pool, skinShop, trophyShop, got \"bank\"" },
+            "content/world.json: `buildings[0].id`: must be one of sellShop, upgradeShop, goldMaker, pool, skinShop, trophyShop, got \"bank\"" },
         { "level-groups.json", "\"sky\": \"#102030\"", "\"sky\": \"blue\"",
-            "content/level-groups.json: field \"groups[0].sky\": must be a colour written \"#rrggbb\", got \"blue\"" },
+            "content/level-groups.json: `groups[0].sky`: must be a colour written \"#rrggbb\", got \"blue\"" },
         { "level-groups.json", "\"groups\": [", "\"group\": [], \"groups\": [",
-            "content/level-groups.json: field \"group\": unknown field" },
+            "content/level-groups.json: `group`: unknown field; did you mean `groups`?" },
         { "level-groups.json", "[\"level-a\"]", "[\"../world\"]",
-            "content/level-groups.json: field \"groups[0].levels[0]\": must be the name of a file in levels/ without folders or extension, got \"../world\"" },
+            "content/level-groups.json: `groups[0].levels[0]`: must be the name of a file in levels/ without folders or extension, got \"../world\"" },
         { "level-groups.json", "[\"level-a\"]", "[\"level-z\"]",
-            "content/level-groups.json: field \"groups[0].levels[0]\": names content/levels/level-z.json, which does not exist" },
+            "content/level-groups.json: `groups[0].levels[0]`: names content/levels/level-z.json, which does not exist" },
         { "level-groups.json", "[\"level-a\"]", "[]",
             null }, // still one level left in the second group
         // Every count, size and duration has a ceiling the game can play.
         { "levels/level-a.json", "\"count\": 3", "\"count\": 10000",
-            "content/levels/level-a.json: field \"heaps[0].count\": must be between 1 and 2000, got 10000" },
+            "content/levels/level-a.json: `heaps[0].count`: must be between 1 and 2000, got 10000" },
         { "levels/level-a.json", "{ \"type\": 1, \"position\": [2, 0, 0], \"count\": 3 }", "{ \"type\": 1, \"position\": [2, 0, 0], \"count\": 1500 }, { \"type\": 2, \"position\": [4, 0, 0], \"count\": 1500 }",
-            "content/levels/level-a.json: field \"heaps\": hold 3000 blobs in all, more than the 2000 a level may have" },
+            "content/levels/level-a.json: `heaps`: hold 3000 blobs in all, more than the 2000 a level may have" },
         { "levels/level-a.json", "\"size\": [10, 10]", "\"size\": [1e38, 10]",
-            "content/levels/level-a.json: field \"size\": must be at most 1000 in both directions, got [1E+38, 10]" },
+            "content/levels/level-a.json: `size`: must be at most 1000 in both directions, got [1E+38, 10]" },
         { "levels/level-a.json", "\"position\": [2, 0, 0]", "\"position\": [2, 0, 1e30]",
-            "content/levels/level-a.json: field \"heaps[0].position\": must lie within 10000 of the origin on every axis, got [2, 0, 1E+30]" },
+            "content/levels/level-a.json: `heaps[0].position`: must lie within 10000 of the origin on every axis, got [2, 0, 1E+30]" },
         { "levels/level-a.json", "\"count\": 3", "\"count\": 3, \"radius\": 1e9",
-            "content/levels/level-a.json: field \"heaps[0].radius\": must be more than 0 and at most 50, got 1E+9" },
+            "content/levels/level-a.json: `heaps[0].radius`: must be more than 0 and at most 50, got 1000000000" },
         { "levels/level-a.json", "\"trophyIndex\": 0", "\"trophyIndex\": 2000000000",
-            "content/levels/level-a.json: field \"trophyIndex\": must be between 0 and 999, got 2E+9" },
+            "content/levels/level-a.json: `trophyIndex`: must be between 0 and 5, one of the 6 trophies, got 2000000000" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 1e30",
-            "content/world.json: field \"moveTime\": must be more than 0 and at most 60, got 1E+30" },
+            "content/world.json: `moveTime`: must be more than 0 and at most 60, got 1E+30" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 1, \"pools\": [ { \"tag\": \"GoldBlob\", \"size\": 2000000000 } ]",
-            "content/world.json: field \"pools[0].size\": must be between 0 and 5000, got 2E+9" },
+            "content/world.json: `pools[0].size`: must be between 0 and 5000, got 2000000000" },
         // A level may only use the blob types the settings library defines (the fixture's library has types 0 to 6).
         { "levels/level-a.json", "{ \"type\": 1, \"position\"", "{ \"type\": 7, \"position\"",
-            "content/levels/level-a.json: field \"heaps[0].type\": names blob type 7, but blob-settings.json defines only types 1 to 6" },
+            "content/levels/level-a.json: `heaps[0].type`: names blob type 7, but blob-settings.json defines only types 1 to 6" },
         { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 }", "{ \"type\": 99, \"count\": 2 }",
-            "content/levels/level-a.json: field \"statue.requests[0].type\": names blob type 99, but blob-settings.json defines only types 1 to 6" },
+            "content/levels/level-a.json: `statue.requests[0].type`: names blob type 99, but blob-settings.json defines only types 1 to 6" },
     };
 
     public static TheoryData<string, string, string> BrokenLibraryFiles => new()
@@ -142,7 +142,7 @@ public class ContentLoaderTests : IDisposable
         var field = to[1..to.IndexOf('"', 1)];
         Assert.EndsWith(file, e.File);
         Assert.EndsWith(field, e.Field);
-        Assert.Contains("must be from", e.Problem);
+        Assert.Contains("must be between", e.Problem);
     }
 
     public static TheoryData<string, string> UnreadableFiles => new()
@@ -201,7 +201,54 @@ public class ContentLoaderTests : IDisposable
             return;
         }
         var e = Assert.Throws<ContentException>(() => ContentLoader.Load(Dir));
-        Assert.Equal(message, e.Message);
+        Assert.Equal(message, ContentMessages.Unplaced(e.Message));
+    }
+
+    [Fact]
+    public void One_load_names_every_problem_of_every_file_each_at_its_line_and_column()
+    {
+        // What an earlier check let through, and a misspelling that it took for a missing field.
+        Edit("levels/level-a.json", "\"trophyIndex\": 0", "\"trophyIndex\": 6");
+        Edit("levels/level-a.json", "{ \"type\": 1, \"count\": 2 }", "{ \"type\": 0, \"count\": 2 }, { \"type\": 1, \"cout\": 2 }");
+        Edit("level-groups.json", "[\"level-a\"]", "[\"level-a\", \"level-b\"], \"music\": \"calm\"");
+        Edit("world.json", "\"size\": [20, 20]", "\"size\": [20, 20], \"colour\": \"#00ff00\"");
+        Edit("blob-settings.json", "\"pattern\": \"dots\"", "\"pattern\": \"bands\"");
+
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(Dir));
+
+        Assert.Equal(
+        [
+            "content/blob-settings.json:10:34: `blobSettings[2].pattern`: \"bands\" is already the pattern of type 1: every type needs its own, so no two differ by colour alone",
+            "content/level-groups.json:3:76: `groups[0].music`: unknown field; the fields here are `levels`, `name`, `sky`",
+            "content/level-groups.json:4:36: `groups[1].levels[0]`: \"level-b\" is listed twice (first at `groups[0].levels[1]`): a level is played once a round",
+            "content/levels/level-a.json:4:18: `trophyIndex`: must be between 0 and 5, one of the 6 trophies, got 6",
+            "content/levels/level-a.json:5:62: `statue.requests[0].type`: is 0, the gold blob, which no heap holds and no statue asks for: coloured types start at 1",
+            "content/levels/level-a.json:5:92: `statue.requests[1].cout`: unknown field; did you mean `count`?",
+            "content/world.json:2:33: `ground.colour`: unknown field; the only field here is `size`",
+        ], e.Problems.Select(p => p.ToString()));
+        Assert.Equal(string.Join("\n", e.Problems), e.Message);
+    }
+
+    public static TheoryData<string, string, string, string> UnboundedContent => new()
+    {
+        // Lone surrogate escapes, in a value and in a field name, in the files that once crashed on them.
+        { "world.json", "\"sellShop\"", "\"\\ud800\"", "content/world.json:7:26: `buildings[0].id`: a text that is not valid Unicode" },
+        { "levels/level-a.json", "\"trophyIndex\"", "\"\\udc00x\"", "content/levels/level-a.json:4:3: a field name that is not valid Unicode" },
+        { "level-groups.json", "\"First\"", "\"Fi\\ud800rst\"", "content/level-groups.json:3:15: `groups[0].name`: a text that is not valid Unicode" },
+        // A gold field of hundreds of millions of blobs (its count overflowed and passed the limit).
+        { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 } ]", "{ \"type\": 1, \"count\": 2 } ], \"goldField\": { \"startRadius\": 0, \"endRadius\": 100, \"distance\": [0.001, 0.001] }",
+            "content/levels/level-a.json:5:144: `statue.goldField.distance`: lays out more than 1000 gold blobs" },
+        { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 } ]", "{ \"type\": 1, \"count\": 2 } ], \"goldField\": { \"endRadius\": 100, \"distance\": [1e-30, 1e-30] }",
+            "content/levels/level-a.json:5:126: `statue.goldField.distance`: lays out more than 1000 gold blobs" },
+    };
+
+    [Theory(Timeout = 10_000)]
+    [MemberData(nameof(UnboundedContent))]
+    public async Task Text_that_is_not_Unicode_and_a_field_too_big_to_play_are_named_before_anything_is_made(string file, string from, string to, string problem)
+    {
+        Edit(file, from, to);
+        var e = await Assert.ThrowsAsync<ContentException>(() => Task.Run(() => ContentLoader.Load(Dir)));
+        Assert.Contains(e.Problems, p => p.ToString().StartsWith(problem, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -209,10 +256,11 @@ public class ContentLoaderTests : IDisposable
     {
         Edit("level-groups.json", "[\"level-b\"]", "[]");
         Edit("level-groups.json", "[\"level-a\"]", "[]");
-        Assert.Equal("content/level-groups.json: field \"groups\": no levels: at least one group must list a level",
-            Assert.Throws<ContentException>(() => ContentLoader.Load(Dir)).Message);
+        Assert.Equal("content/level-groups.json: `groups`: no levels: at least one group must list a level",
+            ContentMessages.Unplaced(Assert.Throws<ContentException>(() => ContentLoader.Load(Dir)).Message));
 
         File.Delete(Path.Combine(Dir, "world.json"));
-        Assert.Equal("content/world.json: file not found", Assert.Throws<ContentException>(() => ContentLoader.Load(Dir)).Message);
+        var lines = ContentMessages.Unplaced(Assert.Throws<ContentException>(() => ContentLoader.Load(Dir)).Message).Split('\n');
+        Assert.Equal(["content/level-groups.json: `groups`: no levels: at least one group must list a level", "content/world.json: file not found"], lines);
     }
 }

@@ -57,15 +57,15 @@ public class DecorContentTests : IDisposable
     public static TheoryData<string, string, string> Broken => new()
     {
         { """{ "kind": "tree", "position": [0, 0, 0] }""", null,
-            "content/world.json: field \"decor[0].kind\": must be one of grass, crystals, reeds, flag, bud, got \"tree\"" },
+            "content/world.json: `decor[0].kind`: must be one of grass, crystals, reeds, flag, bud, got \"tree\"" },
         { """{ "kind": "flag", "position": [0, 0, 0], "count": 3 }""", null,
-            "content/world.json: field \"decor[0].count\": unknown field" },
+            "content/world.json: `decor[0].count`: unknown field; the fields here are `kind`, `position`, `yaw`" },
         { """{ "kind": "grass", "position": [0, 0, 0], "count": 500 }""", null,
-            "content/world.json: field \"decor[0].count\": must be between 1 and 120, got 500" },
+            "content/world.json: `decor[0].count`: must be between 1 and 120, got 500" },
         { """{ "kind": "crystals", "position": [0, 0, 0], "radius": 0 }""", null,
-            "content/world.json: field \"decor[0].radius\": must be between 0.2 and 8, got 0" },
+            "content/world.json: `decor[0].radius`: must be between 0.2 and 8, got 0" },
         { """{ "kind": "bud", "position": [0, 0, 0] }""", """{ "distance": -1 }""",
-            "content/world.json: field \"effector.distance\": must be between 0.1 and 10, got -1" },
+            "content/world.json: `effector.distance`: must be between 0.1 and 10, got -1" },
     };
 
     [Theory]
@@ -73,6 +73,6 @@ public class DecorContentTests : IDisposable
     public void A_broken_decoration_stops_loading_with_its_file_and_field_named(string decor, string effector, string message)
     {
         WorldDecor(decor, effector);
-        Assert.Equal(message, Assert.Throws<ContentException>(() => ContentLoader.Load(Dir)).Message);
+        Assert.Equal(message, ContentMessages.Unplaced(Assert.Throws<ContentException>(() => ContentLoader.Load(Dir)).Message));
     }
 }

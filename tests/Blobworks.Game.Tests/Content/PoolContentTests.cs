@@ -38,10 +38,10 @@ public sealed class PoolContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"tag\": \"UICoin\"", "\"tag\": \"coin\"", "field \"pools[2].tag\": must be one of flyerBlob, PaymentCoin, UICoin, GoldBlob, got \"coin\"")]
-    [InlineData("\"tag\": \"UICoin\"", "\"tag\": \"flyerBlob\"", "field \"pools[2].tag\": \"flyerBlob\" is declared twice")]
-    [InlineData("\"size\": 40", "\"size\": -1", "field \"pools[1].size\": must be between 0 and 5000, got -1")]
-    [InlineData("\"size\": 40", "\"size\": 40, \"sizes\": 2", "field \"pools[1].sizes\": unknown field")]
+    [InlineData("\"tag\": \"UICoin\"", "\"tag\": \"coin\"", "`pools[2].tag`: must be one of flyerBlob, PaymentCoin, UICoin, GoldBlob, got \"coin\"")]
+    [InlineData("\"tag\": \"UICoin\"", "\"tag\": \"flyerBlob\"", "`pools[2].tag`: \"flyerBlob\" is declared twice")]
+    [InlineData("\"size\": 40", "\"size\": -1", "`pools[1].size`: must be between 0 and 5000, got -1")]
+    [InlineData("\"size\": 40", "\"size\": 40, \"sizes\": 2", "`pools[1].sizes`: unknown field; did you mean `size`?")]
     public void A_broken_pool_stops_loading_with_a_message_naming_the_field(string from, string to, string message)
     {
         var path = Path.Combine(Dir, ContentLoader.WorldFile);
@@ -50,6 +50,6 @@ public sealed class PoolContentTests : IDisposable
         File.WriteAllText(path, text.Replace(from, to));
 
         var e = Assert.Throws<ContentException>(() => ContentLoader.Load(Dir));
-        Assert.Equal($"content/world.json: {message}", e.Message);
+        Assert.Equal($"content/world.json: {message}", ContentMessages.Unplaced(e.Message));
     }
 }

@@ -73,8 +73,10 @@ public class EconomyTests
         var last = p.Coins;
         StatsManager.Instance.OnCoinAmountChanged += c => { credits.Add((p.Host.Engine.Clock.frameCount, c - last)); last = c; };
         var receiver = shop.SellShopTransactionReceiver;
-        // Twenty gold blobs (5 coins each) landing in the same frame.
-        for (int i = 0; i < 20; i++) Assert.True(receiver.TrySend(0, 0f));
+        // A hundred coins' worth of gold blobs landing in the same frame.
+        var gold = BlobScripts.Blob.SettingsLibrary.BlobSettings[0].value;
+        Assert.Equal(0, 100 % gold);
+        for (int i = 0; i < 100 / gold; i++) Assert.True(receiver.TrySend(0, 0f));
         p.Host.Step();
         Assert.Equal(100, shop.PendingAmount + 0 + CoinsInFlight());
         Assert.True(p.WaitUntil(() => !shop.IsPayingOut && CoinsInFlight() == 0, 5));
@@ -171,6 +173,28 @@ public class EconomyTests
         Assert.Equal(7 - paid, again.Coins);
     }
 
+    [Theory]
+    [InlineData("goldMaker")]
+    [InlineData("pool")]
+    [InlineData("skinShop")]
+    [InlineData("trophyShop")]
+    public void No_pad_keeps_the_player_standing_more_than_twenty_seconds_and_each_coin_still_flies_on_its_own(string building)
+    {
+        using var p = new Player();
+        var pad = Player.Find<BuildingUnlockArea>($"Buildings/{building}/Locked/Unlock Pad");
+        var price = pad.priceData.price;
+        StatsManager.Instance.SetCoinAmount(price, false);
+        var coins = new List<int>();
+        StatsManager.Instance.OnCoinAmountChanged += c => coins.Add(c);
+        p.WalkTo(Player.Find($"Buildings/{building}/Locked/Unlock Pad"));
+        var started = p.Game.Now;
+        var owner = BuildingManager.Instance.buildingList.First(b => b.name == building);
+        Assert.True(p.WaitUntil(() => owner.CurrentlyActive, 25), $"{pad.priceData.ReceivedAmount} of {price} paid");
+        Assert.InRange(p.Game.Now - started, 0, 20 + 1.2);
+        // One coin a beat, never more.
+        Assert.All(coins.Zip(coins.Skip(1)), c => Assert.Equal(-1, c.Second - c.First));
+    }
+
     [Fact]
     public void Coins_in_the_air_when_the_game_closes_are_not_lost()
     {
@@ -181,7 +205,8 @@ public class EconomyTests
             p.WalkTo(Player.Find(GoldMakerPad));
             p.Wait(0.25); // coins thrown, none landed
             var receiver = Shop.SellShopTransactionReceiver;
-            for (int i = 0; i < 4; i++) receiver.TrySend(0, 0f); // 20 owed at the shop
+            var gold = BlobScripts.Blob.SettingsLibrary.BlobSettings[0].value;
+            for (int i = 0; i < 20 / gold; i++) receiver.TrySend(0, 0f); // 20 owed at the shop
             p.Host.StepFrames(3);
             p.Host.Quit();
         }

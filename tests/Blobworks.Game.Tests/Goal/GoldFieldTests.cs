@@ -51,7 +51,9 @@ public class GoldFieldTests
     [Fact]
     public void The_complete_statue_throws_182_gold_blobs_ring_by_ring_and_reports_them_collected_below_ten()
     {
-        using var game = new GameTestHost().Boot();
+        // The first level with the field's default radii.
+        using var content = new ContentVariant().Edit("levels/level-01.json", "\"endRadius\": 5,", "\"endRadius\": 10,");
+        using var game = new GameTestHost(content.Directory).Boot();
         game.StepUntilStarted();
         var statue = game.Game.ActiveLevel.statue;
         var distributor = statue.goldBlobDistributor;

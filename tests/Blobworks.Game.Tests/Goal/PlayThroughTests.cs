@@ -58,6 +58,11 @@ public class PlayThroughTests
         p.CollectFrom(2, 15);
         p.WalkTo(AtStatue(statue));
         Assert.True(p.WaitUntil(() => statue.IsCompleted, 10), $"statue at {statue.progressText.text}");
+        // The moment: a banner with confetti and a fanfare.
+        p.Wait(0.1);
+        Assert.True(game.InGameUI.bannerUI.IsShown);
+        Assert.Equal(GameManager.STATUE_BANNER, game.InGameUI.bannerUI.title.text);
+        Assert.Equal(1, game.InGameUI.bannerUI.fanfare.PlayCount);
         Assert.Equal("100%", statue.progressText.text);
         Assert.True(game.LevelCompleted);
         Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
@@ -65,7 +70,9 @@ public class PlayThroughTests
         // The gold field, gathered whatever the holder holds, until the statue reports it collected.
         var goldBefore = p.Carried(BlobSettingsLibrary.GoldType);
         p.Wait(5);
-        Assert.Equal(182, statue.goldBlobDistributor.ThrownCount);
+        var thrown = statue.goldBlobDistributor.GetComponent<RadialPositionGenerator>().Positions.Sum(r => r.Count);
+        Assert.Equal(52, thrown);
+        Assert.Equal(thrown, statue.goldBlobDistributor.ThrownCount);
         var until = p.Game.Now + 240;
         while (statue.spawndCount >= statue.goldsCollectedThreshold && p.Game.Now < until)
         {
@@ -76,15 +83,25 @@ public class PlayThroughTests
             p.Wait(0.34);
         }
         Assert.True(statue.spawndCount < statue.goldsCollectedThreshold, $"{statue.spawndCount} gold blobs left at {p.Game.Now}, carrying {p.Carried(0)} at {p.Position}, next {SceneLook.NearestBlob(0, p.Position)}");
-        Assert.Equal(182 - statue.spawndCount, p.Carried(BlobSettingsLibrary.GoldType) - goldBefore);
-        p.Wait(0.3);
-        Assert.Same(guide.sellShopTarget, guide.target);
-
-        // At the sell shop the gift comes out; stepping on it opens the level-end menu on the level's trophy.
+        Assert.Equal(thrown - statue.spawndCount, p.Carried(BlobSettingsLibrary.GoldType) - goldBefore);
+        // The gold gathered, the gift comes out at once, with its banner, and the arrow turns to it.
         var gift = game.sellShop.giftPack;
-        p.WalkTo(Player.Find(SellArea));
-        Assert.True(p.WaitUntil(() => gift.IsActive, 2));
+        var banner = game.InGameUI.bannerUI;
+        p.Wait(0.3);
+        Assert.True(gift.IsActive);
         Assert.Same(gift.transform, guide.target);
+        Assert.True(banner.IsShown);
+        Assert.Equal(GameManager.GIFT_BANNER, banner.title.text);
+        Assert.Equal(2, banner.PlayCount); // the statue's, then the gift's
+        Assert.True(banner.fanfare.PlayCount >= 2);
+        // It stands beside the sell shop, off the way between the shop and the level: the player walks to it on purpose.
+        var sellArea = Player.Find(SellArea);
+        var fromLevel = statue.transform.position - sellArea;
+        var along = Math.Clamp(Vector3.Dot(gift.transform.position - sellArea, fromLevel) / fromLevel.LengthSquared(), 0, 1);
+        var offPath = gift.transform.position - (sellArea + fromLevel * along);
+        offPath.Y = 0;
+        Assert.True(offPath.Length() > 2.5f, $"the gift lies {offPath.Length()} from the way to the level");
+        p.WalkTo(sellArea);
         p.Wait(0.5);
         p.WalkTo(gift.transform.position, near: 0.6f);
         var menu = game.InGameUI.menuUI;
@@ -93,6 +110,10 @@ public class PlayThroughTests
         Assert.Equal(0, menu.ShownTrophy);
         var card = menu.trophies[0];
         Assert.True(card.trophyImage.activeSelf);
+        // At a level's end every button says it goes on; the corner one is not a bare close.
+        Assert.Equal("LEVEL COMPLETE!", card.titleText.text);
+        Assert.Equal("NEXT LEVEL", card.exitCaption.text);
+        Assert.Contains("next level", card.hintText.text);
 
         Taps.Tap(p.Host, card.keepButton);
         Assert.False(menu.IsShown);

@@ -90,6 +90,8 @@ public class TrophyTests
         Assert.Same(level, game.Game.ActiveLevelObject); // the level goes on
 
         Taps.Tap(game.Host, Selection.trophyButtons[1]);
+        // Browsing the shelf, the corner button goes back.
+        Assert.Equal("BACK", Menu.trophies[1].exitCaption.text);
         Taps.Tap(game.Host, Menu.trophies[1].exitButton);
         Assert.True(Selection.IsShown);
         Taps.Tap(game.Host, Selection.backButton);

@@ -14,7 +14,9 @@ public class GameWarmUpTests
         Log.Message += OnLog;
         try
         {
-            var rehearsal = new System.Threading.Thread(GameWarmUp.Rehearse);
+            // A killed start's scratch file is there: the rehearsal replaces it and removes it again.
+            File.WriteAllText(Path.Combine(host.Engine.App.persistentDataPath, GameWarmUp.ScratchFileName), "left by a killed start");
+            var rehearsal = new System.Threading.Thread(() => GameWarmUp.Rehearse(host.Engine.App.persistentDataPath));
             rehearsal.Start();
             rehearsal.Join();
         }

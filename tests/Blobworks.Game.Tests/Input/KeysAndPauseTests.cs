@@ -78,11 +78,12 @@ public class KeysAndPauseTests
         Assert.Equal(gameTime, game.Now);
         input.SetKey(KeyCode.D, false);
 
-        // Down twice reaches quit, up once comes back to full screen, Return presses it.
+        // Down three times reaches quit (past settings and full screen), up once comes back to full screen, Return presses it.
         Tap(game, KeyCode.DownArrow);
         var first = menu.Focus;
         Tap(game, KeyCode.DownArrow);
-        Assert.Equal((1, 2), (first, menu.Focus));
+        Tap(game, KeyCode.DownArrow);
+        Assert.Equal((1, 3), (first, menu.Focus));
         Tap(game, KeyCode.UpArrow);
         Tap(game, KeyCode.Return);
         Assert.True(game.Host.Engine.App.fullScreen);
@@ -111,5 +112,82 @@ public class KeysAndPauseTests
         using var again = new GameTestHost(dataDirectory: game.DataDirectory);
         again.Boot();
         Assert.Equal(7, StatsManager.Instance.CoinAmount);
+    }
+
+    [Fact]
+    public void Escape_pressed_and_released_within_one_frame_pauses_and_a_lost_focus_pauses_until_the_player_resumes()
+    {
+        using var game = Started();
+        var menu = Menu(game);
+        var input = game.Host.Engine.Input;
+        var app = game.Host.Engine.App;
+
+        input.SetKey(KeyCode.Escape, true);
+        input.SetKey(KeyCode.Escape, false);
+        game.Host.Step();
+        Assert.True(menu.IsPaused);
+        game.Host.Step(); // the tap is let go in this frame
+        Tap(game, KeyCode.Escape);
+        Assert.False(menu.IsPaused);
+
+        app.hasFocus = false;
+        game.Host.Step();
+        Assert.True(menu.IsPaused);
+        app.hasFocus = true;
+        game.Host.StepSeconds(1);
+        Assert.True(menu.IsPaused);
+        Assert.Equal(0f, Time.timeScale);
+        Tap(game, KeyCode.Escape);
+        Assert.False(menu.IsPaused);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_settings_page_turns_the_volume_mutes_with_M_and_binds_the_next_key_pressed()
+    {
+        using var game = Started();
+        var menu = Menu(game);
+        var settings = game.Host.Engine.App.settings;
+        var panel = menu.settingsPanel;
+
+        Tap(game, KeyCode.M);
+        Assert.True(settings.muted);
+        Assert.Equal(0f, settings.EffectiveVolume);
+        Tap(game, KeyCode.M);
+        Assert.False(settings.muted);
+
+        Tap(game, KeyCode.Escape);
+        menu.settingsButton.Press();
+        game.Host.Step();
+        Assert.True(panel.IsOpen);
+        Assert.False(menu.buttonBox.activeSelf);
+        panel.volumeDownButton.Press();
+        panel.volumeDownButton.Press();
+        game.Host.Step();
+        Assert.Equal(0.8f, settings.volume, 3);
+        Assert.Equal("Volume 80%", panel.volumeLabel.text);
+        Tap(game, KeyCode.RightArrow);
+        Assert.Equal(0.9f, settings.volume, 3);
+
+        // The up key's button waits for a key: Z is pressed, and up is Z from then on.
+        panel.keyButtons[(int)KeyAction.Up].Press();
+        game.Host.Step();
+        Assert.Equal("Up: press a key", panel.keyLabels[(int)KeyAction.Up].text);
+        Tap(game, KeyCode.Z);
+        Assert.Equal(KeyCode.Z, settings.Binding(KeyAction.Up));
+        Assert.Null(settings.capturing);
+        Assert.Equal("Up: Z", panel.keyLabels[(int)KeyAction.Up].text);
+        // Escape while waiting gives up and keeps the key.
+        panel.keyButtons[(int)KeyAction.Mute].Press();
+        Tap(game, KeyCode.Escape);
+        Assert.Equal(KeyCode.M, settings.Binding(KeyAction.Mute));
+        Assert.True(panel.IsOpen);
+
+        Tap(game, KeyCode.Escape);
+        Assert.False(panel.IsOpen);
+        Assert.True(menu.buttonBox.activeSelf);
+        Assert.True(menu.IsPaused);
+        Tap(game, KeyCode.Escape);
+        Assert.False(menu.IsPaused);
     }
 }

@@ -117,3 +117,42 @@ public class InputStateTests
         Assert.Equal(0, host.Engine.Input.GetAxis(InputState.Vertical));
     }
 }
+
+/// <summary>Keys and mouse buttons pressed and let go between two frames, as a quick tap under load is.</summary>
+public class ShortPressTests
+{
+    [Fact]
+    public void A_key_pressed_and_released_between_two_frames_is_down_for_one_frame_then_up()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Engine.Input;
+        input.SetKey(KeyCode.Escape, true);
+        input.SetKey(KeyCode.Escape, false);
+        host.Step();
+        Assert.Equal((true, true, KeyCode.Escape), (input.GetKeyDown(KeyCode.Escape), input.GetKey(KeyCode.Escape), input.FirstKeyDown()));
+        host.Step();
+        Assert.Equal((false, false, true), (input.GetKeyDown(KeyCode.Escape), input.GetKey(KeyCode.Escape), input.GetKeyUp(KeyCode.Escape)));
+        host.Step();
+        Assert.False(input.GetKeyUp(KeyCode.Escape));
+    }
+
+    [Fact]
+    public void A_key_held_over_frames_and_let_go_is_no_new_press_and_a_mouse_click_within_a_frame_is_seen()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Engine.Input;
+        input.SetKey(KeyCode.W, true);
+        host.Step();
+        host.Step();
+        input.SetKey(KeyCode.W, false);
+        host.Step();
+        Assert.Equal((false, true), (input.GetKey(KeyCode.W), input.GetKeyUp(KeyCode.W)));
+
+        input.SetMouseButton(1, true);
+        input.SetMouseButton(1, false);
+        host.Step();
+        Assert.True(input.GetMouseButtonDown(1));
+        host.Step();
+        Assert.Equal((false, true), (input.GetMouseButton(1), input.GetMouseButtonUp(1)));
+    }
+}

@@ -35,11 +35,24 @@ public class ButtonTests
         button.interactable = true;
         ui.Input.PressTouch(0, new Vector2(150, 150));
         ui.Host.Step();
-        Assert.Equal(button.pressedColor, button.targetGraphic.stateTint);
+        Assert.Equal((button.pressedColor, SelectableLook.Pressed), (button.targetGraphic.stateTint, button.targetGraphic.stateLook));
         ui.Input.ReleaseTouch(0);
         ui.Host.Step();
-        Assert.Equal(button.normalColor, button.targetGraphic.stateTint);
+        Assert.Equal((button.normalColor, SelectableLook.Plain), (button.targetGraphic.stateTint, button.targetGraphic.stateLook));
         Assert.Equal(1, taps);
+
+        // The mouse over it lifts its colour and rings it; the keyboard's focus rings it too; disabled, neither.
+        UIEventSystem.For(ui.Host.Engine).trackMouseHover = true;
+        ui.Input.mousePosition = new Vector2(150, 150);
+        ui.Host.Step();
+        Assert.Equal((button.highlightedColor, SelectableLook.Ringed), (button.targetGraphic.stateTint, button.targetGraphic.stateLook));
+        ui.Input.mousePosition = new Vector2(900, 600);
+        button.focused = true;
+        ui.Host.Step();
+        Assert.Equal(SelectableLook.Ringed, button.targetGraphic.stateLook);
+        button.interactable = false;
+        ui.Host.Step();
+        Assert.Equal((button.disabledColor, SelectableLook.Plain), (button.targetGraphic.stateTint, button.targetGraphic.stateLook));
     }
 
     [Fact]

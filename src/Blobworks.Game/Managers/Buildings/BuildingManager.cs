@@ -21,6 +21,29 @@ namespace Managers
             building.SetReceivedAmount(saveData.receivedAmount);
         }
 
+        /// <summary>
+        /// Puts right, in a loaded record, what play cannot produce (a paid amount below nothing or beyond the
+        /// price); names it, or null when all is well. A building paid in full is open: a pad restored fully
+        /// paid takes no more coins and would otherwise stay locked for ever.
+        /// </summary>
+        public string Repair(BuildingSaveData record)
+        {
+            var price = building.buildingUnlockArea != null ? building.buildingUnlockArea.priceData.price : -1;
+            string problem = null;
+            if (record.receivedAmount < 0)
+            {
+                problem = $"{name}: paid {record.receivedAmount}";
+                record.receivedAmount = 0;
+            }
+            else if (price >= 0 && record.receivedAmount > price)
+            {
+                problem = $"{name}: paid {record.receivedAmount} of a price of {price}";
+                record.receivedAmount = price;
+            }
+            if (price > 0 && record.receivedAmount >= price) record.currentlyActive = true;
+            return problem;
+        }
+
         public void ApplyDefault()
         {
             building.Activate(defaultActive, false);
@@ -63,15 +86,24 @@ namespace Managers
             var path = BuildingDataPath;
             if (_file.TryLoad(path, out var saved))
             {
-                // A building the save does not know (new to this world) starts as a new player's would.
-                foreach (var entry in buildingList)
+                // Records apply in file order, each to the first building of its name, so of two records of
+                // one name the later one holds. A building the save does not know (new to this world) starts
+                // as a new player's would; a record of a building this world no longer has is dropped at the
+                // next save.
+                var restored = new bool[buildingList.Count];
+                string problem = null;
+                foreach (var record in saved)
                 {
-                    if (entry.building == null) continue;
-                    var record = saved.Find(r => r.name == entry.name);
-                    if (record != null) entry.Apply(record);
-                    else entry.ApplyDefault();
+                    if (record == null) continue;
+                    var i = buildingList.FindIndex(e => e.building != null && e.name == record.name);
+                    if (i < 0) continue;
+                    if (buildingList[i].Repair(record) is { } wrong) problem = problem == null ? wrong : problem + ", " + wrong;
+                    buildingList[i].Apply(record);
+                    restored[i] = true;
                 }
-                // A record of a building this world no longer has is dropped at the next save.
+                for (int i = 0; i < buildingList.Count; i++)
+                    if (!restored[i] && buildingList[i].building != null) buildingList[i].ApplyDefault();
+                if (problem != null) _file.Repaired(problem, Snapshot());
                 return;
             }
             foreach (var entry in buildingList)

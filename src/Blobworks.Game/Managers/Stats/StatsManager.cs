@@ -55,8 +55,10 @@ namespace Managers
             }
             if (_statsFile.TryLoad(StatsDataPath, out StatsSaveData saved))
             {
+                var problem = Repair(saved);
                 SetCoinAmount(saved.coinAmount, false);
                 SetEnergyAmount(saved.energy, false);
+                if (problem != null) _statsFile.Repaired(problem, Record());
             }
             else
             {
@@ -69,6 +71,23 @@ namespace Managers
             // On the unscaled clock, so that a paused game still saves what changed before the pause.
             _autosave = new Timer(AUTOSAVE_INTERVAL, loop: true, SaveChanges, autoStart: false) { scaledTime = false };
             _autosave.StarTimer();
+        }
+
+        /// <summary>Puts right, in a loaded record, what play cannot produce; names it, or null when all is well.</summary>
+        private string Repair(StatsSaveData saved)
+        {
+            string problem = null;
+            if (saved.coinAmount < 0)
+            {
+                problem = $"coins {saved.coinAmount}";
+                saved.coinAmount = 0;
+            }
+            if (!(saved.energy >= 0f && saved.energy <= maxEnergy))
+            {
+                problem = (problem != null ? problem + ", " : "") + $"energy {saved.energy}";
+                saved.energy = float.IsNaN(saved.energy) ? 0f : Math.Clamp(saved.energy, 0f, maxEnergy);
+            }
+            return problem;
         }
 
         protected override void OnDestroy()
@@ -90,7 +109,7 @@ namespace Managers
             OnCoinAmountChanged?.Invoke(CoinAmount);
         }
 
-        public void IncrementCoinAmount(int amount, bool feedback) => SetCoinAmount(CoinAmount + amount, feedback);
+        public void IncrementCoinAmount(int amount, bool feedback) => SetCoinAmount(HelperFunctions.SaturatingAdd(CoinAmount, amount), feedback);
 
         public void SetEnergyAmount(float amount, bool feedback)
         {

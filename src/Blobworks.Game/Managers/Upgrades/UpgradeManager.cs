@@ -45,6 +45,11 @@ namespace Managers
             {
                 upgradeData.capacityUpgradeData.SetLevel(saved.capacityUpgradeLevel);
                 upgradeData.gunUpgradeData.SetLevel(saved.gunUpgradeLevel);
+                // Levels beyond the upgrades' range are held at its ends above; the file is told and kept aside.
+                var capacity = upgradeData.capacityUpgradeData.currentUpgradeLevel;
+                var gun = upgradeData.gunUpgradeData.currentUpgradeLevel;
+                if (capacity != saved.capacityUpgradeLevel || gun != saved.gunUpgradeLevel)
+                    _upgradeFile.Repaired($"capacity level {saved.capacityUpgradeLevel}, gun level {saved.gunUpgradeLevel}", new UpgradeSaveData(capacity, gun));
             }
             UpgradeHandler?.ApplyUpgradeData(upgradeData, false);
             _capacityCaption = new ButtonCaption(Hud?.capacityUpgradeButton);

@@ -53,7 +53,8 @@ public static class SellShopModel
         Look.Shape("Sell Mat", receiver.transform, kit.UnitBox, kit.PadRim, new Vector3(0, 0.04f, 0), new Vector3(AreaSize.X, 0.06f, AreaSize.Z));
         shop.sellShopTransactionReceiver = receiver;
         shop.coinSpawnPoint = BuildingKit.PointTransform(t, "Coin Spawn", new Vector3(0, 2f, 1.6f));
-        shop.giftPack = Gift(t, kit, areaCentre + new Vector3(0, 0, AreaSize.Z / 2f + 1.4f));
+        // Beside the sell area, on the side away from the levels: in view from the shop, off the way to and from it.
+        shop.giftPack = Gift(t, kit, areaCentre + new Vector3(-(AreaSize.X / 2f + 1.5f), 0, 0));
         return shop;
     }
 

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Blobworks.Desktop;
+
+namespace Blobworks.Desktop.Tests.Program;
+
+/// <summary>One game per data directory: the second start is told so, and a killed game leaves nothing locked.</summary>
+public class DataDirectoryLockTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "blobworks-lock-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    private (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = DesktopProgram.Run([.. args, "--data-dir", _data], stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>A headless game in a process of its own, started and playing.</summary>
+    private Process StartGame()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Blobworks.Desktop.dll"), "--headless", "--seconds", "100000", "--walk", "0,0.2", "--data-dir", _data })
+            psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        var events = Path.Combine(_data, "analytics.jsonl");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(events) && File.ReadAllText(events).Contains("gameplayStarted")))
+        {
+            if (DateTime.UtcNow > deadline || p.HasExited)
+            {
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
+                Assert.Fail("the first game never started play: " + p.StandardError.ReadToEnd());
+            }
+            System.Threading.Thread.Sleep(50);
+        }
+        return p;
+    }
+
+    [SkippableFact]
+    public void A_second_game_on_a_directory_in_use_says_so_and_a_killed_game_leaves_it_free()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the first game is killed the Linux way");
+        using var first = StartGame();
+        try
+        {
+            // Headless and in the window alike; the window is not opened for a game that cannot run.
+            foreach (var mode in new[] { new[] { "--headless", "--seconds", "1" }, new[] { "--frames", "1" } })
+            {
+                var (code, stdout, stderr) = Run(mode);
+                Assert.Equal(DesktopProgram.DataDirectoryInUse, code);
+                Assert.Equal("", stdout);
+                var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Contains("another game is running on the data directory", line);
+            }
+        }
+        finally
+        {
+            // A crash: the system drops the lock with the process.
+            first.Kill();
+            first.WaitForExit();
+        }
+        var (after, _, afterErr) = Run("--headless", "--seconds", "1");
+        Assert.True(after == 0, afterErr);
+    }
+
+    [Fact]
+    public void The_lock_is_held_until_the_game_ends()
+    {
+        using (var held = Platform.DataDirectoryLock.TryTake(Directory.CreateDirectory(_data).FullName))
+        {
+            Assert.NotNull(held);
+            Assert.Null(Platform.DataDirectoryLock.TryTake(_data));
+        }
+        using var again = Platform.DataDirectoryLock.TryTake(_data);
+        Assert.NotNull(again);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using System.Text.Json;
+using Blobworks.Game.Hosting;
+using Blobworks.Game.Tests.Economy;
+using Blobworks.Platform;
+using BlobScripts;
+using Managers;
+
+namespace Blobworks.Game.Tests.Flow;
+
+/// <summary>A restart puts the level under way back as the player left it, played through the composed game on one data directory.</summary>
+public class LevelResumeTests : IDisposable
+{
+    private readonly string _data = GameTestHost.TempDirectory();
+    private readonly List<string> _warnings = new();
+
+    public LevelResumeTests() => Log.Message += OnLog;
+
+    public void Dispose()
+    {
+        Log.Message -= OnLog;
+        GameTestHost.TryDelete(_data);
+    }
+
+    private void OnLog(LogLevel level, string text)
+    {
+        if (level == LogLevel.Warning && text.Contains(_data)) lock (_warnings) _warnings.Add(text);
+    }
+
+    private static Vector3 AtStatue(Statue statue) => statue.transform.position + new Vector3(0, 0, -2.6f);
+
+    /// <summary>The part of the state line a restart must give back.</summary>
+    private static string Goal(HeadlessHost host)
+    {
+        var line = JsonDocument.Parse(HeadlessRun.Report(host.Engine)).RootElement;
+        return string.Join(" ", new[] { "level", "statue", "heaps", "gift", "trophies" }.Select(k => $"{k}={line.GetProperty(k).GetRawText()}"));
+    }
+
+    private static JsonElement Line(HeadlessHost host) => JsonDocument.Parse(HeadlessRun.Report(host.Engine)).RootElement.Clone();
+
+    [Fact]
+    public void A_level_left_half_way_comes_back_with_its_statue_and_heaps_and_a_crash_loses_at_most_the_autosave_beat()
+    {
+        string left;
+        var crashCopy = GameTestHost.TempDirectory();
+        try
+        {
+            using (var p = new Player(_data))
+            {
+                var statue = GameManager.Instance.ActiveLevel.statue;
+                p.CollectFrom(1, 20);
+                p.WalkTo(AtStatue(statue));
+                Assert.True(p.WaitUntil(() => statue.CurrentRequestIndex == 1, 10));
+                p.CollectFrom(2, 4);
+                p.WalkTo(AtStatue(statue));
+                Assert.True(p.WaitUntil(() => statue.ReceivedCount >= 17, 10));
+                p.WalkTo(AtStatue(statue) + new Vector3(0, 0, -4));
+                p.Wait(LevelProgress.AUTOSAVE_INTERVAL + 0.5);
+                left = Goal(p.Host);
+                // What a crash now would leave on disk: no quit, no last save.
+                FileWrites.Flush();
+                foreach (var file in Directory.GetFiles(_data)) File.Copy(file, Path.Combine(crashCopy, Path.GetFileName(file)));
+            }
+            Assert.Contains("\"request\":1", left);
+
+            foreach (var dir in new[] { _data, crashCopy })
+            {
+                using var again = new Player(dir);
+                again.Wait(0.5);
+                Assert.Equal(left, Goal(again.Host));
+                var statue = GameManager.Instance.ActiveLevel.statue;
+                Assert.Equal(2, again.Character.ActiveBlobType);
+                Assert.Equal(statue.progressText.text, $"{(int)MathF.Floor(statue.ReceivedCount * 100f / statue.TotalCount)}%");
+                Assert.Equal("loaded", Line(again.Host).GetProperty("saves").GetProperty("level").GetString());
+            }
+        }
+        finally
+        {
+            GameTestHost.TryDelete(crashCopy);
+        }
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_level_left_with_its_statue_complete_comes_back_finished_with_the_gold_still_lying_and_the_gift_due()
+    {
+        string left;
+        using (var p = new Player(_data))
+        {
+            var statue = GameManager.Instance.ActiveLevel.statue;
+            p.CollectFrom(1, 15);
+            p.WalkTo(AtStatue(statue));
+            Assert.True(p.WaitUntil(() => statue.CurrentRequestIndex == 1, 10));
+            p.CollectFrom(2, 15);
+            p.WalkTo(AtStatue(statue));
+            Assert.True(p.WaitUntil(() => statue.IsCompleted, 10));
+            p.Wait(4);
+            // A few of the gold blobs gathered.
+            for (int i = 0; i < 3; i++)
+            {
+                var next = SceneLook.NearestBlob(BlobSettingsLibrary.GoldType, p.Position);
+                Assert.True(next.HasValue);
+                p.WalkTo(next.Value, near: 0.35f, timeout: 10);
+                p.Wait(0.4);
+            }
+            left = Goal(p.Host);
+            Assert.Contains("gift=\"due\"", left);
+        }
+        var goldLeft = JsonDocument.Parse("{" + left.Split(' ').First(s => s.StartsWith("statue=")).Replace("statue=", "\"s\":") + "}")
+            .RootElement.GetProperty("s").GetProperty("goldLeft").GetInt32();
+        Assert.InRange(goldLeft, 1, 181);
+
+        using var again = new Player(_data);
+        again.Wait(0.5);
+        Assert.Equal(left, Goal(again.Host));
+        var game = GameManager.Instance;
+        Assert.Equal(LevelPhase.Finished, game.Phase);
+        Assert.Equal(goldLeft, game.ActiveLevelObject.GetComponentsInChildren<GoldBlob>().Count(b => b.sceneObject.activeInHierarchy && b.CanBeCollected));
+        // The trophy was earned once, when the statue was completed.
+        Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
+        // The gift comes out at the sell shop, and the level ends as it would have.
+        var gift = game.sellShop.giftPack;
+        again.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
+        Assert.True(again.WaitUntil(() => gift.IsActive, 2));
+        again.Wait(0.5);
+        again.WalkTo(gift.transform.position, near: 0.6f);
+        Assert.True(again.WaitUntil(() => game.InGameUI.menuUI.IsShown, 2));
+        Blobworks.Game.Tests.Goal.Taps.Tap(again.Host, game.InGameUI.menuUI.trophies[0].keepButton);
+        Assert.Equal("Level level-02", game.ActiveLevelObject.name);
+        Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
+    }
+
+    [Fact]
+    public void A_progress_file_made_for_a_level_since_changed_starts_it_afresh_with_one_warning()
+    {
+        using (var p = new Player(_data))
+        {
+            p.CollectFrom(1, 10);
+            p.WalkTo(AtStatue(GameManager.Instance.ActiveLevel.statue));
+            Assert.True(p.WaitUntil(() => GameManager.Instance.ActiveLevel.statue.ReceivedCount >= 5, 10));
+        }
+        using var changed = new ContentVariant().Edit("levels/level-01.json", "\"count\": 55", "\"count\": 60");
+        using var again = new Player(_data, changed.Directory);
+        again.Wait(0.5);
+        var line = Line(again.Host);
+        Assert.Equal(0, line.GetProperty("statue").GetProperty("received").GetInt32());
+        Assert.Equal([60, 40], line.GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Single(_warnings, w => w.Contains(LevelProgress.DATA_PATH_POST_FIX.TrimStart('/')));
+    }
+}
