@@ -9,6 +9,11 @@
 # apart from the working builds; a second run with nothing changed only packs again.
 set -eu
 cd "$(dirname "$0")/.."
+# The native compiler builds for the machine it runs on: the linux-x64 package is made on Linux x64.
+if [ "$(uname -s)" != Linux ] || [ "$(uname -m)" != x86_64 ]; then
+    echo "package: the linux-x64 package is built on Linux x64; this is $(uname -s) $(uname -m)." >&2
+    exit 1
+fi
 root=$(pwd)
 work=$root/out/package
 publish=$work/publish

@@ -30,14 +30,25 @@ internal sealed unsafe class RaylibAudio : IDisposable
         }
     }
 
-    public RaylibAudio()
+    /// <summary>The one line said when there is no sound device.</summary>
+    public const string SilentNotice = "blobworks: no sound device was found; the game plays silent.";
+
+    /// <param name="say">Where the one line about a missing sound device goes (standard error when null).</param>
+    public RaylibAudio(TextWriter say = null)
     {
-        // A machine without sound is normal (a server, a test run): it plays silent, without a warning.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // A machine without sound (a server, a test run) plays silent, with one line saying so: the sound
+        // library's own complaints (dozens of lines from ALSA as it looks for a card) are kept quiet.
+        AlsaErrors.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
-        if (!_ready) return;
+        if (!_ready)
+        {
+            try { (say ?? Console.Error).WriteLine(SilentNotice); }
+            catch (IOException) { } // a closed standard error loses only the line
+            return;
+        }
         foreach (var (name, samples) in SoundSynth.All())
         {
             fixed (short* data = samples)

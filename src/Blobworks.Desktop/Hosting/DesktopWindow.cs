@@ -126,15 +126,19 @@ internal sealed class DesktopWindow : IDisposable
     public void Draw(Engine engine, Action beforePresent = null)
     {
         Raylib.BeginDrawing();
-        Scene.Draw(engine, Width, Height);
+        UIEventSystem.For(engine).CollectPanels(_panels, Width, Height);
+        Scene.Draw(engine, Width, Height, _panels);
         UI.Draw(engine, Width, Height);
-        Stats.Draw(Width, Scene.DrawCalls, Scene.Triangles, Scene.VisibleRenderers, engine.AllObjects.Count);
+        Stats.Draw(Width, Height, _panels, Scene.DrawCalls, Scene.Triangles, Scene.VisibleRenderers, engine.AllObjects.Count);
         DrawCaption();
         Rlgl.DrawRenderBatchActive();
         beforePresent?.Invoke();
         PresentStarted = Stopwatch.GetElapsedTime(0).TotalSeconds;
         Raylib.EndDrawing();
     }
+
+    // The HUD's panels of the frame being drawn: the world's labels and the statistics keep clear of them.
+    private readonly List<ScreenRect> _panels = new();
 
     /// <summary>A line at the bottom left telling that the game plays by itself (autoplay, a replay); none when null.</summary>
     public string Caption { get; set; }

@@ -23,8 +23,8 @@ internal sealed class FrameStatsOverlay
 
     public double FramesPerSecond => _smoothedFrame > 0 ? 1 / _smoothedFrame : 0;
 
-    /// <summary>Draws the statistics in the top-right corner, clear of the HUD's counters on the left.</summary>
-    public void Draw(int width, int drawCalls, long triangles, int visible, int objects)
+    /// <summary>Draws the statistics at the top right, below any HUD panel that would be under them (window pixels, bottom-left origin).</summary>
+    public void Draw(int width, int height, IReadOnlyList<Blobworks.Platform.ScreenRect> panels, int drawCalls, long triangles, int visible, int objects)
     {
         if (!Visible) return;
         var lines = new[]
@@ -38,8 +38,32 @@ internal sealed class FrameStatsOverlay
         const float size = 18;
         var panelWidth = 8 + lines.Max(l => _fonts.Measure(l, size).X) + 16;
         var x = MathF.Max(8, width - panelWidth - 8);
-        Raylib.DrawRectangleRounded(new Rectangle(x, 8, panelWidth, lines.Length * 22 + 12), 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 170));
+        var panelHeight = lines.Length * 22 + 12;
+        var y = Below(panels, x, panelWidth, panelHeight, height);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, panelWidth, panelHeight), 0.15f, 6, new Raylib_cs.Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Length; i++)
-            _fonts.Draw(lines[i], new Vector2(x + 10, 14 + i * 22), size, Raylib_cs.Color.White);
+            _fonts.Draw(lines[i], new Vector2(x + 10, y + 6 + i * 22), size, Raylib_cs.Color.White);
+    }
+
+    /// <summary>The highest top (window pixels from the top) at which the overlay covers no panel; the top if none is free.</summary>
+    private static float Below(IReadOnlyList<Blobworks.Platform.ScreenRect> panels, float x, float w, float h, int height)
+    {
+        float y = 8;
+        for (int pass = 0; pass < panels.Count + 1; pass++)
+        {
+            var moved = false;
+            for (int i = 0; i < panels.Count; i++)
+            {
+                var p = panels[i];
+                float top = height - p.yMax, bottom = height - p.y;
+                if (x < p.xMax && x + w > p.x && y < bottom && y + h > top)
+                {
+                    y = bottom + 8;
+                    moved = true;
+                }
+            }
+            if (!moved) return y + h <= height ? y : 8;
+        }
+        return 8;
     }
 }

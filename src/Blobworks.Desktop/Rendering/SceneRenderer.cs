@@ -98,7 +98,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly PMesh _primeBox = MeshFactory.Box(Vector3.One);
 
-    public void Draw(Engine engine, int width, int height)
+    /// <param name="panels">The HUD's panels on screen, which the world's labels keep clear of.</param>
+    public void Draw(Engine engine, int width, int height, IReadOnlyList<ScreenRect> panels)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -143,7 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(engine, camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        _labels.Draw(engine, camera, height);
+        _labels.Draw(engine, camera, width, height, panels);
         Raylib.EndMode3D();
 
         _meshes.EndFrame();

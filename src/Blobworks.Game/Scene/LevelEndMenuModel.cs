@@ -42,10 +42,15 @@ public static class LevelEndMenuModel
         return hud;
     }
 
+    /// <summary>Above the framework's canvas (<see cref="FrameworkUIModel.SORTING_ORDER"/>), below the pause menu's.</summary>
+    public const int MENU_SORTING_ORDER = 1500;
+
     private static MenuUI Menu(Transform hudRoot, int trophyValue)
     {
         var menu = Canvas.CreateElement("Menu", hudRoot);
         menu.Stretch();
+        // A canvas of its own draws the menu over the HUD, the flying coins and the framework's counters.
+        menu.sceneObject.AddComponent(new Canvas { sortingOrder = MENU_SORTING_ORDER });
         Backdrop(menu.transform);
         var cards = new TrophyUI[Trophies.Length];
         for (int i = 0; i < cards.Length; i++) cards[i] = TrophyCard(menu.transform, i, trophyValue);
@@ -102,6 +107,7 @@ public static class LevelEndMenuModel
     {
         var screen = Canvas.CreateElement("Trophy Selection", hudRoot);
         screen.Stretch();
+        screen.sceneObject.AddComponent(new Canvas { sortingOrder = MENU_SORTING_ORDER });
         Backdrop(screen.transform);
         var panel = Canvas.CreateElement("Panel", screen.transform);
         panel.Anchor(new Vector2(0.5f, 0.5f), new Vector2(640, 520), Vector2.Zero);

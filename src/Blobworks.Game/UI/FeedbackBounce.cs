@@ -11,6 +11,8 @@ public class FeedbackBounce : Component
 {
     public Animator animator;
     public float amount = 0.18f;
+    /// <summary>The swell upwards and downwards, smaller: a counter stacked between others never grows over them.</summary>
+    public float verticalAmount = 0.06f;
     public float duration = 0.25f;
 
     private double _startedAt = double.NegativeInfinity;
@@ -20,7 +22,8 @@ public class FeedbackBounce : Component
         var now = Engine.Clock.realtimeSinceStartupAsDouble;
         if (animator != null && animator.ConsumeTrigger(StatUI.OnFeedback)) _startedAt = now;
         var t = (now - _startedAt) / duration;
-        var s = t is >= 0 and < 1 ? 1f + amount * MathF.Sin((float)t * MathF.PI) : 1f;
-        if (transform.localScale.X != s) transform.localScale = new Vector3(s, s, 1f);
+        var k = t is >= 0 and < 1 ? MathF.Sin((float)t * MathF.PI) : 0f;
+        var scale = new Vector3(1f + amount * k, 1f + verticalAmount * k, 1f);
+        if (transform.localScale != scale) transform.localScale = scale;
     }
 }

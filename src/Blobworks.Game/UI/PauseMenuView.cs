@@ -9,6 +9,8 @@ namespace UIScripts;
 /// </summary>
 public static class PauseMenuView
 {
+    public const int SORTING_ORDER = 2000;
+
     private static readonly Vector2 ButtonSize = new(300, 64);
     private static readonly Color PanelColor = new(0.12f, 0.14f, 0.24f, 0.94f);
     private static readonly Color SettingColor = new(0.3f, 0.36f, 0.56f);
@@ -18,6 +20,8 @@ public static class PauseMenuView
         // The menu listens on an element that stays on; what it shows and hides is the overlay inside.
         var holder = Canvas.CreateElement("PauseMenu", hudRoot);
         holder.Stretch();
+        // A canvas of its own draws the menu over everything else on screen: the HUD, flying coins, the level-end menu.
+        holder.sceneObject.AddComponent(new Canvas { sortingOrder = SORTING_ORDER });
         var overlay = Canvas.CreateElement("Overlay", holder.transform);
         overlay.Stretch();
         // The dim catches every pointer, so nothing under it (the joystick, the HUD's buttons) reacts while paused.
@@ -54,7 +58,8 @@ public static class PauseMenuView
         var small = new Vector2(64, 52);
         var down = MakeButton(box.transform, "-", new Vector2(-200, -80), small, 34, SettingColor, out _);
         var up = MakeButton(box.transform, "+", new Vector2(200, -80), small, 34, SettingColor, out _);
-        var volume = Canvas.CreateText("Volume", box.transform, new Vector2(0.5f, 1), new Vector2(300, 52), new Vector2(0, -106), "", 28, TextAlignment.Center);
+        var volume = Canvas.CreateText("Volume", box.transform, new Vector2(0.5f, 1), new Vector2(300, 52), new Vector2(0, -80), "", 28, TextAlignment.Center,
+            pivot: new Vector2(0.5f, 1));
 
         var half = new Vector2(262, 52);
         var mute = MakeButton(box.transform, "Sound", new Vector2(-138, -146), half, 24, SettingColor, out var muteLabel);

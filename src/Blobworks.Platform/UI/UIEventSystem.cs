@@ -77,14 +77,53 @@ public sealed class UIEventSystem : IFrameSystem
         return false;
     }
 
-    /// <summary>Active graphics under a UI root in drawing order: parents before children, children in order.</summary>
-    public static void CollectGraphics(Transform root, List<Graphic> into)
+    /// <summary>
+    /// Active graphics under a UI root in drawing order: parents before children, children in order. A child
+    /// with a canvas of its own (a menu drawn over everything) is left to that canvas.
+    /// </summary>
+    public static void CollectGraphics(Transform root, List<Graphic> into) => CollectGraphics(root, into, true);
+
+    private static void CollectGraphics(Transform node, List<Graphic> into, bool isRoot)
     {
-        var obj = root.sceneObject;
-        if (!obj.activeInHierarchy) return;
+        var obj = node.sceneObject;
+        if (!obj.activeInHierarchy || (!isRoot && obj.GetComponent<Canvas>() != null)) return;
         var g = obj.GetComponent<Graphic>();
         if (g != null && g.enabled) into.Add(g);
-        for (int i = 0; i < root.childCount; i++) CollectGraphics(root.GetChild(i), into);
+        for (int i = 0; i < node.childCount; i++) CollectGraphics(node.GetChild(i), into, false);
+    }
+
+    /// <summary>Images at least this opaque are panels that world labels keep clear of.</summary>
+    public const float PanelOpacity = 0.5f;
+
+    /// <summary>
+    /// The screen rectangles (window pixels, bottom-left origin) of the HUD's panels and buttons in view: the
+    /// opaque enough images that cover less than most of the screen. What lies inside a screen-wide image
+    /// (a menu over a dimmed screen) is no panel of the HUD's.
+    /// </summary>
+    public void CollectPanels(List<ScreenRect> into, int screenWidth, int screenHeight)
+    {
+        into.Clear();
+        var canvases = Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+            if (canvases[c].isActiveAndEnabled) CollectPanels(canvases[c].transform, into, screenWidth, screenHeight, true);
+    }
+
+    private static void CollectPanels(Transform node, List<ScreenRect> into, int screenWidth, int screenHeight, bool isRoot)
+    {
+        var obj = node.sceneObject;
+        if (!obj.activeInHierarchy || (!isRoot && obj.GetComponent<Canvas>() != null)) return;
+        if (obj.GetComponent<Image>() is { enabled: true } image && image.rectTransform is { } rt)
+        {
+            var r = rt.ScreenRectangle;
+            if (r.width >= screenWidth * 0.7f && r.height >= screenHeight * 0.7f)
+            {
+                if (image.DrawColor.a > 0) return; // a dimmed screen and what is shown over it
+            }
+            else if (image.DrawColor.a >= PanelOpacity && r.width > 0 && r.height > 0
+                     && image.sprite?.shape is null or SpriteShape.Rectangle or SpriteShape.RoundedRectangle)
+                into.Add(r);
+        }
+        for (int i = 0; i < node.childCount; i++) CollectPanels(node.GetChild(i), into, screenWidth, screenHeight, false);
     }
 
     // ---- per-frame delivery ----

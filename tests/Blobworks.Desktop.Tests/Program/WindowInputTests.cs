@@ -73,6 +73,9 @@ public class WindowInputTests
             }
 
             var log = File.ReadAllText(Path.Combine(dir, "stderr"));
+            // Without a sound card (as under a virtual screen) the game says so once, and the sound library nothing.
+            Assert.DoesNotContain("ALSA lib", log);
+            Assert.True(log.Split('\n').Count(l => l.Contains("sound")) <= 1, log);
             var state = File.ReadAllText(Path.Combine(dir, "stdout")).Trim().Split('\n')[^1];
             using var json = JsonDocument.Parse(state);
             Assert.True(json.RootElement.GetProperty("paused").GetBoolean(), $"not paused at the end: {state}\n{log}");

@@ -67,6 +67,8 @@ public class KeysAndPauseTests
         Assert.True(menu.panel.activeInHierarchy);
         Assert.Equal(0f, Time.timeScale);
         Assert.Contains("\"paused\":true", Blobworks.Game.Hosting.HeadlessRun.Report(game.Host.Engine));
+        // The menu is drawn last and takes the pointers first: over the HUD, flying coins and every other screen.
+        Assert.Same(menu.GetComponent<Canvas>(), UIEventSystem.For(game.Host.Engine).Canvases[^1]);
 
         var at = character.transform.position;
         var energy = StatsManager.Instance.Energy;
