@@ -115,6 +115,9 @@ public static class DesktopProgram
         }
         using (dataLock)
         {
+            // Watching content, the game plays on a copy of the player's progress, so nothing of theirs is written.
+            using var scratch = options.WatchContent ? ScratchDataDirectory.CopyOf(options.DataDir) : null;
+            if (scratch != null) options = options with { DataDir = scratch.Path };
             var code = RunLocked(options, stdout, stderr);
             // Everything the run asked to be written is on disk (or has failed) before another game may take
             // the directory; a run whose progress did not reach the disk does not end as a success.
@@ -352,6 +355,7 @@ public static class DesktopProgram
                 Walk = options.Walk, Route = options.Route, Profile = profile,
                 Bot = options.Autoplay ? new AutoplayBot(engine) : null, Recorder = game.Recorder, Replayer = replayer, Done = levels.Reached,
                 WallClockFrames = options.Record != null && options.Screenshot == null,
+                BeforeStep = options.WatchContent ? WatchContent(window, engine, ContentDirectory(options), content) : null,
                 Settings = settings, Plain = plain,
             };
             var code = loop.Run(frames, options.Screenshot);
@@ -365,6 +369,27 @@ public static class DesktopProgram
             return code;
         }
     }
+
+    /// <summary>
+    /// The content watch of a --watch-content run, between frames: settled changes are put in play, and the
+    /// problems of a broken file shown across the top until a save mends them.
+    /// </summary>
+    private static Action WatchContent(DesktopWindow window, Engine engine, string directory, GameContent content)
+    {
+        var watch = new ContentWatch(directory, content);
+        return () =>
+        {
+            watch.Update(engine, Stopwatch.GetElapsedTime(0).TotalSeconds);
+            window.Notice = watch.Problems.Count == 0 ? null
+                : [$"Content not reloaded: {watch.Problems.Count} problem(s); the game plays on as it was until a save mends them.",
+                   .. watch.Problems.Take(MaxNoticeLines).Select(p => p.ToString()),
+                   .. watch.Problems.Count > MaxNoticeLines ? [$"... and {watch.Problems.Count - MaxNoticeLines} more (--check-content lists them all)"] : Array.Empty<string>()];
+            window.Caption = watch.LastReload is { } last ? $"WATCHING CONTENT  {last}" : "WATCHING CONTENT";
+        };
+    }
+
+    /// <summary>Problems a broken file shows on screen at most; --check-content prints them all.</summary>
+    private const int MaxNoticeLines = 12;
 
     /// <summary>An engine with its first scene loaded, and the recorder writing it down when asked for.</summary>
     private sealed record GameStart(Engine Engine, RunRecorder Recorder);

@@ -152,6 +152,8 @@ public class PlayerPackageTests : IDisposable
         Assert.Contains($"Exec=\"{Path.Combine(game, "blobworks")}\"", entry);
         Assert.Contains("Icon=blobworks", entry);
         Assert.Contains("Type=Application", entry);
+        // The window's WM_CLASS (GLFW takes it from the title), so a dock shows the entry's icon for the running game.
+        Assert.Contains("StartupWMClass=Blobworks", entry);
         Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "256x256", "apps", "blobworks.png")));
         if (OnPath("desktop-file-validate"))
         {

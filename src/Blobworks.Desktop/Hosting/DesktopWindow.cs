@@ -131,6 +131,7 @@ internal sealed class DesktopWindow : IDisposable
         UI.Draw(engine, Width, Height);
         Stats.Draw(Width, Height, _panels, Scene.DrawCalls, Scene.Triangles, Scene.VisibleRenderers, engine.AllObjects.Count);
         DrawCaption();
+        DrawNotice();
         Rlgl.DrawRenderBatchActive();
         beforePresent?.Invoke();
         PresentStarted = Stopwatch.GetElapsedTime(0).TotalSeconds;
@@ -151,6 +152,19 @@ internal sealed class DesktopWindow : IDisposable
         var y = Height - 44;
         Raylib.DrawRectangleRounded(new Rectangle(16, y, width, 30), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 150));
         Fonts.Draw(Caption, new System.Numerics.Vector2(28, y + 5), size, Raylib_cs.Color.White);
+    }
+
+    /// <summary>Lines shown in a red panel across the top (what is wrong with the watched content); none when null or empty.</summary>
+    public IReadOnlyList<string> Notice { get; set; }
+
+    private void DrawNotice()
+    {
+        if (Notice is not { Count: > 0 } lines) return;
+        const float size = 18, line = 23;
+        var width = Math.Min(Width - 32, lines.Max(l => Fonts.Measure(l, size).X) + 28);
+        Raylib.DrawRectangleRounded(new Rectangle(16, 16, width, lines.Count * line + 16), 0.08f, 6, new Raylib_cs.Color(150, 20, 20, 225));
+        for (int i = 0; i < lines.Count; i++)
+            Fonts.Draw(lines[i], new System.Numerics.Vector2(30, 24 + i * line), size, Raylib_cs.Color.White);
     }
 
     /// <summary>Writes what was drawn so far in this frame as a PNG file.</summary>
@@ -210,6 +224,8 @@ internal sealed class DesktopLoop
     public bool WallClockFrames { get; init; }
     /// <summary>Plays a recording back instead of the window's input; the engine runs on the replay's clock.</summary>
     public Blobworks.Game.Recording.RunReplayer Replayer { get; init; }
+    /// <summary>Runs before each frame the window's input steers (the content watch).</summary>
+    public Action BeforeStep { get; init; }
     /// <summary>Ends the loop when it answers true (enough levels completed).</summary>
     public Func<bool> Done { get; init; }
     /// <summary>The player's settings file, kept in step with the run.</summary>
@@ -285,6 +301,7 @@ internal sealed class DesktopLoop
                     // An uncapped run on the injected clock still steps game time by the game's frame rate.
                     else if (_engine.Clock.RealClock is ManualClock manual) manual.Advance(1.0 / (wanted > 0 ? wanted : 60));
                 }
+                BeforeStep?.Invoke();
                 Profile?.BeginFrame(_engine);
                 _engine.Step();
                 Profile?.EndFrame(_window);

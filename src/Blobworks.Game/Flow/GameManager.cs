@@ -142,6 +142,33 @@ public class GameManager : SingletonBehaviour<GameManager>
         return true;
     }
 
+    /// <summary>
+    /// Puts <paramref name="levelObject"/>, a fresh copy of the level in play (its file was changed while the
+    /// content is watched), in the active level's place at once: docked where the old one lay, without a slide,
+    /// started as a docked level is; the character stays where it stands.
+    /// </summary>
+    public void ReplaceActiveLevelInPlace(SceneObject levelObject)
+    {
+        var level = levelObject != null ? levelObject.GetComponent<Level>() : null;
+        if (level == null) return;
+        var root = levelObject.transform;
+        root.position = root.position - StitchPosition(level, root) + levelTarget.position;
+        levelObject.SetActive(true);
+        var old = ActiveLevelObject;
+        ActiveLevelObject = levelObject;
+        ActiveLevel = level;
+        CurrentTrophyIndex = level.trophyIndex;
+        if (old.IsAlive() && old != levelObject)
+        {
+            old.SetActive(false);
+            Blobworks.Game.Scene.LevelDisposal.LetGo(old);
+            if (LevelManager.Instance.IsAlive()) LevelManager.Instance.Forget(old);
+        }
+        GameSate = GameSate.Paused;
+        TriggerLevelInitialized();
+        LevelOnPosition();
+    }
+
     private static Vector3 StitchPosition(Level level, Transform root) =>
         level.levelStitchTarget != null ? level.levelStitchTarget.position : root.position;
 

@@ -83,6 +83,7 @@ public static class GameScenes
         var managers = new SceneObject("Managers");
         managers.AddComponent(new ObjectPooler { pools = PoolTemplates.Pools(world.Pools) });
         managers.AddComponent(new LevelManager { levelGroups = groups });
+        managers.AddComponent(new LevelFactory { look = look, living = living });
         managers.AddComponent(new CameraManager
         {
             followCam = cameras.Follow, poolCam = cameras.Pool, dresserCam = cameras.Dresser, levelEndCam = cameras.LevelEnd,

@@ -60,7 +60,7 @@ public class GameCommandLineTests : IDisposable
         Assert.Equal("", checkErrors);
         var lines = report.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.StartsWith("content/levels/level-03.json:4:18: `trophyIndex`: must be between 0 and 5", lines[0]);
+        Assert.StartsWith("content/levels/level-03.json:5:18: `trophyIndex`: must be between 0 and 5", lines[0]);
         Assert.Matches(@"^content/levels/level-03\.json:\d+:\d+: `statue\.requests\[0\]\.cout`: unknown field; did you mean `count`\?$", lines[1]);
 
         var (code, stdout, stderr) = Run("--headless", "--seconds", "1");
