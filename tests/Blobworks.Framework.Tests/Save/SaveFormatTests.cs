@@ -84,6 +84,8 @@ namespace Blobworks.Framework.Tests.Save
             return list;
         }
 
+        public static TheoryData<string> ShapesNames() => NamedCases.Names(Shapes());
+
         public static TheoryData<string, object> Shapes()
         {
             var shared = "Pool";
@@ -122,9 +124,10 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Theory]
-        [MemberData(nameof(Shapes))]
-        public void EveryShapeIsWrittenAsTheReferenceSerializerWritesItAndReadsBack(string shape, object value)
+        [MemberData(nameof(ShapesNames))]
+        public void EveryShapeIsWrittenAsTheReferenceSerializerWritesItAndReadsBack(string shape)
         {
+            var value = NamedCases.Find(Shapes(), shape);
             var save = typeof(SaveUtility).GetMethod(nameof(SaveUtility.SaveData))!.MakeGenericMethod(value.GetType());
             var load = typeof(SaveUtility).GetMethod(nameof(SaveUtility.TryLoadData))!.MakeGenericMethod(value.GetType());
 

@@ -89,6 +89,40 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
+        public void ARepairedRecordReplacesTheFileWhichIsKeptAsItWasWithOneWarning()
+        {
+            SaveUtility.SaveData(Path, Record(-5));
+            var asItWas = File.ReadAllBytes(Path);
+            var slot = new SaveSlot<ProgressRecord>();
+            slot.TryLoad(Path, out var loaded);
+
+            loaded.count = 0;
+            slot.Repaired("count -5", loaded);
+
+            Assert.True(SaveUtility.TryLoadData(Path, out ProgressRecord after));
+            Assert.Equal(0, after.count);
+            var kept = Directory.GetFiles(System.IO.Path.GetDirectoryName(Path)).Single(f => f != Path);
+            Assert.Equal(asItWas, File.ReadAllBytes(kept));
+            var warning = Assert.Single(_warnings.Lines);
+            Assert.Contains("count -5", warning);
+            Assert.Contains(kept, warning);
+        }
+
+        [Fact]
+        public void NothingIsRepairedInAFileThatWasNotLoaded()
+        {
+            File.WriteAllText(Path, "coins=5");
+            var slot = new SaveSlot<ProgressRecord>();
+            slot.TryLoad(Path, out _);
+            _warnings.Lines.Clear();
+
+            slot.Repaired("count -5", Record(0));
+
+            Assert.False(File.Exists(Path));
+            Assert.Empty(_warnings.Lines);
+        }
+
+        [Fact]
         public void AResetLetsTheNextSaveMakeANewFile()
         {
             var slot = new SaveSlot<ProgressRecord>();

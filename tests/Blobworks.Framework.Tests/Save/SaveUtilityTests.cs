@@ -220,6 +220,8 @@ namespace Blobworks.Framework.Tests.Save
             Assert.False(File.Exists(path + ".tmp"));
         }
 
+        public static TheoryData<string> RecordsThatCannotBeStoredNames() => NamedCases.Names(RecordsThatCannotBeStored());
+
         public static TheoryData<string, Action<string>> RecordsThatCannotBeStored() => new()
         {
             { "a class not marked serializable", path => SaveUtility.SaveData(path, new UnmarkedRecord()) },
@@ -233,9 +235,10 @@ namespace Blobworks.Framework.Tests.Save
         };
 
         [Theory]
-        [MemberData(nameof(RecordsThatCannotBeStored))]
-        public void RecordsThatCannotBeStoredAreNotWrittenAndKeepThePreviousFile(string what, Action<string> save)
+        [MemberData(nameof(RecordsThatCannotBeStoredNames))]
+        public void RecordsThatCannotBeStoredAreNotWrittenAndKeepThePreviousFile(string what)
         {
+            var save = NamedCases.Find(RecordsThatCannotBeStored(), what);
             string path = _dir.File("Progress.dat");
             SaveUtility.SaveData(path, Sample());
             var before = File.ReadAllBytes(path);
@@ -247,6 +250,8 @@ namespace Blobworks.Framework.Tests.Save
             Assert.True(SaveUtility.TryLoadData(path, out ProgressRecord _), what);
         }
 
+        public static TheoryData<string> LoadsAsRecordsThatCannotBeStoredNames() => NamedCases.Names(LoadsAsRecordsThatCannotBeStored());
+
         public static TheoryData<string, Func<string, bool>> LoadsAsRecordsThatCannotBeStored() => new()
         {
             { "a class not marked serializable", path => SaveUtility.TryLoadData(path, out UnmarkedRecord _) },
@@ -256,9 +261,10 @@ namespace Blobworks.Framework.Tests.Save
         };
 
         [Theory]
-        [MemberData(nameof(LoadsAsRecordsThatCannotBeStored))]
-        public void LoadingAsARecordThatCannotBeStoredLeavesTheGoodFileInPlace(string what, Func<string, bool> load)
+        [MemberData(nameof(LoadsAsRecordsThatCannotBeStoredNames))]
+        public void LoadingAsARecordThatCannotBeStoredLeavesTheGoodFileInPlace(string what)
         {
+            var load = NamedCases.Find(LoadsAsRecordsThatCannotBeStored(), what);
             string path = _dir.File("Progress.dat");
             SaveUtility.SaveData(path, Sample());
 
