@@ -100,15 +100,16 @@ public static class DesktopProgram
             stderr.WriteLine($"blobworks: {(given ? "--data-dir: " : "")}cannot use '{options.DataDir}' for the player's progress: {e.Message}");
             return given ? BadOption : NoDataDirectory;
         }
-        // One game per data directory: a second one would overwrite the first one's saves.
-        DataDirectoryLock dataLock;
-        try { dataLock = DataDirectoryLock.TryTake(options.DataDir); }
+        // One game per data directory: a second one would overwrite the first one's saves. A replay plays from a
+        // data directory of its own and leaves the player's alone, so it may run beside a game.
+        DataDirectoryLock dataLock = null;
+        try { if (options.Replay == null) dataLock = DataDirectoryLock.TryTake(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"blobworks: {(given ? "--data-dir: " : "")}cannot use '{options.DataDir}' for the player's progress: {e.Message}");
             return given ? BadOption : NoDataDirectory;
         }
-        if (dataLock == null)
+        if (dataLock == null && options.Replay == null)
         {
             stderr.WriteLine($"blobworks: another game is running on the data directory '{Path.GetFullPath(options.DataDir)}'; quit it first, or name another with --data-dir DIR.");
             return DataDirectoryInUse;

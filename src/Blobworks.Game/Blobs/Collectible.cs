@@ -39,5 +39,12 @@ public class Collectible : Component
         ui.GetComponent<CoinFlights>()?.Track(coin);
     }
 
+    /// <summary>A coin picked up before the game was last left: gone, without paying again.</summary>
+    public void MarkTaken()
+    {
+        Collected = true;
+        sceneObject.SetActive(false);
+    }
+
     protected override void OnDestroy() => transform.DoKill();
 }

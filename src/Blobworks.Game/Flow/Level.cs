@@ -22,6 +22,9 @@ public class Level : Component
     /// <summary>The level's heaps, in the level file's order.</summary>
     public IReadOnlyList<BlobScripts.BlobHeapSite> heaps = Array.Empty<BlobScripts.BlobHeapSite>();
 
+    /// <summary>The coins lying on the level, in the level file's order.</summary>
+    public IReadOnlyList<Collectible> coins = Array.Empty<Collectible>();
+
     /// <summary>Blobs each heap starts with, in the level file's order.</summary>
     public int[] heapSizes = Array.Empty<int>();
 

@@ -7,7 +7,8 @@ namespace Managers
 {
     /// <summary>
     /// Keeps the level under way in a file of its own, so a restart puts the player back where they left it: the
-    /// statue's progress, the heaps as they were, the gold still lying on the ground and the gift if it was due.
+    /// statue's progress, the heaps as they were, the gold still lying on the ground, the coins not yet picked up and
+    /// the gift if it was due.
     /// The file is read before anything may write it, written crash-safe as every save file is, when a level
     /// starts, when its statue is complete, every few seconds while something changed, and when the game quits.
     /// A file made for another level starts that level afresh; one made for an earlier version of this level (or
@@ -29,7 +30,7 @@ namespace Managers
         private int _levelIndex = -1;
         // While a level is being put back (its heaps are trimmed once built), what it shows is not yet what is kept.
         private bool _restoring;
-        private (int level, int received, int heaps, int gold, int gift) _saved = (-1, -1, -1, -1, -1);
+        private (int level, int received, int heaps, int gold, int gift, int coins) _saved = (-1, -1, -1, -1, -1, -1);
         private Timer _autosave;
 
         /// <summary>Whether the level progress file was read and may be written.</summary>
@@ -92,6 +93,7 @@ namespace Managers
             for (int i = 0; i < heaps.Length; i++)
                 if (heaps[i] < 0 || heaps[i] > level.heapSizes[i]) return false;
             var completed = saved.request == statue.transactionData.Length - 1 && saved.received == statue.transactionData[saved.request].count;
+            if ((saved.coinsTaken ?? []).Length != level.coins.Count) return false;
             var gold = saved.goldLying ?? [];
             if (!completed) return gold.All(g => !g) && saved.gift == LevelProgressSaveData.GIFT_NONE;
             return gold.Length == level.goldFieldSize && saved.gift is >= LevelProgressSaveData.GIFT_NONE and <= LevelProgressSaveData.GIFT_OUT;
@@ -101,6 +103,9 @@ namespace Managers
         {
             if (!level.statue.Resume(saved.request, saved.received)) return;
             Resumed = true;
+            var taken = saved.coinsTaken ?? [];
+            for (int i = 0; i < taken.Length && i < level.coins.Count; i++)
+                if (taken[i] && level.coins[i].IsAlive()) level.coins[i].MarkTaken();
             if (level.statue.IsCompleted)
             {
                 // Finished first, so gold gathered all but a few brings the gift out as it did in play.
@@ -130,15 +135,18 @@ namespace Managers
             return true;
         }
 
-        private (int level, int received, int heaps, int gold, int gift) Signature()
+        private (int level, int received, int heaps, int gold, int gift, int coins) Signature()
         {
-            if (!_level.IsAlive() || _level.statue == null) return (_levelIndex, -1, -1, -1, -1);
+            if (!_level.IsAlive() || _level.statue == null) return (_levelIndex, -1, -1, -1, -1, -1);
             int heaps = 0;
             var sites = _level.heaps;
             for (int i = 0; i < sites.Count; i++)
                 if (sites[i].IsAlive()) heaps += sites[i].Left;
             var gold = _level.statue.goldBlobDistributor?.LyingCount ?? 0;
-            return (_levelIndex, _level.statue.ReceivedCount, heaps, gold, GiftState());
+            int coins = 0;
+            for (int i = 0; i < _level.coins.Count; i++)
+                if (_level.coins[i].IsAlive() && _level.coins[i].Collected) coins++;
+            return (_levelIndex, _level.statue.ReceivedCount, heaps, gold, GiftState(), coins);
         }
 
         private static int GiftState()
@@ -156,13 +164,14 @@ namespace Managers
         }
 
         // The record every save of the level fills in and encodes at once, with arrays made when the level is set up.
-        private readonly LevelProgressSaveData _record = new(0, "", 0, 0, [], [], 0);
+        private readonly LevelProgressSaveData _record = new(0, "", 0, 0, [], [], 0, []);
         private bool[] _goldLying = [];
 
         private void Prepare(Level level)
         {
             _record.heaps = level != null ? new int[level.heaps.Count] : [];
             _goldLying = level != null ? new bool[level.goldFieldSize] : [];
+            _record.coinsTaken = level != null ? new bool[level.coins.Count] : [];
         }
 
         private void Save()
@@ -183,6 +192,8 @@ namespace Managers
             }
             else _record.goldLying = Array.Empty<bool>();
             _record.gift = statue.IsCompleted ? GiftState() : LevelProgressSaveData.GIFT_NONE;
+            for (int i = 0; i < _record.coinsTaken.Length && i < _level.coins.Count; i++)
+                _record.coinsTaken[i] = _level.coins[i].IsAlive() && _level.coins[i].Collected;
             if (_file.Save(_record)) _saved = Signature();
         }
     }

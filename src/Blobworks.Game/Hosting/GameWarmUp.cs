@@ -28,7 +28,7 @@ public static class GameWarmUp
         SaveUtility.Rehearse(new StatsManager.CarriedBlobsSaveData([1], [1]));
         SaveUtility.Rehearse(new UpgradeSaveData(0, 0));
         SaveUtility.Rehearse(new SkinSaveData(0));
-        SaveUtility.Rehearse(new LevelProgressSaveData(0, "", 0, 0, [1], [true], 0));
+        SaveUtility.Rehearse(new LevelProgressSaveData(0, "", 0, 0, [1], [true], 0, [true]));
         SaveUtility.Rehearse(new TrophySaveData([0]));
         SaveUtility.Rehearse(new List<BuildingSaveData> { new("sellShop", true, 0) });
         PreferenceStore.Rehearse();

@@ -19,13 +19,16 @@ public static class CoinPickupModel
     // Unlit, so a coin shows bright gold whichever way its spin turns it from the sun.
     private static readonly Material Gold = new("Pickup Coin", new Color(1f, 0.82f, 0.22f), ShaderKind.Unlit);
 
-    public static void Place(Transform levelRoot, IReadOnlyList<CoinPickup> coins)
+    /// <summary>Places the coins; returns them in the file's order.</summary>
+    public static Collectible[] Place(Transform levelRoot, IReadOnlyList<CoinPickup> coins)
     {
-        if (coins.Count == 0) return;
+        var placed = new Collectible[coins.Count];
+        if (coins.Count == 0) return placed;
         var group = new SceneObject("Coins", levelRoot);
         var screenCoin = PoolTemplates.For("UICoin");
-        foreach (var coin in coins)
+        for (int i = 0; i < coins.Count; i++)
         {
+            var coin = coins[i];
             var obj = new SceneObject("Coin", group.transform);
             obj.transform.localPosition = coin.Position;
             var volume = obj.AddComponent<SphereVolume>();
@@ -49,7 +52,8 @@ public static class CoinPickupModel
             var collected = new MorphAction();
             collected.objectsToDisable.objectsToMorph = [model];
             collected.particlesToPlay.objectsToMorph = [sparkle];
-            obj.AddComponent(new Collectible { value = coin.Value, uiCollectibleTemplate = screenCoin, collectedChange = collected });
+            placed[i] = (Collectible)obj.AddComponent(new Collectible { value = coin.Value, uiCollectibleTemplate = screenCoin, collectedChange = collected });
         }
+        return placed;
     }
 }

@@ -7,12 +7,22 @@ namespace Blobworks.Game.Scene;
 
 /// <summary>
 /// The HUD's chips of what the character carries (top left, under the coins and energy) and the goal panel
-/// (top middle, under the level): built for every blob type of the library, shown as play needs them.
+/// (top right, clear of the statue, which the camera shows in the upper middle): built for every blob type of the library, shown as play needs them.
 /// </summary>
 public static class HudGoalModel
 {
     private static readonly Color Panel = new(0.1f, 0.12f, 0.2f, 0.78f);
     private static readonly Color Frame = new(1f, 0.84f, 0.3f, 0.95f);
+
+    /// <summary>A rounded panel of <paramref name="color"/> on <paramref name="obj"/> that lets taps through.</summary>
+    public static Image Backing(SceneObject obj, Color color)
+    {
+        var image = obj.AddComponent<Image>();
+        image.sprite = Sprite.RoundedRectangle;
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
 
     public static CarriedUI CarriedChips(Transform parent, Vector2 firstPosition)
     {
@@ -32,16 +42,10 @@ public static class HudGoalModel
         // The frame of the type the gun takes now: a gold rim just outside the panel.
         var frameRect = Canvas.CreateElement("Frame", rt.transform);
         frameRect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(216, 46), Vector2.Zero);
-        var frame = frameRect.sceneObject.AddComponent<Image>();
-        frame.sprite = Sprite.RoundedRectangle;
-        frame.color = Frame;
-        frame.raycastTarget = false;
+        var frame = Backing(frameRect.sceneObject, Frame);
         var panelRect = Canvas.CreateElement("Panel", rt.transform);
         panelRect.Stretch();
-        var panel = panelRect.sceneObject.AddComponent<Image>();
-        panel.sprite = Sprite.RoundedRectangle;
-        panel.color = Panel;
-        panel.raycastTarget = false;
+        var panel = Backing(panelRect.sceneObject, Panel);
         var iconRect = Canvas.CreateElement("Icon", rt.transform);
         iconRect.Anchor(new Vector2(0, 0.5f), new Vector2(32, 32), new Vector2(10, 0), new Vector2(0, 0.5f));
         var icon = iconRect.sceneObject.AddComponent<Image>();
@@ -62,11 +66,8 @@ public static class HudGoalModel
     public static GoalUI Goal(Transform parent, Vector2 position)
     {
         var rt = Canvas.CreateElement("Goal", parent);
-        rt.Anchor(new Vector2(0.5f, 1), new Vector2(330, 62), position, new Vector2(0.5f, 1));
-        var panel = rt.sceneObject.AddComponent<Image>();
-        panel.sprite = Sprite.RoundedRectangle;
-        panel.color = Panel;
-        panel.raycastTarget = false;
+        rt.Anchor(new Vector2(1, 1), new Vector2(330, 62), position, new Vector2(1, 1));
+        var panel = Backing(rt.sceneObject, Panel);
         var iconRect = Canvas.CreateElement("Icon", rt.transform);
         iconRect.Anchor(new Vector2(0, 1), new Vector2(34, 34), new Vector2(10, -6), new Vector2(0, 1));
         var icon = iconRect.sceneObject.AddComponent<Image>();
@@ -78,10 +79,7 @@ public static class HudGoalModel
         // The statue's percentage as a bar along the bottom, with the number at its end.
         var track = Canvas.CreateElement("Bar", rt.transform);
         track.Anchor(new Vector2(0, 0), new Vector2(250, 12), new Vector2(12, 8), new Vector2(0, 0));
-        var trackImage = track.sceneObject.AddComponent<Image>();
-        trackImage.sprite = Sprite.RoundedRectangle;
-        trackImage.color = new Color(1, 1, 1, 0.18f);
-        trackImage.raycastTarget = false;
+        var trackImage = Backing(track.sceneObject, new Color(1, 1, 1, 0.18f));
         var fillRect = Canvas.CreateElement("Fill", track.transform);
         fillRect.Stretch();
         var fill = fillRect.sceneObject.AddComponent<Image>();

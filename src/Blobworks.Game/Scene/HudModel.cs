@@ -6,7 +6,7 @@ namespace Blobworks.Game.Scene;
 
 /// <summary>
 /// The HUD's layout: the joystick under everything, the coin and energy counters and the chips of what is carried at the
-/// top left, the level and the goal in the middle, the context buttons (hidden until the character is at their building) at the
+/// top left, the level in the middle, the goal at the top right, the context buttons (hidden until the character is at their building) at the
 /// bottom right; the level-end screens go over all of it (LevelEndMenuModel).
 /// </summary>
 public static class HudModel
@@ -37,7 +37,7 @@ public static class HudModel
         var carried = HudGoalModel.CarriedChips(stats.transform, new Vector2(20, -144));
         statsUI.levelUI = Counter<StatUI>("Level", stats.transform, new Vector2(0.5f, 1), new Vector2(180, 56), new Vector2(0, -20));
         Canvas.CreateText("Caption", statsUI.levelUI.transform, new Vector2(0, 0.5f), new Vector2(90, 50), new Vector2(10, 0), "LEVEL", 22, TextAlignment.Left, pivot: new Vector2(0, 0.5f));
-        var goal = HudGoalModel.Goal(stats.transform, new Vector2(0, -84));
+        var goal = HudGoalModel.Goal(stats.transform, new Vector2(-20, -20));
 
         var buttons = Canvas.CreateElement("Context Buttons", root);
         buttons.Stretch();

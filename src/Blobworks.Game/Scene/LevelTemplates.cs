@@ -53,9 +53,9 @@ public static class LevelTemplates
         }
 
         living?.Place(root.transform, content.Decor);
-        CoinPickupModel.Place(root.transform, content.Coins);
+        var coins = CoinPickupModel.Place(root.transform, content.Coins);
 
-        root.AddComponent(new Level { statue = statue, levelStitchTarget = stitch.transform, trophyIndex = content.TrophyIndex, heapFills = fills, heaps = sites, contentKey = LevelKey(content),
+        root.AddComponent(new Level { statue = statue, levelStitchTarget = stitch.transform, trophyIndex = content.TrophyIndex, heapFills = fills, heaps = sites, coins = coins, contentKey = LevelKey(content),
             heapSizes = content.Heaps.Select(h => h.Count).ToArray(), goldFieldSize = StatueModel.GoldFieldSize(content.Statue),
         });
         return root;
@@ -71,7 +71,7 @@ public static class LevelTemplates
         foreach (var request in content.Statue.Requests) key.Append(request.Type).Append('x').Append(request.Count).Append(',');
         key.Append('|');
         foreach (var heap in content.Heaps) key.Append(heap.Type).Append('x').Append(heap.Count).Append(',');
-        key.Append("|gold ").Append(StatueModel.GoldFieldSize(content.Statue));
+        key.Append("|gold ").Append(StatueModel.GoldFieldSize(content.Statue)).Append("|coins ").Append(content.Coins.Count);
         return key.ToString();
     }
 

@@ -80,4 +80,14 @@ public class DataDirectoryLockTests : IDisposable
         using var again = Platform.DataDirectoryLock.TryTake(_data);
         Assert.NotNull(again);
     }
+
+    [Fact]
+    public void A_replay_runs_beside_a_game_on_the_same_directory()
+    {
+        // A replay plays from a directory of its own: the lock on the player's directory does not stop it, so
+        // here it gets as far as finding that its recording is not there.
+        using var held = Platform.DataDirectoryLock.TryTake(Directory.CreateDirectory(_data).FullName);
+        var (code, _, stderr) = Run("--headless", "--replay", Path.Combine(_data, "missing.rec"));
+        Assert.True(code == DesktopProgram.NoRecording, stderr);
+    }
 }

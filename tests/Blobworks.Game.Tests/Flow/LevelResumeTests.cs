@@ -54,6 +54,10 @@ public class LevelResumeTests : IDisposable
                 p.CollectFrom(2, 4);
                 p.WalkTo(AtStatue(statue));
                 Assert.True(p.WaitUntil(() => statue.ReceivedCount >= 17, 10));
+                // One of the coins lying on the level picked up on the way.
+                var coin = GameManager.Instance.ActiveLevel.coins[1];
+                p.WalkTo(coin.transform.position, near: 0.3f);
+                Assert.True(p.WaitUntil(() => coin.Collected, 1));
                 p.WalkTo(AtStatue(statue) + new Vector3(0, 0, -4));
                 p.Wait(LevelProgress.AUTOSAVE_INTERVAL + 0.5);
                 left = Goal(p.Host);
@@ -72,6 +76,10 @@ public class LevelResumeTests : IDisposable
                 Assert.Equal(2, again.Character.ActiveBlobType);
                 Assert.Equal(statue.progressText.text, $"{(int)MathF.Floor(statue.ReceivedCount * 100f / statue.TotalCount)}%");
                 Assert.Equal("loaded", Line(again.Host).GetProperty("saves").GetProperty("level").GetString());
+                // The coin picked up does not lie there to be picked up again.
+                var coins = GameManager.Instance.ActiveLevel.coins;
+                Assert.Equal([false, true, false], coins.Select(c => c.Collected));
+                Assert.False(coins[1].sceneObject.activeSelf);
             }
         }
         finally

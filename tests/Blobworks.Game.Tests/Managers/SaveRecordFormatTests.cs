@@ -47,6 +47,7 @@ namespace Blobworks.Game.Tests.Managers
                 SaveCase.Of("skin", new SkinSaveData(4)),
                 SaveCase.Of("carried blobs", new StatsManager.CarriedBlobsSaveData([1, 3], [12, 40])),
                 SaveCase.Of("carried blobs, none", new StatsManager.CarriedBlobsSaveData([], [])),
+                SaveCase.Of("level progress", new LevelProgressSaveData(2, "level-03|3x20,|3x30,|gold 72|coins 3", 1, 7, [30, 0, 18], [true, false, true], 1, [false, true, false])),
             };
         }
 
