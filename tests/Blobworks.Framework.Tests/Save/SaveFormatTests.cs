@@ -182,21 +182,21 @@ namespace Blobworks.Framework.Tests.Save
             return bytes;
         }
 
-        public static TheoryData<string, byte[]> ListsThatAreNotSaves() => new()
+        public static TheoryData<string, byte[], string> ListsThatAreNotSaves() => new()
         {
-            { "a size beyond its slots", ForgedList(5, [new Entry("a", true, 1), null, null, null]) },
-            { "a negative size", ForgedList(-1, [new Entry("a", true, 1)]) },
-            { "an empty slot inside its size", ForgedList(2, [new Entry("a", true, 1), null]) },
-            { "an entry of another class", ForgedList(2, [new Entry("a", true, 1), new DerivedEntry()]) },
-            { "more slots than a save holds", ForgedList(1, [new Entry("a", true, 1), .. new Entry[NrbfRecordReader.MaxArrayLength]]) },
-            { "an empty list of another record", Reference(new List<ProgressRecord>()) },
-            { "a string where the list should be", Reference("SellShop") },
-            { "a record where the list should be", Reference(new Entry("a", true, 1)) },
+            { "a size beyond its slots", ForgedList(5, [new Entry("a", true, 1), null, null, null]) , "_size 5 does not fit its 4 slots" },
+            { "a negative size", ForgedList(-1, [new Entry("a", true, 1)]) , "_size -1" },
+            { "an empty slot inside its size", ForgedList(2, [new Entry("a", true, 1), null]) , "entry 1 of the list is not a Entry" },
+            { "an entry of another class", ForgedList(2, [new Entry("a", true, 1), new DerivedEntry()]) , "DerivedEntry instead of a Entry" },
+            { "more slots than a save holds", ForgedList(1, [new Entry("a", true, 1), .. new Entry[NrbfRecordReader.MaxArrayLength]]) , "claims 65537 slots" },
+            { "an empty list of another record", Reference(new List<ProgressRecord>()) , "ProgressRecord" },
+            { "a string where the list should be", Reference("SellShop") , "BinaryObjectString" },
+            { "a record where the list should be", Reference(new Entry("a", true, 1)) , "Entry instead of a List" },
         };
 
         [Theory]
         [MemberData(nameof(ListsThatAreNotSaves))]
-        public void AListFileThatIsNotASaveOfTheListIsRefusedAndKeptAside(string what, byte[] content)
+        public void AListFileThatIsNotASaveOfTheListIsRefusedKeptAsideAndNamedInOneWarning(string what, byte[] content, string problem)
         {
             File.WriteAllBytes(Path, content);
 
@@ -204,23 +204,23 @@ namespace Blobworks.Framework.Tests.Save
 
             Assert.Null(loaded);
             Assert.Equal(content, File.ReadAllBytes(Path + ".corrupt"));
-            Assert.Single(_warnings.Lines, line => line.Contains(Path));
+            Assert.Contains(problem, Assert.Single(_warnings.Lines, line => line.Contains(Path)));
         }
 
-        public static TheoryData<string, byte[]> RecordsThatAreNotSaves() => new()
+        public static TheoryData<string, byte[], string> RecordsThatAreNotSaves() => new()
         {
-            { "a number missing", UnderTheRealName(new Fak1.ProgressRecord(), 1) },
-            { "a string missing", UnderTheRealName(new Fak5.ProgressRecord(), 5) },
-            { "a 64-bit field stored in 32 bits", UnderTheRealName(new Fak2.ProgressRecord(), 2) },
-            { "a string field stored as a number", UnderTheRealName(new Fak3.ProgressRecord(), 3) },
-            { "an int array stored as longs", UnderTheRealName(new Fak4.ProgressRecord(), 4) },
-            { "an array longer than a save holds", Reference(new ProgressRecord { counts = new int[NrbfRecordReader.MaxArrayLength + 1] }) },
-            { "an array of numbers where the record should be", Reference(new[] { 1, 2, 3 }) },
+            { "a number missing", UnderTheRealName(new Fak1.ProgressRecord(), 1) , "has no member count" },
+            { "a string missing", UnderTheRealName(new Fak5.ProgressRecord(), 5) , "has no member label" },
+            { "a 64-bit field stored in 32 bits", UnderTheRealName(new Fak2.ProgressRecord(), 2) , "ProgressRecord.big is not stored as a Int64" },
+            { "a string field stored as a number", UnderTheRealName(new Fak3.ProgressRecord(), 3) , "ProgressRecord.label is not stored as a String" },
+            { "an int array stored as longs", UnderTheRealName(new Fak4.ProgressRecord(), 4) , "ProgressRecord.counts is not stored as a Int32[]" },
+            { "an array longer than a save holds", Reference(new ProgressRecord { counts = new int[NrbfRecordReader.MaxArrayLength + 1] }) , "ProgressRecord.counts claims 65537 elements" },
+            { "an array of numbers where the record should be", Reference(new[] { 1, 2, 3 }) , "ArraySinglePrimitive" },
         };
 
         [Theory]
         [MemberData(nameof(RecordsThatAreNotSaves))]
-        public void ARecordFileThatIsNotASaveOfTheRecordIsRefusedAndKeptAside(string what, byte[] content)
+        public void ARecordFileThatIsNotASaveOfTheRecordIsRefusedKeptAsideAndNamedInOneWarning(string what, byte[] content, string problem)
         {
             File.WriteAllBytes(Path, content);
 
@@ -228,6 +228,7 @@ namespace Blobworks.Framework.Tests.Save
 
             Assert.Null(loaded);
             Assert.Equal(content, File.ReadAllBytes(Path + ".corrupt"));
+            Assert.Contains(problem, Assert.Single(_warnings.Lines, line => line.Contains(Path)));
         }
 
         [Fact]

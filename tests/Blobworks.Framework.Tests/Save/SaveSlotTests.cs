@@ -82,6 +82,9 @@ namespace Blobworks.Framework.Tests.Save
             Assert.Equal(SaveSlotState.Unreadable, slot.State);
             var warning = Assert.Single(_warnings.Lines, line => line.Contains(Path));
             Assert.Contains("will not be written", warning);
+            if (kind == "pipe") Assert.Contains("a named pipe stands there", warning);
+            if (kind == "directory") Assert.Contains("a directory stands there", warning);
+            if (kind == "no permission") Assert.Contains("is denied", warning);
             Assert.False(Exists(".corrupt"));
             Assert.False(Exists(".tmp"));
             Assert.Equal(kind == "directory", Directory.Exists(Path));

@@ -172,6 +172,7 @@ namespace Blobworks.Framework.Tests.Save
 
             Assert.False(SaveUtility.TryLoadData(path, out ProgressRecord _));
             Assert.True(File.Exists(path + ".corrupt"));
+            Assert.Contains($"more than the {SaveUtility.MaxFileLength} bytes", Assert.Single(_warnings.Lines, line => line.Contains(path)));
         }
 
         [Fact]
