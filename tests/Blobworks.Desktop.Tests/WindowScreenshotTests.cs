@@ -33,12 +33,13 @@ public class WindowScreenshotTests
     internal static (int code, string output) Run(string file, IEnumerable<string> args)
     {
         // A virtual screen that lost the race for its display number is tried again; the program never ran.
-        // So is a run whose virtual screen could not be cleaned up after it (under load): xvfb-run then ends
-        // with its own exit code instead of the program's.
         for (int attempt = 1; ; attempt++)
         {
             var result = RunOnce(file, args);
-            if (attempt >= 3 || !(result.output.Contains("Failed to open display") || result.output.Contains("xvfb-run: error: problem while cleaning up"))) return result;
+            // So is one whose virtual screen could not be cleaned up after it (its exit code is then xvfb-run's own).
+            // (The game itself tries a refused display again and says so: a run that then succeeded is kept.)
+            var lostRace = result.code != 0 && result.output.Contains("Failed to open display");
+            if (attempt >= 3 || !(lostRace || result.output.Contains("xvfb-run: error:"))) return result;
         }
     }
 
