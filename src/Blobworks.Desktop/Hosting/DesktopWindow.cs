@@ -99,6 +99,8 @@ internal sealed class DesktopWindow : IDisposable
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
+    private bool _hadFocus;
+
     /// <summary>Clicks shorter than a frame, from the window system; null where it cannot tell them.</summary>
     public PointerEvents Pointer { get; } = PointerEvents.TryOpen();
 
@@ -115,7 +117,14 @@ internal sealed class DesktopWindow : IDisposable
             engine.Screen.Resize(Width, Height);
             RaylibInput.Feed(engine.Input, Height, engine.App.settings, Pointer);
         }
-        if (trackFocus) engine.App.hasFocus = Raylib.IsWindowFocused();
+        if (trackFocus)
+        {
+            // Only a focus that is lost pauses: a window that has not been given it yet (the window manager
+            // is still placing it) is no reason to stop.
+            bool focused = Raylib.IsWindowFocused();
+            _hadFocus |= focused;
+            engine.App.hasFocus = focused || !_hadFocus;
+        }
         if (engine.App.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         if (RaylibInput.PressedKeys.Contains(KeyCode.F3)) Stats.Visible = !Stats.Visible;
         Audio.Volume = engine.App.settings.EffectiveVolume;
