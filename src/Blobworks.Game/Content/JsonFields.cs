@@ -49,8 +49,12 @@ internal sealed class JsonFields
     /// <summary>A stand-in for an object that is missing or broken (already reported): reads give defaults and report nothing.</summary>
     public static JsonFields Absent(ContentDocument document, string path) => new(document, path, default, quiet: true);
 
-    public void Report(string field, string problem, bool atName = false) =>
+    /// <summary>Reports a problem of <paramref name="field"/>; a text that is not valid Unicode has been named already, once.</summary>
+    public void Report(string field, string problem, bool atName = false)
+    {
+        if (!atName && field != null && _document.IsBrokenText(field)) return;
         _document.Report(string.IsNullOrEmpty(field) ? null : field, problem, atName);
+    }
 
     /// <summary>Problems reported against this object's file so far: checks that relate several fields run only on a clean file.</summary>
     public int FileProblems => _document.ProblemCount;

@@ -8,14 +8,15 @@ public class FrameProfileTests
     public void The_first_frame_is_kept_apart_and_the_rest_give_mean_percentile_worst_bytes_and_collections()
     {
         var profile = new FrameProfile(expectedFrames: 4); // grows past its first size
-        Frame(profile, () => System.Threading.Thread.Sleep(30));
+        // The first frame is made far the slowest: on a loaded machine a frame that sleeps 5 ms can take tens of ms.
+        Frame(profile, () => System.Threading.Thread.Sleep(250));
         for (int i = 0; i < 199; i++) Frame(profile, () => { });
         Frame(profile, () => { _ = new byte[8000]; System.Threading.Thread.Sleep(5); });
         Frame(profile, () => GC.Collect(0, GCCollectionMode.Forced, blocking: true));
 
         var stats = profile.Stats();
         Assert.Equal(201, stats.Count);
-        Assert.True(stats.FirstMs >= 29, $"first {stats.FirstMs}");
+        Assert.True(stats.FirstMs >= 249, $"first {stats.FirstMs}");
         Assert.True(stats.MaxMs >= 4.9 && stats.MaxMs < stats.FirstMs, $"max {stats.MaxMs}");
         // 2 of 201 frames may be slower than the 99th percentile: the one slow frame is not it.
         Assert.True(stats.P99Ms < stats.MaxMs, $"p99 {stats.P99Ms}");
