@@ -9,7 +9,7 @@ namespace Blobworks.Desktop.Measure;
 /// <summary>
 /// Measures drawing in one run: the game scene on its first level (see <see cref="GameSceneMeasurement"/>), the test scene with 200, 2,000 and 10,000 blobs, each drawn instanced and
 /// one mesh per call, beside the empty scene, all seen whole from the overview rig. Frames run uncapped on the wall clock; the figures are the
-/// mean frame time over the measured frames after a warm-up, and the draw calls of the last frame.
+/// mean frame time of the quickest of four runs of frames after a warm-up, and the draw calls of the last frame.
 /// </summary>
 internal static class DrawMeasurement
 {
@@ -57,9 +57,16 @@ internal static class DrawMeasurement
         try
         {
             for (int i = 0; i < WarmUp; i++) { window.BeginFrame(engine); engine.Step(); }
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < Measured; i++) { window.BeginFrame(engine); engine.Step(); }
-            var ms = watch.Elapsed.TotalMilliseconds / Measured;
+            // As in the game scene's figure: the mean of the quickest of a few runs of frames, the closest to
+            // the drawing's own cost on a machine that other work shares.
+            var ms = double.MaxValue;
+            var block = Measured / GameSceneMeasurement.Blocks;
+            for (int b = 0; b < GameSceneMeasurement.Blocks; b++)
+            {
+                var watch = Stopwatch.StartNew();
+                for (int i = 0; i < block; i++) { window.BeginFrame(engine); engine.Step(); }
+                ms = Math.Min(ms, watch.Elapsed.TotalMilliseconds / block);
+            }
             return (window.Scene.DrawCalls, window.Scene.Triangles, ms);
         }
         finally

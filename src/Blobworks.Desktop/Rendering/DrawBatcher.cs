@@ -13,6 +13,8 @@ internal sealed class DrawBatch
     public bool Transparent;
     /// <summary>Listed under its key in the batcher's index (instanced drawing).</summary>
     internal bool Keyed;
+    /// <summary>Where the batch's spheres begin among the frame's traced spheres, or -1 when it draws its mesh.</summary>
+    internal int SphereStart = -1;
 
     public Color Color => First.DrawColor;
     public float Fade => First.fade;
@@ -55,7 +57,6 @@ internal sealed class DrawBatcher
     /// <summary>Bounds of the visible renderers that cast a blob shadow.</summary>
     public IReadOnlyList<(Vector3 center, float radius)> ShadowCasters => _shadowCasters;
     public int VisibleRenderers { get; private set; }
-    public long Triangles { get; private set; }
 
     public void Build(IReadOnlyList<Renderer> renderers, Camera camera, bool instanced)
     {
@@ -69,7 +70,6 @@ internal sealed class DrawBatcher
         _batches.Clear();
         _shadowCasters.Clear();
         VisibleRenderers = 0;
-        Triangles = 0;
 
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -84,7 +84,6 @@ internal sealed class DrawBatcher
 
             VisibleRenderers++;
             if (r.castShadows && Footprint(r) is var shadow && shadow.radius <= MaxShadowRadius) _shadowCasters.Add(shadow);
-            Triangles += mesh.triangleCount;
             var batch = instanced ? Find(mesh, material, r) : null;
             if (batch == null)
             {

@@ -8,7 +8,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Raylib_cs.Shader Program;
     public readonly Material Material;
-    private readonly int _lightDir, _lightColor, _ambient, _sky, _ground, _viewPos, _plane, _usePlane, _unlit, _target, _deformation, _fade, _pattern;
+    private readonly int _lightDir, _lightColor, _ambient, _sky, _ground, _viewPos, _plane, _usePlane, _unlit, _target, _deformation, _fade, _pattern, _radius;
 
     public LitShader(string vertex, string fragment, bool instanced)
     {
@@ -32,9 +32,17 @@ internal sealed unsafe class LitShader : IDisposable
         _deformation = Raylib.GetShaderLocation(Program, "u_deformation");
         _fade = Raylib.GetShaderLocation(Program, "u_fade");
         _pattern = Raylib.GetShaderLocation(Program, "u_pattern");
+        _radius = Raylib.GetShaderLocation(Program, "u_radius");
+        SphereCenter = Raylib.GetShaderLocationAttrib(Program, "sphereCenter");
+        SphereAxisX = Raylib.GetShaderLocationAttrib(Program, "sphereAxisX");
+        SphereAxisY = Raylib.GetShaderLocationAttrib(Program, "sphereAxisY");
+        SphereAxisZ = Raylib.GetShaderLocationAttrib(Program, "sphereAxisZ");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Program;
     }
+
+    /// <summary>A sphere program's attributes (see <see cref="SphereImpostors"/>); -1 in the others.</summary>
+    public readonly int SphereCenter, SphereAxisX, SphereAxisY, SphereAxisZ;
 
     public bool IsValid => Program.Id != 0 && Program.Id != Rlgl.GetShaderIdDefault();
 
@@ -74,7 +82,21 @@ internal sealed unsafe class LitShader : IDisposable
         if (_pattern >= 0) Raylib.SetShaderValue(Program, _pattern, pattern, ShaderUniformDataType.Int);
     }
 
+    /// <summary>The radius of the sphere a sphere program traces, in the sphere's own space.</summary>
+    public void SetRadius(float radius)
+    {
+        if (_radius >= 0) Raylib.SetShaderValue(Program, _radius, radius, ShaderUniformDataType.Float);
+    }
+
     public void SetColor(Blobworks.Platform.Color c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(c);
+
+    /// <summary>Hands the colour to the program itself, for a draw that bypasses the material.</summary>
+    public void ApplyColor()
+    {
+        var c = Material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        var loc = Program.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (loc >= 0) Raylib.SetShaderValue(Program, loc, new Vector4(c.R, c.G, c.B, c.A) / 255f, ShaderUniformDataType.Vec4);
+    }
 
     private void Set(int loc, Vector3 v)
     {

@@ -22,6 +22,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _litCut;
     private readonly LitShader _litCutInstanced;
     private readonly LitShader _shadow;
+    // Spheres (every blob) draw as one traced square each, whatever their mesh's triangle count: on a software
+    // renderer vertex work runs on the processor, so thousands of blobs of a mesh each cost more than their pixels.
+    // Four programs: exact or a crowd's (see ShaderSources.SphereVertex), whole or cut away.
+    private readonly LitShader[] _sphere = new LitShader[4];
+    private readonly SphereImpostors _spheres = new();
+    // Every lit program, for the values a frame sets in all of them.
+    private readonly LitShader[] _litPrograms;
+
+    /// <summary>
+    /// Spheres drawn as a crowd when a batch has at least this many: a heap's blobs. Fewer (eyes set into a
+    /// head, a bud) keep their exact depth, where it shows.
+    /// </summary>
+    public const int CrowdMinimum = InstancedMinimum;
     private readonly MeshCache _meshes = new();
     private readonly DrawBatcher _batcher = new();
     private readonly PMesh _shadowDisc = MeshFactory.Disc(0.5f, 10);
@@ -51,7 +64,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litCut = new LitShader(ShaderSources.LitVertex(false), ShaderSources.LitFragmentCut, instanced: false);
         _litCutInstanced = new LitShader(ShaderSources.LitVertex(true), ShaderSources.LitFragmentCut, instanced: true);
         _shadow = new LitShader(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment, instanced: true);
-        if (!_lit.IsValid || !_litInstanced.IsValid || !_litCut.IsValid || !_litCutInstanced.IsValid || !_shadow.IsValid)
+        foreach (var exact in new[] { false, true })
+        foreach (var cut in new[] { false, true })
+            _sphere[SphereProgram(exact, cut)] = new LitShader(ShaderSources.SphereVertex(exact), ShaderSources.SphereFragment(exact, cut), instanced: true);
+        _litPrograms = [_lit, _litInstanced, _litCut, _litCutInstanced, .. _sphere];
+        if (!_shadow.IsValid || _litPrograms.Any(p => !p.IsValid))
             throw new InvalidOperationException("The scene shaders did not compile (OpenGL 3.3 is required).");
     }
 
@@ -76,11 +93,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var transparent in new[] { false, true })
         {
             if (transparent) Rlgl.DisableDepthMask();
-            foreach (var shader in new[] { _lit, _litCut, _litInstanced, _litCutInstanced })
+            foreach (var shader in _litPrograms)
             {
                 shader.SetScene(lightDir, Vector3.One, 0.5f, Vector3.One, Vector3.One, camera.Position);
                 shader.SetColor(transparent ? new PColor(1, 1, 1, 0.5f) : PColor.White);
+                shader.SetRadius(0.5f);
                 if (shader == _lit || shader == _litCut) Raylib.DrawMesh(box, shader.Material, Matrix4x4.Identity);
+                else if (_sphere.Contains(shader))
+                {
+                    _spheres.Clear();
+                    _spheres.Draw(shader, _spheres.Add(matrices, Mirror), matrices.Count);
+                }
                 else DrawInstanced(box, shader.Material, matrices);
             }
             Rlgl.EnableDepthMask();
@@ -119,7 +142,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
 
         _batcher.Build(Renderer.All(engine), camera, Instanced);
-        Triangles = _batcher.Triangles;
 
         var light = Light.SunOf(engine);
         var lightDir = ToGpu(light?.direction ?? Vector3.Normalize(new Vector3(0.3f, -1, 0.4f)));
@@ -127,14 +149,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The sky lights what faces up, paled so light surfaces keep their own colour rather than turning blue.
         var sky = Vector3.Lerp(RaylibColors.Rgb(settings.skybox?.color ?? PColor.White), Vector3.One, 0.55f);
         var ground = new Vector3(0.35f, 0.3f, 0.25f);
-        _lit.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
-        _litInstanced.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
-        _litCut.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
-        _litCutInstanced.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
+        foreach (var program in _litPrograms) program.SetScene(lightDir, lightColor, settings.ambientIntensity, sky, ground, ToGpu(camPos));
 
         Raylib.BeginMode3D(rc);
         // Indexed loops over the read-only lists: a foreach would box their enumerators, one object a loop a frame.
         var batches = _batcher.Batches;
+        // Every sphere of the frame goes up at once, before the first is drawn.
+        _spheres.Clear();
+        for (int i = 0; i < batches.Count; i++)
+            batches[i].SphereStart = Traced(batches[i]) ? _spheres.Add(batches[i].Matrices, Mirror) : -1;
         for (int i = 0; i < batches.Count; i++)
             if (!batches[i].Transparent) DrawBatch(batches[i]);
         DrawShadows(settings);
@@ -161,6 +184,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>
+    /// Whether the batch's spheres are traced rather than drawn as their mesh: a sphere being pulled out of
+    /// shape needs its mesh, and the one-call-per-mesh baseline keeps meshes too.
+    /// </summary>
+    private static int SphereProgram(bool exact, bool cut) => (exact ? 2 : 0) + (cut ? 1 : 0);
+
+    private bool Traced(DrawBatch batch) =>
+        Instanced && batch.Mesh.SphereRadius > 0
+        && !(batch.Overrides.TryGet(Platform.Shader.DeformationId, out var deformation) && deformation.X > 0);
+
     private void DrawBatch(DrawBatch batch)
     {
         var gpu = _meshes.Get(batch.Mesh);
@@ -171,12 +204,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var count = batch.Matrices.Count;
         var instanced = count >= InstancedMinimum && Instanced;
         var cut = batch.Fade < 1f;
-        var shader = instanced ? (cut ? _litCutInstanced : _litInstanced) : (cut ? _litCut : _lit);
+        var traced = batch.SphereStart >= 0;
+        var shader = traced ? _sphere[SphereProgram(count < CrowdMinimum, cut)]
+            : instanced ? (cut ? _litCutInstanced : _litInstanced) : (cut ? _litCut : _lit);
         shader.SetColor(batch.Color);
         shader.SetOverrides(batch.Material.shader == ShaderKind.Unlit, plane, target, deformation.X);
         shader.SetFade(batch.Fade);
         var pattern = ov.TryGet(Platform.Shader.PatternId, out var patternOverride) ? patternOverride.X : batch.Material.GetFloat(Platform.Shader.PatternId);
         shader.SetPattern((int)pattern);
+
+        if (traced)
+        {
+            shader.SetRadius(batch.Mesh.SphereRadius);
+            Triangles += 2L * count;
+            // The square faces the eye whichever way the matrix turns it.
+            Rlgl.DisableBackfaceCulling();
+            _spheres.Draw(shader, batch.SphereStart, count);
+            DrawCalls++;
+            Rlgl.EnableBackfaceCulling();
+            return;
+        }
+        Triangles += (long)gpu.TriangleCount * count;
 
         if (!instanced)
         {
@@ -274,10 +322,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _lit.Dispose();
-        _litInstanced.Dispose();
-        _litCut.Dispose();
-        _litCutInstanced.Dispose();
+        foreach (var program in _litPrograms) program.Dispose();
         _shadow.Dispose();
+        _spheres.Dispose();
     }
 }

@@ -49,16 +49,20 @@ internal static class ShaderSources
             : "uniform mat4 matModel;\n#define MODEL_MATRIX matModel\n#define CLIP_POSITION (mvp * vec4(p, 1.0))\n") +
         LitVertexBody;
 
-    public static readonly string LitFragment = LitFragmentBody.Replace("CUT_AWAY", "");
+    public static readonly string LitFragment = LitShading.Replace("CUT_AWAY", "") + MeshMain;
 
     /// <summary>The lit program for faded shapes: pixels outside the fade's share are cut away.</summary>
-    public static readonly string LitFragmentCut = LitFragmentBody.Replace("CUT_AWAY", "if (dither(gl_FragCoord.xy) > u_fade) discard;");
+    public static readonly string LitFragmentCut = LitShading.Replace("CUT_AWAY", CutAway) + MeshMain;
 
-    private const string LitFragmentBody = """
+    private const string CutAway = "if (dither(gl_FragCoord.xy) > u_fade) discard;";
+
+    /// <summary>
+    /// The shading every lit program shares: the program's own main finds the surface (a mesh's interpolated
+    /// one, or a sphere's traced one) and hands its normal, world position and object-space position to
+    /// <c>shade</c>. CUT_AWAY stands where a faded shape's pixels are cut.
+    /// </summary>
+    private const string LitShading = """
         #version 330
-        in vec3 fragWorldPos;
-        in vec3 fragNormal;
-        in vec3 fragObjectPos;
         uniform vec4 colDiffuse;
         uniform vec3 u_lightDir;
         uniform vec3 u_lightColor;
@@ -102,18 +106,20 @@ internal static class ShaderSources
             return (m[i] + 0.5) / 16.0;
         }
 
-        void main()
+        void cutAway()
         {
             CUT_AWAY
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+        }
+
+        vec4 shade(vec3 n, vec3 worldPos, vec3 objectPos)
+        {
             float wrap = clamp(dot(n, -u_lightDir) * 0.5 + 0.5, 0.0, 1.0);
             float diffuse = wrap * wrap;
             vec3 hemi = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
-            vec3 viewDir = normalize(u_viewPos - fragWorldPos);
+            vec3 viewDir = normalize(u_viewPos - worldPos);
             float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0) * 0.18;
             vec3 base = colDiffuse.rgb;
-            if (u_pattern != 0 && patternMark(fragObjectPos) > 0.5)
+            if (u_pattern != 0 && patternMark(objectPos) > 0.5)
             {
                 // The second shade keeps a clear step in lightness from the colour, whatever the colour.
                 float luma = dot(base, vec3(0.2126, 0.7152, 0.0722));
@@ -121,12 +127,108 @@ internal static class ShaderSources
             }
             vec3 color = u_unlit == 1 ? base : base * (u_ambient * hemi + u_lightColor * diffuse * (1.0 - u_ambient)) + rim;
             float alpha = colDiffuse.a;
-            if (u_usePlane == 1 && dot(u_plane.xyz, fragWorldPos) + u_plane.w > 0.0)
+            if (u_usePlane == 1 && dot(u_plane.xyz, worldPos) + u_plane.w > 0.0)
             {
                 color = mix(color, vec3(1.0), 0.55);
                 alpha *= 0.35;
             }
-            finalColor = vec4(color, alpha);
+            return vec4(color, alpha);
+        }
+
+        """;
+
+    private const string MeshMain = """
+        in vec3 fragWorldPos;
+        in vec3 fragNormal;
+        in vec3 fragObjectPos;
+
+        void main()
+        {
+            cutAway();
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            finalColor = shade(n, fragWorldPos, fragObjectPos);
+        }
+        """;
+
+    /// <summary>
+    /// Spheres drawn as one camera-facing square each (see SphereImpostors), just wide enough to cover the
+    /// sphere's outline seen in perspective. Each corner brings its sphere's matrix; which corner it is
+    /// follows from its number. The matrix may scale unevenly (a squashed blob is an ellipsoid): the eye's
+    /// ray is traced in the sphere's own space. An exact sphere's square stands at its centre and each pixel
+    /// takes the depth of the surface it shows. A crowd's square stands at the sphere's nearest point and
+    /// keeps that depth: a program that writes depth is shaded before the depth test on a software
+    /// renderer, so every hidden pixel of a heap would be shaded too.
+    /// </summary>
+    public static string SphereVertex(bool exact) => SphereVertexBody.Replace("PLACE",
+        exact ? "" : "world = u_viewPos + (world - u_viewPos) * ((d - extent) / d);");
+
+    private const string SphereVertexBody = """
+        #version 330
+        in vec3 sphereCenter;
+        in vec3 sphereAxisX;
+        in vec3 sphereAxisY;
+        in vec3 sphereAxisZ;
+        uniform mat4 mvp;
+        uniform vec3 u_viewPos;
+        uniform float u_radius;
+        out vec3 rayWorld;
+        out vec3 rayObject;
+        flat out vec3 eyeObject;
+        flat out mat3 normalMatrix;
+
+        void main()
+        {
+            mat3 linear = mat3(sphereAxisX, sphereAxisY, sphereAxisZ);
+            vec2 corner = vec2((gl_VertexID & 1) == 0 ? -1.0 : 1.0, (gl_VertexID & 2) == 0 ? -1.0 : 1.0);
+            float extent = u_radius * max(length(sphereAxisX), max(length(sphereAxisY), length(sphereAxisZ)));
+            vec3 toEye = u_viewPos - sphereCenter;
+            float d = max(length(toEye), extent * 1.01);
+            vec3 f = d > 0.0 ? toEye / d : vec3(0.0, 0.0, 1.0);
+            vec3 across = abs(f.y) < 0.99 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0);
+            vec3 right = normalize(cross(across, f));
+            vec3 up = cross(f, right);
+            // The cone from the eye that touches the sphere cuts the plane through its centre in this radius.
+            float spread = extent * d / sqrt(d * d - extent * extent);
+            vec3 world = sphereCenter + (right * corner.x + up * corner.y) * spread;
+            // Moved along the eye's rays, the square still covers the same cone.
+            PLACE
+            mat3 inv = inverse(linear);
+            rayWorld = world - u_viewPos;
+            rayObject = inv * rayWorld;
+            eyeObject = inv * (u_viewPos - sphereCenter);
+            normalMatrix = transpose(inv);
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>The sphere programs' fragment stage: exact (its own depth) or a crowd's, each whole or cut away.</summary>
+    public static string SphereFragment(bool exact, bool cut) =>
+        LitShading.Replace("CUT_AWAY", cut ? CutAway : "")
+        + SphereMain.Replace("DEPTH", exact ? "vec4 clip = mvp * vec4(worldPos, 1.0);\n    gl_FragDepth = (clip.z / clip.w) * 0.5 + 0.5;" : "");
+
+    /// <summary>Where the eye's ray meets the sphere, the pixel is shaded as that surface.</summary>
+    private const string SphereMain = """
+        in vec3 rayWorld;
+        in vec3 rayObject;
+        flat in vec3 eyeObject;
+        flat in mat3 normalMatrix;
+        uniform mat4 mvp;
+        uniform float u_radius;
+
+        void main()
+        {
+            cutAway();
+            float a = dot(rayObject, rayObject);
+            float b = dot(eyeObject, rayObject);
+            float c = dot(eyeObject, eyeObject) - u_radius * u_radius;
+            float disc = b * b - a * c;
+            if (disc < 0.0) discard;
+            float t = (-b - sqrt(disc)) / a;
+            vec3 objectPos = eyeObject + rayObject * t;
+            vec3 worldPos = u_viewPos + rayWorld * t;
+            DEPTH
+            finalColor = shade(normalize(normalMatrix * objectPos), worldPos, objectPos);
         }
         """;
 

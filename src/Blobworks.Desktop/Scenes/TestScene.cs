@@ -19,7 +19,7 @@ public sealed record TestSceneSettings
 
 /// <summary>
 /// A scene that uses every kind of renderer: lit procedural shapes and compositions, shared materials and
-/// per-renderer overrides (tint, fill plane, pull), heaps of instanced blobs with shadows, 3D labels,
+/// per-renderer overrides (tint, fill plane, pull), heaps of blobs (casting no shadow, as the game's blobs do), 3D labels,
 /// particles, a follow camera and a fixed rig with blends, and a HUD with images, texts, buttons and the
 /// joystick.
 /// </summary>
@@ -221,7 +221,7 @@ public static class TestScene
             var d = MathF.Sqrt(rng.Range(0f, 1f)) * radius;
             var mound = (1 - d / radius) * 0.9f * rng.Range(0f, 1f);
             var at = heaps[heap] + new Vector3(MathF.Cos(a) * d, 0.22f + mound, MathF.Sin(a) * d);
-            var blob = Shape("Blob", mesh, materials[heap], at, parent, shadows: true);
+            var blob = Shape("Blob", mesh, materials[heap], at, parent);
             blob.transform.localScale = new Vector3(1, 0.85f, 1);
         }
     }

@@ -25,8 +25,18 @@ public sealed class BotSight
     private readonly List<Vector3> _levelBlobPlaces = new();
     private SceneObject _scannedLevel;
     private int _scannedAt = int.MinValue;
+    // The last look's blobs by type and place, so finding the nearest looks at a few cells, not every blob.
+    private readonly BlobMap _map = new();
+    // What a query takes beside its type, made once so a query allocates nothing.
+    private readonly Func<CollectibleBlob, bool> _takes;
+    private int _takesType;
+    private ISet<CollectibleBlob> _takesSkip;
 
-    public BotSight(Engine engine) => _engine = engine;
+    public BotSight(Engine engine)
+    {
+        _engine = engine;
+        _takes = b => b.type == _takesType && b.CanBeCollected && Lying(b) && (_takesSkip == null || !_takesSkip.Contains(b));
+    }
 
     private static GameManager Game => GameManager.Instance.IsAlive() ? GameManager.Instance : null;
 
@@ -113,19 +123,12 @@ public sealed class BotSight
     /// <summary>The nearest blob of <paramref name="type"/> lying in the level that the gun could take now, skipping <paramref name="skip"/>.</summary>
     public CollectibleBlob NearestBlob(int type, Vector3 from, ISet<CollectibleBlob> skip = null)
     {
-        CollectibleBlob best = null;
-        var bestDistance = float.MaxValue;
         var blobs = LevelBlobs();
-        for (int i = 0; i < blobs.Count; i++)
-        {
-            var b = blobs[i];
-            if (b.type != type) continue;
-            var d = Vector3.DistanceSquared(_levelBlobPlaces[i], from);
-            if (d >= bestDistance || !b.CanBeCollected || !Lying(b) || (skip != null && skip.Contains(b))) continue;
-            best = b;
-            bestDistance = d;
-        }
-        return best;
+        _takesType = type;
+        _takesSkip = skip;
+        var i = _map.Nearest(type, from, _takes);
+        _takesSkip = null;
+        return i >= 0 ? blobs[i] : null;
     }
 
     /// <summary>Blobs of <paramref name="type"/> lying in the level, collectable or (gold still landing) not yet, not counting <paramref name="skip"/>.</summary>
@@ -133,9 +136,10 @@ public sealed class BotSight
     {
         int n = 0;
         var blobs = LevelBlobs();
-        for (int i = 0; i < blobs.Count; i++)
+        var ofType = _map.OfType(type);
+        for (int k = 0; k < ofType.Count; k++)
         {
-            var b = blobs[i];
+            var b = blobs[ofType[k]];
             if (b.type == type && (!collectableOnly || b.CanBeCollected) && Lying(b) && (skip == null || !skip.Contains(b))) n++;
         }
         return n;
@@ -154,6 +158,7 @@ public sealed class BotSight
             _levelBlobPlaces.Clear();
             level?.GetComponentsInChildren(_levelBlobs);
             for (int i = 0; i < _levelBlobs.Count; i++) _levelBlobPlaces.Add(_levelBlobs[i].transform.position);
+            _map.Build(_levelBlobs, _levelBlobPlaces);
             _scannedLevel = level;
             _scannedAt = frame;
         }

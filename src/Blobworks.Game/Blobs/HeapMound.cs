@@ -35,8 +35,6 @@ public class HeapMound : Component
     // heap, or an earlier one on this, never equals the pull under way.
     private static int _pulls;
     private int _pull;
-    // Whether every blob rests on what is below it, so a pull need only look above the blob it takes.
-    private bool _settled;
     private readonly MaterialPropertyBlock _bedBlock = new();
     private Vector3 _bedScale;
     private int _initial;
@@ -141,7 +139,6 @@ public class HeapMound : Component
         }
         _blobs.Clear();
         _cells.Clear();
-        _settled = false;
     }
 
     private void Add(CollectibleBlob blob)
@@ -154,7 +151,6 @@ public class HeapMound : Component
         _cells[cell] = blob;
         blob.heapDrop ??= HeapDrop(blob.transform);
         _initial++;
-        _settled = false;
     }
 
     /// <summary>The drop a blob keeps for the heaps it lies on (made with the blob, so one used again on another heap brings it along).</summary>
@@ -171,30 +167,16 @@ public class HeapMound : Component
         _blobs.RemoveReference(blob);
         Unlink(blob);
         blob.heapMound = null;
-        if (_settled) SettleAbove(blob.heapRest);
-        else SettleAll();
+        SettleAbove(blob.heapRest);
         UpdateBed();
     }
 
-    /// <summary>From the bottom up, each blob sinks to where the blobs now below it hold it (or the ground), never rising.</summary>
-    private void SettleAll()
-    {
-        _blobs.Sort(_lowestFirst);
-        for (int i = 0; i < _blobs.Count; i++)
-        {
-            var blob = _blobs[i];
-            var held = HeldAt(blob.heapRest);
-            if (held < blob.heapRest.Y - 1e-3f) Drop(blob, held);
-        }
-        _settled = true;
-    }
-
     /// <summary>
-    /// The same as settling the whole heap, on a heap that was settled before a blob lying at
-    /// <paramref name="gone"/> went: only blobs it held can drop, then only blobs those held, and so on. They
-    /// are taken in the whole heap's order (<see cref="LowestFirst"/>), so each finds what is below it settled
-    /// already. A pull then costs the blobs above it, not the heap (0.6 ms a pull on a heap of 2,000). Only a
-    /// blob held by a touch so slight that it lifts it less than the tolerance could come out otherwise.
+    /// Settles what a blob lying at <paramref name="gone"/> held: only blobs it held can drop, then only blobs
+    /// those held, and so on, taken in the whole heap's order (<see cref="LowestFirst"/>), so each finds what
+    /// is below it settled already. A heap stands as it was laid out (each layer nestles on the one below), so
+    /// even the first pull costs the blobs above the one it takes, not the heap: settling a whole heap of
+    /// 5,000 at the first pull took 4 ms.
     /// </summary>
     private void SettleAbove(Vector3 gone)
     {

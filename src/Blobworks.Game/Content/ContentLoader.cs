@@ -32,7 +32,7 @@ public static class ContentLoader
     // room for a designer; content/README.md lists them.
 
     /// <summary>Blobs in all the heaps of one level: a frame with this many still takes a few milliseconds.</summary>
-    public const int MAX_LEVEL_BLOBS = 2_000;
+    public const int MAX_LEVEL_BLOBS = 10_000;
     public const int MAX_HEAPS = 100;
     public const int MAX_REQUESTS = 100;
     public const float MAX_HEAP_RADIUS = 50f;

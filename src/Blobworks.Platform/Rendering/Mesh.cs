@@ -94,6 +94,13 @@ public sealed class Mesh
     /// <summary>The smallest box along the mesh's axes around every vertex.</summary>
     public (Vector3 min, Vector3 max) Bounds { get; private set; }
 
+    /// <summary>
+    /// The radius of the sphere about the origin that this mesh approximates (a <see cref="MeshFactory.Sphere"/>),
+    /// or 0 for any other shape: a renderer may draw such a mesh as a true sphere. New vertices or triangles
+    /// clear it.
+    /// </summary>
+    public float SphereRadius { get; internal set; }
+
     public void SetData(Vector3[] positions, Vector3[] vertexNormals, int[] indices)
     {
         _vertices = positions;
@@ -131,11 +138,13 @@ public sealed class Mesh
         BoundingSphere = BoundingSphere,
         isDynamic = isDynamic,
         Bounds = Bounds,
+        SphereRadius = SphereRadius,
     };
 
     private void Changed()
     {
         Version++;
+        SphereRadius = 0;
         if (_vertices.Length == 0) { BoundingSphere = (Vector3.Zero, 0); Bounds = default; return; }
         Vector3 min = _vertices[0], max = _vertices[0];
         foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }

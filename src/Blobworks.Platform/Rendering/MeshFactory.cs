@@ -32,7 +32,9 @@ public static class MeshFactory
             if (r > 0) b.Triangle(a, a + 1, c);
             if (r < rings - 1) b.Triangle(a + 1, c + 1, c);
         }
-        return b.Build("Sphere");
+        var sphere = b.Build("Sphere");
+        sphere.SphereRadius = radius;
+        return sphere;
     }
 
     public static Mesh Box(Vector3 size)

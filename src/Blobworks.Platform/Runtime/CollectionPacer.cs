@@ -25,6 +25,18 @@ public sealed class CollectionPacer
     public long Budget { get; set; }
 
     /// <summary>
+    /// How far the heap may grow beyond what the last collection of every generation left before an asked-for
+    /// collection (a level let go) starts another in the background. Young collections move each finished
+    /// level's survivors into the oldest generation, which the runtime collects only when it has grown by
+    /// its own measure: over long play the heap rose and fell between 50 and 260 MB resident. A background
+    /// collection runs beside the frames, which pause only to begin and end it.
+    /// </summary>
+    public const long OldGrowthLimit = 16 * 1024 * 1024;
+
+    private int _fullCollectionsAtLast = -1;
+    private long _heapAfterFull;
+
+    /// <summary>
     /// Counts <paramref name="bytes"/> against the budget as if allocated, for work that allocates nothing but
     /// leaves old objects for the next collection to look through (see PhysicsWorld's volumes moving in and out).
     /// </summary>
@@ -64,13 +76,34 @@ public sealed class CollectionPacer
             if (!_asked) return;
         }
         if (!_asked && allocated - _allocatedAtLast + Charged - _chargedAtLast < Budget) return;
+        var asked = _asked;
         _asked = false;
         // Every other one takes the next generation too, so that it holds no more than the young generation's
         // survivors of about two budgets (collections the runtime makes in between aside).
         GC.Collect(Made % 2 == 1 ? 1 : 0, GCCollectionMode.Forced, blocking: true);
         Made++;
+        if (asked) BoundOldGeneration();
         _collectionsAtLast = GC.CollectionCount(0);
         _allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
         _chargedAtLast = Charged;
+    }
+
+    /// <summary>Full collections started in the background by this pacer (see <see cref="OldGrowthLimit"/>).</summary>
+    public int OldCollectionsStarted { get; private set; }
+
+    private void BoundOldGeneration()
+    {
+        var full = GC.CollectionCount(2);
+        var heap = GC.GetTotalMemory(false);
+        // The first look after a full collection (whoever made it) takes what it left as the mark.
+        if (full != _fullCollectionsAtLast)
+        {
+            _fullCollectionsAtLast = full;
+            _heapAfterFull = heap;
+            return;
+        }
+        if (heap - _heapAfterFull <= OldGrowthLimit) return;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        OldCollectionsStarted++;
     }
 }

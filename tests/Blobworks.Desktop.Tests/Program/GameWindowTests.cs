@@ -91,4 +91,51 @@ public class GameWindowTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [SkippableFact]
+    public void The_first_heaps_blobs_are_drawn_in_their_colour_with_their_bands_at_two_triangles_each()
+    {
+        var (file, args) = WindowScreenshotTests.Launcher(out var reason);
+        Skip.If(file == null, reason);
+        var dir = Path.Combine(Path.GetTempPath(), "blobworks-blobs-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "heap.png");
+        try
+        {
+            // Walking up the level for 15 s brings the character to the first heap of red, banded blobs.
+            args.AddRange(["--screenshot", shot, "--frames", "900", "--walk", "0,0.3", "--profile", "--seed", "3", "--data-dir", Path.Combine(dir, "data")]);
+            var (code, output) = WindowScreenshotTests.Run(file, args);
+            Assert.True(code == 0, $"exit code {code}: {output}");
+
+            int lit = 0, band = 0;
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                // The heap below the character.
+                for (int y = 375; y < 460; y++)
+                for (int x = 560; x < 720; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    // The red type's own colour, lit, and its bands' darker shade of it.
+                    if (c.R > 150 && c.R > c.G + 60 && c.G > c.B + 20) lit++;
+                    else if (c.R is > 35 and < 120 && c.R > c.G + 15 && c.B < 25) band++;
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            // Drawn as meshes, they show about 2,900 and 2,400 of each.
+            Assert.True(lit > 2000, $"{lit} pixels of the blobs' colour");
+            Assert.True(band > 1500, $"{band} pixels of their bands");
+
+            // Every blob on screen is one square: the scene's triangles are far fewer than a mesh per blob would make.
+            var report = output.Split('\n').Last(l => l.StartsWith("{\"window\""));
+            using var doc = System.Text.Json.JsonDocument.Parse(report);
+            Assert.True(doc.RootElement.GetProperty("triangles").GetInt64() < 6000, report);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

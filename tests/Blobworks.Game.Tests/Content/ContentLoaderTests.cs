@@ -65,7 +65,7 @@ public class ContentLoaderTests : IDisposable
         { "levels/level-a.json", "\"trophyIndex\": 0", "\"trophyIndex\": 0, \"trophyIndx\": 1",
             "content/levels/level-a.json: `trophyIndx`: unknown field; did you mean `trophyIndex`?" },
         { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 }", "{ \"type\": 1, \"count\": 0 }",
-            "content/levels/level-a.json: `statue.requests[0].count`: must be between 1 and 2000, got 0" },
+            "content/levels/level-a.json: `statue.requests[0].count`: must be between 1 and 10000, got 0" },
         { "levels/level-a.json", "{ \"type\": 1, \"position\"", "{ \"type\": 0, \"position\"",
             "content/levels/level-a.json: `heaps[0].type`: is 0, the gold blob, which no heap holds and no statue asks for: coloured types start at 1" },
         { "levels/level-a.json", "\"count\": 3", "\"count\": 1",
@@ -101,10 +101,10 @@ public class ContentLoaderTests : IDisposable
         { "level-groups.json", "[\"level-a\"]", "[]",
             null }, // still one level left in the second group
         // Every count, size and duration has a ceiling the game can play.
-        { "levels/level-a.json", "\"count\": 3", "\"count\": 10000",
-            "content/levels/level-a.json: `heaps[0].count`: must be between 1 and 2000, got 10000" },
-        { "levels/level-a.json", "{ \"type\": 1, \"position\": [2, 0, 0], \"count\": 3 }", "{ \"type\": 1, \"position\": [2, 0, 0], \"count\": 1500 }, { \"type\": 2, \"position\": [4, 0, 0], \"count\": 1500 }",
-            "content/levels/level-a.json: `heaps`: hold 3000 blobs in all, more than the 2000 a level may have" },
+        { "levels/level-a.json", "\"count\": 3", "\"count\": 20000",
+            "content/levels/level-a.json: `heaps[0].count`: must be between 1 and 10000, got 20000" },
+        { "levels/level-a.json", "{ \"type\": 1, \"position\": [2, 0, 0], \"count\": 3 }", "{ \"type\": 1, \"position\": [2, 0, 0], \"count\": 6000 }, { \"type\": 2, \"position\": [4, 0, 0], \"count\": 6000 }",
+            "content/levels/level-a.json: `heaps`: hold 12000 blobs in all, more than the 10000 a level may have" },
         { "levels/level-a.json", "\"size\": [10, 10]", "\"size\": [1e38, 10]",
             "content/levels/level-a.json: `size`: must be at most 1000 in both directions, got [1E+38, 10]" },
         { "levels/level-a.json", "\"position\": [2, 0, 0]", "\"position\": [2, 0, 1e30]",

@@ -59,6 +59,25 @@ public class MeshFactoryTests
     }
 
     [Fact]
+    public void A_sphere_names_its_radius_to_the_renderer_until_its_vertices_change()
+    {
+        var sphere = MeshFactory.Sphere(0.25f, 8, 4);
+        Assert.Equal(0.25f, sphere.SphereRadius);
+        Assert.Equal(0.25f, sphere.Clone().SphereRadius);
+        Assert.Equal(0f, MeshFactory.Box(Vector3.One).SphereRadius);
+        Assert.Equal(0f, MeshFactory.Combine("two", (sphere, Matrix4x4.Identity), (sphere, Matrix4x4.CreateTranslation(1, 0, 0))).SphereRadius);
+
+        // A pulled or dented copy is no longer a sphere: it must be drawn as its mesh.
+        var dented = sphere.Clone();
+        var v = dented.vertices;
+        v[0] *= 0.5f;
+        dented.vertices = v;
+        Assert.Equal(0f, dented.SphereRadius);
+        sphere.RecalculateNormals();
+        Assert.Equal(0.25f, sphere.SphereRadius);
+    }
+
+    [Fact]
     public void Recalculated_normals_of_a_sphere_point_outward()
     {
         var sphere = MeshFactory.Sphere(1, 12, 8);
