@@ -63,6 +63,7 @@ public static class DesktopProgram
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        QuitSignals.Prepare();
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -226,6 +227,13 @@ public static class DesktopProgram
         catch (ContentException e)
         {
             stderr.WriteLine(e.Message);
+            content = null;
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
+        {
+            // Not the files' fault: the system refused what reading them takes (no file descriptor left, no memory).
+            stderr.WriteLine($"blobworks: the content cannot be loaded: {e.Message}");
             content = null;
             return false;
         }

@@ -66,10 +66,10 @@ public sealed record DesktopOptions
                              a broken file shows its problems on screen; nothing of the progress is written meanwhile
           --scene NAME       the scene to run: game (default) or test
           --seed N           seed of the random numbers
-          --blobs N          blobs in the test scene (default 400)
+          --blobs N          blobs in the test scene (default 400, at most 100000)
           --frames N         run N frames, then quit
           --screenshot FILE  write the last frame as a PNG file (with --frames, default 60 frames)
-          --width W, --height H   window size in pixels (default 1280 x 720)
+          --width W, --height H   window size in pixels (default 1280 x 720; 320 x 240 to 7680 x 7680)
           --headless         run without a window; needs --seconds S; prints the final state as JSON
           --seconds S        how long a headless run lasts, in game seconds
           --walk X,Y         hold the joystick at X,Y (each from -1 to 1) for the whole run, e.g. --walk 0,1 walks forward
@@ -134,9 +134,9 @@ public sealed record DesktopOptions
                             throw new OptionException($"--scene: unknown scene '{scene}' (known: {string.Join(", ", Scenes)}).");
                         o = o with { Scene = scene };
                         break;
-                    case "--blobs": o = o with { Blobs = PositiveInt(name, Value()) }; break;
-                    case "--width": o = o with { Width = PositiveInt(name, Value()), SizeGiven = true }; break;
-                    case "--height": o = o with { Height = PositiveInt(name, Value()), SizeGiven = true }; break;
+                    case "--blobs": o = o with { Blobs = IntBetween(name, Value(), 1, MaxBlobs) }; break;
+                    case "--width": o = o with { Width = IntBetween(name, Value(), Hosting.WindowFit.MinWidth, MaxWindowSide), SizeGiven = true }; break;
+                    case "--height": o = o with { Height = IntBetween(name, Value(), Hosting.WindowFit.MinHeight, MaxWindowSide), SizeGiven = true }; break;
                     case "--measure": o = o with { Measure = true }; break;
                     case "--antialias": o = o with { Antialias = true }; break;
                     case "--stats": o = o with { Stats = true }; break;
@@ -185,6 +185,18 @@ public sealed record DesktopOptions
             error = "--watch-content rebuilds the game in the window as content files change; it takes no --headless, --replay or --record.";
         else if (o.Measure && (o.Headless || o.Screenshot != null)) error = "--measure runs on its own, without --headless or --screenshot.";
         return error == null ? o : null;
+    }
+
+    /// <summary>The most blobs the test scene takes (each costs its objects, body and drawing).</summary>
+    public const int MaxBlobs = 100_000;
+    /// <summary>The widest and tallest window asked for: an 8K screen's width.</summary>
+    public const int MaxWindowSide = 7680;
+
+    private static int IntBetween(string name, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw new OptionException($"{name} expects a whole number from {min} to {max}, got '{text}'.");
+        return v;
     }
 
     private static int PositiveInt(string name, string text)

@@ -87,6 +87,7 @@ public static class GameScenes
         managers.AddComponent(new CameraManager
         {
             followCam = cameras.Follow, poolCam = cameras.Pool, dresserCam = cameras.Dresser, levelEndCam = cameras.LevelEnd,
+            brain = cameras.Main.GetComponent<CameraBrain>(),
         });
         managers.AddComponent(new BuildingManager { buildingList = buildings.Registry });
         managers.AddComponent(new StatsManager

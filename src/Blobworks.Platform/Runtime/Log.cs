@@ -15,7 +15,7 @@ public static class Log
         // A closed or full standard error loses the line, never the run.
         if (WriteToConsole)
             try { Console.Error.WriteLine($"[{level}] {text}"); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            catch (Exception) { /* standard error is best effort */ }
         Message?.Invoke(level, text);
     }
 }

@@ -11,6 +11,8 @@ namespace Blobworks.Platform;
 public sealed class OutsideSdks
 {
     public const string EventLogFileName = "analytics.jsonl";
+    /// <summary>The event log is moved aside as <c>analytics.jsonl.1</c> at this length (about 80,000 events).</summary>
+    public const long EventLogMaxLength = 4L << 20;
 
     private static readonly ConditionalWeakTable<Engine, OutsideSdks> PerEngine = new();
 
@@ -102,7 +104,7 @@ public sealed class PublisherSdk : SdkStandIn
         // Events during play go to the file writer's thread; a failure there is logged, as here.
         var path = EventLogPath;
         FileWrites.Append(path, Line(name, key, value, Math.Round(Engine.Clock.realtimeSinceStartupAsDouble, 3)),
-            e => Dropped(name, path, e));
+            e => Dropped(name, path, e), OutsideSdks.EventLogMaxLength);
     }
 
     /// <summary>Says once that events are being lost; a log that cannot be written would otherwise repeat it at every event.</summary>
@@ -118,10 +120,7 @@ public sealed class PublisherSdk : SdkStandIn
         try
         {
             FileWrites.Flush();
-            Directory.CreateDirectory(Engine.App.persistentDataPath);
-            // Appending to a named pipe would wait for a reader forever.
-            RegularFile.EnsureFileOrMissing(EventLogPath);
-            File.AppendAllText(EventLogPath, JsonTree.Write(line) + "\n");
+            LogFile.Append(EventLogPath, System.Text.Encoding.UTF8.GetBytes(JsonTree.Write(line) + "\n"), OutsideSdks.EventLogMaxLength);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

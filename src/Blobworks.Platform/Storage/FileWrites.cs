@@ -23,6 +23,7 @@ public static class FileWrites
         public Kind Kind;
         public string Path;
         public Action<Exception> OnError;
+        public long MaxLength;
         private byte[] _buffer = [];
         private int _length;
 
@@ -86,22 +87,34 @@ public static class FileWrites
         }
     }
 
-    /// <summary>Adds <paramref name="bytes"/> to the end of the file at <paramref name="path"/>, creating it if needed.</summary>
-    public static void Append(string path, ReadOnlySpan<byte> bytes, Action<Exception> onError)
+    /// <summary>
+    /// Adds <paramref name="bytes"/> to the end of the log at <paramref name="path"/>, creating it if needed;
+    /// the log is kept within <paramref name="maxLength"/> bytes (see <see cref="LogFile"/>; 0: no bound).
+    /// </summary>
+    public static void Append(string path, ReadOnlySpan<byte> bytes, Action<Exception> onError, long maxLength = 0)
     {
         if (!InFrame)
         {
             Flush();
-            RunNow(Kind.Append, path, bytes, onError);
+            RunNow(Kind.Append, path, bytes, onError, maxLength);
             return;
         }
-        lock (Gate) Enqueue(Take(Kind.Append, path, bytes, onError));
+        lock (Gate)
+        {
+            var job = Take(Kind.Append, path, bytes, onError);
+            job.MaxLength = maxLength;
+            Enqueue(job);
+        }
     }
 
-    private static void RunNow(Kind kind, string path, ReadOnlySpan<byte> bytes, Action<Exception> onError)
+    private static void RunNow(Kind kind, string path, ReadOnlySpan<byte> bytes, Action<Exception> onError, long maxLength = 0)
     {
         Job job;
-        lock (Gate) job = Take(kind, path, bytes, onError);
+        lock (Gate)
+        {
+            job = Take(kind, path, bytes, onError);
+            job.MaxLength = maxLength;
+        }
         Run(job);
         lock (Gate) Give(job);
     }
@@ -122,6 +135,7 @@ public static class FileWrites
     {
         job.Path = null;
         job.OnError = null;
+        job.MaxLength = 0;
         Spare.Push(job);
     }
 
@@ -209,15 +223,7 @@ public static class FileWrites
                 AtomicFile.WriteAllBytes(job.Path, job.Bytes);
                 lock (Gate) Unwritten.Remove(job.Path);
             }
-            else
-            {
-                var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(job.Path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                // Appending to a named pipe would wait for a reader forever, and hold up every write behind it.
-                RegularFile.EnsureFileOrMissing(job.Path);
-                using var file = new FileStream(job.Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                file.Write(job.Bytes);
-            }
+            else LogFile.Append(job.Path, job.Bytes, job.MaxLength);
         }
         catch (Exception e)
         {

@@ -160,5 +160,34 @@ namespace Blobworks.Game.Tests.Managers
             Assert.Equal(carried, handler.CarriedCount(1));
             Assert.Equal((float)carried / handler.Capacity, handler.blobHolder.FillAmount, 3);
         }
+
+        [SkippableFact]
+        public void The_event_log_is_never_written_through_a_link_and_is_moved_aside_at_its_bound()
+        {
+            Skip.IfNot(SpecialFiles.Supported, "needs Linux links");
+            var log = Path.Combine(_data, OutsideSdks.EventLogFileName);
+            var outside = Path.Combine(GameTestHost.TempDirectory(), "elsewhere.txt");
+            try
+            {
+                File.WriteAllText(outside, "");
+                File.CreateSymbolicLink(log, outside);
+                Play(2);
+                Assert.Equal("", File.ReadAllText(outside));
+                Assert.Single(_warnings, w => w.Contains("is a link"));
+            }
+            finally
+            {
+                GameTestHost.TryDelete(Path.GetDirectoryName(outside));
+            }
+
+            // A log at its bound is moved aside whole and a new one begun.
+            File.Delete(log);
+            var full = new string('x', (int)OutsideSdks.EventLogMaxLength - 10) + "\n";
+            File.WriteAllText(log, full);
+            Play(2);
+            Assert.Equal(full, File.ReadAllText(log + ".1"));
+            Assert.Contains("levelStarted", File.ReadAllText(log));
+            Assert.InRange(new FileInfo(log).Length, 1, 4096);
+        }
     }
 }

@@ -21,6 +21,35 @@ public class InteractionTests
         }
     }
 
+    /// <summary>Game seconds from now until the main camera has finished its blend into the live rig.</summary>
+    private static double BlendSeconds(ShopsGame g)
+    {
+        var start = g.Host.Engine.Clock.timeAsDouble;
+        g.Host.StepFrames(1);
+        Assert.True(g.Brain.IsBlending);
+        while (g.Brain.IsBlending) g.Host.StepFrames(1);
+        return g.Host.Engine.Clock.timeAsDouble - start;
+    }
+
+    [Fact]
+    public void The_camera_glides_into_the_pool_in_the_managers_time_and_back_to_the_follow_camera_in_its_own()
+    {
+        using var g = new ShopsGame(open: ["pool"], energy: 40.2f);
+        g.WalkTo(g.OnLot("pool", new Vector3(0, 0, 2.6f)));
+        g.Host.StepSeconds(2);
+        var frame = g.Host.FrameLength;
+
+        g.Tap(g.Hud.poolButton);
+        Assert.InRange(BlendSeconds(g), CameraManager.Instance.poolBlendTime - frame, CameraManager.Instance.poolBlendTime + 2 * frame);
+        Assert.Equal(1.2f, CameraManager.Instance.poolBlendTime);
+
+        g.Host.Engine.Input.SetAxis(InputState.Vertical, -1f);
+        g.Host.StepFrames(1);
+        g.Host.Engine.Input.SetAxis(InputState.Vertical, 0f);
+        Assert.Equal(CameraManager.Instance.followCam, CameraManager.Instance.ActiveCam);
+        Assert.InRange(BlendSeconds(g), CameraManager.Instance.followBlendTime - 2 * frame, CameraManager.Instance.followBlendTime + 2 * frame);
+    }
+
     [Fact]
     public void Resting_in_the_pool_gives_energy_each_tick_and_a_push_of_the_stick_walks_out_to_the_follow_camera()
     {
