@@ -90,6 +90,8 @@ public class PlayerPackageTests : IDisposable
         Assert.Contains("MIT License", File.ReadAllText(Path.Combine(game, "LICENSE")));
 
         var program = Path.Combine(game, "blobworks");
+        // No ICU lookup is compiled in: the program starts on a system without the library.
+        Assert.True(File.ReadAllBytes(program).AsSpan().IndexOf("libicuuc"u8) < 0, "the program looks for the ICU library at start");
         var shown = Run(program, _work, TimeSpan.FromMinutes(1), ["--version"], WithoutDotnet);
         Assert.Equal((0, $"Blobworks {version}", ""), (shown.code, shown.stdout.Trim(), shown.stderr));
 
