@@ -82,10 +82,47 @@ namespace Blobworks.Framework.Tests.Save
             Assert.Equal(SaveSlotState.Unreadable, slot.State);
             var warning = Assert.Single(_warnings.Lines, line => line.Contains(Path));
             Assert.Contains("will not be written", warning);
+            if (kind == "pipe") Assert.Contains("a named pipe stands there", warning);
+            if (kind == "directory") Assert.Contains("a directory stands there", warning);
+            if (kind == "no permission") Assert.Contains("is denied", warning);
             Assert.False(Exists(".corrupt"));
             Assert.False(Exists(".tmp"));
             Assert.Equal(kind == "directory", Directory.Exists(Path));
             if (kind == "no permission") Assert.Equal("a save this user may not read", File.ReadAllText(Path));
+        }
+
+        [Fact]
+        public void ARepairedRecordReplacesTheFileWhichIsKeptAsItWasWithOneWarning()
+        {
+            SaveUtility.SaveData(Path, Record(-5));
+            var asItWas = File.ReadAllBytes(Path);
+            var slot = new SaveSlot<ProgressRecord>();
+            slot.TryLoad(Path, out var loaded);
+
+            loaded.count = 0;
+            slot.Repaired("count -5", loaded);
+
+            Assert.True(SaveUtility.TryLoadData(Path, out ProgressRecord after));
+            Assert.Equal(0, after.count);
+            var kept = Directory.GetFiles(System.IO.Path.GetDirectoryName(Path)).Single(f => f != Path);
+            Assert.Equal(asItWas, File.ReadAllBytes(kept));
+            var warning = Assert.Single(_warnings.Lines);
+            Assert.Contains("count -5", warning);
+            Assert.Contains(kept, warning);
+        }
+
+        [Fact]
+        public void NothingIsRepairedInAFileThatWasNotLoaded()
+        {
+            File.WriteAllText(Path, "coins=5");
+            var slot = new SaveSlot<ProgressRecord>();
+            slot.TryLoad(Path, out _);
+            _warnings.Lines.Clear();
+
+            slot.Repaired("count -5", Record(0));
+
+            Assert.False(File.Exists(Path));
+            Assert.Empty(_warnings.Lines);
         }
 
         [Fact]

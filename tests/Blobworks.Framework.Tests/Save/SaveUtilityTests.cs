@@ -30,6 +30,24 @@ namespace Blobworks.Framework.Tests.Save
     }
 
     [Serializable]
+    public abstract class AbstractRecord
+    {
+        public int count;
+    }
+
+    [Serializable]
+    public class ConcreteRecord : AbstractRecord;
+
+    [Serializable]
+    public class GenericRecord<T>
+    {
+        public T value;
+    }
+
+    [Serializable]
+    public class DerivedRecord : OtherRecord;
+
+    [Serializable]
     public class RecordWithObject
     {
         public object anything = new();
@@ -154,6 +172,7 @@ namespace Blobworks.Framework.Tests.Save
 
             Assert.False(SaveUtility.TryLoadData(path, out ProgressRecord _));
             Assert.True(File.Exists(path + ".corrupt"));
+            Assert.Contains($"more than the {SaveUtility.MaxFileLength} bytes", Assert.Single(_warnings.Lines, line => line.Contains(path)));
         }
 
         [Fact]
@@ -202,32 +221,104 @@ namespace Blobworks.Framework.Tests.Save
             Assert.False(File.Exists(path + ".tmp"));
         }
 
-        [Fact]
-        public void RecordsThatCannotBeStoredAreNotWrittenAndKeepThePreviousFile()
+        public static TheoryData<string> RecordsThatCannotBeStoredNames() => NamedCases.Names(RecordsThatCannotBeStored());
+
+        public static TheoryData<string, Action<string>> RecordsThatCannotBeStored() => new()
         {
+            { "a class not marked serializable", path => SaveUtility.SaveData(path, new UnmarkedRecord()) },
+            { "a field of no stored kind", path => SaveUtility.SaveData(path, new RecordWithObject()) },
+            { "no record", path => SaveUtility.SaveData<ProgressRecord>(path, null) },
+            { "an abstract class", path => SaveUtility.SaveData<AbstractRecord>(path, new ConcreteRecord()) },
+            { "a generic class", path => SaveUtility.SaveData(path, new GenericRecord<int>()) },
+            { "an array", path => SaveUtility.SaveData(path, new[] { 1, 2 }) },
+            { "a class derived from a record", path => SaveUtility.SaveData(path, new DerivedRecord()) },
+            { "a structure", path => SaveUtility.SaveData(path, 5) },
+        };
+
+        [Theory]
+        [MemberData(nameof(RecordsThatCannotBeStoredNames))]
+        public void RecordsThatCannotBeStoredAreNotWrittenAndKeepThePreviousFile(string what)
+        {
+            var save = NamedCases.Find(RecordsThatCannotBeStored(), what);
             string path = _dir.File("Progress.dat");
             SaveUtility.SaveData(path, Sample());
             var before = File.ReadAllBytes(path);
 
-            SaveUtility.SaveData(path, new UnmarkedRecord());
-            SaveUtility.SaveData(path, new RecordWithObject());
-            SaveUtility.SaveData<ProgressRecord>(path, null);
+            save(path);
 
             Assert.Equal(before, File.ReadAllBytes(path));
-            Assert.Equal(3, _errors.Lines.Count(line => line.Contains(path)));
+            Assert.Single(_errors.Lines, line => line.Contains(path) && line.Contains("not written"));
+            Assert.True(SaveUtility.TryLoadData(path, out ProgressRecord _), what);
         }
 
-        [Fact]
-        public void LoadingAsARecordThatCannotBeStoredLeavesTheGoodFileInPlace()
+        public static TheoryData<string> LoadsAsRecordsThatCannotBeStoredNames() => NamedCases.Names(LoadsAsRecordsThatCannotBeStored());
+
+        public static TheoryData<string, Func<string, bool>> LoadsAsRecordsThatCannotBeStored() => new()
         {
+            { "a class not marked serializable", path => SaveUtility.TryLoadData(path, out UnmarkedRecord _) },
+            { "an abstract class", path => SaveUtility.TryLoadData(path, out AbstractRecord _) },
+            { "a generic class", path => SaveUtility.TryLoadData(path, out GenericRecord<int> _) },
+            { "a class derived from a record", path => SaveUtility.TryLoadData(path, out DerivedRecord _) },
+        };
+
+        [Theory]
+        [MemberData(nameof(LoadsAsRecordsThatCannotBeStoredNames))]
+        public void LoadingAsARecordThatCannotBeStoredLeavesTheGoodFileInPlace(string what)
+        {
+            var load = NamedCases.Find(LoadsAsRecordsThatCannotBeStored(), what);
             string path = _dir.File("Progress.dat");
             SaveUtility.SaveData(path, Sample());
 
-            Assert.False(SaveUtility.TryLoadData(path, out UnmarkedRecord _));
+            Assert.False(load(path), what);
 
             Assert.False(File.Exists(path + ".corrupt"));
             Assert.True(SaveUtility.TryLoadData(path, out ProgressRecord loaded));
             Assert.Equal(Sample().count, loaded.count);
+        }
+
+        [Theory]
+        [InlineData("load")]
+        [InlineData("reset")]
+        public void ALoadOrAResetInTheFrameOfASaveComesAfterThatSave(string then)
+        {
+            string path = _dir.File("Progress.dat");
+            SaveUtility.SaveData(path, Sample(count: 1));
+            using var host = new HeadlessHost();
+            // Inside a frame the save is written on the writer's thread; held up here, it is still on its way.
+            AtomicFile.AfterHalfWritten = _ => System.Threading.Thread.Sleep(200);
+            int loaded = -1;
+            var player = new SceneObject("player").AddComponent<FrameHook>();
+            player.onUpdate = () =>
+            {
+                SaveUtility.SaveData(path, Sample(count: 2));
+                if (then == "load") loaded = SaveUtility.TryLoadData(path, out ProgressRecord record) ? record.count : 0;
+                else SaveUtility.ResetData(path);
+                player.onUpdate = null;
+            };
+
+            host.Step();
+            FileWrites.Flush();
+
+            if (then == "load") Assert.Equal(2, loaded);
+            else Assert.False(File.Exists(path));
+        }
+
+        private sealed class FrameHook : Component
+        {
+            public Action onUpdate;
+            protected override void Update() => onUpdate?.Invoke();
+        }
+
+        [Fact]
+        public void AResetThatCannotDeleteTheFileSaysSo()
+        {
+            string path = _dir.File("Progress.dat");
+            Directory.CreateDirectory(path);
+
+            SaveUtility.ResetData(path);
+
+            Assert.True(Directory.Exists(path));
+            Assert.Single(_errors.Lines, line => line.Contains(path) && line.Contains("could not be deleted"));
         }
 
         [Fact]

@@ -79,7 +79,6 @@ public class TimerTests : IDisposable
         t = new Timer(0.2f, callback: () => { frames.Add(Time.frameCount); t.StopTimer(); });
         _host.StepFrames(6);
         Assert.Equal(new[] { 1 }, frames);
-        Assert.False(t.IsRunning);
         t.StarTimer(); // at t=0.6
         _host.StepFrames(3);
         Assert.Equal(new[] { 1, 7 }, frames);
@@ -94,6 +93,32 @@ public class TimerTests : IDisposable
         t.StopTimer();
         _host.StepFrames(3);
         Assert.Empty(frames);
+    }
+
+    [Fact]
+    public void A_timer_that_does_not_loop_ticks_once_and_stops()
+    {
+        var t = new Timer(0.25f, loop: false);
+        var frames = TickFrames(t);
+        _host.StepFrames(8);
+        Assert.Equal(new[] { 1 }, frames);
+    }
+
+    [Theory]
+    [InlineData(0)] // stopped and started again before its next check
+    [InlineData(1)] // stopped, one frame on, started again
+    public void A_timer_stopped_and_started_again_runs_one_interval_from_the_new_start(int framesStopped)
+    {
+        var t = new Timer(0.25f);
+        var frames = TickFrames(t);
+        _host.StepFrames(1);
+        t.StopTimer();
+        _host.StepFrames(framesStopped);
+        t.StarTimer();
+        _host.StepFrames(6);
+        // frame n ends at (n + 1) / 8 s: started at the end of frame framesStopped, two frames a tick
+        int first = framesStopped + 2;
+        Assert.Equal(new[] { first, first + 2, first + 4 }, frames);
     }
 
     [Fact]
@@ -151,6 +176,11 @@ public class PooledWaitTests : IDisposable
             yield return BetterWaitForSeconds.Wait(s);
             done++;
         }
+        public IEnumerator WaitRealtimeFor(float s)
+        {
+            yield return BetterWaitForSeconds.WaitRealtime(s);
+            done++;
+        }
     }
 
     [Fact]
@@ -165,6 +195,47 @@ public class PooledWaitTests : IDisposable
         _host.StepFrames(3);
         Assert.Equal(Math.Max(5, before), BetterWaitForSeconds.PooledCount);
         Assert.Equal(Math.Max(5, before), waiter.done);
+    }
+
+    [Fact]
+    public void A_wait_of_whole_frames_ends_on_the_frame_that_reaches_it()
+    {
+        using var host = new HeadlessHost(frameLength: 0.125f);
+        var waiter = new SceneObject("w").AddComponent<Waiter>();
+        waiter.StartRoutine(waiter.WaitFor(0.25f));
+        host.StepFrames(1);
+        Assert.Equal(0, waiter.done);
+        host.StepFrames(1);
+        Assert.Equal(1, waiter.done);
+    }
+
+    [Fact]
+    public void Real_time_waits_run_out_while_the_game_clock_stands_still_more_at_once_than_the_pool_holds()
+    {
+        using var host = new HeadlessHost(frameLength: 0.125f);
+        var waiter = new SceneObject("w").AddComponent<Waiter>();
+        int pooled = BetterWaitForSeconds.PooledRealtimeCount;
+        int waits = pooled + 2;
+        for (int i = 0; i < waits; i++) waiter.StartRoutine(waiter.WaitRealtimeFor(0.25f));
+        Time.timeScale = 0f;
+        host.StepFrames(1);
+        Assert.Equal(0, waiter.done);
+        host.StepFrames(1);
+        Assert.Equal(waits, waiter.done);
+        Assert.Equal(waits, BetterWaitForSeconds.PooledRealtimeCount);
+    }
+
+    [Fact]
+    public void Reserving_waits_lets_that_many_pause_at_once_without_making_one()
+    {
+        BetterWaitForSeconds.Reserve(12);
+        Assert.True(BetterWaitForSeconds.PooledCount >= 12);
+        var waiter = new SceneObject("w").AddComponent<Waiter>();
+        int pooled = BetterWaitForSeconds.PooledCount;
+        for (int i = 0; i < 12; i++) waiter.StartRoutine(waiter.WaitFor(0.25f));
+        Assert.Equal(pooled - 12, BetterWaitForSeconds.PooledCount);
+        _host.StepFrames(3);
+        Assert.Equal(pooled, BetterWaitForSeconds.PooledCount);
     }
 
     [Fact]

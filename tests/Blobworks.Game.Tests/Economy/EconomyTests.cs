@@ -40,13 +40,18 @@ public class EconomyTests
     {
         using var p = new Player();
         var handler = p.Character.BlobHandler;
-        handler.CollectedBlobDictionary[0] = 3;
-        handler.CollectedBlobDictionary[1] = 5;
-        handler.CollectedBlobDictionary[2] = 4; // not asked for: stays
+        handler.RestoreCarried(new Dictionary<int, int> { [0] = 3, [1] = 5, [2] = 4 }); // type 2 is not asked for: it stays
+        // The holder shows the share of the active type it carries, and empties with each one handed over.
+        Assert.Equal(5f / handler.Capacity, handler.blobHolder.FillAmount, 4);
+        var fills = new List<float>();
         var receiver = Shop.SellShopTransactionReceiver;
         var sent = new List<(double at, int type)>();
         var landed = new List<(double at, int type)>();
-        p.Character.TransactionHandler.FlyerSend += t => sent.Add((p.Game.Now, t));
+        p.Character.TransactionHandler.FlyerSend += t =>
+        {
+            sent.Add((p.Game.Now, t));
+            if (t == handler.ActiveCollectType) fills.Add(handler.blobHolder.FillAmount * handler.Capacity);
+        };
         receiver.TransactionReceived += e => landed.Add((p.Game.Now, e.Type));
 
         p.WalkTo(Player.Find(SellArea));
@@ -61,6 +66,7 @@ public class EconomyTests
         Assert.Equal(0, p.Carried(0));
         Assert.Equal(0, p.Carried(1));
         Assert.Equal(4, p.Carried(2));
+        Assert.Equal(new[] { 4f, 3f, 2f, 1f, 0f }, fills.Select(f => MathF.Round(f, 3)));
         Assert.Equal(0f, handler.blobHolder.FillAmount);
     }
 

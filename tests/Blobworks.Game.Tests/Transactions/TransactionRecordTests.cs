@@ -49,6 +49,17 @@ public class TransactionRecordTests
     }
 
     [Fact]
+    public void A_record_wanting_one_blob_is_fulfilled_by_the_first()
+    {
+        var record = new TransactionData { type = 1, count = 1 };
+        int fulfilled = 0;
+        record.TransactionFulfilled += _ => fulfilled++;
+        record.Sent();
+        record.Received();
+        Assert.Equal(1, fulfilled);
+    }
+
+    [Fact]
     public void A_subscriber_that_lowers_the_arrivals_suppresses_fulfilment()
     {
         var record = new TransactionData { type = 1, count = 1 };
