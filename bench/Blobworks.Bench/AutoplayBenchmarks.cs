@@ -9,8 +9,10 @@ namespace Blobworks.Bench;
 
 /// <summary>
 /// Headless bot play: twenty game seconds (1,200 frames) of the bot collecting in a first level of 2,000
-/// blobs, from the moment the level has started; the baseline is the same span in the shipped first level
-/// (44 blobs). Simulated seconds per wall second is 20 divided by the mean in seconds.
+/// and of 10,000 blobs, from the moment the level has started; the baseline is the same span in the shipped
+/// first level. Simulated seconds per wall second is 20 divided by the mean in seconds. Frame by frame
+/// figures (p99, worst frame, bytes per frame in steady play) come from the bot play probe
+/// (<see cref="Probes.BotPlayProbe"/>).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(invocationCount: 1, warmupCount: 2, iterationCount: 12)]
@@ -39,6 +41,9 @@ public class AutoplayBenchmarks
     [IterationSetup(Target = nameof(BotPlay2000Blobs))]
     public void SetUpBig() => Boot(BenchContent.WithFirstLevelBlobs(2000));
 
+    [IterationSetup(Target = nameof(BotPlay10000Blobs))]
+    public void SetUpLargest() => Boot(BenchContent.WithFirstLevelBlobs(10000));
+
     [IterationSetup(Target = nameof(BotPlayShippedLevel))]
     public void SetUpShipped() => Boot(ContentLoader.Load(BenchContent.Folder));
 
@@ -62,6 +67,9 @@ public class AutoplayBenchmarks
 
     [Benchmark]
     public int BotPlay2000Blobs() => Play();
+
+    [Benchmark]
+    public int BotPlay10000Blobs() => Play();
 
     [Benchmark(Baseline = true)]
     public int BotPlayShippedLevel() => Play();

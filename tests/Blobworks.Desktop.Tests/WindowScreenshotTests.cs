@@ -36,7 +36,10 @@ public class WindowScreenshotTests
         for (int attempt = 1; ; attempt++)
         {
             var result = RunOnce(file, args);
-            if (attempt >= 3 || !result.output.Contains("Failed to open display")) return result;
+            // So is one whose virtual screen could not be cleaned up after it (its exit code is then xvfb-run's own).
+            // (The game itself tries a refused display again and says so: a run that then succeeded is kept.)
+            var lostRace = result.code != 0 && result.output.Contains("Failed to open display");
+            if (attempt >= 3 || !(lostRace || result.output.Contains("xvfb-run: error:"))) return result;
         }
     }
 

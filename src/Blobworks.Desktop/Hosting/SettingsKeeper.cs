@@ -30,7 +30,9 @@ internal sealed class SettingsKeeper
     {
         if (directory == null) return new SettingsKeeper(null, new PlayerSettings());
         var path = Path.Combine(directory, SettingsFile.FileName);
-        return new SettingsKeeper(path, SettingsFile.Load(path));
+        var settings = SettingsFile.Load(path, out var writable);
+        // A file that is there but could not be read may hold the player's settings: it is not written over.
+        return new SettingsKeeper(writable ? path : null, settings);
     }
 
     /// <summary>Called once a frame: takes in what the window says and writes the file when something changed.</summary>

@@ -71,6 +71,7 @@ internal sealed class DrawBatcher
         _shadowCasters.Clear();
         VisibleRenderers = 0;
 
+        DrawBatch last = null;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -84,7 +85,12 @@ internal sealed class DrawBatcher
 
             VisibleRenderers++;
             if (r.castShadows && Footprint(r) is var shadow && shadow.radius <= MaxShadowRadius) _shadowCasters.Add(shadow);
-            var batch = instanced ? Find(mesh, material, r) : null;
+            // Renderers made together (a heap's blobs) come one after another with the same draw: the last
+            // batch is tried before the index, which would hash the overrides of each.
+            var batch = instanced && last != null && last.Mesh == mesh && last.Material == material && last.First.fade == r.fade
+                        && last.First.Overrides.SameAs(r.Overrides)
+                ? last
+                : instanced ? Find(mesh, material, r) : null;
             if (batch == null)
             {
                 var key = (mesh.Id, material.Id, Key(r));
@@ -102,6 +108,7 @@ internal sealed class DrawBatcher
                 }
             }
             batch.Matrices.Add(r.transform.localToWorldMatrix);
+            last = batch;
         }
 
         // What was drawn last frame and not in this one.

@@ -160,6 +160,8 @@ public class GameManager : SingletonBehaviour<GameManager>
         CurrentTrophyIndex = level.trophyIndex;
         if (old.IsAlive() && old != levelObject)
         {
+            // A level still sliding in would otherwise start the new one a second time when it arrives.
+            old.transform.DoKill();
             old.SetActive(false);
             Blobworks.Game.Scene.LevelDisposal.LetGo(old);
             if (LevelManager.Instance.IsAlive()) LevelManager.Instance.Forget(old);

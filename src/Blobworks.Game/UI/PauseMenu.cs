@@ -22,6 +22,10 @@ public class PauseMenu : Component
     public SettingsPanel settingsPanel;
     /// <summary>The box holding the menu's own buttons, hidden while the settings page is open.</summary>
     public SceneObject buttonBox;
+    /// <summary>A short line that says what a key just did (the sound muted), for <see cref="NoticeTime"/> seconds of real time.</summary>
+    public Text notice;
+    public const float NoticeTime = 1.5f;
+    private double _noticeUntil = double.NegativeInfinity;
     /// <summary>The full screen button's label, which says what pressing it will do.</summary>
     public Text fullScreenLabel;
 
@@ -55,7 +59,13 @@ public class PauseMenu : Component
             settingsPanel.HandleInput(input);
             return;
         }
-        if (input.GetKeyDown(KeyCode.M)) settings.muted = !settings.muted;
+        if (input.GetKeyDown(KeyCode.M))
+        {
+            settings.muted = !settings.muted;
+            Say(settings.muted ? "Sound off (M)" : "Sound on (M)");
+        }
+        if (notice != null && notice.sceneObject.activeSelf && Engine.Clock.realtimeSinceStartupAsDouble >= _noticeUntil)
+            notice.sceneObject.SetActive(false);
         if (input.GetKeyDown(KeyCode.F11)) ToggleFullScreen();
         if (!Engine.App.hasFocus && !IsPaused) Pause();
         if (settingsPanel != null && settingsPanel.IsOpen)
@@ -119,6 +129,14 @@ public class PauseMenu : Component
     }
 
     public void Quit() => Engine.App.Quit();
+
+    private void Say(string text)
+    {
+        if (notice == null) return;
+        notice.text = text;
+        notice.sceneObject.SetActive(true);
+        _noticeUntil = Engine.Clock.realtimeSinceStartupAsDouble + NoticeTime;
+    }
 
     private void MoveFocus(int by)
     {

@@ -32,6 +32,11 @@ public static class PauseMenuView
         Canvas.CreateText("Title", box.transform, new Vector2(0.5f, 1), new Vector2(340, 70), new Vector2(0, -48), "Paused", 44, TextAlignment.Center);
 
         var settings = BuildSettings(overlay.transform);
+        // Over the world a little above the character, clear of the HUD's panels at the top and the bottom.
+        var notice = Canvas.CreateText("Notice", holder.transform, new Vector2(0.5f, 0.62f), new Vector2(400, 50), Vector2.Zero, "", 32, TextAlignment.Center);
+        notice.raycastTarget = false;
+        notice.outlineColor = new Color(0, 0, 0, 0.8f);
+        notice.sceneObject.SetActive(false);
         var menu = (PauseMenu)holder.sceneObject.AddComponent(new PauseMenu
         {
             panel = overlay.sceneObject,
@@ -42,6 +47,7 @@ public static class PauseMenuView
             quitButton = MakeButton(box.transform, "Quit", new Vector2(0, -360), ButtonSize, 30, new Color(0.85f, 0.36f, 0.32f), out _),
             fullScreenLabel = fullScreenLabel,
             settingsPanel = settings,
+            notice = notice,
         });
         return menu;
     }

@@ -48,7 +48,8 @@ public static class QuitSignals
         }
         try
         {
-            using (PosixSignalRegistration.Create(PosixSignal.SIGCONT, static _ => { })) { }
+            if (!OperatingSystem.IsWindows())
+                using (PosixSignalRegistration.Create(PosixSignal.SIGCONT, static _ => { })) { }
             _prepared = 1;
         }
         catch (PlatformNotSupportedException) { _prepared = 1; }

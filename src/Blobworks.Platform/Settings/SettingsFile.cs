@@ -14,8 +14,12 @@ public static class SettingsFile
     public const int MaxFileLength = 64 * 1024;
 
     /// <summary>The settings read from <paramref name="path"/>; the defaults when there is none or it cannot be used.</summary>
-    public static PlayerSettings Load(string path)
+    public static PlayerSettings Load(string path) => Load(path, out _);
+
+    /// <param name="writable">False when the file is there but could not be read: it is then left as it is, not written over.</param>
+    public static PlayerSettings Load(string path, out bool writable)
     {
+        writable = true;
         var settings = new PlayerSettings();
         FileWrites.Flush();
         byte[] bytes;
@@ -25,7 +29,8 @@ public static class SettingsFile
         catch (FileTooLongException e) { return Broken(path, e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Settings file {path} could not be read ({e.Message}); using the default settings.");
+            writable = false;
+            Log.Warning($"Settings file {path} could not be read ({e.Message}); using the default settings, and leaving the file as it is.");
             return settings;
         }
         try

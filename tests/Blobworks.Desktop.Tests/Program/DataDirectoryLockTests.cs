@@ -28,16 +28,11 @@ public class DataDirectoryLockTests : IDisposable
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Blobworks.Desktop.dll"), "--headless", "--seconds", "100000", "--walk", "0,0.2", "--data-dir", _data })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
-        var events = Path.Combine(_data, "analytics.jsonl");
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!(File.Exists(events) && File.ReadAllText(events).Contains("gameplayStarted")))
+        try { PlayStarted.WaitFor(_data, () => p.HasExited, 60, "the first game"); }
+        catch
         {
-            if (DateTime.UtcNow > deadline || p.HasExited)
-            {
-                if (!p.HasExited) p.Kill(entireProcessTree: true);
-                Assert.Fail("the first game never started play: " + p.StandardError.ReadToEnd());
-            }
-            System.Threading.Thread.Sleep(50);
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            throw;
         }
         return p;
     }

@@ -10,6 +10,17 @@ public class QuitSignalTests
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
+    /// <summary>
+    /// Whether this process ignores <paramref name="signal"/>: a shell without job control starts its background
+    /// commands with SIGINT and SIGQUIT ignored, the game inherits that, and the runtime rightly leaves an
+    /// ignored terminal signal ignored. Nothing is lost then (the game runs on), and there is nothing to test.
+    /// </summary>
+    private static bool Ignored(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     [SkippableTheory]
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]
@@ -23,6 +34,7 @@ public class QuitSignalTests
     public void A_headless_run_that_is_asked_to_stop_saves_and_reports(int signal, string name)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent the Linux way");
+        Skip.If(Ignored(signal), $"{name} is ignored by the process that runs the tests, and so by the game");
         var data = Path.Combine(Path.GetTempPath(), "blobworks-signal-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -34,14 +46,7 @@ public class QuitSignalTests
             var stderr = p.StandardError.ReadToEndAsync();
             try
             {
-                // Walking has begun once the level has started; by then there is energy spent to save.
-                var events = Path.Combine(data, "analytics.jsonl");
-                var deadline = DateTime.UtcNow.AddSeconds(60);
-                while (!(File.Exists(events) && File.ReadAllText(events).Contains("gameplayStarted")))
-                {
-                    Assert.True(DateTime.UtcNow < deadline && !p.HasExited, "the run never started play");
-                    System.Threading.Thread.Sleep(50);
-                }
+                PlayStarted.WaitFor(data, () => p.HasExited, 60, "the run");
                 System.Threading.Thread.Sleep(100);
                 Assert.Equal(0, kill(p.Id, signal));
                 Assert.True(p.WaitForExit(30_000), $"the run did not stop on {name}");
@@ -92,6 +97,7 @@ public class QuitSignalTests
     public void A_window_that_is_asked_to_stop_quits_as_its_close_button_does_and_saves(int signal, string name)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent the Linux way");
+        Skip.If(Ignored(signal), $"{name} is ignored by the process that runs the tests, and so by the game");
         var (file, args) = WindowScreenshotTests.Launcher(out var reason);
         Skip.If(file == null, reason);
         var data = Path.Combine(Path.GetTempPath(), "blobworks-signal-" + Guid.NewGuid().ToString("N"));
@@ -103,13 +109,7 @@ public class QuitSignalTests
             var stderr = p.StandardError.ReadToEndAsync();
             try
             {
-                var events = Path.Combine(data, "analytics.jsonl");
-                var deadline = DateTime.UtcNow.AddSeconds(90);
-                while (!(File.Exists(events) && File.ReadAllText(events).Contains("gameplayStarted")))
-                {
-                    Assert.True(DateTime.UtcNow < deadline && !p.HasExited, "the window never started play");
-                    System.Threading.Thread.Sleep(50);
-                }
+                PlayStarted.WaitFor(data, () => p.HasExited, 90, "the window");
                 System.Threading.Thread.Sleep(500);
                 var game = GameProcess(p.Id);
                 Assert.True(game > 0, "the game's process was not found");

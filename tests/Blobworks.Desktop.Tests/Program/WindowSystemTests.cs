@@ -94,14 +94,8 @@ public sealed class WindowSystemTests : IDisposable
     {
         Skip.IfNot(StartDisplay(_ => false), "needs Xvfb");
         var data = Path.Combine(_root, "data");
-        var events = Path.Combine(data, "analytics.jsonl");
         var run = Task.Run(() => RunGame("--walk", "0,0.2", "--data-dir", data));
-        var deadline = DateTime.UtcNow.AddSeconds(90);
-        while (!(File.Exists(events) && File.ReadAllText(events).Contains("gameplayStarted")))
-        {
-            Assert.True(DateTime.UtcNow < deadline && !run.IsCompleted, "the window never started play");
-            System.Threading.Thread.Sleep(50);
-        }
+        PlayStarted.WaitFor(data, () => run.IsCompleted, 90, "the window");
         // Before the first autosave: only the quit can have saved what the walk spent.
         System.Threading.Thread.Sleep(1000);
         _display.CutAll();

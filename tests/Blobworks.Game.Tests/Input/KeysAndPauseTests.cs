@@ -155,6 +155,10 @@ public class KeysAndPauseTests
         Tap(game, KeyCode.M);
         Assert.True(settings.muted);
         Assert.Equal(0f, settings.EffectiveVolume);
+        Assert.True(menu.notice.sceneObject.activeInHierarchy);
+        Assert.Equal("Sound off (M)", menu.notice.text);
+        game.Host.StepSeconds(PauseMenu.NoticeTime + 0.1);
+        Assert.False(menu.notice.sceneObject.activeInHierarchy);
         Tap(game, KeyCode.M);
         Assert.False(settings.muted);
 

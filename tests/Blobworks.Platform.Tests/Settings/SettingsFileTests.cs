@@ -77,4 +77,17 @@ public class SettingsFileTests
         s.ResetBindings();
         Assert.Equal(PlayerSettings.Actions.Select(PlayerSettings.GameKey), PlayerSettings.Actions.Select(s.Binding));
     }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_said_once_and_left_as_it_is()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, SettingsFile.FileName);
+        Directory.CreateDirectory(path); // a directory where the file should be: it cannot be read
+        var writable = true;
+        var warnings = Warnings(() => SettingsFile.Load(path, out writable));
+        Assert.Single(warnings);
+        Assert.False(writable);
+        Assert.True(Directory.Exists(path));
+    }
 }
