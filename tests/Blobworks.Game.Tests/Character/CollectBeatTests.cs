@@ -20,4 +20,24 @@ public class CollectBeatTests
         Assert.Equal([20], ticks.Zip(ticks.Skip(1), (a, b) => b - a).Distinct());
         Assert.InRange(ticks.Count, 179, 180);
     }
+
+    [Fact]
+    public void When_the_next_level_starts_the_earlier_levels_collect_beat_stops_so_one_beat_runs()
+    {
+        using var game = new GameTestHost().Boot();
+        game.StepUntilStarted();
+        var handler = game.Game.Character.BlobHandler;
+        var first = handler.CollectTimer;
+
+        game.FinishAndKeep();
+        Assert.True(game.Host.StepUntil(() => handler.CollectTimer != first, 600), "the next level did not start");
+        game.StepUntilStarted();
+
+        Assert.False(first.IsRunning);
+        var ticks = 0;
+        first.Tick += () => ticks++;
+        game.Host.StepSeconds(2);
+        Assert.Equal(0, ticks);
+        Assert.True(handler.CollectTimer.IsRunning);
+    }
 }
