@@ -61,12 +61,12 @@ public static class StatueModel
         // The signs stand low and towards the island, so they stay on screen while the character is close.
         var progress = Label("Progress", obj.transform, new Vector3(0, 2.6f, -1.5f), 1.1f, Color.White);
         var markerObject = new SceneObject("Request Marker", obj.transform);
-        markerObject.transform.localPosition = new Vector3(2.5f, 2.3f, -0.6f);
+        markerObject.transform.localPosition = new Vector3(3.3f, 2.3f, -0.6f);
         markerObject.transform.localScale = new Vector3(1.1f);
         Look.Draw(markerObject, MarkerMesh, look.Statue, shadows: false);
         var marker = markerObject.AddComponent<Blob>();
         markerObject.AddComponent<Bobbing>();
-        var remaining = Label("Remaining", obj.transform, new Vector3(2.5f, 1.2f, -0.6f), 0.7f, Color.White);
+        var remaining = Label("Remaining", obj.transform, new Vector3(3.3f, 1.2f, -0.6f), 0.7f, Color.White);
         var refusal = Label("Refusal", obj.transform, new Vector3(0, 3.9f, -1.6f), 0.8f, new Color(1f, 0.35f, 0.3f));
         refusal.enabled = false;
 
