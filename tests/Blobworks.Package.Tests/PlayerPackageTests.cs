@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Blobworks.Tests.Shared;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -15,13 +16,6 @@ public class PlayerPackageTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(_work, true); } catch (IOException) { }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Blobworks.sln"))) return dir.FullName;
-        return null;
     }
 
     private static string[] PathDirectories() =>
@@ -59,7 +53,7 @@ public class PlayerPackageTests : IDisposable
     [SkippableFact]
     public void The_package_unpacked_anywhere_runs_without_dotnet_and_holds_only_baseline_instructions()
     {
-        var root = RepositoryRoot();
+        var root = Repository.Root();
         Skip.If(root == null, "the tests run outside the repository");
         Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.X64,
             "the package is made for Linux x64");

@@ -40,10 +40,9 @@ public class HelpAndVersionTests
             .Select(m => int.Parse(m.Groups[1].Value)).ToArray();
         Assert.Equal(NamedCodes().Order(), listed.Order());
 
-        string readme = null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && readme == null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Blobworks.sln"))) readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
-        Skip.If(readme == null, "the tests run outside the repository");
+        var root = Blobworks.Tests.Shared.Repository.Root();
+        Skip.If(root == null, "the tests run outside the repository");
+        var readme = File.ReadAllText(Path.Combine(root, "README.md"));
         foreach (var c in NamedCodes()) Assert.Matches($@"\| `{c}` \|", readme);
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Blobworks.Tests.Shared;
 
 namespace Blobworks.Desktop.Tests.Program;
 
@@ -14,13 +15,6 @@ public class NativeProgramTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(_work, true); } catch (IOException) { }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Blobworks.sln"))) return dir.FullName;
-        return null;
     }
 
     /// <summary>Whether a C compiler the native build links with (clang, else gcc) is on the PATH.</summary>
@@ -54,7 +48,7 @@ public class NativeProgramTests : IDisposable
     [SkippableFact]
     public void The_native_program_plays_a_level_as_this_build_does_and_loads_what_it_saved()
     {
-        var root = RepositoryRoot();
+        var root = Repository.Root();
         Skip.If(root == null, "the tests run outside the repository");
         Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.X64,
             "the native build is checked on Linux x64");
