@@ -53,6 +53,6 @@ public class DataDirectoryLockTests : IDisposable
     {
         var missing = Path.Combine(_dir.Path, "gone");
         var e = Assert.ThrowsAny<IOException>(() => DataDirectoryLock.TryTake(missing));
-        Assert.Contains(Path.Combine(missing, DataDirectoryLock.FileName), e.Message);
+        Assert.StartsWith($"cannot open '{Path.Combine(missing, DataDirectoryLock.FileName)}'", e.Message);
     }
 }

@@ -169,7 +169,11 @@ public class FileWritesTests : IDisposable
         var path = Path.Combine(_dir.Path, "Stats.dat");
         var other = Path.Combine(_dir.Path, "Carried.dat");
         var failures = new List<string>();
-        AtomicFile.AfterHalfWritten = _ => throw new IOException("disk unplugged");
+        AtomicFile.AfterHalfWritten = _ =>
+        {
+            Thread.Sleep(50);
+            throw new IOException("disk unplugged");
+        };
         InFrame(() =>
         {
             FileWrites.Replace(path, [1], e => { lock (failures) failures.Add(e.Message); });
@@ -190,6 +194,27 @@ public class FileWritesTests : IDisposable
         _host.Quit(); // shutting the engine down flushes
         Assert.Equal([4], File.ReadAllBytes(path));
         Assert.Equal([(other, "disk unplugged")], NotKeptHere());
+    }
+
+    [Fact]
+    public void Saves_handed_over_in_a_frame_make_no_garbage_once_the_first_have_been_written()
+    {
+        var paths = Enumerable.Range(0, 4).Select(i => Path.Combine(_dir.Path, $"Record{i}.dat")).ToArray();
+        var bytes = new byte[200];
+        long allocated = 0;
+        for (int round = 0; round < 10; round++)
+        {
+            InFrame(() =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                foreach (var path in paths) FileWrites.Replace(path, bytes, null);
+                if (round > 0) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            FileWrites.Flush();
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.All(paths, p => Assert.Equal(200, new FileInfo(p).Length));
     }
 
     private List<(string, string)> NotKeptHere() =>

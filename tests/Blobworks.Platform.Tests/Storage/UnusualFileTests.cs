@@ -149,4 +149,20 @@ public class UnusualFileTests : IDisposable
         RegularFile.EnsureFileOrMissing(File_("missing"));
         RegularFile.EnsureFileOrMissing(File_("file"));
     }
+
+    [SkippableFact]
+    public void A_path_that_cannot_be_looked_at_is_not_taken_for_a_missing_file()
+    {
+        Skip.IfNot(SpecialFiles.Supported, "needs Linux links");
+        // A loop of links: the system refuses to follow it. Taken for a missing file, a save there would be
+        // started afresh and written over; taken for a device, the message would not say what is wrong.
+        File.CreateSymbolicLink(File_("a"), File_("b"));
+        File.CreateSymbolicLink(File_("b"), File_("a"));
+
+        var e = Assert.ThrowsAny<IOException>(() => RegularFile.ReadAllBytes(File_("a"), 1024));
+
+        Assert.IsNotType<FileNotFoundException>(e);
+        Assert.IsNotType<NotARegularFileException>(e);
+        Assert.NotEqual(PathKind.Missing, RegularFile.KindOf(File_("a")));
+    }
 }
