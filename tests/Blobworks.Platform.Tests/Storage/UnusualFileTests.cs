@@ -159,10 +159,14 @@ public class UnusualFileTests : IDisposable
         File.CreateSymbolicLink(File_("a"), File_("b"));
         File.CreateSymbolicLink(File_("b"), File_("a"));
 
-        var e = Assert.ThrowsAny<IOException>(() => RegularFile.ReadAllBytes(File_("a"), 1024));
+        // A name longer than the system takes cannot be looked at either.
+        foreach (var path in new[] { File_("a"), File_(new string('n', 300)) })
+        {
+            var e = Assert.ThrowsAny<IOException>(() => RegularFile.ReadAllBytes(path, 1024));
 
-        Assert.IsNotType<FileNotFoundException>(e);
-        Assert.IsNotType<NotARegularFileException>(e);
-        Assert.NotEqual(PathKind.Missing, RegularFile.KindOf(File_("a")));
+            Assert.IsNotType<FileNotFoundException>(e);
+            Assert.IsNotType<NotARegularFileException>(e);
+            Assert.NotEqual(PathKind.Missing, RegularFile.KindOf(path));
+        }
     }
 }
