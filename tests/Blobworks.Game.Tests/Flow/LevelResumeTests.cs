@@ -176,6 +176,9 @@ public class LevelResumeTests : IDisposable
         { "a heap over its size", false },
         { "a heap missing", false },
         { "a coin missing", false },
+        { "no heaps", false },
+        { "no coins", false },
+        { "no gold before the statue is complete", true },
         { "gold lying before the statue is complete", false },
         { "the gift due before the statue is complete", false },
         { "complete, the gift out", true },
@@ -206,6 +209,9 @@ public class LevelResumeTests : IDisposable
             case "a heap over its size": saved.heaps = [56, 40]; break;
             case "a heap missing": saved.heaps = [55]; break;
             case "a coin missing": saved.coinsTaken = [false, false]; break;
+            case "no heaps": saved.heaps = null; break;
+            case "no coins": saved.coinsTaken = null; break;
+            case "no gold before the statue is complete": saved.goldLying = null; break;
             case "gold lying before the statue is complete": saved.goldLying = [true]; break;
             case "the gift due before the statue is complete": saved.gift = LevelProgressSaveData.GIFT_DUE; break;
             case "complete, the gift out": Complete(LevelProgressSaveData.GIFT_OUT, 52); break;
