@@ -102,7 +102,7 @@ public class TrophyTests
     [Fact]
     public void The_gift_opening_the_menu_over_a_trophy_picked_on_the_selection_screen_shows_only_the_levels_card()
     {
-        using var p = new Blobworks.Game.Tests.Economy.Player();
+        using var p = new Player();
         var game = p.Game;
         Trophies.TrophyEarned(3);
         game.Game.InGameUI.ShowTrophySelectionUI();
@@ -112,8 +112,8 @@ public class TrophyTests
 
         // The level ends while the menu is still open on trophy 3; the player walks on to the gift.
         game.Game.ActiveLevel.statue.ReportCompleted();
-        p.WalkTo(Blobworks.Game.Tests.Economy.Player.Find("Buildings/sellShop/Shop/Sell Area"));
-        var gift = Blobworks.Game.Tests.Economy.Player.Find<GiftPack>("Buildings/sellShop");
+        p.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
+        var gift = Player.Find<GiftPack>("Buildings/sellShop");
         p.Wait(0.5);
         p.WalkTo(gift.transform.position, near: 0.3f);
         Assert.True(p.WaitUntil(() => Menu.ShownTrophy == game.Game.CurrentTrophyIndex, 1));

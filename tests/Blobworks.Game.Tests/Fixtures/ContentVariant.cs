@@ -1,4 +1,4 @@
-namespace Blobworks.Game.Tests;
+namespace Blobworks.Game.Tests.Fixtures;
 
 /// <summary>A copy of the shipped content in a scratch folder, with some text of its files replaced.</summary>
 internal sealed class ContentVariant : IDisposable

@@ -3,7 +3,7 @@ using Blobworks.Game.Scene;
 using Blobworks.Platform;
 using Managers;
 
-namespace Blobworks.Game.Tests;
+namespace Blobworks.Game.Tests.Fixtures;
 
 /// <summary>The game, booted headless on a content folder and a fresh (or given) data directory.</summary>
 public sealed class GameTestHost : IDisposable

@@ -1,4 +1,4 @@
-namespace Blobworks.Game.Tests;
+namespace Blobworks.Game.Tests.Fixtures;
 
 /// <summary>A scratch content directory for broken variants of the content files.</summary>
 internal sealed class ContentFiles : IDisposable
