@@ -172,37 +172,23 @@ public class TrophyTests
     [MemberData(nameof(SavedCounts))]
     public void The_counts_survive_a_restart(int[] stored, int[] loaded)
     {
-        var data = GameTestHost.TempDirectory();
-        try
-        {
-            SaveUtility.SaveData(data + TrophyManager.DATA_PATH_POST_FIX, new TrophySaveData(stored));
-            using var game = Started(data);
-            Assert.Equal(loaded, Trophies.Trophies);
-            Assert.Equal(loaded.Select(n => n > 0), Selection.trophyButtons.Select(b => b.button.interactable));
-        }
-        finally
-        {
-            GameTestHost.TryDelete(data);
-        }
+        using var data = new TemporaryDirectory();
+        SaveUtility.SaveData(data + TrophyManager.DATA_PATH_POST_FIX, new TrophySaveData(stored));
+        using var game = Started(data);
+        Assert.Equal(loaded, Trophies.Trophies);
+        Assert.Equal(loaded.Select(n => n > 0), Selection.trophyButtons.Select(b => b.button.interactable));
     }
 
     [Fact]
     public void A_corrupt_trophy_file_is_kept_aside_and_play_goes_on_from_none()
     {
-        var data = GameTestHost.TempDirectory();
-        try
-        {
-            File.WriteAllText(data + TrophyManager.DATA_PATH_POST_FIX, "not a save");
-            using var game = Started(data);
-            Assert.All(Trophies.Trophies, n => Assert.Equal(0, n));
-            Assert.True(File.Exists(data + TrophyManager.DATA_PATH_POST_FIX + ".corrupt"));
-            game.Game.ActiveLevel.statue.ReportCompleted();
-            Assert.True(SaveUtility.TryLoadData(TrophyManager.TrophyDataPath, out TrophySaveData saved));
-            Assert.Equal(1, saved.hasTrophies[0]);
-        }
-        finally
-        {
-            GameTestHost.TryDelete(data);
-        }
+        using var data = new TemporaryDirectory();
+        File.WriteAllText(data + TrophyManager.DATA_PATH_POST_FIX, "not a save");
+        using var game = Started(data);
+        Assert.All(Trophies.Trophies, n => Assert.Equal(0, n));
+        Assert.True(File.Exists(data + TrophyManager.DATA_PATH_POST_FIX + ".corrupt"));
+        game.Game.ActiveLevel.statue.ReportCompleted();
+        Assert.True(SaveUtility.TryLoadData(TrophyManager.TrophyDataPath, out TrophySaveData saved));
+        Assert.Equal(1, saved.hasTrophies[0]);
     }
 }
