@@ -1,6 +1,7 @@
 using Blobworks.Platform;
 using Blobworks.Tests.Shared;
 using Quill.Helpers;
+using Quill.Save;
 
 namespace Blobworks.Framework.Tests.Save
 {

@@ -2,6 +2,7 @@ using Blobworks.Platform;
 using Quill;
 using BlobScripts;
 using Quill.Helpers;
+using Quill.Save;
 
 namespace Managers
 {
