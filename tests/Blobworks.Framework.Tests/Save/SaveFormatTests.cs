@@ -3,6 +3,7 @@ using System.Runtime.Serialization.Formatters.Binary;
 using System.Text;
 using Blobworks.Platform;
 using Quill.Helpers;
+using Quill.Save;
 
 namespace Blobworks.Framework.Tests.Save
 {

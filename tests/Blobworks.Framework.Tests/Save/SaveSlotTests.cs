@@ -1,5 +1,6 @@
 using Blobworks.Platform;
 using Quill.Helpers;
+using Quill.Save;
 
 namespace Blobworks.Framework.Tests.Save
 {
