@@ -137,7 +137,7 @@ public class LevelFlowTests
     [Fact]
     public void The_finished_level_leaves_play_as_it_slides_away_so_a_character_at_its_statue_is_out_of_its_reach_at_once()
     {
-        using var p = new Blobworks.Game.Tests.Economy.Player();
+        using var p = new Blobworks.Game.Tests.Fixtures.Player();
         var statue = p.Game.Game.ActiveLevel.statue;
         p.WalkTo(statue.transform.position + new Vector3(0, 0, -2.6f));
         Assert.True(p.WaitUntil(() => p.Character.TransactionHandler.ReceiversInRange.Count > 0, 1), "the character is not at the statue");

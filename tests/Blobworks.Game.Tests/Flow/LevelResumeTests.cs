@@ -85,7 +85,7 @@ public class LevelResumeTests : IDisposable
     public void A_level_left_with_its_statue_complete_comes_back_finished_with_the_gold_still_lying_and_the_gift_due()
     {
         string left;
-        var crashCopy = GameTestHost.TempDirectory();
+        using var crashCopy = new TemporaryDirectory();
         using (var p = new Player(_data))
         {
             var statue = GameManager.Instance.ActiveLevel.statue;
@@ -119,7 +119,6 @@ public class LevelResumeTests : IDisposable
             Assert.Equal(52, GameManager.Instance.ActiveLevel.statue.goldBlobDistributor.LyingCount); // the whole field, none gathered yet
             Assert.Contains("gift=\"due\"", Goal(crashed.Host));
         }
-        GameTestHost.TryDelete(crashCopy);
 
         using var again = new Player(_data);
         again.Wait(0.5);
