@@ -50,7 +50,8 @@ public class ContentLoaderTests : IDisposable
     [Fact]
     public void A_sound_check_ends_with_what_it_read()
     {
-        Assert.Equal("content OK: 7 files, 2 levels in 2 groups, 4 blobs in 2 heaps, no problems", ContentLoader.Summary(ContentLoader.Load(Dir)));
+        Edit("levels/level-a.json", "\"count\": 3 }", "\"count\": 3 }, { \"type\": 2, \"position\": [4, 0, 0], \"count\": 5 }");
+        Assert.Equal("content OK: 7 files, 2 levels in 2 groups, 9 blobs in 3 heaps, no problems", ContentLoader.Summary(ContentLoader.Load(Dir)));
     }
 
     [Fact]
@@ -86,6 +87,7 @@ public class ContentLoaderTests : IDisposable
     {
         File.Copy(Path.Combine(Dir, "levels", "level-b.json"), Path.Combine(Dir, "levels", "level-z.json"));
         File.Copy(Path.Combine(Dir, "levels", "level-b.json"), Path.Combine(Dir, "levels", "level-c.json"));
+        File.WriteAllText(Path.Combine(Dir, "levels", "notes.txt"), "ideas for level-d");
         var warnings = new List<string>();
         void OnLog(Blobworks.Platform.LogLevel level, string text)
         {
@@ -199,6 +201,8 @@ public class ContentLoaderTests : IDisposable
         { "levels/level-a.json", "{ \"type\": 1, \"count\": 2 } ]", "{ \"type\": 1, \"count\": 2 } ], \"goldField\": { \"startAngle\": 90, \"endAngle\": 45 }",
             "content/levels/level-a.json: `statue.goldField.endAngle`: must be at least startAngle (90), got 45" },
         // Values of the wrong shape name what they must be.
+        { "upgrades.json", "\"maxScaleAdder\": [0.03, 0.04]", "\"maxScaleAdder\": [0.03, -10.5]",
+            "content/upgrades.json: `capacityUpgradeData.maxScaleAdder`: each number must be between -10 and 10, got [0.03, -10.5]" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": \"fast\"",
             "content/world.json: `moveTime`: must be a number, got \"fast\"" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 1e39",
@@ -218,10 +222,14 @@ public class ContentLoaderTests : IDisposable
             "content/level-groups.json: `groups[1].name`: is missing" },
         { "level-groups.json", "[\"level-a\"]", "\"level-a\"",
             "content/level-groups.json: `groups[0].levels`: must be a list of texts, got \"level-a\"" },
-        { "level-groups.json", "[\"level-a\"]", "[\"level-a\", 5, null]",
-            "content/level-groups.json: `groups[0].levels[1]`: must be a text, got 5\ncontent/level-groups.json: `groups[0].levels[2]`: must be a text, got null" },
-        { "level-groups.json", "[\"level-a\"]", "[\"level-a\", \"\\ud800\"]",
-            "content/level-groups.json: `groups[0].levels[1]`: a text that is not valid Unicode: a \\u escape of half a surrogate pair (\\ud800 to \\udfff) stands without its other half" },
+        // Entries that are not names keep their places: what follows them is named at its own index.
+        { "level-groups.json", "[\"level-a\"]", "[5, null, \"level-z\"]",
+            "content/level-groups.json: `groups[0].levels[0]`: must be a text, got 5\n" +
+            "content/level-groups.json: `groups[0].levels[1]`: must be a text, got null\n" +
+            "content/level-groups.json: `groups[0].levels[2]`: names content/levels/level-z.json, which does not exist" },
+        { "level-groups.json", "[\"level-a\"]", "[\"\\ud800\", \"level-z\"]",
+            "content/level-groups.json: `groups[0].levels[0]`: a text that is not valid Unicode: a \\u escape of half a surrogate pair (\\ud800 to \\udfff) stands without its other half\n" +
+            "content/level-groups.json: `groups[0].levels[1]`: names content/levels/level-z.json, which does not exist" },
         { "levels/level-a.json", "\"position\": [2, 0, 0]", "\"position\": \"\\ud800\"",
             "content/levels/level-a.json: `heaps[0].position`: a text that is not valid Unicode: a \\u escape of half a surrogate pair (\\ud800 to \\udfff) stands without its other half" },
         { "levels/level-a.json", "\"position\": [2, 0, 0]", "\"position\": [2, \"a\", 0]",
@@ -256,6 +264,10 @@ public class ContentLoaderTests : IDisposable
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 60",
             null },
         { "world.json", "\"active\": true", "\"active\": true, \"yaw\": 360",
+            null },
+        { "world.json", "\"active\": true", "\"active\": true, \"yaw\": -360",
+            null },
+        { "upgrades.json", "\"maxScaleAdder\": [0.03, 0.04]", "\"maxScaleAdder\": [-10, 10]",
             null },
         { "levels/level-a.json", "\"count\": 3 } ]", "\"count\": 3 }, ]",
             null }, // a trailing comma is allowed
@@ -389,6 +401,7 @@ public class ContentLoaderTests : IDisposable
     [InlineData("m", null)] // too far from every field
     [InlineData("ab", null)]
     [InlineData("yaled", null)]
+    [InlineData("dealyxx", null)] // a swap and two letters more
     public void A_misspelt_name_suggests_the_field_a_designer_most_likely_meant(string typed, string meant)
     {
         Assert.Equal(meant, JsonFields.Nearest(typed, ["delay", "moveTime", "levelTarget", "trophyIndex", "size"]));
