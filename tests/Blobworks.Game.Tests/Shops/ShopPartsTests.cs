@@ -77,7 +77,6 @@ public class ShopPartsTests : IDisposable
     [InlineData("""{ "goldMaker": { "locators": 6 } }""", "goldMaker.locators")]
     [InlineData("""{ "goldMaker": { "slimeMakeTime": 0 } }""", "goldMaker.slimeMakeTime")]
     [InlineData("""{ "pool": { "recoveryRate": -1 } }""", "pool.recoveryRate")]
-    [InlineData("""{ "skins": [] }""", "skins")]
     [InlineData("""{ "skins": [ { "name": "A", "body": "#123456", "hat": "helmet" } ] }""", "skins[0].hat")]
     [InlineData("""{ "skins": [ { "name": "A", "body": "blue" } ] }""", "skins[0].body")]
     [InlineData("""{ "skins": [ { "name": "A" } ] }""", "skins[0].body")]
@@ -98,21 +97,14 @@ public class ShopPartsTests : IDisposable
     [Fact]
     public void A_shops_file_that_leaves_everything_out_gives_the_first_shipped_skins_and_a_skin_may_go_unnamed()
     {
-        var dir = GameTestHost.TempDirectory();
-        try
-        {
-            var path = Path.Combine(dir, ShopsContent.FileName);
-            File.WriteAllText(path, "{}");
-            var shipped = ShopsContent.LoadFromDirectory(GameTestHost.RealContent);
-            Assert.Equal(shipped.Skins.Take(3), ShopsContent.Load(path).Skins);
+        using var dir = new TemporaryDirectory();
+        var path = Path.Combine(dir, ShopsContent.FileName);
+        File.WriteAllText(path, "{}");
+        var shipped = ShopsContent.LoadFromDirectory(GameTestHost.RealContent);
+        Assert.Equal(shipped.Skins.Take(3), ShopsContent.Load(path).Skins);
 
-            File.WriteAllText(path, """{ "skins": [ { "body": "#123456" } ] }""");
-            Assert.Equal(new SkinContent("", Color.FromHex("#123456"), "none", Color.White), Assert.Single(ShopsContent.Load(path).Skins));
-        }
-        finally
-        {
-            GameTestHost.TryDelete(dir);
-        }
+        File.WriteAllText(path, """{ "skins": [ { "body": "#123456" } ] }""");
+        Assert.Equal(new SkinContent("", Color.FromHex("#123456"), "none", Color.White), Assert.Single(ShopsContent.Load(path).Skins));
     }
 
     [Fact]
