@@ -13,6 +13,7 @@ public class CoinTransactionData
 
     public int ReceivedAmount { get; set; }
     public int InTransactionAmount { get; set; }
+    public int RemainingAmount => price - ReceivedAmount;
     public int NeededAmount => price - ReceivedAmount - InTransactionAmount;
 
     public event CoinTransactionEventHandler PaymentReceived;
@@ -33,6 +34,13 @@ public class CoinTransactionData
         InTransactionAmount -= 1;
         PaymentReceived?.Invoke();
         if (price - ReceivedAmount <= 0) PaymentFulfilled?.Invoke();
+    }
+
+    /// <summary>Counts nothing received or on the way, as the blob record's reset does; raises nothing.</summary>
+    public void Reset()
+    {
+        ReceivedAmount = 0;
+        InTransactionAmount = 0;
     }
 
     public void Apply(int price, int receivedAmount, int inTransactionAmount)

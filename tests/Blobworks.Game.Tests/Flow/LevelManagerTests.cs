@@ -71,6 +71,21 @@ public class LevelManagerTests : IDisposable
     }
 
     [Fact]
+    public void Activating_the_loaded_level_destroys_the_previous_one_and_shows_the_current()
+    {
+        var levels = Manager(Group(SkyA, "a0", "b0"));
+        var first = levels.LoadLevel(0);
+        first.SetActive(true);
+        var second = levels.LoadNextLevel();
+
+        levels.ActivateLoadedLevel();
+        _host.Step();
+
+        Assert.True(second.activeSelf);
+        Assert.DoesNotContain(first, _host.Engine.AllObjects);
+    }
+
+    [Fact]
     public void An_index_no_group_holds_quits_after_the_lookups_instead_of_returning_a_level()
     {
         var levels = Manager(Group(SkyA, "a0", "a1"));

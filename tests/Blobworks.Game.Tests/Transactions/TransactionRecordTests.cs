@@ -72,6 +72,30 @@ public class TransactionRecordTests
     }
 
     [Fact]
+    public void A_record_made_in_play_keeps_its_type_among_the_library_kinds()
+    {
+        using var p = new Player();
+        var last = BlobScripts.Blob.SettingsLibrary.BlobSettings.Count - 1;
+        Assert.Equal(new[] { 0, 2, last }, new[] { -3, 2, 99 }.Select(t => new TransactionData(t, 4).type));
+        Assert.Equal((4, 0), (new TransactionData(99, 4).count, new TransactionData(99, 4).ReceivedAmount));
+    }
+
+    [Fact]
+    public void A_price_reset_counts_nothing_received_or_on_the_way_again()
+    {
+        var price = new CoinTransactionData(5);
+        price.Sent();
+        price.Sent();
+        price.Received();
+        Assert.Equal((4, 3), (price.RemainingAmount, price.NeededAmount));
+
+        price.Reset();
+
+        Assert.Equal((5, 5), (price.RemainingAmount, price.NeededAmount));
+        Assert.True(price.CanReceive());
+    }
+
+    [Fact]
     public void An_unlimited_price_reports_every_coin_as_received_then_fulfilled()
     {
         var price = new CoinTransactionData(-1);

@@ -142,6 +142,20 @@ public class LevelManager : SingletonBehaviour<LevelManager>
         if (PreviousLevel == level) PreviousLevel = null;
     }
 
+    /// <summary>
+    /// Destroys the previous level and shows the current one. The level flow places and disposes levels itself
+    /// and does not call this; it stays as the manager's way to swap levels at once.
+    /// </summary>
+    public void ActivateLoadedLevel()
+    {
+        if (PreviousLevel.IsAlive())
+        {
+            PreviousLevel.SetActive(false);
+            Destroy(PreviousLevel);
+        }
+        if (CurrentLevel.IsAlive()) CurrentLevel.SetActive(true);
+    }
+
     private bool TryGetLevel(int index, out Template template, out Material skybox)
     {
         index = Wrap(index);
