@@ -41,7 +41,7 @@ public class Statue : Component
     /// <summary>Seconds the refusal stays up, and the pause before the next one.</summary>
     public float refusalShowTime = 1.5f;
 
-    /// <summary>Gold blobs thrown and not yet collected.</summary>
+    /// <summary>Gold blobs thrown and not yet collected (the field's long-standing name, spelling included).</summary>
     public int spawndCount;
 
     public static readonly int Plane = Shader.PlaneId;

@@ -75,15 +75,13 @@ public class CharacterBlobHandler : CharacterBehaviour
         CollectedBlobDictionary = new Dictionary<int, int>(16); // room for every type without growing in play
     }
 
-    private static EqualityComparer<CollectibleBlob> BlobComparer;
-
     protected override void Start()
     {
         base.Start();
         // Room for a heap's worth of blobs in reach at once, so that walking into one does not grow the list.
         _blobsInRange = new List<CollectibleBlob>(256);
         // The list's searches set up the runtime's comparer for blobs at their first use: now, not at the first blob in reach.
-        BlobComparer = EqualityComparer<CollectibleBlob>.Default;
+        _ = EqualityComparer<CollectibleBlob>.Default;
         _onBlobEntered = OnBlobEntered;
         _onBlobExited = OnBlobExited;
         _onPullFinished = OnPullFinished;
