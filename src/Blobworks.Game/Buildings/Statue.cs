@@ -279,10 +279,7 @@ public class Statue : Component
     private static bool CarriesOnlyUnwanted(CharacterBlobHandler handler, int wanted)
     {
         var carried = handler.CollectedBlobDictionary;
-        if (carried == null || handler.CarriedCount(wanted) > 0) return false;
-        foreach (var entry in carried)
-            if (entry.Value > 0) return true;
-        return false;
+        return carried != null && carried.CountOf(wanted) <= 0 && carried.CarriesOtherThan(wanted);
     }
 
     /// <summary>Tells the player this statue takes only the wanted type.</summary>
