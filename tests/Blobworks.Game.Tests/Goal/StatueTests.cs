@@ -135,7 +135,7 @@ public class StatueTests
     [Fact]
     public void Standing_at_the_statue_with_only_unwanted_blobs_says_so_for_a_second_and_a_half_every_three_seconds()
     {
-        using var p = new Blobworks.Game.Tests.Economy.Player();
+        using var p = new Blobworks.Game.Tests.Fixtures.Player();
         var statue = p.Game.Game.ActiveLevel.statue;
         // Red is wanted: the red carried is taken without a word, the blue left over is refused.
         p.Character.BlobHandler.RestoreCarried(new Dictionary<int, int> { [1] = 10, [2] = 5 });
