@@ -25,13 +25,13 @@ public class CharacterTransactionHandler : CharacterBehaviour
     public event HelperFunctions.IntDelegate FlyerSend;
 
     private Timer _transactionTimer;
-    private List<ITransactionReceiver> _transactionReceiversInRange = new();
+    private readonly List<ITransactionReceiver> _transactionReceiversInRange = new(8); // room for the areas in reach without growing in play
     private Timer.TickHandler _onTick;
     private readonly Vector3[] _path = new Vector3[2];
 
     public CharacterTransactionHandler() => _receiveCollisionEvents = true;
 
-    private Dictionary<int, int> BlobDictionary => Character.BlobHandler.CollectedBlobDictionary;
+    private CarriedBlobs BlobDictionary => Character.BlobHandler.CollectedBlobDictionary;
     private int ActiveType => Character.BlobHandler.ActiveCollectType;
     private BlobHolder BlobHolder => Character.BlobHandler.blobHolder;
     private Transform SpawnPoint => BlobHolder != null && BlobHolder.flyerStartPoint != null ? BlobHolder.flyerStartPoint : transform;
@@ -43,11 +43,11 @@ public class CharacterTransactionHandler : CharacterBehaviour
 
     public override void Init(Level level)
     {
-        // The earlier level's beat would otherwise tick beside the new one on the same list.
-        _transactionTimer?.StopTimer();
+        // One beat for the whole run, and the areas in reach stay listed across a level change: the island's
+        // buildings stay where the character stands, so a hand-over under way carries on, while the leaving
+        // level's areas report their exit as it slides out of the physics scene.
         _onTick ??= OnTransactionTick;
-        _transactionReceiversInRange = new List<ITransactionReceiver>(8); // room for the areas in reach without growing in play
-        _transactionTimer = new Timer(delay, loop: true, _onTick, autoStart: false);
+        _transactionTimer ??= new Timer(delay, loop: true, _onTick, autoStart: false);
     }
 
     protected override void OnDestroy()
@@ -86,13 +86,13 @@ public class CharacterTransactionHandler : CharacterBehaviour
         }
     }
 
-    private int Carried(int type) => BlobDictionary != null && BlobDictionary.TryGetValue(type, out var n) ? n : 0;
+    private int Carried(int type) => BlobDictionary?.CountOf(type) ?? 0;
 
     private void HandleBlobTransaction(ITransactionReceiver receiver, int type)
     {
         if (Carried(type) <= 0) return;
         if (!receiver.TrySend(type, reachTime)) return;
-        BlobDictionary[type] -= 1;
+        BlobDictionary.HandOver(type);
         SendFlyer(receiver, type);
     }
 

@@ -6,6 +6,7 @@ using Blobworks.Game.Scene;
 using Blobworks.Platform;
 using CharacterScripts;
 using Managers;
+using Quill.Save;
 
 namespace Blobworks.Game.Hosting;
 
@@ -161,7 +162,7 @@ public static class HeadlessRun
         if (blobs != null)
         {
             // Keyed by blob type, in type order.
-            state["carried"] = (blobs.CollectedBlobDictionary ?? new Dictionary<int, int>())
+            state["carried"] = ((IEnumerable<KeyValuePair<int, int>>)blobs.CollectedBlobDictionary ?? [])
                 .OrderBy(e => e.Key).ToDictionary(e => e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture), e => e.Value);
             state["capacity"] = blobs.Capacity;
         }
@@ -210,11 +211,11 @@ public static class HeadlessRun
         if (CameraManager.Instance.IsAlive() && CameraManager.Instance.ActiveCam.IsAlive()) state["camera"] = CameraManager.Instance.ActiveCam.name;
     }
 
-    private static string SlotName(Quill.Helpers.SaveSlotState state) => state switch
+    private static string SlotName(SaveSlotState state) => state switch
     {
-        Quill.Helpers.SaveSlotState.Loaded => "loaded",
-        Quill.Helpers.SaveSlotState.New => "new",
-        Quill.Helpers.SaveSlotState.Unreadable => "unreadable",
+        SaveSlotState.Loaded => "loaded",
+        SaveSlotState.New => "new",
+        SaveSlotState.Unreadable => "unreadable",
         _ => "not loaded",
     };
 

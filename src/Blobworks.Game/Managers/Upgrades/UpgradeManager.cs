@@ -2,6 +2,7 @@ using Blobworks.Platform;
 using CharacterScripts;
 using Quill;
 using Quill.Helpers;
+using Quill.Save;
 using UIScripts;
 
 namespace Managers
@@ -106,7 +107,7 @@ namespace Managers
             SaveUpgradeData();
             ShowLevels();
             var stats = Stats;
-            stats.SetCoinAmount(stats.CoinAmount - data.Price, true);
+            stats.IncrementCoinAmount(-data.Price, true);
         }
 
         public void OnCoinAmountChanged(int coinAmount) => CheckUpgradeButtonStates(coinAmount);
