@@ -138,7 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         var settings = engine.RenderSettings;
         var (skyTop, skyBottom) = SkyColors(settings);
-        Raylib.ClearBackground(skyBottom);
+        SkyGradient.ClearDepth();
         var camera = Platform.Camera.MainOf(engine);
         if (camera == null)
         {

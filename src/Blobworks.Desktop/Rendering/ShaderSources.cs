@@ -127,7 +127,9 @@ internal static class ShaderSources
             float diffuse = wrap * wrap;
             vec3 hemi = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
             vec3 viewDir = normalize(u_viewPos - worldPos);
-            float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0) * 0.18;
+            // Cubed by hand: a software renderer's pow goes through a logarithm and an exponential.
+            float away = 1.0 - max(dot(n, viewDir), 0.0);
+            float rim = away * away * away * 0.18;
             vec3 base = colDiffuse.rgb;
         #ifdef MARKED
             if (u_pattern != 0 && patternMark(objectPos) > 0.5)

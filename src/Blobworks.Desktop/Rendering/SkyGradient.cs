@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Blobworks.Desktop.Rendering;
@@ -66,6 +67,17 @@ internal sealed class SkyGradient : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
+
+    [DllImport("libGL.so.1")]
+    private static extern void glClear(uint mask);
+
+    private const uint GL_DEPTH_BUFFER_BIT = 0x100;
+
+    /// <summary>
+    /// Starts a frame by clearing the depth only: the opaque scene and then the sky write every pixel's colour,
+    /// so clearing it too would write the whole screen once more.
+    /// </summary>
+    public static void ClearDepth() => glClear(GL_DEPTH_BUFFER_BIT);
 
     private static Vector4 ToVector(Raylib_cs.Color c) => new Vector4(c.R, c.G, c.B, c.A) / 255f;
 
