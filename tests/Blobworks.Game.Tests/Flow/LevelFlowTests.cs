@@ -111,6 +111,43 @@ public class LevelFlowTests
         Assert.Single(game.Host.Engine.AllObjects, o => o.GetComponent<Level>() != null);
     }
 
+    [Fact]
+    public void A_levels_time_runs_from_docking_to_the_answer_and_the_next_slides_in_under_the_level_end_camera_with_the_menu_put_away()
+    {
+        using var game = new GameTestHost().Boot();
+        game.StepUntilStarted();
+        var gm = game.Game;
+        game.Host.StepSeconds(10);
+        gm.ActiveLevel.statue.ReportCompleted();
+        gm.InGameUI.ShowMenu(gm.CurrentTrophyIndex); // as the opened gift does
+        game.Host.StepSeconds(1);
+
+        gm.InGameUI.menuUI.OnKeepButtonClicked(gm.CurrentTrophyIndex);
+        game.Host.Step();
+
+        Assert.Equal([11.0], gm.LevelTimes.Select(t => Math.Round(t, 1)));
+        Assert.Equal("LevelEndCam", LiveRig(game));
+        Assert.False(gm.InGameUI.menuUI.IsShown);
+        Assert.False(PlayerInput.Instance.Enabled);
+
+        game.FinishAndKeep(); // answered while the level still slides in: it was never played
+        Assert.Single(gm.LevelTimes);
+    }
+
+    [Fact]
+    public void The_finished_level_leaves_play_as_it_slides_away_so_a_character_at_its_statue_is_out_of_its_reach_at_once()
+    {
+        using var p = new Blobworks.Game.Tests.Fixtures.Player();
+        var statue = p.Game.Game.ActiveLevel.statue;
+        p.WalkTo(statue.transform.position + new Vector3(0, 0, -2.6f));
+        Assert.True(p.WaitUntil(() => p.Character.TransactionHandler.ReceiversInRange.Count > 0, 1), "the character is not at the statue");
+
+        p.Game.FinishAndKeep();
+        p.Host.StepFrames(2);
+
+        Assert.Empty(p.Character.TransactionHandler.ReceiversInRange);
+    }
+
     [Theory]
     [InlineData("keep")]
     [InlineData("sell")]
@@ -147,43 +184,37 @@ public class LevelFlowTests
     [Fact]
     public void Stored_level_wraps_after_the_last_level_and_survives_a_restart()
     {
-        var data = GameTestHost.TempDirectory();
-        try
+        using var data = new TemporaryDirectory();
+        using (var game = new GameTestHost(dataDirectory: data).Boot())
         {
-            using (var game = new GameTestHost(dataDirectory: data).Boot())
+            var total = game.Levels.TotalLevelCount;
+            Assert.Equal(6, total);
+            for (int i = 1; i <= total; i++)
             {
-                var total = game.Levels.TotalLevelCount;
-                Assert.Equal(6, total);
-                for (int i = 1; i <= total; i++)
-                {
-                    game.StepUntilStarted();
-                    game.FinishAndKeep();
-                    Assert.Equal(i % total, game.Levels.Level);
-                    Assert.Equal(i, game.Levels.CompletedLevels);
-                }
-                Assert.Equal("Level level-01", game.Game.ActiveLevelObject.name);
-                Assert.Equal("7", game.Game.InGameUI.statsUI.levelUI.Text);
                 game.StepUntilStarted();
-                game.FinishAndKeep(); // on to the second level, which is stored
-                Assert.Equal(1, game.Levels.Level);
+                game.FinishAndKeep();
+                Assert.Equal(i % total, game.Levels.Level);
+                Assert.Equal(i, game.Levels.CompletedLevels);
             }
-
-            var log = File.ReadAllLines(Path.Combine(data, OutsideSdks.EventLogFileName));
-            var starts = log.Where(l => l.Contains("\"levelStarted\"")).ToList();
-            Assert.Equal(8, starts.Count);
-            Assert.Contains("\"level\":1,", starts[6]); // the wrapped index + 1
-            Assert.Equal(7, log.Count(l => l.Contains("\"levelCompleted\"")));
-
-            using (var again = new GameTestHost(dataDirectory: data).Boot())
-            {
-                Assert.Equal("Level level-02", again.Game.ActiveLevelObject.name);
-                Assert.Equal(7, again.Levels.CompletedLevels);
-                Assert.Equal("8", again.Game.InGameUI.statsUI.levelUI.Text);
-            }
+            Assert.Equal("Level level-01", game.Game.ActiveLevelObject.name);
+            Assert.Equal("7", game.Game.InGameUI.statsUI.levelUI.Text);
+            game.StepUntilStarted();
+            game.FinishAndKeep(); // on to the second level, which is stored
+            Assert.Equal(1, game.Levels.Level);
         }
-        finally
+
+        var log = File.ReadAllLines(Path.Combine(data, OutsideSdks.EventLogFileName));
+        var starts = log.Where(l => l.Contains("\"levelStarted\"")).ToList();
+        Assert.Equal(8, starts.Count);
+        Assert.Contains("\"level\":1,", starts[6]); // the wrapped index + 1
+        Assert.Equal(7, log.Count(l => l.Contains("\"levelCompleted\"")));
+        Assert.Equal(7, log.Count(l => l.Contains("\"gameplayStarted\""))); // each level once in place; the last was left sliding in
+
+        using (var again = new GameTestHost(dataDirectory: data).Boot())
         {
-            GameTestHost.TryDelete(data);
+            Assert.Equal("Level level-02", again.Game.ActiveLevelObject.name);
+            Assert.Equal(7, again.Levels.CompletedLevels);
+            Assert.Equal("8", again.Game.InGameUI.statsUI.levelUI.Text);
         }
     }
 

@@ -5,7 +5,7 @@ namespace Blobworks.Game.Tests.Flow;
 
 public class LevelManagerTests : IDisposable
 {
-    private readonly string _data = GameTestHost.TempDirectory();
+    private readonly TemporaryDirectory _data = new();
     private readonly HeadlessHost _host;
 
     public LevelManagerTests() => _host = new HeadlessHost(_data);
@@ -13,7 +13,7 @@ public class LevelManagerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameTestHost.TryDelete(_data);
+        _data.Dispose();
     }
 
     private static readonly Material SkyA = new("A", new Color(1, 0, 0)), SkyB = new("B", new Color(0, 1, 0)), SkyC = new("C", new Color(0, 0, 1));
@@ -128,13 +128,15 @@ public class LevelEndTests
 public class StoredLevelTests
 {
     [Theory]
-    [InlineData(-1)]
-    [InlineData(6)]
-    [InlineData(int.MaxValue)]
-    [InlineData(int.MinValue)]
-    public void A_stored_level_outside_the_levels_starts_the_first_level_with_one_warning(int stored)
+    [InlineData(-1, 0)]
+    [InlineData(6, 0)]
+    [InlineData(int.MaxValue, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(0, 0)] // the first level and the last are played as stored, without a word
+    [InlineData(5, 5)]
+    public void A_stored_level_is_played_and_one_outside_the_levels_starts_the_first_level_with_one_warning(int stored, int played)
     {
-        var data = GameTestHost.TempDirectory();
+        using var data = new TemporaryDirectory();
         var warnings = new List<string>();
         void OnLog(LogLevel level, string text) { if (text.Contains($"stored level {stored} ")) lock (warnings) warnings.Add(text); }
         Log.Message += OnLog;
@@ -144,16 +146,15 @@ public class StoredLevelTests
             using var game = new GameTestHost(dataDirectory: data).Boot();
             game.StepUntilStarted();
 
-            Assert.Equal("Level level-01", game.Game.ActiveLevelObject.name);
+            Assert.Equal($"Level level-0{played + 1}", game.Game.ActiveLevelObject.name);
             Assert.False(game.Host.Engine.App.QuitRequested);
-            Assert.Equal(0, game.Levels.Level);
+            Assert.Equal(played, game.Levels.Level);
             Assert.Equal(4, game.Levels.CompletedLevels);
-            Assert.Single(warnings);
+            Assert.Equal(stored == played ? 0 : 1, warnings.Count);
         }
         finally
         {
             Log.Message -= OnLog;
-            GameTestHost.TryDelete(data);
         }
     }
 }
