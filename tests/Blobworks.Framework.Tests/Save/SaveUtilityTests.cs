@@ -60,6 +60,7 @@ namespace Blobworks.Framework.Tests.Save
         public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
     }
 
+    [Collection(Blobworks.Tests.Shared.ProcessWide.Name)]
     public class SaveUtilityTests : IDisposable
     {
         private readonly TempDir _dir = new();

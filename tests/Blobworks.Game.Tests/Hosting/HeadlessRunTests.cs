@@ -3,6 +3,8 @@ using Blobworks.Game.Hosting;
 
 namespace Blobworks.Game.Tests.Hosting;
 
+// A profiled run counts the process's garbage collections, which tests beside it would add to.
+[Collection(Blobworks.Tests.Shared.ProcessWide.Name)]
 public class HeadlessRunTests
 {
     [Theory]

@@ -8,6 +8,7 @@ public sealed class TempDir : IDisposable
     public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
 }
 
+[Collection(Blobworks.Tests.Shared.ProcessWide.Name)]
 public class PreferenceStoreTests
 {
     [Fact]
