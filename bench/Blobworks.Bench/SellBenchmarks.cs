@@ -75,6 +75,8 @@ public class SellBenchmarks
     [Benchmark(Baseline = true, Description = "frame: 2,000 blobs, character idle")]
     public void IdleFrame() => _idle.Step();
 
+    private readonly Dictionary<int, int> _fullHolder = new();
+
     [Benchmark(Description = "frame: 2,000 blobs, selling a full holder")]
     public void SellingFrame()
     {
@@ -83,7 +85,8 @@ public class SellBenchmarks
         var type = blobs.ActiveCollectType;
         if (blobs.CarriedCount(type) < 5)
         {
-            blobs.CollectedBlobDictionary[type] = blobs.Capacity;
+            _fullHolder[type] = blobs.Capacity;
+            blobs.RestoreCarried(_fullHolder);
             _sold++;
         }
         _selling.Step();

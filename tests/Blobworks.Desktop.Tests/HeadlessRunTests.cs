@@ -5,7 +5,7 @@ namespace Blobworks.Desktop.Tests;
 public class HeadlessRunTests
 {
     [Fact]
-    public void A_headless_run_steps_the_test_scene_for_the_given_seconds_and_prints_its_state_as_json()
+    public void A_headless_run_steps_the_test_scene_for_the_given_seconds_and_prints_its_state_as_JSON()
     {
         var dir = Path.Combine(Path.GetTempPath(), "blobworks-headless-" + Guid.NewGuid().ToString("N"));
         try

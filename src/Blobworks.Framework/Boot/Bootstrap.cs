@@ -7,15 +7,18 @@ namespace Quill.Helpers;
 
 /// <summary>
 /// The boot scene's component: starts the outside SDKs, gives them a bounded time to report ready and then
-/// loads the game scene, ready or not, so a missing SDK can only delay the start.
+/// loads the scene that follows the boot (<see cref="nextSceneIndex"/>), ready or not, so a missing SDK can only
+/// delay the start.
 /// </summary>
 public sealed class Bootstrap : Component
 {
-    public const int GAME_SCENE_INDEX = 1;
     public const int MAX_WAITS = 8;
     public const float WAIT_SECONDS = 0.3f;
-    /// <summary>How long the game scene takes to appear from under the boot screen.</summary>
-    public const float GAME_FADE_IN_SECONDS = 0.8f;
+    /// <summary>How long the next scene takes to appear from under the boot screen.</summary>
+    public const float FADE_IN_SECONDS = 0.8f;
+
+    /// <summary>The build index of the scene the boot hands over to; the game sets its own.</summary>
+    public int nextSceneIndex = 1;
 
     private int _waitCount;
 
@@ -31,9 +34,9 @@ public sealed class Bootstrap : Component
             if (sdks.Social.IsInitialized && sdks.Publisher.IsInitialized) break;
             yield return BetterWaitForSeconds.WaitRealtime(WAIT_SECONDS);
         }
-        SceneLoader.LoadScene(GAME_SCENE_INDEX);
-        // The boot screen is covered by the UI's fade image; the game scene appears from under it.
-        if (QuillUI.Instance.IsAlive()) QuillUI.Instance.FadeToTransparent(GAME_FADE_IN_SECONDS, null);
+        SceneLoader.LoadScene(nextSceneIndex);
+        // The boot screen is covered by the UI's fade image; the next scene appears from under it.
+        if (QuillUI.Instance.IsAlive()) QuillUI.Instance.FadeToTransparent(FADE_IN_SECONDS, null);
     }
 
     /// <summary>Maintenance: asks the publisher SDK to check its integration.</summary>

@@ -88,7 +88,7 @@ public class SellShop : Building
             foreach (var record in sellShopTransactionReceiver.receivableTransactions)
             {
                 if (record.InTransactionAmount > 0 && record.type >= 0 && record.type < _values.Length)
-                    _spawnAmount += record.InTransactionAmount * _values[record.type];
+                    _spawnAmount = HelperFunctions.SaturatingAdd(_spawnAmount, (int)Math.Min((long)record.InTransactionAmount * _values[record.type], int.MaxValue));
                 record.InTransactionAmount = 0;
             }
         }
@@ -119,7 +119,7 @@ public class SellShop : Building
 
     private void OnTransactionReceived(TransactionEventArgs eventArgs)
     {
-        if (eventArgs.Type >= 0 && eventArgs.Type < _values.Length) _spawnAmount += _values[eventArgs.Type];
+        if (eventArgs.Type >= 0 && eventArgs.Type < _values.Length) _spawnAmount = HelperFunctions.SaturatingAdd(_spawnAmount, _values[eventArgs.Type]);
         if (!_coinSpawnTimer.IsRunning) _coinSpawnTimer.StarTimer();
     }
 

@@ -41,7 +41,7 @@ public class Statue : Component
     /// <summary>Seconds the refusal stays up, and the pause before the next one.</summary>
     public float refusalShowTime = 1.5f;
 
-    /// <summary>Gold blobs thrown and not yet collected.</summary>
+    /// <summary>Gold blobs thrown and not yet collected (the field's long-standing name, spelling included).</summary>
     public int spawndCount;
 
     public static readonly int Plane = Shader.PlaneId;
@@ -279,10 +279,7 @@ public class Statue : Component
     private static bool CarriesOnlyUnwanted(CharacterBlobHandler handler, int wanted)
     {
         var carried = handler.CollectedBlobDictionary;
-        if (carried == null || handler.CarriedCount(wanted) > 0) return false;
-        foreach (var entry in carried)
-            if (entry.Value > 0) return true;
-        return false;
+        return carried != null && carried.CountOf(wanted) <= 0 && carried.CarriesOtherThan(wanted);
     }
 
     /// <summary>Tells the player this statue takes only the wanted type.</summary>

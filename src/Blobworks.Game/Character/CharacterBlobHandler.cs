@@ -33,8 +33,8 @@ public class CharacterBlobHandler : CharacterBehaviour
     private Timer.TickHandler _onCollectTimerTick;
     private CollectibleBlob.CollectibleBlobEventHandler _onBlobEntered, _onBlobExited;
 
-    /// <summary>How many blobs of each type the character carries.</summary>
-    public Dictionary<int, int> CollectedBlobDictionary { get; private set; }
+    /// <summary>How many blobs of each type the character carries; changed only through its own operations.</summary>
+    public CarriedBlobs CollectedBlobDictionary { get; private set; }
 
     /// <summary>The coloured type that may be collected and that the holder shows.</summary>
     public int ActiveCollectType { get; private set; } = 1;
@@ -62,20 +62,18 @@ public class CharacterBlobHandler : CharacterBehaviour
 
     private float CollectInterval => 1f / (baseCollectSpeed * _collectSpeedModifier);
 
-    /// <summary>Carried blobs of <paramref name="type"/> (0 when none was ever taken).</summary>
     /// <summary>Raised when the gun passes over a blob because its colour is not the one taken now; carries that colour.</summary>
     public event HelperFunctions.IntDelegate WrongTypeRefused;
 
-    public int CarriedCount(int type) => CollectedBlobDictionary != null && CollectedBlobDictionary.TryGetValue(type, out var n) ? n : 0;
+    /// <summary>Carried blobs of <paramref name="type"/> (0 when none was ever taken).</summary>
+    public int CarriedCount(int type) => CollectedBlobDictionary?.CountOf(type) ?? 0;
 
     protected override void Awake()
     {
         base.Awake();
         // Made here rather than on the first frame, so that carried blobs restored from the save before it are kept.
-        CollectedBlobDictionary = new Dictionary<int, int>(16); // room for every type without growing in play
+        CollectedBlobDictionary = new CarriedBlobs();
     }
-
-    private static EqualityComparer<CollectibleBlob> BlobComparer;
 
     protected override void Start()
     {
@@ -83,7 +81,7 @@ public class CharacterBlobHandler : CharacterBehaviour
         // Room for a heap's worth of blobs in reach at once, so that walking into one does not grow the list.
         _blobsInRange = new List<CollectibleBlob>(256);
         // The list's searches set up the runtime's comparer for blobs at their first use: now, not at the first blob in reach.
-        BlobComparer = EqualityComparer<CollectibleBlob>.Default;
+        _ = EqualityComparer<CollectibleBlob>.Default;
         _onBlobEntered = OnBlobEntered;
         _onBlobExited = OnBlobExited;
         _onPullFinished = OnPullFinished;
@@ -140,11 +138,7 @@ public class CharacterBlobHandler : CharacterBehaviour
         // A blob gone with its level is no longer there to take.
         if (!blob.IsAlive() || !blob.CanBeCollected) return false;
         var type = blob.Type;
-        if (type == BlobSettingsLibrary.GoldType)
-        {
-            CollectedBlobDictionary.TryAdd(type, 0);
-            return true;
-        }
+        if (type == BlobSettingsLibrary.GoldType) return true;
         if (type != ActiveCollectType)
         {
             WrongTypeRefused?.Invoke(type);
@@ -155,7 +149,6 @@ public class CharacterBlobHandler : CharacterBehaviour
             OnCapacityFull();
             return false;
         }
-        CollectedBlobDictionary.TryAdd(type, 0);
         return true;
     }
 
@@ -169,9 +162,9 @@ public class CharacterBlobHandler : CharacterBehaviour
     {
         var type = blob.Type;
         gunBlob?.ApplySetting(type);
-        CollectedBlobDictionary[type]++;
+        var carried = CollectedBlobDictionary.TakeIn(type);
         blob.Pull(pullTarget, collectDuration);
-        if (type == ActiveCollectType) blobHolder?.SetFill((float)CollectedBlobDictionary[type] / Capacity);
+        if (type == ActiveCollectType) blobHolder?.SetFill((float)carried / Capacity);
         // The shared pooled wait: several pulls are under way at once and collecting allocates nothing.
         TransactionScripts.DelayedArrival.Start(this, _onPullFinished, type, collectDuration);
     }
@@ -188,8 +181,7 @@ public class CharacterBlobHandler : CharacterBehaviour
     /// <summary>Puts back the blobs carried when the game was last saved; the holder shows the active type's share.</summary>
     public void RestoreCarried(IReadOnlyDictionary<int, int> carried)
     {
-        CollectedBlobDictionary.Clear();
-        foreach (var (type, count) in carried) CollectedBlobDictionary[type] = count;
+        CollectedBlobDictionary.Restore(carried);
         blobHolder?.SetFill((float)CarriedCount(ActiveCollectType) / Capacity);
     }
 
@@ -201,7 +193,6 @@ public class CharacterBlobHandler : CharacterBehaviour
         ActiveCollectType = index;
         blobHolder?.ApplySetting(index);
         gunBlob?.ApplySetting(index);
-        var carried = CollectedBlobDictionary != null && CollectedBlobDictionary.TryGetValue(type, out var n) ? n : 0;
-        blobHolder?.SetFill((float)carried / Capacity);
+        blobHolder?.SetFill((float)CarriedCount(type) / Capacity);
     }
 }

@@ -31,7 +31,7 @@ public class CharacterTransactionHandler : CharacterBehaviour
 
     public CharacterTransactionHandler() => _receiveCollisionEvents = true;
 
-    private Dictionary<int, int> BlobDictionary => Character.BlobHandler.CollectedBlobDictionary;
+    private CarriedBlobs BlobDictionary => Character.BlobHandler.CollectedBlobDictionary;
     private int ActiveType => Character.BlobHandler.ActiveCollectType;
     private BlobHolder BlobHolder => Character.BlobHandler.blobHolder;
     private Transform SpawnPoint => BlobHolder != null && BlobHolder.flyerStartPoint != null ? BlobHolder.flyerStartPoint : transform;
@@ -86,13 +86,13 @@ public class CharacterTransactionHandler : CharacterBehaviour
         }
     }
 
-    private int Carried(int type) => BlobDictionary != null && BlobDictionary.TryGetValue(type, out var n) ? n : 0;
+    private int Carried(int type) => BlobDictionary?.CountOf(type) ?? 0;
 
     private void HandleBlobTransaction(ITransactionReceiver receiver, int type)
     {
         if (Carried(type) <= 0) return;
         if (!receiver.TrySend(type, reachTime)) return;
-        BlobDictionary[type] -= 1;
+        BlobDictionary.HandOver(type);
         SendFlyer(receiver, type);
     }
 

@@ -132,12 +132,7 @@ public partial class CharacterTutorialHandler
         return GuideHint.None;
     }
 
-    private bool CarriesUnwanted(int wanted)
-    {
-        foreach (var (type, count) in _blobs.CollectedBlobDictionary)
-            if (count > 0 && type != wanted && type != BlobSettingsLibrary.GoldType) return true;
-        return false;
-    }
+    private bool CarriesUnwanted(int wanted) => _blobs.CollectedBlobDictionary.CarriesOtherThan(wanted, BlobSettingsLibrary.GoldType);
 
     public static readonly (string title, string line) DeliverText = ("Bring them to the statue", "Stand by it: it takes the colour it asks for.");
     public static readonly (string title, string line) SellText = ("Sell the rest at the SELL shop", "Colours the statue does not want turn into coins.");

@@ -161,7 +161,7 @@ public static class HeadlessRun
         if (blobs != null)
         {
             // Keyed by blob type, in type order.
-            state["carried"] = (blobs.CollectedBlobDictionary ?? new Dictionary<int, int>())
+            state["carried"] = ((IEnumerable<KeyValuePair<int, int>>)blobs.CollectedBlobDictionary ?? [])
                 .OrderBy(e => e.Key).ToDictionary(e => e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture), e => e.Value);
             state["capacity"] = blobs.Capacity;
         }

@@ -8,6 +8,8 @@ namespace Managers;
 /// Passes the touch events on only while input is enabled: off while a new level slides in, on once it has
 /// started. Touches dropped while off are not replayed.
 /// </summary>
+/// <remarks>Nothing in the game listens to these events (the character steers by the joystick); they stay as the
+/// game's touch input, gated by the level, for controls that answer taps.</remarks>
 public class PlayerInput : SingletonBehaviour<PlayerInput>
 {
     public delegate void Vector2Handler(Vector2 position);

@@ -5,6 +5,7 @@ using Quill;
 namespace Managers;
 
 /// <summary>Reads the touch screen once per frame and raises one event per touch that began, moved or ended.</summary>
+/// <remarks>Its one listener is <see cref="PlayerInput"/>, which stays for the reason given there.</remarks>
 public class TouchDetector : SingletonBehaviour<TouchDetector>
 {
     public delegate void TouchEventHandler(Vector2 touchPosition);

@@ -20,7 +20,7 @@ namespace Blobworks.Game.Scene;
 public static class GameScenes
 {
     public const int BOOT_SCENE = 0;
-    public const int GAME_SCENE = Bootstrap.GAME_SCENE_INDEX;
+    public const int GAME_SCENE = 1;
 
     public static void Register(Engine engine, GameContent content)
     {
@@ -38,7 +38,7 @@ public static class GameScenes
 
     private static void BuildBoot()
     {
-        new SceneObject("Bootstrap").AddComponent<Bootstrap>();
+        new SceneObject("Bootstrap").AddComponent(new Bootstrap { nextSceneIndex = GAME_SCENE });
         new SceneObject("Boot Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         FrameworkUIModel.Build();
     }

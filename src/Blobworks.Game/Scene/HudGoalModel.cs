@@ -67,7 +67,7 @@ public static class HudGoalModel
     {
         var rt = Canvas.CreateElement("Goal", parent);
         rt.Anchor(new Vector2(1, 1), new Vector2(330, 62), position, new Vector2(1, 1));
-        var panel = Backing(rt.sceneObject, Panel);
+        Backing(rt.sceneObject, Panel);
         var iconRect = Canvas.CreateElement("Icon", rt.transform);
         iconRect.Anchor(new Vector2(0, 1), new Vector2(34, 34), new Vector2(10, -6), new Vector2(0, 1));
         var icon = iconRect.sceneObject.AddComponent<Image>();
@@ -79,7 +79,7 @@ public static class HudGoalModel
         // The statue's percentage as a bar along the bottom, with the number at its end.
         var track = Canvas.CreateElement("Bar", rt.transform);
         track.Anchor(new Vector2(0, 0), new Vector2(250, 12), new Vector2(12, 8), new Vector2(0, 0));
-        var trackImage = Backing(track.sceneObject, new Color(1, 1, 1, 0.18f));
+        Backing(track.sceneObject, new Color(1, 1, 1, 0.18f));
         var fillRect = Canvas.CreateElement("Fill", track.transform);
         fillRect.Stretch();
         var fill = fillRect.sceneObject.AddComponent<Image>();

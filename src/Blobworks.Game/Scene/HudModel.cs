@@ -48,7 +48,7 @@ public static class HudModel
         var trophy = ContextButton("Trophy Button", buttons.transform, "TROPHIES", 0);
 
 
-        PauseMenuView.Build(root);
+        PauseMenuModel.Build(root);
         return (InGameUI)hud.AddComponent(new InGameUI
         {
             statsUI = statsUI, inputUI = inputUI, carriedUI = carried, goalUI = goal,

@@ -153,7 +153,7 @@ public static class LevelEndMenuModel
         count.color = Ink;
         var cover = Canvas.CreateElement("Not Owned", rt.transform);
         cover.Stretch();
-        var coverImage = HudGoalModel.Backing(cover.sceneObject, new Color(0.5f, 0.5f, 0.55f, 0.7f));
+        HudGoalModel.Backing(cover.sceneObject, new Color(0.5f, 0.5f, 0.55f, 0.7f));
         Canvas.CreateText("Caption", cover.transform, new Vector2(0.5f, 0.5f), new Vector2(160, 30), new Vector2(0, 14), "NOT YET", 22, TextAlignment.Center);
         var ui = (ButtonUI)rt.sceneObject.AddComponent(new ButtonUI
         {
@@ -169,7 +169,7 @@ public static class LevelEndMenuModel
         var rt = Canvas.CreateElement("Tutorial", hudRoot);
         // Low on the screen, clear of the counters and of the statue ahead; it lets taps through to the joystick.
         rt.Anchor(new Vector2(0.5f, 0), new Vector2(560, 110), new Vector2(0, 36), new Vector2(0.5f, 0));
-        var image = HudGoalModel.Backing(rt.sceneObject, new Color(0.1f, 0.12f, 0.2f, 0.8f));
+        HudGoalModel.Backing(rt.sceneObject, new Color(0.1f, 0.12f, 0.2f, 0.8f));
         var icon = Canvas.CreateElement("Arrow", rt.transform);
         icon.Anchor(new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(24, 0), new Vector2(0, 0.5f));
         var arrow = icon.sceneObject.AddComponent<Image>();
@@ -205,7 +205,7 @@ public static class LevelEndMenuModel
         }
         var band = Canvas.CreateElement("Band", rt.transform);
         band.Anchor(new Vector2(0.5f, 0.62f), new Vector2(620, 130), Vector2.Zero);
-        var image2 = HudGoalModel.Backing(band.sceneObject, new Color(0.1f, 0.12f, 0.2f, 0.82f));
+        HudGoalModel.Backing(band.sceneObject, new Color(0.1f, 0.12f, 0.2f, 0.82f));
         var title = Canvas.CreateText("Title", band.transform, new Vector2(0.5f, 0.5f), new Vector2(600, 64), new Vector2(0, 18), "", 52, TextAlignment.Center);
         title.color = new Color(1f, 0.85f, 0.3f);
         var subtitle = Canvas.CreateText("Subtitle", band.transform, new Vector2(0.5f, 0.5f), new Vector2(600, 34), new Vector2(0, -36), "", 26, TextAlignment.Center);
@@ -223,7 +223,7 @@ public static class LevelEndMenuModel
     {
         var rt = Canvas.CreateElement("Hint", hudRoot);
         rt.Anchor(new Vector2(0.5f, 0), new Vector2(600, 96), new Vector2(0, 56), new Vector2(0.5f, 0));
-        var image = HudGoalModel.Backing(rt.sceneObject, new Color(0.1f, 0.12f, 0.2f, 0.8f));
+        HudGoalModel.Backing(rt.sceneObject, new Color(0.1f, 0.12f, 0.2f, 0.8f));
         var title = Canvas.CreateText("Title", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(570, 40), new Vector2(0, 18), "", 30, TextAlignment.Center);
         title.color = new Color(1f, 0.88f, 0.35f);
         var line = Canvas.CreateText("Line", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(570, 30), new Vector2(0, -22), "", 22, TextAlignment.Center);

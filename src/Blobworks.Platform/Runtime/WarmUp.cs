@@ -60,16 +60,16 @@ public static class WarmUp
             var wall = new SceneObject("Wall");
             wall.transform.position = new Vector3(0, 1, 3);
             wall.AddComponent<BoxVolume>().size = new Vector3(10, 2, 0.5f);
-            var blobs = new List<SceneObject>();
+            var triggers = new List<SceneObject>();
             for (int i = 0; i < 8; i++)
             {
-                var blob = new SceneObject("Blob");
-                blob.transform.position = new Vector3(i % 4 * 0.6f - 0.9f, 0.25f, 0.8f + i / 4 * 0.6f);
-                var sphere = blob.AddComponent<SphereVolume>();
+                var trigger = new SceneObject("Trigger");
+                trigger.transform.position = new Vector3(i % 4 * 0.6f - 0.9f, 0.25f, 0.8f + i / 4 * 0.6f);
+                var sphere = trigger.AddComponent<SphereVolume>();
                 sphere.isTrigger = true;
                 sphere.radius = 0.25f;
-                blob.AddComponent<ContactCounter>();
-                blobs.Add(blob);
+                trigger.AddComponent<ContactCounter>();
+                triggers.Add(trigger);
             }
 
             var mover = new SceneObject("Mover");
@@ -103,12 +103,12 @@ public static class WarmUp
                 var direction = frame < 60 ? Vector3.UnitZ : Vector3.Normalize(new Vector3(1, 0, 1));
                 body.MovePosition(mover.transform.position + direction * (6f / 60f));
                 body.MoveRotation(Rotations.LookRotation(direction, Vector3.UnitY));
-                if (frame == 100) foreach (var blob in blobs) blob.SetActive(false);
+                if (frame == 100) foreach (var trigger in triggers) trigger.SetActive(false);
                 if (frame == 110) ball.enabled = false;
                 clock.Advance(1.0 / 60.0);
                 engine.Step();
             }
-            foreach (var blob in blobs) engine.Destroy(blob);
+            foreach (var trigger in triggers) engine.Destroy(trigger);
             engine.Destroy(mover);
             clock.Advance(1.0 / 60.0);
             engine.Step();
@@ -120,7 +120,7 @@ public static class WarmUp
         }
     }
 
-    /// <summary>Receives every kind of contact notification, as the game's receivers do.</summary>
+    /// <summary>Receives every kind of contact notification, as a layer above's receivers do.</summary>
     private sealed class ContactCounter : Component
     {
         public int triggers, collisions;

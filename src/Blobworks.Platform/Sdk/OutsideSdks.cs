@@ -30,8 +30,8 @@ public sealed class OutsideSdks
     public static OutsideSdks For(Engine engine) => PerEngine.GetValue(engine, static e => new OutsideSdks(e));
     public static OutsideSdks Current => For(Engine.Current);
 
-    /// <summary>Makes one event line in memory, so that the first event in play (the level start) does not pay for the JSON writer's first use.</summary>
-    public static void Rehearse() => PublisherSdk.Line("levelStarted", "level", 1, 0.25);
+    /// <summary>Makes one event line in memory, so that the first event in play does not pay for the JSON writer's first use.</summary>
+    public static void Rehearse() => PublisherSdk.Line("rehearsal", "value", 1, 0.25);
 }
 
 /// <summary>An SDK that becomes initialised <see cref="ReadyDelay"/> seconds of real time after it is started.</summary>
@@ -74,6 +74,8 @@ public sealed class SocialSdk : SdkStandIn
 /// The publisher's analytics and advertising SDK. It starts itself with the application, like the real one,
 /// and logs its five events; an event is dropped with a warning when the log cannot be written.
 /// </summary>
+/// <remarks>The events' names (levels, gameplay, tutorial steps) are the outside SDK's own interface, which is why
+/// they are named here and not by the game.</remarks>
 public sealed class PublisherSdk : SdkStandIn
 {
     internal PublisherSdk(Engine engine) : base(engine) => MarkStarted();

@@ -107,7 +107,7 @@ public sealed class PreferenceStore
     private static Dictionary<string, int> Decode(ReadOnlySpan<byte> text) => JsonSerializer.Deserialize(text, PreferenceJson.Default.DictionaryStringInt32);
 
     /// <summary>Reads a small file's worth once, so that the game's first load of its preferences does not pay for the reader's first use.</summary>
-    public static void Rehearse() => Decode("{\"Level\":0}"u8);
+    public static void Rehearse() => Decode("{\"Key\":0}"u8);
 
     /// <summary>The values as an indented JSON object, written directly: the serializer's first use costs milliseconds.</summary>
     private static byte[] Encode(Dictionary<string, int> values)

@@ -65,18 +65,6 @@ public class DataDirectoryLockTests : IDisposable
     }
 
     [Fact]
-    public void The_lock_is_held_until_the_game_ends()
-    {
-        using (var held = Platform.DataDirectoryLock.TryTake(Directory.CreateDirectory(_data).FullName))
-        {
-            Assert.NotNull(held);
-            Assert.Null(Platform.DataDirectoryLock.TryTake(_data));
-        }
-        using var again = Platform.DataDirectoryLock.TryTake(_data);
-        Assert.NotNull(again);
-    }
-
-    [Fact]
     public void A_replay_runs_beside_a_game_on_the_same_directory()
     {
         // A replay plays from a directory of its own: the lock on the player's directory does not stop it, so

@@ -34,7 +34,7 @@ public class GameCommandLineTests : IDisposable
     }
 
     [Fact]
-    public void Headless_game_run_prints_one_json_line_with_the_game_state()
+    public void Headless_game_run_prints_one_JSON_line_with_the_game_state()
     {
         var (code, stdout, stderr) = Run("--headless", "--seconds", "4", "--seed", "3");
 

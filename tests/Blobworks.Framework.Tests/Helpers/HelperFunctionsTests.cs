@@ -144,7 +144,7 @@ public class UiHelperTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void Pointer_over_ui_looks_at_the_first_touch_only_and_set_alpha_keeps_the_colour()
+    public void Pointer_over_UI_looks_at_the_first_touch_only_and_SetAlpha_keeps_the_colour()
     {
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var rt = Canvas.CreateElement("Panel", canvas.transform);

@@ -14,7 +14,7 @@ public sealed class MorphActionTests
         new SceneObject(name, parent).AddComponent<T>();
 
     [Fact]
-    public void SwitchingOffComesBeforeSwitchingOn()
+    public void Switching_off_comes_before_switching_on()
     {
         using var host = new HeadlessHost();
         var both = new SceneObject("both");
@@ -38,7 +38,7 @@ public sealed class MorphActionTests
     }
 
     [Fact]
-    public void SoundsPlayUnlessPlayingAndStopOnlyIfPlaying()
+    public void Sounds_play_unless_playing_and_stop_only_if_playing()
     {
         using var host = new HeadlessHost();
         var playing = WithComponent<AudioSource>("playing");
@@ -61,7 +61,7 @@ public sealed class MorphActionTests
     }
 
     [Fact]
-    public void ParticlesPlayEmitStopAndKillWithTheirChildSystems()
+    public void Particles_play_emit_stop_and_kill_with_their_child_systems()
     {
         using var host = new HeadlessHost();
         var play = WithComponent<ParticleSystem>("play");
@@ -81,7 +81,7 @@ public sealed class MorphActionTests
     }
 
     [Fact]
-    public void ADetachedElementPlaysInPlaceAndReturnsAfterTwoSecondsOfRealTime()
+    public void A_detached_element_plays_in_place_and_returns_after_two_seconds_of_real_time()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("gun");
@@ -107,7 +107,7 @@ public sealed class MorphActionTests
     }
 
     [Fact]
-    public void AReturnWithoutDelayEndsUnderTheParent()
+    public void A_return_without_delay_ends_under_the_parent()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("holder");
@@ -124,7 +124,7 @@ public sealed class MorphActionTests
     }
 
     [Fact]
-    public void AnElementWithoutAParentIsNotDestroyedByTheReturn()
+    public void An_element_without_a_parent_is_not_destroyed_by_the_return()
     {
         using var host = new HeadlessHost();
         var rootSound = WithComponent<AudioSource>("root");
@@ -141,7 +141,7 @@ public sealed class MorphActionTests
     [InlineData(-1f, 0.0, true)]  // gone at the end of the play's frame
     [InlineData(2f, 1.9, false)]  // still there before two seconds of real time
     [InlineData(2f, 2.05, true)]
-    public void ADestroyedElementStillReceivesItsActionAndIsGoneOnTime(float destroyTime, double after, bool gone)
+    public void A_destroyed_element_still_receives_its_action_and_is_gone_on_time(float destroyTime, double after, bool gone)
     {
         using var host = new HeadlessHost();
         var holder = new SceneObject("holder");
@@ -162,7 +162,7 @@ public sealed class MorphActionTests
     }
 
     [Fact]
-    public void PlayingAgainAfterADestructionActsOnTheRemainingElements()
+    public void Playing_again_after_a_destruction_acts_on_the_remaining_elements()
     {
         using var host = new HeadlessHost();
         var doomed = WithComponent<ParticleSystem>("doomed");

@@ -56,7 +56,7 @@ public sealed class ObjectPoolerTests : IDisposable
         pooler.SpawnFromPool(tag, Vector3.Zero, Quaternion.Identity, parent)?.GetComponent<PooledObject>();
 
     [Fact]
-    public void StartUpMakesInactiveCopiesUnderThePooler()
+    public void Start_up_makes_inactive_copies_under_the_pooler()
     {
         var pooler = StartPooler(Pool("flyerBlob", 4), Pool("UICoin", 2));
 
@@ -75,7 +75,7 @@ public sealed class ObjectPoolerTests : IDisposable
     [InlineData(3, 1, 7)]      // 3 wait, at or below the threshold: 5 are added before the first is taken
     [InlineData(20, 10, 10)]   // spawns 1 to 10 take from the 20 made at start-up
     [InlineData(20, 11, 509)]  // spawn 11 finds 10 waiting and adds the batch first
-    public void APoolGrowsByItsBatchWhenItRunsLow(int size, int spawns, int waitingAfter)
+    public void A_pool_grows_by_its_batch_when_it_runs_low(int size, int spawns, int waitingAfter)
     {
         var addAmount = size == 3 ? 5 : 500;
         var pooler = StartPooler(Pool("t", size, addThreshold: 10, addAmount: addAmount));
@@ -87,7 +87,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void SpawningPlacesTheObjectAndReturningPutsItAwayFirstInFirstOut()
+    public void Spawning_places_the_object_and_returning_puts_it_away_first_in_first_out()
     {
         var pooler = StartPooler(Pool("t", 3));
         var parent = new SceneObject("parent");
@@ -123,7 +123,7 @@ public sealed class ObjectPoolerTests : IDisposable
     [Theory]
     [InlineData(false, -90f, 10f)] // an ordinary object keeps its world position
     [InlineData(true, 10f, 110f)]  // a UI object keeps its local values (its layout)
-    public void ReparentingKeepsTheWorldPoseOrTheUiLayout(bool ui, float localX, float worldX)
+    public void Reparenting_keeps_the_world_pose_or_the_UI_layout(bool ui, float localX, float worldX)
     {
         var template = new Template("coin", () =>
         {
@@ -142,7 +142,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void AReusePoolHandsOutInRotationWithoutReturns()
+    public void A_reuse_pool_hands_out_in_rotation_without_returns()
     {
         var pooler = StartPooler(Pool("t", 2, reuse: true));
         var order = Enumerable.Range(0, 4).Select(_ => Spawn(pooler, "t")).ToList();
@@ -158,7 +158,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void AReusePoolDropsAnObjectDestroyedWithItsParent()
+    public void A_reuse_pool_drops_an_object_destroyed_with_its_parent()
     {
         var pooler = StartPooler(Pool("t", 2, reuse: true));
         var parent = new SceneObject("parent");
@@ -173,7 +173,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownTagSpawnsNothingAndIsReportedOnce()
+    public void An_unknown_tag_spawns_nothing_and_is_reported_once()
     {
         var pooler = StartPooler(Pool("t", 2));
 
@@ -188,7 +188,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyPoolThatMayNotGrowSpawnsNothing()
+    public void An_empty_pool_that_may_not_grow_spawns_nothing()
     {
         var pooler = StartPooler(Pool("t", 1));
         Assert.NotNull(Spawn(pooler, "t"));
@@ -198,7 +198,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void CallbackAllObjectsReturnsEveryObjectThatIsOut()
+    public void CallbackAllObjects_returns_every_object_that_is_out()
     {
         var pooler = StartPooler(Pool("t", 3));
         var parent = new SceneObject("parent");
@@ -219,7 +219,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void CallbackAllObjectsSkipsObjectsThatNoLongerExist()
+    public void CallbackAllObjects_skips_objects_that_no_longer_exist()
     {
         var pooler = StartPooler(Pool("t", 2));
         var parent = new SceneObject("parent");
@@ -235,7 +235,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void AddToPoolAddsOneCopyAtTheEndOfEachFrame()
+    public void AddToPool_adds_one_copy_at_the_end_of_each_frame()
     {
         var pooler = StartPooler(Pool("t", 1));
         var counts = new List<int>();
@@ -255,7 +255,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void AnObjectThatNoPoolMadeIsPutAwayButNeverQueued()
+    public void An_object_that_no_pool_made_is_put_away_but_never_queued()
     {
         var pooler = StartPooler(Pool("t", 1));
         var stray = SceneObject.Instantiate(BlobTemplate()).GetComponent<PooledObject>();
@@ -273,7 +273,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void ReturningTwiceQueuesTheObjectOnce()
+    public void Returning_twice_queues_the_object_once()
     {
         var pooler = StartPooler(Pool("t", 2));
         var a = Spawn(pooler, "t");
@@ -289,7 +289,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void ABadlyDeclaredPoolIsReportedAndTheOthersAreStillBuilt()
+    public void A_badly_declared_pool_is_reported_and_the_others_are_still_built()
     {
         var pooler = StartPooler(
             Pool("GoldBlob", 2),
@@ -307,7 +307,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void SpawningBeforeThePoolerStartsFindsNoPools()
+    public void Spawning_before_the_pooler_starts_finds_no_pools()
     {
         var pooler = new SceneObject("Pooler").AddComponent<ObjectPooler>();
         pooler.pools.Add(Pool("t", 1));

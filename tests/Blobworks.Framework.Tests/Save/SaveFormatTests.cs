@@ -125,7 +125,7 @@ namespace Blobworks.Framework.Tests.Save
 
         [Theory]
         [MemberData(nameof(ShapesNames))]
-        public void EveryShapeIsWrittenAsTheReferenceSerializerWritesItAndReadsBack(string shape)
+        public void Every_shape_is_written_as_the_reference_serializer_writes_it_and_reads_back(string shape)
         {
             var value = NamedCases.Find(Shapes(), shape);
             var save = typeof(SaveUtility).GetMethod(nameof(SaveUtility.SaveData))!.MakeGenericMethod(value.GetType());
@@ -141,7 +141,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void ASaveThatFailedHalfwayLeavesTheNextSaveWhole()
+        public void A_save_that_failed_halfway_leaves_the_next_save_whole()
         {
             var unsaveable = ListOf(4, new Entry("SellShop", true, 0), new DerivedEntry(), new Entry("Pool", false, 1));
             using var errors = new LogCapture();
@@ -196,7 +196,7 @@ namespace Blobworks.Framework.Tests.Save
 
         [Theory]
         [MemberData(nameof(ListsThatAreNotSaves))]
-        public void AListFileThatIsNotASaveOfTheListIsRefusedKeptAsideAndNamedInOneWarning(string what, byte[] content, string problem)
+        public void A_list_file_that_is_not_a_save_of_the_list_is_refused_kept_aside_and_named_in_one_warning(string what, byte[] content, string problem)
         {
             File.WriteAllBytes(Path, content);
 
@@ -220,7 +220,7 @@ namespace Blobworks.Framework.Tests.Save
 
         [Theory]
         [MemberData(nameof(RecordsThatAreNotSaves))]
-        public void ARecordFileThatIsNotASaveOfTheRecordIsRefusedKeptAsideAndNamedInOneWarning(string what, byte[] content, string problem)
+        public void A_record_file_that_is_not_a_save_of_the_record_is_refused_kept_aside_and_named_in_one_warning(string what, byte[] content, string problem)
         {
             File.WriteAllBytes(Path, content);
 
@@ -232,7 +232,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void AnArrayAndAListAsLongAsASaveHoldsLoad()
+        public void An_array_and_a_list_as_long_as_a_save_holds_load()
         {
             var record = new ProgressRecord { counts = new int[NrbfRecordReader.MaxArrayLength] };
             record.counts[^1] = 7;

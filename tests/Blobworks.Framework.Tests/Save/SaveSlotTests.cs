@@ -22,7 +22,7 @@ namespace Blobworks.Framework.Tests.Save
         private static ProgressRecord Record(int count) => new() { label = "x", counts = [], count = count };
 
         [Fact]
-        public void NothingIsWrittenBeforeTheFileWasLoaded()
+        public void Nothing_is_written_before_the_file_was_loaded()
         {
             SaveUtility.SaveData(Path, Record(777));
             var good = File.ReadAllBytes(Path);
@@ -38,7 +38,7 @@ namespace Blobworks.Framework.Tests.Save
         [InlineData("missing", SaveSlotState.New)]
         [InlineData("good", SaveSlotState.Loaded)]
         [InlineData("not a save", SaveSlotState.New)]
-        public void ALoadedNewOrReplacedFileIsWritten(string stored, SaveSlotState expected)
+        public void A_loaded_new_or_replaced_file_is_written(string stored, SaveSlotState expected)
         {
             if (stored == "good") SaveUtility.SaveData(Path, Record(5));
             if (stored == "not a save") File.WriteAllText(Path, "coins=5");
@@ -58,7 +58,7 @@ namespace Blobworks.Framework.Tests.Save
         [InlineData("directory")]
         [InlineData("read error")]
         [InlineData("no permission")]
-        public async Task AFileThatCannotBeReadIsLeftAloneForTheRunWithOneWarning(string kind)
+        public async Task A_file_that_cannot_be_read_is_left_alone_for_the_run_with_one_warning(string kind)
         {
             Skip.IfNot(SpecialFiles.Supported, "needs Linux pipes and /proc");
             if (kind == "no permission")
@@ -92,7 +92,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void ARepairedRecordReplacesTheFileWhichIsKeptAsItWasWithOneWarning()
+        public void A_repaired_record_replaces_the_file_which_is_kept_as_it_was_with_one_warning()
         {
             SaveUtility.SaveData(Path, Record(-5));
             var asItWas = File.ReadAllBytes(Path);
@@ -112,7 +112,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void NothingIsRepairedInAFileThatWasNotLoaded()
+        public void Nothing_is_repaired_in_a_file_that_was_not_loaded()
         {
             File.WriteAllText(Path, "coins=5");
             var slot = new SaveSlot<ProgressRecord>();
@@ -126,7 +126,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void AResetLetsTheNextSaveMakeANewFile()
+        public void A_reset_lets_the_next_save_make_a_new_file()
         {
             var slot = new SaveSlot<ProgressRecord>();
             SaveUtility.SaveData(Path, Record(3));

@@ -88,7 +88,7 @@ namespace Blobworks.Framework.Tests.Save
         };
 
         [Fact]
-        public void SavedRecordLoadsEqualAndSkipsNonSerializedFields()
+        public void Saved_record_loads_equal_and_skips_non_serialized_fields()
         {
             string path = _dir.File("Progress.dat");
 
@@ -102,7 +102,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void MissingFileAnswersFalseAndCreatesNothing()
+        public void Missing_file_answers_false_and_creates_nothing()
         {
             string path = _dir.File("Missing.dat");
 
@@ -122,7 +122,7 @@ namespace Blobworks.Framework.Tests.Save
 
         [Theory]
         [MemberData(nameof(UnreadableFiles))]
-        public void UnreadableFileAnswersFalseAndIsKeptAsCorruptBeforeTheNextSave(string what, byte[] content)
+        public void Unreadable_file_answers_false_and_is_kept_as_corrupt_before_the_next_save(string what, byte[] content)
         {
             string path = _dir.File("Progress.dat");
             File.WriteAllBytes(path, content);
@@ -137,7 +137,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void RecordOfAnotherClassAnswersFalse()
+        public void Record_of_another_class_answers_false()
         {
             string path = _dir.File("Progress.dat");
             SaveUtility.SaveData(path, new OtherRecord { count = 3 });
@@ -149,7 +149,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void FileWrittenByAnotherBuildOfTheLibraryLoads()
+        public void File_written_by_another_build_of_the_library_loads()
         {
             string path = _dir.File("Progress.dat");
             SaveUtility.SaveData(path, Sample());
@@ -164,7 +164,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void FileAboveOneMebibyteIsNotRead()
+        public void File_above_one_mebibyte_is_not_read()
         {
             string path = _dir.File("Progress.dat");
             SaveUtility.SaveData(path, Sample());
@@ -177,7 +177,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void ResetDeletesTheFileAndIgnoresAMissingOne()
+        public void Reset_deletes_the_file_and_ignores_a_missing_one()
         {
             string path = _dir.File("Progress.dat");
             SaveUtility.SaveData(path, Sample());
@@ -190,7 +190,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void InterruptedSaveLeavesThePreviousFileLoadable()
+        public void Interrupted_save_leaves_the_previous_file_loadable()
         {
             string path = _dir.File("Progress.dat");
             SaveUtility.SaveData(path, Sample(count: 1));
@@ -206,7 +206,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void HalfWrittenTemporaryFileLeftByACrashDoesNotDisturbLoadingOrTheNextSave()
+        public void Half_written_temporary_file_left_by_a_crash_does_not_disturb_loading_or_the_next_save()
         {
             string path = _dir.File("Progress.dat");
             SaveUtility.SaveData(path, Sample(count: 1));
@@ -238,7 +238,7 @@ namespace Blobworks.Framework.Tests.Save
 
         [Theory]
         [MemberData(nameof(RecordsThatCannotBeStoredNames))]
-        public void RecordsThatCannotBeStoredAreNotWrittenAndKeepThePreviousFile(string what)
+        public void Records_that_cannot_be_stored_are_not_written_and_keep_the_previous_file(string what)
         {
             var save = NamedCases.Find(RecordsThatCannotBeStored(), what);
             string path = _dir.File("Progress.dat");
@@ -264,7 +264,7 @@ namespace Blobworks.Framework.Tests.Save
 
         [Theory]
         [MemberData(nameof(LoadsAsRecordsThatCannotBeStoredNames))]
-        public void LoadingAsARecordThatCannotBeStoredLeavesTheGoodFileInPlace(string what)
+        public void Loading_as_a_record_that_cannot_be_stored_leaves_the_good_file_in_place(string what)
         {
             var load = NamedCases.Find(LoadsAsRecordsThatCannotBeStored(), what);
             string path = _dir.File("Progress.dat");
@@ -280,7 +280,7 @@ namespace Blobworks.Framework.Tests.Save
         [Theory]
         [InlineData("load")]
         [InlineData("reset")]
-        public void ALoadOrAResetInTheFrameOfASaveComesAfterThatSave(string then)
+        public void A_load_or_a_reset_in_the_frame_of_a_save_comes_after_that_save(string then)
         {
             string path = _dir.File("Progress.dat");
             SaveUtility.SaveData(path, Sample(count: 1));
@@ -311,7 +311,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void AResetThatCannotDeleteTheFileSaysSo()
+        public void A_reset_that_cannot_delete_the_file_says_so()
         {
             string path = _dir.File("Progress.dat");
             Directory.CreateDirectory(path);
@@ -323,7 +323,7 @@ namespace Blobworks.Framework.Tests.Save
         }
 
         [Fact]
-        public void ASecondUnreadableFileIsKeptBesideTheFirstNotOverIt()
+        public void A_second_unreadable_file_is_kept_beside_the_first_not_over_it()
         {
             string path = _dir.File("Progress.dat");
             File.WriteAllText(path, "first");

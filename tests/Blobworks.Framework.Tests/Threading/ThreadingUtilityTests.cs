@@ -18,7 +18,7 @@ namespace Blobworks.Framework.Tests.Threading
         }
 
         [Fact]
-        public void QuitTokenIsCancelledWhenTheGameQuitsAndCanBeReadFromAnyThread()
+        public void QuitToken_is_cancelled_when_the_game_quits_and_can_be_read_from_any_thread()
         {
             using var host = new HeadlessHost();
             ThreadingUtility.MainThreadInitialize();
@@ -35,7 +35,7 @@ namespace Blobworks.Framework.Tests.Threading
         }
 
         [Fact]
-        public void WorkPostedFromAnotherThreadRunsOnTheMainThreadAtTheNextDrain()
+        public void Work_posted_from_another_thread_runs_on_the_main_thread_at_the_next_drain()
         {
             using var host = new HeadlessHost();
             ThreadingUtility.MainThreadInitialize();
@@ -51,7 +51,7 @@ namespace Blobworks.Framework.Tests.Threading
         }
 
         [Fact]
-        public void NextGameInTheSameProcessGetsAFreshTokenThatTheOldGameCannotCancel()
+        public void Next_game_in_the_same_process_gets_a_fresh_token_that_the_old_game_cannot_cancel()
         {
             var first = new HeadlessHost();
             ThreadingUtility.MainThreadInitialize();

@@ -28,7 +28,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     private static string Library(params string[] entries) => $$"""{ "blobSettings": [ {{string.Join(", ", entries)}} ] }""";
 
     [Fact]
-    public void TheShippedLibraryHasGoldAndAtLeastFiveColouredTypes()
+    public void The_shipped_library_has_gold_and_at_least_five_coloured_types()
     {
         using var host = new HeadlessHost();
         BlobSettingsContent.Register(host.Engine.Resources, GameTestHost.RealContent);
@@ -45,7 +45,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     }
 
     [Fact]
-    public void EntriesKeepTheirColourValueAndParticleColour()
+    public void Entries_keep_their_colour_value_and_particle_colour()
     {
         var library = BlobSettingsContent.Load(_files.Write("lib.json", Library(Gold, Red)));
 
@@ -80,7 +80,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenLibraries))]
-    public void ABrokenLibraryIsAContentErrorNamingTheFileAndField(string json, string field, string problem)
+    public void A_broken_library_is_a_content_error_naming_the_file_and_field(string json, string field, string problem)
     {
         var path = _files.Write("blob-settings.json", json);
 
@@ -93,7 +93,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     }
 
     [Fact]
-    public void AMissingRequiredFieldIsNamed()
+    public void A_missing_required_field_is_named()
     {
         var path = _files.Write("blob-settings.json", Library(Gold, """{ "color": "#00FF00" }"""));
 
@@ -103,7 +103,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     }
 
     [Fact]
-    public void AFailedLoadLeavesNoLibraryIsReportedOnceAndIsRetriedOnTheNextUse()
+    public void A_failed_load_leaves_no_library_is_reported_once_and_is_retried_on_the_next_use()
     {
         using var host = new HeadlessHost();
         BlobSettingsContent.Register(host.Engine.Resources, _files.Directory);
@@ -120,7 +120,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     }
 
     [Fact]
-    public void AskingForAnUpdateReloadsFromTheStoreAndClearsTheFlag()
+    public void Asking_for_an_update_reloads_from_the_store_and_clears_the_flag()
     {
         using var host = new HeadlessHost();
         var first = new BlobSettingsLibrary { blobSettings = { new BlobSettings(), new BlobSettings() } };
@@ -136,7 +136,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     }
 
     [Fact]
-    public void AnAssetOfAnotherKindLeavesNoLibrary()
+    public void An_asset_of_another_kind_leaves_no_library()
     {
         using var host = new HeadlessHost();
         host.Engine.Resources.Register(Blob.LibraryPath, () => "not a library");
@@ -150,7 +150,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     [InlineData(2, 2)]
     [InlineData(3, 2)]
     [InlineData(int.MaxValue, 2)]
-    public void ApplySettingClampsTheTypeToTheLibrary(int requested, int shown)
+    public void ApplySetting_clamps_the_type_to_the_library(int requested, int shown)
     {
         using var host = new HeadlessHost();
         var library = new BlobSettingsLibrary();
@@ -166,7 +166,7 @@ public sealed class BlobSettingsLibraryTests : IDisposable
     }
 
     [Fact]
-    public void BlobsOfOneTypeShareTheTypesMaterial()
+    public void Blobs_of_one_type_share_the_material_of_their_type()
     {
         using var host = new HeadlessHost();
         BlobSettingsContent.Register(host.Engine.Resources, GameTestHost.RealContent);

@@ -251,8 +251,7 @@ public class EconomyTests
         using (var p = new Player(data))
         {
             var handler = p.Character.BlobHandler;
-            handler.CollectedBlobDictionary[0] = 2;
-            handler.CollectedBlobDictionary[1] = 6;
+            handler.RestoreCarried(new Dictionary<int, int> { [0] = 2, [1] = 6 });
             var values = Values();
             worth = 2 * values[0] + 6 * values[1];
             var landed = 0;

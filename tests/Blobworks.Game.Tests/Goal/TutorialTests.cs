@@ -95,9 +95,7 @@ public class TutorialTests
         {
             using var p = SmallHolder(data);
             FillUp(p);
-            var carried = p.Character.BlobHandler.CollectedBlobDictionary;
-            carried[1] = 0;
-            carried[0] = 4;
+            p.Character.BlobHandler.RestoreCarried(new Dictionary<int, int> { [1] = 0, [0] = 4 });
             p.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
             Assert.True(p.WaitUntil(() => p.Carried(0) == 0, 5));
             Assert.True(Guide.ShowingTutorialUI);

@@ -35,7 +35,7 @@ namespace Blobworks.Game.Tests.Managers
             JsonDocument.Parse(HeadlessRun.Run(new HeadlessOptions(seconds, DataDirectory: _data, ContentDirectory: GameTestHost.RealContent, Walk: walk))).RootElement.Clone();
 
         [Fact]
-        public void QuittingBeforeTheStatsWereLoadedWritesNothingOverAGoodSave()
+        public void Quitting_before_the_stats_were_loaded_writes_nothing_over_a_good_save()
         {
             SaveUtility.SaveData(StatsFile, new StatsManager.StatsSaveData(777, 55f));
             SaveUtility.SaveData(CarriedFile, new StatsManager.CarriedBlobsSaveData([1], [12]));
@@ -57,7 +57,7 @@ namespace Blobworks.Game.Tests.Managers
         [InlineData("directory")]
         [InlineData("read error")]
         [InlineData("no permission")]
-        public async Task AStatsFileThatCannotBeReadIsNeverWrittenOverWhilePlaying(string kind)
+        public async Task A_stats_file_that_cannot_be_read_is_never_written_over_while_playing(string kind)
         {
             Skip.IfNot(SpecialFiles.Supported, "needs Linux pipes and /proc");
             if (kind == "no permission")
@@ -93,7 +93,7 @@ namespace Blobworks.Game.Tests.Managers
         [InlineData("SkinData.dat")]
         [InlineData("preferences.json")]
         [InlineData("analytics.jsonl")]
-        public async Task APipeInPlaceOfAnyFileTheGameKeepsNeitherHangsTheGameNorIsReplaced(string file)
+        public async Task A_pipe_in_place_of_any_file_the_game_keeps_neither_hangs_the_game_nor_is_replaced(string file)
         {
             Skip.IfNot(SpecialFiles.Supported, "needs Linux pipes");
             var path = Path.Combine(_data, file);
@@ -107,7 +107,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [SkippableFact(Timeout = 60_000)]
-        public async Task RecordingARunOrReplayingAPipeDoesNotWaitOnIt()
+        public async Task Recording_a_run_or_replaying_a_pipe_does_not_wait_on_it()
         {
             Skip.IfNot(SpecialFiles.Supported, "needs Linux pipes");
             SpecialFiles.MakePipe(StatsFile);
@@ -123,7 +123,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void TheStatsAreSavedWhenTheLevelStartsAndWithinSecondsOfAChangeWithoutQuitting()
+        public void The_stats_are_saved_when_the_level_starts_and_within_seconds_of_a_change_without_quitting()
         {
             using var game = new GameTestHost(dataDirectory: _data).Boot();
             game.StepUntilStarted();
@@ -147,7 +147,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void CarriedBlobsSurviveARestart()
+        public void Carried_blobs_survive_a_restart()
         {
             var walked = Play(16, new Vector2(0, 0.3f)); // through the first heap, short of the statue
             var carried = walked.GetProperty("carried").GetProperty("1").GetInt32();

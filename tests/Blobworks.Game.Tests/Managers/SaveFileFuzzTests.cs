@@ -10,7 +10,7 @@ namespace Blobworks.Game.Tests.Managers
         private const int MutationsPerRecord = 1500;
 
         [Fact(Timeout = 120_000)]
-        public async Task TruncatedBitFlippedAndRandomFilesLoadAsFalseOrAWellFormedRecord()
+        public async Task Truncated_bit_flipped_and_random_files_load_as_false_or_a_well_formed_record()
         {
             // Thousands of rejected files would each print their warning.
             Log.WriteToConsole = false;
@@ -73,7 +73,7 @@ namespace Blobworks.Game.Tests.Managers
 
         [Theory]
         [MemberData(nameof(HostileFiles))]
-        public void HostileFileIsRejected(string what, byte[] content)
+        public void Hostile_file_is_rejected(string what, byte[] content)
         {
             using var dir = new TempDirectory();
             string path = dir.File("hostile.dat");

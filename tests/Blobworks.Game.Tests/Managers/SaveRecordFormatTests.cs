@@ -53,7 +53,7 @@ namespace Blobworks.Game.Tests.Managers
 
         [Theory]
         [MemberData(nameof(Records))]
-        public void SavedFileIsWhatTheReferenceSerializerWrites(SaveCase record)
+        public void Saved_file_is_what_the_reference_serializer_writes(SaveCase record)
         {
             using var dir = new TempDirectory();
             string path = dir.File("record.dat");
@@ -65,7 +65,7 @@ namespace Blobworks.Game.Tests.Managers
 
         [Theory]
         [MemberData(nameof(Records))]
-        public void FileWrittenByTheReferenceSerializerLoads(SaveCase record)
+        public void File_written_by_the_reference_serializer_loads(SaveCase record)
         {
             using var dir = new TempDirectory();
             string path = dir.File("record.dat");
@@ -78,7 +78,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void BuildingListOfThreeInCapacityFourStoresSizeThreeAndFourSlotsTheLastNull()
+        public void Building_list_of_three_in_capacity_four_stores_size_three_and_four_slots_the_last_null()
         {
             using var dir = new TempDirectory();
             string path = dir.File("BuildingData.dat");
@@ -96,7 +96,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void MembersAreStoredInDeclarationOrder()
+        public void Members_are_stored_in_declaration_order()
         {
             using var dir = new TempDirectory();
             string path = dir.File("BuildingData.dat");

@@ -39,7 +39,7 @@ namespace Blobworks.Game.Tests.Managers
         private static readonly Gen<SaveCase> AnyRecord = Gen.OneOf(Stats, Upgrades, Trophies, Skins, Buildings);
 
         [Fact]
-        public void AnyRecordIsWrittenAsTheReferenceDoesAndRoundTripsUnchanged()
+        public void Any_record_is_written_as_the_reference_does_and_round_trips_unchanged()
         {
             using var dir = new TempDirectory();
 

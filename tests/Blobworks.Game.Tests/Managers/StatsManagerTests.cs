@@ -35,7 +35,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void FirstLaunchGivesTheStartingCoinsAndFullEnergyWithoutFeedback()
+        public void First_launch_gives_the_starting_coins_and_full_energy_without_feedback()
         {
             var stats = StartStats(startingCoins: 250);
 
@@ -46,7 +46,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void StoredCountersAreRestored()
+        public void Stored_counters_are_restored()
         {
             SaveUtility.SaveData(StatsFile, new StatsManager.StatsSaveData(321, 42.5f));
 
@@ -58,7 +58,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void UnreadableFileGivesTheDefaultsAndIsKept()
+        public void Unreadable_file_gives_the_defaults_and_is_kept()
         {
             File.WriteAllText(StatsFile, "not a save file");
 
@@ -76,7 +76,7 @@ namespace Blobworks.Game.Tests.Managers
         [InlineData(99.5f, 99.5f, 100)]
         [InlineData(float.NaN, 0f, 0)]
         [InlineData(float.NegativeInfinity, 0f, 0)]
-        public void EnergyIsClampedAndShownRoundedHalfToEven(float amount, float stored, int shown)
+        public void Energy_is_clamped_and_shown_rounded_half_to_even(float amount, float stored, int shown)
         {
             var stats = StartStats();
             _calls.Clear();
@@ -88,7 +88,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void EnergyIsClampedToTheScenesMaximum()
+        public void Energy_is_clamped_to_the_maximum_of_the_scene()
         {
             var stats = StartStats();
             stats.maxEnergy = 60;
@@ -99,7 +99,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void EveryCoinChangeIsShownThenAnnouncedOnceAndCoinsAreNotClamped()
+        public void Every_coin_change_is_shown_then_announced_once_and_coins_are_not_clamped()
         {
             var stats = StartStats(startingCoins: 10);
             _calls.Clear();
@@ -113,7 +113,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void WithoutAHudTheCountersStillChange()
+        public void Without_a_HUD_the_counters_still_change()
         {
             var stats = StartStats();
             stats.Display = null;
@@ -125,7 +125,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void CountersAreSavedWhenTheBuildingManagerAsksAndAtQuitButNotOnEveryChange()
+        public void Counters_are_saved_when_the_building_manager_asks_and_at_quit_but_not_on_every_change()
         {
             var stats = StartStats();
             stats.SetCoinAmount(400, true);
@@ -144,7 +144,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void CountersSurviveARestart()
+        public void Counters_survive_a_restart()
         {
             var stats = StartStats();
             stats.SetCoinAmount(77, true);
@@ -159,7 +159,7 @@ namespace Blobworks.Game.Tests.Managers
         }
 
         [Fact]
-        public void ResetForgetsTheFileAndStartsOver()
+        public void Reset_forgets_the_file_and_starts_over()
         {
             var stats = StartStats(startingCoins: 50);
             stats.SetCoinAmount(999, true);

@@ -29,7 +29,7 @@ public class FrameworkUITests
         }
 
         Assert.False(fade.uIObject.activeSelf);
-        Assert.InRange(game.Now - loadedAt, Bootstrap.GAME_FADE_IN_SECONDS, Bootstrap.GAME_FADE_IN_SECONDS + 3.0 / 60);
+        Assert.InRange(game.Now - loadedAt, Bootstrap.FADE_IN_SECONDS, Bootstrap.FADE_IN_SECONDS + 3.0 / 60);
         Assert.True(alphas.SequenceEqual(alphas.OrderDescending()) && alphas[0] > 0.95f, "the fade does not fall steadily from black");
         // The framework's canvas is the boot scene's and lives on in the game scene, over the HUD.
         Assert.True(QuillUI.Instance.IsAlive() && QuillUI.Instance.transform.root.sceneObject.persistent);

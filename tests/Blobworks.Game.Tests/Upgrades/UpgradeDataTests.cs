@@ -15,7 +15,7 @@ public sealed class UpgradeDataTests : IDisposable
     [InlineData(1, 50, 0.2f)]
     [InlineData(3, 150, 0.6f)]
     [InlineData(5, 250, 1f)]
-    public void CapacityGrowsWithTheLevel(int level, int extraCapacity, float t)
+    public void Capacity_grows_with_the_level(int level, int extraCapacity, float t)
     {
         var data = new CapacityUpgradeData { baseScaleAdder = new Vector2(0.01f, 0f) };
         data.SetLevel(level);
@@ -30,7 +30,7 @@ public sealed class UpgradeDataTests : IDisposable
     [InlineData(1, 1)]
     [InlineData(2, 3)]
     [InlineData(5, 9)]
-    public void TheGunPullsTwoMoreBlobsPerLevelAfterTheFirst(int level, int extra)
+    public void The_gun_pulls_two_more_blobs_per_level_after_the_first(int level, int extra)
     {
         var gun = new GunUpgradeData();
         gun.SetLevel(level);
@@ -41,7 +41,7 @@ public sealed class UpgradeDataTests : IDisposable
     [InlineData(7, 5)]
     [InlineData(-1, 0)]
     [InlineData(4, 4)]
-    public void SetLevelKeepsTheLevelInRange(int requested, int stored)
+    public void SetLevel_keeps_the_level_in_range(int requested, int stored)
     {
         var data = new UpgradeData();
         data.SetLevel(requested);
@@ -50,7 +50,7 @@ public sealed class UpgradeDataTests : IDisposable
     }
 
     [Fact]
-    public void IncreaseLevelStopsAtTheMaximum()
+    public void IncreaseLevel_stops_at_the_maximum()
     {
         var data = new UpgradeData { currentUpgradeLevel = 4 };
         data.IncreaseLevel(1);
@@ -62,7 +62,7 @@ public sealed class UpgradeDataTests : IDisposable
     }
 
     [Fact]
-    public void AnUpgradeWithoutLevelsKeepsItsBaseEffects()
+    public void An_upgrade_without_levels_keeps_its_base_effects()
     {
         var data = new CapacityUpgradeData { maxUpgradeLevel = 0, baseScaleAdder = new Vector2(0.5f, 0.5f) };
         data.SetLevel(3);
@@ -73,7 +73,7 @@ public sealed class UpgradeDataTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedUpgradeFileLoads()
+    public void The_shipped_upgrade_file_loads()
     {
         var data = UpgradeContent.LoadFromDirectory(GameTestHost.RealContent);
 
@@ -84,7 +84,7 @@ public sealed class UpgradeDataTests : IDisposable
     }
 
     [Fact]
-    public void FieldsLeftOutKeepTheirDefaults()
+    public void Fields_left_out_keep_their_defaults()
     {
         var path = _files.Write("upgrades.json", """{ "capacityUpgradeData": { "basePrice": 90, "maxScaleAdder": [0.1, 0.2] } }""");
 
@@ -105,7 +105,7 @@ public sealed class UpgradeDataTests : IDisposable
     [InlineData("""{ "capacityUpgradeData": { "capacityAdder": "many" } }""", "capacityUpgradeData.capacityAdder")]
     [InlineData("""{ "capacityUpgradeData": { "currentUpgradeLevel": 2 } }""", "capacityUpgradeData.currentUpgradeLevel")]
     [InlineData("""{ "gunUpgradeData": {}, "gunUpgrades": {} }""", "gunUpgrades")]
-    public void ABrokenUpgradeFileIsAContentErrorNamingTheField(string json, string field)
+    public void A_broken_upgrade_file_is_a_content_error_naming_the_field(string json, string field)
     {
         var path = _files.Write("upgrades.json", json);
 

@@ -106,10 +106,67 @@ public class UnusualFileTests : IDisposable
         var pipe = await Assert.ThrowsAsync<NotARegularFileException>(() => Task.Run(() => RegularFile.ReadAllBytes(File_("pipe"), 1024)));
         var device = Assert.Throws<NotARegularFileException>(() => RegularFile.ReadAllBytes("/dev/zero", 1024));
         Assert.Throws<FileTooLongException>(() => RegularFile.ReadAllBytes(File_("long"), 1024));
-        // Files of the system report no length; the bound holds on what is read.
+        // Files of the system report no length; the bound holds on what is read, in one read or in many.
+        Assert.Throws<FileTooLongException>(() => RegularFile.ReadAllBytes("/proc/self/status", 16));
         Assert.Throws<FileTooLongException>(() => RegularFile.ReadAllBytes("/proc/self/maps", 16));
+        Assert.Contains("Name:", System.Text.Encoding.ASCII.GetString(RegularFile.ReadAllBytes("/proc/self/status", 1 << 20)));
 
         Assert.Equal((PathKind.NamedPipe, PathKind.Device), (pipe.Kind, device.Kind));
-        Assert.Contains("a named pipe", pipe.Message);
+        Assert.Equal(("a named pipe stands there, not a regular file", "a device stands there, not a regular file"), (pipe.Message, device.Message));
+    }
+
+    [Fact]
+    public void A_file_as_long_as_its_bound_is_read_and_one_byte_more_or_a_huge_one_is_refused_unread()
+    {
+        File.WriteAllBytes(File_("full"), new byte[1024]);
+        File.WriteAllBytes(File_("over"), new byte[1025]);
+        // Gigabytes that take no room on disk: refused by their length, before anything is read or made for them.
+        using (var huge = File.Create(File_("huge"))) huge.SetLength(3L << 30);
+
+        Assert.Equal(1024, RegularFile.ReadAllBytes(File_("full"), 1024).Length);
+        Assert.Throws<FileTooLongException>(() => RegularFile.ReadAllBytes(File_("over"), 1024));
+        var e = Assert.Throws<FileTooLongException>(() => RegularFile.ReadAllBytes(File_("huge"), 1024));
+        Assert.Equal("it is 3221225472 bytes long, more than the 1024 bytes it may be", e.Message);
+    }
+
+    [SkippableFact]
+    public void What_stands_at_a_path_is_told_apart_whatever_was_looked_at_before()
+    {
+        Skip.IfNot(SpecialFiles.Supported, "needs Linux pipes, devices and sockets");
+        File.WriteAllText(File_("file"), "x");
+        Directory.CreateDirectory(File_("folder"));
+        SpecialFiles.MakePipe(File_("pipe"));
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(File_("socket")));
+
+        // A path that is not there, also under a file, comes first: looking at it must not blind the later looks.
+        var kinds = new[] { "missing", "file/under", "file", "folder", "pipe", "/dev/null", "socket" }
+            .Select(name => RegularFile.KindOf(name.StartsWith('/') ? name : File_(name))).ToList();
+
+        Assert.Equal([PathKind.Missing, PathKind.Missing, PathKind.RegularFile, PathKind.Directory, PathKind.NamedPipe, PathKind.Device, PathKind.Socket], kinds);
+        Assert.Equal("a directory stands there, not a regular file", Assert.Throws<NotARegularFileException>(() => RegularFile.ReadAllBytes(File_("folder"), 16)).Message);
+        Assert.Equal("a socket stands there, not a regular file", Assert.Throws<NotARegularFileException>(() => RegularFile.EnsureFileOrMissing(File_("socket"))).Message);
+        RegularFile.EnsureFileOrMissing(File_("missing"));
+        RegularFile.EnsureFileOrMissing(File_("file"));
+    }
+
+    [SkippableFact]
+    public void A_path_that_cannot_be_looked_at_is_not_taken_for_a_missing_file()
+    {
+        Skip.IfNot(SpecialFiles.Supported, "needs Linux links");
+        // A loop of links: the system refuses to follow it. Taken for a missing file, a save there would be
+        // started afresh and written over; taken for a device, the message would not say what is wrong.
+        File.CreateSymbolicLink(File_("a"), File_("b"));
+        File.CreateSymbolicLink(File_("b"), File_("a"));
+
+        // A name longer than the system takes cannot be looked at either.
+        foreach (var path in new[] { File_("a"), File_(new string('n', 300)) })
+        {
+            var e = Assert.ThrowsAny<IOException>(() => RegularFile.ReadAllBytes(path, 1024));
+
+            Assert.IsNotType<FileNotFoundException>(e);
+            Assert.IsNotType<NotARegularFileException>(e);
+            Assert.NotEqual(PathKind.Missing, RegularFile.KindOf(path));
+        }
     }
 }

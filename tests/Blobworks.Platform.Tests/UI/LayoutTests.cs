@@ -38,7 +38,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Pointer_over_ui_counts_active_raycast_targets_only()
+    public void Pointer_over_UI_counts_active_raycast_targets_only()
     {
         using var ui = new UiFixture();
         var img = ui.Image("Box", Vector2.Zero, new Vector2(100, 100), new Vector2(0, 0));

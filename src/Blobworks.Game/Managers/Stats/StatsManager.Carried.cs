@@ -1,6 +1,7 @@
 using Blobworks.Platform;
 using Quill;
 using BlobScripts;
+using CharacterScripts;
 using Quill.Helpers;
 
 namespace Managers
@@ -40,7 +41,7 @@ namespace Managers
                 other != null && blobTypes.AsSpan().SequenceEqual(other.blobTypes) && blobCounts.AsSpan().SequenceEqual(other.blobCounts);
 
             /// <summary>Whether these are the positive counts of <paramref name="carried"/>, without taking a snapshot of it.</summary>
-            public bool Holds(Dictionary<int, int> carried)
+            public bool Holds(CarriedBlobs carried)
             {
                 int positive = 0;
                 foreach (var (_, count) in carried)
@@ -97,7 +98,7 @@ namespace Managers
                 for (int n = 0; n <= types; n++) Arrays(n);
             }
 
-            public CarriedBlobsSaveData Take(Dictionary<int, int> carried)
+            public CarriedBlobsSaveData Take(CarriedBlobs carried)
             {
                 int n = 0;
                 foreach (var (_, count) in carried)

@@ -102,6 +102,7 @@ namespace Managers
         /// <summary>A level that has slid into place is a calm moment to keep what the last one earned.</summary>
         protected override void OnLevelStarted() => SaveStatsData();
 
+        /// <summary>Sets the coins outright (loading, starting over); coins earned or spent go through <see cref="IncrementCoinAmount"/>.</summary>
         public void SetCoinAmount(int amount, bool feedback)
         {
             CoinAmount = amount;
@@ -109,6 +110,10 @@ namespace Managers
             OnCoinAmountChanged?.Invoke(CoinAmount);
         }
 
+        /// <summary>
+        /// The one way coins are earned (positive) and spent (negative): sales, pick-ups and trophies credit, pads and
+        /// upgrades debit. The sum saturates; spenders check first that the coins cover the price.
+        /// </summary>
         public void IncrementCoinAmount(int amount, bool feedback) => SetCoinAmount(HelperFunctions.SaturatingAdd(CoinAmount, amount), feedback);
 
         public void SetEnergyAmount(float amount, bool feedback)

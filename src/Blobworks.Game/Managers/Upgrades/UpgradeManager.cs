@@ -106,7 +106,7 @@ namespace Managers
             SaveUpgradeData();
             ShowLevels();
             var stats = Stats;
-            stats.SetCoinAmount(stats.CoinAmount - data.Price, true);
+            stats.IncrementCoinAmount(-data.Price, true);
         }
 
         public void OnCoinAmountChanged(int coinAmount) => CheckUpgradeButtonStates(coinAmount);

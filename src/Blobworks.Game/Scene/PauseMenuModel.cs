@@ -1,13 +1,14 @@
 using System.Numerics;
 using Blobworks.Platform;
+using UIScripts;
 
-namespace UIScripts;
+namespace Blobworks.Game.Scene;
 
 /// <summary>
 /// Builds the pause menu over the HUD: a dimmed screen with a small panel of four buttons, and the settings
 /// page that takes the panel's place (volume, sound, full screen, the keys).
 /// </summary>
-public static class PauseMenuView
+public static class PauseMenuModel
 {
     public const int SORTING_ORDER = 2000;
 
