@@ -47,7 +47,9 @@ public class QuitSignalTests
             try
             {
                 PlayStarted.WaitFor(data, () => p.HasExited, 60, "the run");
-                System.Threading.Thread.Sleep(100);
+                // Until an autosave shows energy spent: a machine busy with other work may have played only a few
+                // frames in a fixed pause.
+                WaitForEnergySpent(data, p);
                 Assert.Equal(0, kill(p.Id, signal));
                 Assert.True(p.WaitForExit(30_000), $"the run did not stop on {name}");
             }
@@ -68,6 +70,17 @@ public class QuitSignalTests
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static void WaitForEnergySpent(string data, Process game)
+    {
+        var stats = Path.Combine(data, "Stats.dat");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(stats) && Quill.Helpers.SaveUtility.TryLoadData(stats, out Managers.StatsManager.StatsSaveData saved) && saved.energy < 99.9f))
+        {
+            Assert.True(DateTime.UtcNow < deadline && !game.HasExited, "the run never saved any energy spent");
+            System.Threading.Thread.Sleep(50);
         }
     }
 
