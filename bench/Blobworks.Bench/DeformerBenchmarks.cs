@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Blobworks.Desktop.Rendering;
 using Blobworks.Game.Content;
+using Blobworks.Game.Effects;
 using Blobworks.Game.Scene;
 using Blobworks.Platform;
 using Managers;

@@ -3,6 +3,7 @@ using BuildingScripts;
 using Blobworks.Game.Content;
 using Blobworks.Game.Scene.Buildings;
 using Managers;
+using Quill.Save;
 
 namespace Blobworks.Balance;
 
@@ -72,7 +73,7 @@ public sealed class BalanceRecorder
         if (!inGame || !StatsManager.Instance.IsAlive() || !LevelManager.Instance.IsAlive() || !GameManager.Instance.IsAlive()) return;
         var stats = StatsManager.Instance;
         // Until the player's stats are read, coins and energy are placeholders.
-        if (stats.SaveState is not (Quill.Helpers.SaveSlotState.Loaded or Quill.Helpers.SaveSlotState.New)) return;
+        if (stats.SaveState is not (Quill.Save.SaveSlotState.Loaded or Quill.Save.SaveSlotState.New)) return;
         MaxEnergy = stats.maxEnergy;
         var game = GameManager.Instance;
         int completed = LevelManager.Instance.CompletedLevels;

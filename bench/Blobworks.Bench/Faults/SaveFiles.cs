@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Managers;
 using Quill.Helpers;
+using Quill.Save;
 
 namespace Blobworks.Bench.Faults;
 

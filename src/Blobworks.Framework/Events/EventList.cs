@@ -1,4 +1,4 @@
-namespace Quill.Helpers;
+namespace Quill.Events;
 
 /// <summary>A designer-wired list of handlers without arguments, invoked in the order they were added.</summary>
 public sealed class EventList

@@ -1,4 +1,5 @@
 using Blobworks.Platform;
+using Quill.Events;
 
 namespace Quill.Helpers;
 

@@ -1,4 +1,4 @@
-namespace Quill.Helpers
+namespace Quill.Save
 {
     /// <summary>Record type codes of the binary remoting format, as written to the file.</summary>
     internal enum NrbfRecordType : byte

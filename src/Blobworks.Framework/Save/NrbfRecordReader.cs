@@ -3,7 +3,7 @@ using System.Formats.Nrbf;
 using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
 
-namespace Quill.Helpers
+namespace Quill.Save
 {
     /// <summary>
     /// Turns a decoded save file back into its record objects. The decoder only parses; this class

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Quill.Helpers
+namespace Quill.Save
 {
     /// <summary>
     /// Writes one object graph in the binary remoting format, record for record as the reference

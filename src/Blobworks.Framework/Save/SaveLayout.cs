@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Quill.Helpers
+namespace Quill.Save
 {
     /// <summary>How a member of a save record is stored.</summary>
     internal enum SaveMemberKind

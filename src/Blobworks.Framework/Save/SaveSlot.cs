@@ -1,4 +1,6 @@
-namespace Quill.Helpers
+using Quill.Helpers;
+
+namespace Quill.Save
 {
     /// <summary>Where a manager's save file stands in this run.</summary>
     public enum SaveSlotState

@@ -1,3 +1,4 @@
+using BlobScripts;
 using Blobworks.Platform;
 using Quill;
 using Quill.Helpers;

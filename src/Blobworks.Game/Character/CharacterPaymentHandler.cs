@@ -24,7 +24,7 @@ public class CharacterPaymentHandler : CharacterBehaviour
     public Transform spawnPoint;
 
     private Timer _transactionTimer;
-    private List<ICoinReceiver> _coinReceiversInRange = new();
+    private readonly List<ICoinReceiver> _coinReceiversInRange = new(8); // room for the pads in reach without growing in play
     private Timer.TickHandler _onTick;
     private readonly Vector3[] _path = new Vector3[2];
 
@@ -36,10 +36,10 @@ public class CharacterPaymentHandler : CharacterBehaviour
 
     public override void Init(Level level)
     {
-        _transactionTimer?.StopTimer();
+        // As for the hand-over: one beat for the whole run, and a pad of the island stood on as the next level
+        // comes keeps taking coins.
         _onTick ??= OnPaymentTick;
-        _coinReceiversInRange = new List<ICoinReceiver>(8); // room for the pads in reach without growing in play
-        _transactionTimer = new Timer(delay, loop: true, _onTick, autoStart: false);
+        _transactionTimer ??= new Timer(delay, loop: true, _onTick, autoStart: false);
     }
 
     protected override void OnDestroy()

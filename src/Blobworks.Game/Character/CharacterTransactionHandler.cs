@@ -25,7 +25,7 @@ public class CharacterTransactionHandler : CharacterBehaviour
     public event HelperFunctions.IntDelegate FlyerSend;
 
     private Timer _transactionTimer;
-    private List<ITransactionReceiver> _transactionReceiversInRange = new();
+    private readonly List<ITransactionReceiver> _transactionReceiversInRange = new(8); // room for the areas in reach without growing in play
     private Timer.TickHandler _onTick;
     private readonly Vector3[] _path = new Vector3[2];
 
@@ -43,11 +43,11 @@ public class CharacterTransactionHandler : CharacterBehaviour
 
     public override void Init(Level level)
     {
-        // The earlier level's beat would otherwise tick beside the new one on the same list.
-        _transactionTimer?.StopTimer();
+        // One beat for the whole run, and the areas in reach stay listed across a level change: the island's
+        // buildings stay where the character stands, so a hand-over under way carries on, while the leaving
+        // level's areas report their exit as it slides out of the physics scene.
         _onTick ??= OnTransactionTick;
-        _transactionReceiversInRange = new List<ITransactionReceiver>(8); // room for the areas in reach without growing in play
-        _transactionTimer = new Timer(delay, loop: true, _onTick, autoStart: false);
+        _transactionTimer ??= new Timer(delay, loop: true, _onTick, autoStart: false);
     }
 
     protected override void OnDestroy()

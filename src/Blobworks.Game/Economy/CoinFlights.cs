@@ -1,5 +1,7 @@
 using Blobworks.Platform;
 
+namespace BlobScripts;
+
 /// <summary>
 /// Keeps the screen coins that pick-ups sent. When the game closes, the ones still flying are credited at
 /// once; it sits on an object made before the stats manager, so its quit hook runs before the stats are saved.

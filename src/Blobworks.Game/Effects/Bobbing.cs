@@ -1,6 +1,8 @@
 using System.Numerics;
 using Blobworks.Platform;
 
+namespace Blobworks.Game.Effects;
+
 /// <summary>Floats its object up and down about where it was placed and turns it slowly, so a marker catches the eye.</summary>
 public class Bobbing : Component
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Blobworks.Platform;
 
+namespace Blobworks.Game.Effects;
+
 /// <summary>
 /// The shared part of the effector groups: the direct children of this object, taken on the first frame, are
 /// pushed from their rest value towards a displaced target while the <see cref="Effector"/> is within

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blobworks.Game.Effects;
 
 /// <summary>
 /// An effector group that scales its members: at full strength an affected member's local scale is its rest

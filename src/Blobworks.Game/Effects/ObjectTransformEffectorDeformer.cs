@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blobworks.Game.Effects;
 
 /// <summary>
 /// An effector group that moves its members: at full strength an affected member stands at its rest position

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Blobworks.Platform;
 
+namespace Blobworks.Game.Effects;
+
 /// <summary>
 /// Makes its object grow into place with a little overshoot each time the component is switched on: the
 /// "just built" moment of a building. It switches itself off when done, so the next switch-on plays again.

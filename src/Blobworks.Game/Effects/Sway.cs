@@ -1,5 +1,7 @@
 using Blobworks.Platform;
 
+namespace Blobworks.Game.Effects;
+
 /// <summary>
 /// Drives the deformer beside it along a sine of game time: the curve shape's multiplier each physics tick
 /// (reeds bend in the wind, a flag flutters) or the blend shape's weight each frame (a bud opens and closes).

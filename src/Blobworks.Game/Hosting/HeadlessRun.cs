@@ -6,6 +6,7 @@ using Blobworks.Game.Scene;
 using Blobworks.Platform;
 using CharacterScripts;
 using Managers;
+using Quill.Save;
 
 namespace Blobworks.Game.Hosting;
 
@@ -210,11 +211,11 @@ public static class HeadlessRun
         if (CameraManager.Instance.IsAlive() && CameraManager.Instance.ActiveCam.IsAlive()) state["camera"] = CameraManager.Instance.ActiveCam.name;
     }
 
-    private static string SlotName(Quill.Helpers.SaveSlotState state) => state switch
+    private static string SlotName(SaveSlotState state) => state switch
     {
-        Quill.Helpers.SaveSlotState.Loaded => "loaded",
-        Quill.Helpers.SaveSlotState.New => "new",
-        Quill.Helpers.SaveSlotState.Unreadable => "unreadable",
+        SaveSlotState.Loaded => "loaded",
+        SaveSlotState.New => "new",
+        SaveSlotState.Unreadable => "unreadable",
         _ => "not loaded",
     };
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blobworks.Game.Content;
+using Blobworks.Game.Effects;
 using Blobworks.Platform;
 using Quill.Helpers;
 

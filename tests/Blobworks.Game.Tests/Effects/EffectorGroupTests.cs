@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blobworks.Game.Effects;
 using Blobworks.Platform;
 
 namespace Blobworks.Game.Tests.Effects;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Blobworks.Game.Effects;
 using Blobworks.Game.Hosting;
 using Blobworks.Game.Scene;
 using Blobworks.Platform;

@@ -1,5 +1,6 @@
 using System.Threading;
 using Blobworks.Game.Hosting;
+using Blobworks.Tests.Shared;
 
 namespace Blobworks.Game.Tests.Hosting;
 
@@ -8,23 +9,19 @@ public class SideBySideRunTests
     [Fact]
     public void Two_games_played_at_once_on_two_threads_end_as_the_same_game_played_alone()
     {
-        var dirs = new[] { GameTestHost.TempDirectory(), GameTestHost.TempDirectory(), GameTestHost.TempDirectory() };
-        try
-        {
-            string Play(string data) => HeadlessRun.Run(new HeadlessOptions(120, Seed: 3, DataDirectory: data, ContentDirectory: GameTestHost.RealContent) { Autoplay = true });
-            var alone = Play(dirs[0]);
-            var lines = new string[2];
-            var games = Enumerable.Range(0, 2).Select(i => new Thread(() => lines[i] = Play(dirs[i + 1]))).ToArray();
-            foreach (var g in games) g.Start();
-            foreach (var g in games) g.Join();
+        using var aloneData = new TemporaryDirectory();
+        using var firstData = new TemporaryDirectory();
+        using var secondData = new TemporaryDirectory();
+        string Play(string data) => HeadlessRun.Run(new HeadlessOptions(120, Seed: 3, DataDirectory: data, ContentDirectory: GameTestHost.RealContent) { Autoplay = true });
 
-            Assert.Equal(alone, lines[0]);
-            Assert.Equal(alone, lines[1]);
-            Assert.Contains("\"coins\"", alone);
-        }
-        finally
-        {
-            foreach (var d in dirs) GameTestHost.TryDelete(d);
-        }
+        var alone = Play(aloneData);
+        string first = null, second = null;
+        var games = new[] { new Thread(() => first = Play(firstData)), new Thread(() => second = Play(secondData)) };
+        foreach (var g in games) g.Start();
+        foreach (var g in games) g.Join();
+
+        Assert.Equal(alone, first);
+        Assert.Equal(alone, second);
+        Assert.Contains("\"coins\"", alone);
     }
 }

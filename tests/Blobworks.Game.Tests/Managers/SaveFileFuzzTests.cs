@@ -26,7 +26,7 @@ namespace Blobworks.Game.Tests.Managers
 
         private static void FuzzAllRecords()
         {
-            using var dir = new TempDirectory();
+            using var dir = new TemporaryDirectory("save");
             var records = SaveRecordFormatTests.Records().Select(static (object[] row) => (SaveCase)row[0]).ToArray();
 
             // The records side by side, each with its own file and its own fixed sequence of damage.
@@ -75,7 +75,7 @@ namespace Blobworks.Game.Tests.Managers
         [MemberData(nameof(HostileFiles))]
         public void Hostile_file_is_rejected(string what, byte[] content)
         {
-            using var dir = new TempDirectory();
+            using var dir = new TemporaryDirectory("save");
             string path = dir.File("hostile.dat");
             File.WriteAllBytes(path, content);
             var warnings = new List<string>();

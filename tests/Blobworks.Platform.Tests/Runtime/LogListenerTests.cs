@@ -1,5 +1,6 @@
 using System.Threading;
 using Blobworks.Platform;
+using Blobworks.Tests.Shared;
 
 namespace Blobworks.Platform.Tests.Runtime;
 
@@ -40,14 +41,14 @@ public class LogListenerTests
     public void A_write_queued_in_a_frame_reports_its_failure_to_the_flow_that_asked_for_it()
     {
         using var host = new HeadlessHost();
-        var dir = Directory.CreateTempSubdirectory("blobworks-log-").FullName;
+        using var dir = new TemporaryDirectory("log");
         var heard = new List<string>();
         void OnLog(LogLevel level, string text) { lock (heard) heard.Add(text); }
         Log.Message += OnLog;
         try
         {
             // A directory where the file should be: the worker's write fails, and its handler logs.
-            var path = Path.Combine(dir, "taken");
+            var path = dir.File("taken");
             Directory.CreateDirectory(path);
             host.Engine.RunGradually(new OneWrite(path));
             host.Step();
@@ -56,7 +57,6 @@ public class LogListenerTests
         finally
         {
             Log.Message -= OnLog;
-            Directory.Delete(dir, true);
         }
 
         Assert.Contains(heard, line => line.Contains("taken"));

@@ -6,7 +6,7 @@ namespace Blobworks.Platform.Tests.Storage;
 [Collection(Blobworks.Tests.Shared.ProcessWide.Name)]
 public class AtomicFileTests : IDisposable
 {
-    private readonly TempDir _dir = new();
+    private readonly TemporaryDirectory _dir = new("files");
 
     public void Dispose()
     {

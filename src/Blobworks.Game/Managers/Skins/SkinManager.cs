@@ -2,6 +2,7 @@ using Blobworks.Platform;
 using CharacterScripts;
 using Quill;
 using Quill.Helpers;
+using Quill.Save;
 
 namespace Managers
 {

@@ -3,6 +3,7 @@ using Quill;
 using BlobScripts;
 using CharacterScripts;
 using Quill.Helpers;
+using Quill.Save;
 
 namespace Managers
 {

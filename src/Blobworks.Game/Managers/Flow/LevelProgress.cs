@@ -1,6 +1,7 @@
 using System.Collections;
 using Blobworks.Platform;
 using Quill.Helpers;
+using Quill.Save;
 using Timer = Quill.Helpers.Timer;
 
 namespace Managers

@@ -1,6 +1,7 @@
 using Blobworks.Platform;
 using Quill;
 using Quill.Helpers;
+using Quill.Save;
 using UIScripts;
 
 namespace Managers;
