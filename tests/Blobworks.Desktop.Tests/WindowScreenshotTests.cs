@@ -48,10 +48,9 @@ public class WindowScreenshotTests
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         // A window run reads and keeps the player's settings: never the real ones of whoever runs the tests.
-        var config = Directory.CreateTempSubdirectory("blobworks-config-").FullName;
+        using var config = new TemporaryDirectory("config");
         psi.Environment["XDG_CONFIG_HOME"] = config;
-        try { return RunProcess(psi); }
-        finally { Directory.Delete(config, true); }
+        return RunProcess(psi);
     }
 
     private static (int code, string output) RunProcess(ProcessStartInfo psi)
@@ -73,45 +72,39 @@ public class WindowScreenshotTests
         var (file, args) = Launcher(out var reason);
         Skip.If(file == null, reason);
 
-        var dir = Path.Combine(Path.GetTempPath(), "blobworks-window-" + Guid.NewGuid().ToString("N"));
+        using var scratch = new TemporaryDirectory("window");
+        var dir = scratch.File("run");
         var shot = Path.Combine(dir, "shots", "frame.png");
+        args.AddRange(new[] { "--scene", "test", "--screenshot", shot, "--frames", "40", "--data-dir", Path.Combine(dir, "data"), "--seed", "1" });
+        var (code, output) = Run(file, args);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+
+        var image = Raylib.LoadImage(shot);
         try
         {
-            args.AddRange(new[] { "--scene", "test", "--screenshot", shot, "--frames", "40", "--data-dir", Path.Combine(dir, "data"), "--seed", "1" });
-            var (code, output) = Run(file, args);
-            Assert.True(code == 0, $"exit code {code}: {output}");
-            Assert.True(File.Exists(shot), "no screenshot was written");
-
-            var image = Raylib.LoadImage(shot);
-            try
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            var counts = new Dictionary<(byte, byte, byte), int>();
+            int samples = 0;
+            for (int y = 5; y < image.Height; y += 10)
+            for (int x = 5; x < image.Width; x += 10)
             {
-                Assert.Equal((1280, 720), (image.Width, image.Height));
-                var counts = new Dictionary<(byte, byte, byte), int>();
-                int samples = 0;
-                for (int y = 5; y < image.Height; y += 10)
-                for (int x = 5; x < image.Width; x += 10)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    var key = ((byte)(c.R / 8), (byte)(c.G / 8), (byte)(c.B / 8));
-                    counts[key] = counts.GetValueOrDefault(key) + 1;
-                    samples++;
-                }
-                // A lit scene has many shades; a blank or single-colour frame has a handful.
-                Assert.True(counts.Count > 40, $"only {counts.Count} colours in the frame");
-                Assert.True(counts.Values.Max() < samples * 0.7, "one colour covers most of the frame");
+                var c = Raylib.GetImageColor(image, x, y);
+                var key = ((byte)(c.R / 8), (byte)(c.G / 8), (byte)(c.B / 8));
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+                samples++;
+            }
+            // A lit scene has many shades; a blank or single-colour frame has a handful.
+            Assert.True(counts.Count > 40, $"only {counts.Count} colours in the frame");
+            Assert.True(counts.Values.Max() < samples * 0.7, "one colour covers most of the frame");
 
-                // The HUD is drawn over the scene: the green upgrade button sits in the bottom-right corner.
-                var button = Raylib.GetImageColor(image, 1200, 682);
-                Assert.True(button.G > button.R + 60 && button.G > button.B + 60, $"no upgrade button at the corner: {button.R},{button.G},{button.B}");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            // The HUD is drawn over the scene: the green upgrade button sits in the bottom-right corner.
+            var button = Raylib.GetImageColor(image, 1200, 682);
+            Assert.True(button.G > button.R + 60 && button.G > button.B + 60, $"no upgrade button at the corner: {button.R},{button.G},{button.B}");
         }
         finally
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            Raylib.UnloadImage(image);
         }
     }
 }

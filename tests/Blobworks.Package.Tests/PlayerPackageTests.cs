@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Blobworks.Tests.Shared;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -11,11 +10,11 @@ namespace Blobworks.Package.Tests;
 /// </summary>
 public class PlayerPackageTests : IDisposable
 {
-    private readonly string _work = Directory.CreateTempSubdirectory("blobworks-package-").FullName;
+    private readonly TemporaryDirectory _work = new("package");
 
     public void Dispose()
     {
-        try { Directory.Delete(_work, true); } catch (IOException) { }
+        _work.Dispose();
     }
 
     private static string[] PathDirectories() =>

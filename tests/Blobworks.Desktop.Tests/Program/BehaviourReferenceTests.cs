@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using System.Threading;
-using Blobworks.Tests.Shared;
 
 namespace Blobworks.Desktop.Tests.Program;
 
@@ -31,11 +30,11 @@ public class BehaviourReferenceTests : IDisposable
         ("autoplay-1500-seed7", ["--headless", "--autoplay", "--seconds", "1500", "--seed", "7"]),
     ];
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "blobworks-reference-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryDirectory _root = new("reference");
 
     public void Dispose()
     {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        _root.Dispose();
     }
 
     [Fact]

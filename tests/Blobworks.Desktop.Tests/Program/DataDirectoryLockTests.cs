@@ -6,11 +6,11 @@ namespace Blobworks.Desktop.Tests.Program;
 /// <summary>One game per data directory: the second start is told so, and a killed game leaves nothing locked.</summary>
 public class DataDirectoryLockTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "blobworks-lock-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryDirectory _data = new("lock");
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     private (int code, string stdout, string stderr) Run(params string[] args)

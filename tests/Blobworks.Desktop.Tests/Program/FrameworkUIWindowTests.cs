@@ -28,7 +28,8 @@ public class FrameworkUIWindowTests
     [SkippableFact]
     public void The_game_appears_from_under_a_black_boot_screen_and_the_debug_option_adds_its_key_hint()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "blobworks-ui-window-" + Guid.NewGuid().ToString("N"));
+        using var scratch = new TemporaryDirectory("ui-window");
+        var dir = scratch.File("run");
         var shots = new List<Image>();
         try
         {
@@ -63,7 +64,6 @@ public class FrameworkUIWindowTests
         finally
         {
             foreach (var s in shots) Raylib.UnloadImage(s);
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
 }

@@ -5,7 +5,7 @@ namespace Blobworks.Desktop.Tests.Program;
 
 public class GameCommandLineTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "blobworks-tests", Guid.NewGuid().ToString("N"));
+    private readonly TemporaryDirectory _root = new("command-line");
     private string Content => Path.Combine(_root, "content");
     private string Data => Path.Combine(_root, "data");
 
@@ -22,7 +22,7 @@ public class GameCommandLineTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        _root.Dispose();
     }
 
     private (int code, string stdout, string stderr) Run(params string[] args)

@@ -8,11 +8,11 @@ public class KillDuringSaveTests : IDisposable
 {
     private const int Kills = 6;
     private static readonly string[] Saves = ["Stats.dat", "CarriedBlobs.dat", "BuildingData.dat", "UpgradeData.dat", "preferences.json"];
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "blobworks-kill-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryDirectory _data = new("kill");
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     private Process Start(params string[] args)

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Blobworks.Tests.Shared;
 
 namespace Blobworks.Desktop.Tests.Program;
 
@@ -10,11 +9,11 @@ namespace Blobworks.Desktop.Tests.Program;
 /// </summary>
 public class NativeProgramTests : IDisposable
 {
-    private readonly string _work = Directory.CreateTempSubdirectory("blobworks-native-").FullName;
+    private readonly TemporaryDirectory _work = new("native");
 
     public void Dispose()
     {
-        try { Directory.Delete(_work, true); } catch (IOException) { }
+        _work.Dispose();
     }
 
     /// <summary>Whether a C compiler the native build links with (clang, else gcc) is on the PATH.</summary>

@@ -35,40 +35,34 @@ public class QuitSignalTests
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent the Linux way");
         Skip.If(Ignored(signal), $"{name} is ignored by the process that runs the tests, and so by the game");
-        var data = Path.Combine(Path.GetTempPath(), "blobworks-signal-" + Guid.NewGuid().ToString("N"));
+        using var scratch = new TemporaryDirectory("signal");
+        var data = scratch.File("data");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Blobworks.Desktop.dll"), "--headless", "--seconds", "100000", "--walk", "0,0.2", "--data-dir", data })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Blobworks.Desktop.dll"), "--headless", "--seconds", "100000", "--walk", "0,0.2", "--data-dir", data })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            try
-            {
-                PlayStarted.WaitFor(data, () => p.HasExited, 60, "the run");
-                System.Threading.Thread.Sleep(100);
-                Assert.Equal(0, kill(p.Id, signal));
-                Assert.True(p.WaitForExit(30_000), $"the run did not stop on {name}");
-            }
-            finally
-            {
-                if (!p.HasExited) p.Kill(entireProcessTree: true);
-            }
-
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode} on {name}: {stderr.Result}");
-            using var state = JsonDocument.Parse(stdout.Result.Trim());
-            var reported = state.RootElement.GetProperty("energy").GetDouble();
-            // Still draining, so an earlier autosave cannot pass for the save at quit.
-            Assert.InRange(reported, 0.01, 99.9);
-            // The quit saved the counters the state line shows.
-            Assert.True(Quill.Helpers.SaveUtility.TryLoadData(Path.Combine(data, "Stats.dat"), out Managers.StatsManager.StatsSaveData saved));
-            Assert.Equal(reported, Math.Round(saved.energy, 2), 2);
+            PlayStarted.WaitFor(data, () => p.HasExited, 60, "the run");
+            System.Threading.Thread.Sleep(100);
+            Assert.Equal(0, kill(p.Id, signal));
+            Assert.True(p.WaitForExit(30_000), $"the run did not stop on {name}");
         }
         finally
         {
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
         }
+
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode} on {name}: {stderr.Result}");
+        using var state = JsonDocument.Parse(stdout.Result.Trim());
+        var reported = state.RootElement.GetProperty("energy").GetDouble();
+        // Still draining, so an earlier autosave cannot pass for the save at quit.
+        Assert.InRange(reported, 0.01, 99.9);
+        // The quit saved the counters the state line shows.
+        Assert.True(Quill.Helpers.SaveUtility.TryLoadData(Path.Combine(data, "Stats.dat"), out Managers.StatsManager.StatsSaveData saved));
+        Assert.Equal(reported, Math.Round(saved.energy, 2), 2);
     }
 
     /// <summary>The game's own process under the launcher (xvfb-run starts it as a child of its shell).</summary>
@@ -100,34 +94,28 @@ public class QuitSignalTests
         Skip.If(Ignored(signal), $"{name} is ignored by the process that runs the tests, and so by the game");
         var (file, args) = WindowScreenshotTests.Launcher(out var reason);
         Skip.If(file == null, reason);
-        var data = Path.Combine(Path.GetTempPath(), "blobworks-signal-" + Guid.NewGuid().ToString("N"));
+        using var scratch = new TemporaryDirectory("signal");
+        var data = scratch.File("data");
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args.Concat(["--walk", "0,0.2", "--data-dir", data])) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
         try
         {
-            var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args.Concat(["--walk", "0,0.2", "--data-dir", data])) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            try
-            {
-                PlayStarted.WaitFor(data, () => p.HasExited, 90, "the window");
-                System.Threading.Thread.Sleep(500);
-                var game = GameProcess(p.Id);
-                Assert.True(game > 0, "the game's process was not found");
-                Assert.Equal(0, kill(game, signal));
-                Assert.True(p.WaitForExit(60_000), $"the window did not close on {name}");
-            }
-            finally
-            {
-                if (!p.HasExited) p.Kill(entireProcessTree: true);
-            }
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode} on {name}: {stderr.Result}");
-            Assert.True(Quill.Helpers.SaveUtility.TryLoadData(Path.Combine(data, "Stats.dat"), out Managers.StatsManager.StatsSaveData saved));
-            // Walking drains energy: the quit saved what the walk spent.
-            Assert.InRange(saved.energy, 0.01f, 99.999f);
+            PlayStarted.WaitFor(data, () => p.HasExited, 90, "the window");
+            System.Threading.Thread.Sleep(500);
+            var game = GameProcess(p.Id);
+            Assert.True(game > 0, "the game's process was not found");
+            Assert.Equal(0, kill(game, signal));
+            Assert.True(p.WaitForExit(60_000), $"the window did not close on {name}");
         }
         finally
         {
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
         }
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode} on {name}: {stderr.Result}");
+        Assert.True(Quill.Helpers.SaveUtility.TryLoadData(Path.Combine(data, "Stats.dat"), out Managers.StatsManager.StatsSaveData saved));
+        // Walking drains energy: the quit saved what the walk spent.
+        Assert.InRange(saved.energy, 0.01f, 99.999f);
     }
 }

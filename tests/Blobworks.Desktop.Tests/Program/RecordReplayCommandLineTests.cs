@@ -5,13 +5,13 @@ namespace Blobworks.Desktop.Tests.Program;
 /// <summary>--autoplay, --levels, --record and --replay from the command line, headless and in the window.</summary>
 public class RecordReplayCommandLineTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "blobworks-tests", Guid.NewGuid().ToString("N"));
+    private readonly TemporaryDirectory _root = new("replay");
     private string Data => Path.Combine(_root, "data");
     private string Recording => Path.Combine(_root, "walk.rec");
 
     public void Dispose()
     {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        _root.Dispose();
     }
 
     private static (int code, string stdout, string stderr) Run(params string[] args)

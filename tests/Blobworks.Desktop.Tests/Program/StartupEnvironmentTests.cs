@@ -5,11 +5,11 @@ namespace Blobworks.Desktop.Tests.Program;
 /// <summary>A machine without a display or a home: one clear line and a non-zero exit, not a crash or a stray folder.</summary>
 public class StartupEnvironmentTests : IDisposable
 {
-    private readonly string _work = Directory.CreateTempSubdirectory("blobworks-env-").FullName;
+    private readonly TemporaryDirectory _work = new("env");
 
     public void Dispose()
     {
-        try { Directory.Delete(_work, true); } catch (IOException) { }
+        _work.Dispose();
     }
 
     private (int code, string stdout, string stderr) Run(Dictionary<string, string> environment, params string[] args)

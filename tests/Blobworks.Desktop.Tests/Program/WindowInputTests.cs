@@ -40,56 +40,49 @@ public class WindowInputTests
         var xvfb = FindOnPath("xvfb-run");
         Skip.If(!hasDisplay && xvfb == null, "no display and no xvfb-run");
 
-        var dir = Directory.CreateTempSubdirectory("blobworks-input-").FullName;
-        try
+        using var dir = new TemporaryDirectory("input");
+        var data = Path.Combine(dir, "data");
+        var config = Path.Combine(dir, "config");
+        var script = Path.Combine(dir, "play.sh");
+        File.WriteAllText(script, Script);
+        var game = new[]
         {
-            var data = Path.Combine(dir, "data");
-            var config = Path.Combine(dir, "config");
-            var script = Path.Combine(dir, "play.sh");
-            File.WriteAllText(script, Script);
-            var game = new[]
+            "dotnet", Path.Combine(AppContext.BaseDirectory, "Blobworks.Desktop.dll"), "--data-dir", data, "--config-dir", config,
+            "--width", "1280", "--height", "720", "--print-state",
+        };
+        var psi = hasDisplay ? new ProcessStartInfo("sh") : new ProcessStartInfo(xvfb);
+        if (!hasDisplay)
+            foreach (var a in new[] { "-a", "-n", Random.Shared.Next(100, 30_000).ToString(), "-s", "-screen 0 1280x720x24", "sh" })
+                psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(script);
+        foreach (var a in game) psi.ArgumentList.Add(a);
+        psi.Environment["OUT"] = dir;
+        psi.Environment["DATA"] = data;
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        using (var p = Process.Start(psi)!)
+        {
+            var output = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(180_000))
             {
-                "dotnet", Path.Combine(AppContext.BaseDirectory, "Blobworks.Desktop.dll"), "--data-dir", data, "--config-dir", config,
-                "--width", "1280", "--height", "720", "--print-state",
-            };
-            var psi = hasDisplay ? new ProcessStartInfo("sh") : new ProcessStartInfo(xvfb);
-            if (!hasDisplay)
-                foreach (var a in new[] { "-a", "-n", Random.Shared.Next(100, 30_000).ToString(), "-s", "-screen 0 1280x720x24", "sh" })
-                    psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add(script);
-            foreach (var a in game) psi.ArgumentList.Add(a);
-            psi.Environment["OUT"] = dir;
-            psi.Environment["DATA"] = data;
-            psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-            using (var p = Process.Start(psi)!)
-            {
-                var output = p.StandardError.ReadToEndAsync();
-                if (!p.WaitForExit(180_000))
-                {
-                    p.Kill(entireProcessTree: true);
-                    Assert.Fail("the window run did not end in 3 minutes");
-                }
-                output.Wait();
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the window run did not end in 3 minutes");
             }
-
-            var log = File.ReadAllText(Path.Combine(dir, "stderr"));
-            // Without a sound card (as under a virtual screen) the game says so once, and the sound library nothing.
-            Assert.DoesNotContain("ALSA lib", log);
-            Assert.True(log.Split('\n').Count(l => l.Contains("sound")) <= 1, log);
-            var state = File.ReadAllText(Path.Combine(dir, "stdout")).Trim().Split('\n')[^1];
-            using var json = JsonDocument.Parse(state);
-            Assert.True(json.RootElement.GetProperty("paused").GetBoolean(), $"not paused at the end: {state}\n{log}");
-            Assert.False(json.RootElement.GetProperty("fullscreen").GetBoolean());
-            Assert.Equal("[1280,720]", json.RootElement.GetProperty("window").GetRawText());
-
-            using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(config, "settings.json")));
-            Assert.Equal(0.8, settings.RootElement.GetProperty("volume").GetDouble(), 3);
-            Assert.True(settings.RootElement.GetProperty("muted").GetBoolean());
+            output.Wait();
         }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+
+        var log = File.ReadAllText(Path.Combine(dir, "stderr"));
+        // Without a sound card (as under a virtual screen) the game says so once, and the sound library nothing.
+        Assert.DoesNotContain("ALSA lib", log);
+        Assert.True(log.Split('\n').Count(l => l.Contains("sound")) <= 1, log);
+        var state = File.ReadAllText(Path.Combine(dir, "stdout")).Trim().Split('\n')[^1];
+        using var json = JsonDocument.Parse(state);
+        Assert.True(json.RootElement.GetProperty("paused").GetBoolean(), $"not paused at the end: {state}\n{log}");
+        Assert.False(json.RootElement.GetProperty("fullscreen").GetBoolean());
+        Assert.Equal("[1280,720]", json.RootElement.GetProperty("window").GetRawText());
+
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(config, "settings.json")));
+        Assert.Equal(0.8, settings.RootElement.GetProperty("volume").GetDouble(), 3);
+        Assert.True(settings.RootElement.GetProperty("muted").GetBoolean());
     }
 
     private static string FindOnPath(string tool) =>

@@ -12,34 +12,27 @@ public class WindowSizeTests
         var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
         Skip.If(xvfb == null, "xvfb-run is not installed (a virtual screen of a chosen size is needed)");
-        var dir = Directory.CreateTempSubdirectory("blobworks-size-").FullName;
-        try
-        {
-            var config = Path.Combine(dir, "config");
-            Directory.CreateDirectory(config);
-            if (settingsJson != null) File.WriteAllText(Path.Combine(config, "settings.json"), settingsJson);
-            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[]
-                     {
-                         "-a", "-n", Random.Shared.Next(100, 30_000).ToString(), "-s", $"-screen 0 {screen}x24", "dotnet",
-                         Path.Combine(AppContext.BaseDirectory, "Blobworks.Desktop.dll"), "--frames", "20", "--print-state",
-                         "--data-dir", Path.Combine(dir, "data"), "--config-dir", config,
-                     })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(180_000), "the window run did not end in 3 minutes");
-            p.WaitForExit();
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
-            var line = stdout.Result.Split('\n').Last(l => l.StartsWith('{'));
-            return (JsonDocument.Parse(line).RootElement.Clone(),
-                JsonDocument.Parse(File.ReadAllText(Path.Combine(config, "settings.json"))).RootElement.Clone());
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        using var dir = new TemporaryDirectory("size");
+        var config = Path.Combine(dir, "config");
+        Directory.CreateDirectory(config);
+        if (settingsJson != null) File.WriteAllText(Path.Combine(config, "settings.json"), settingsJson);
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[]
+                 {
+                     "-a", "-n", Random.Shared.Next(100, 30_000).ToString(), "-s", $"-screen 0 {screen}x24", "dotnet",
+                     Path.Combine(AppContext.BaseDirectory, "Blobworks.Desktop.dll"), "--frames", "20", "--print-state",
+                     "--data-dir", Path.Combine(dir, "data"), "--config-dir", config,
+                 })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(180_000), "the window run did not end in 3 minutes");
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+        var line = stdout.Result.Split('\n').Last(l => l.StartsWith('{'));
+        return (JsonDocument.Parse(line).RootElement.Clone(),
+            JsonDocument.Parse(File.ReadAllText(Path.Combine(config, "settings.json"))).RootElement.Clone());
     }
 
     private static (int, int) Size(JsonElement e) => (e[0].GetInt32(), e[1].GetInt32());

@@ -10,7 +10,7 @@ namespace Blobworks.Desktop.Tests.Program;
 /// </summary>
 public sealed class WindowSystemTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "blobworks-tests", Guid.NewGuid().ToString("N"));
+    private readonly TemporaryDirectory _root = new("window-system");
     private Process _xvfb;
     private FlakyDisplay _display;
 
@@ -19,7 +19,7 @@ public sealed class WindowSystemTests : IDisposable
         _display?.Dispose();
         if (_xvfb is { HasExited: false }) _xvfb.Kill();
         _xvfb?.Dispose();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        _root.Dispose();
     }
 
     /// <summary>A virtual screen of the test's own and a display in front of it; false when this machine has no Xvfb.</summary>

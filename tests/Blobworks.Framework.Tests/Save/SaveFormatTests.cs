@@ -58,7 +58,7 @@ namespace Blobworks.Framework.Tests.Save
     /// </summary>
     public class SaveFormatTests : IDisposable
     {
-        private readonly TempDir _dir = new();
+        private readonly TemporaryDirectory _dir = new("save");
         private readonly LogCapture _warnings = new(LogLevel.Warning);
 
         public void Dispose()

@@ -1,5 +1,4 @@
 using Blobworks.Platform;
-using Blobworks.Tests.Shared;
 using Quill.Helpers;
 using Quill.Save;
 
@@ -8,7 +7,7 @@ namespace Blobworks.Framework.Tests.Save
     /// <summary>When a manager's save may be written: only after its file was looked at, and never over one that could not be read.</summary>
     public class SaveSlotTests : IDisposable
     {
-        private readonly TempDir _dir = new();
+        private readonly TemporaryDirectory _dir = new("save");
         private readonly LogCapture _warnings = new(LogLevel.Warning);
 
         public void Dispose()

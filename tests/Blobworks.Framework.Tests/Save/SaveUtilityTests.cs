@@ -53,16 +53,9 @@ namespace Blobworks.Framework.Tests.Save
         public object anything = new();
     }
 
-    public sealed class TempDir : IDisposable
-    {
-        public string Path { get; } = Directory.CreateTempSubdirectory("blobworks-save-").FullName;
-        public string File(string name) => System.IO.Path.Combine(Path, name);
-        public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
-    }
-
     public class SaveUtilityTests : IDisposable
     {
-        private readonly TempDir _dir = new();
+        private readonly TemporaryDirectory _dir = new("save");
         private readonly LogCapture _warnings = new(LogLevel.Warning);
         private readonly LogCapture _errors = new(LogLevel.Error);
 

@@ -9,13 +9,12 @@ namespace Blobworks.Framework.Tests.UI;
 public sealed class UIFixture : IDisposable
 {
     public HeadlessHost Host { get; }
-    public string DataDirectory { get; }
+    public string DataDirectory => _data.Path;
     public SceneObject Canvas { get; }
+    private readonly TemporaryDirectory _data = new("ui");
 
     public UIFixture(float frameLength = HeadlessHost.DefaultFrameLength)
     {
-        DataDirectory = Path.Combine(Path.GetTempPath(), "blobworks-ui-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDirectory);
         Host = new HeadlessHost(DataDirectory, frameLength);
         ThreadingUtility.MainThreadInitialize();
         Canvas = new SceneObject("UI");
@@ -45,6 +44,6 @@ public sealed class UIFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(DataDirectory, true); } catch (IOException) { }
+        _data.Dispose();
     }
 }

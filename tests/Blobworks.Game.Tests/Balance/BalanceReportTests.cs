@@ -5,9 +5,9 @@ namespace Blobworks.Game.Tests.Balance;
 
 public class BalanceReportTests : IDisposable
 {
-    private readonly string _out = GameTestHost.TempDirectory();
+    private readonly TemporaryDirectory _out = new("balance");
 
-    public void Dispose() => GameTestHost.TryDelete(_out);
+    public void Dispose() => _out.Dispose();
 
     [Fact]
     public void The_bot_plays_the_first_shipped_level_and_the_report_tells_its_seconds_blobs_coins_purchases_and_gold()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Blobworks.Game.Tests.Economy;
 using BlobScripts;
 using Blobworks.Platform;
 using Managers;

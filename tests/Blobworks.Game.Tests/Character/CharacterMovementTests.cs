@@ -14,7 +14,7 @@ public sealed class WalkingCharacter : IDisposable
     public CharacterScripts.Character Character { get; }
     public CharacterMovement Movement => Character.Movement;
     public StatsManager Stats { get; }
-    private readonly string _dataDir = GameTestHost.TempDirectory();
+    private readonly TemporaryDirectory _dataDir = new();
 
     public WalkingCharacter(float energy = 100f)
     {
@@ -46,7 +46,7 @@ public sealed class WalkingCharacter : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameTestHost.TryDelete(_dataDir);
+        _dataDir.Dispose();
     }
 }
 

@@ -19,7 +19,7 @@ public sealed class CollectingCharacter : IDisposable
     public CharacterBlobHandler Handler { get; }
     public BlobHolder Holder => Handler.blobHolder;
     public TotalUpgradeData Upgrades { get; } = new();
-    private readonly string _dataDir = GameTestHost.TempDirectory();
+    private readonly TemporaryDirectory _dataDir = new();
 
     /// <param name="configure">Sets the handler's scene values before any of its hooks run.</param>
     public CollectingCharacter(Action<CharacterBlobHandler> configure = null, int gunLevel = 0, int capacityLevel = 0)
@@ -66,6 +66,6 @@ public sealed class CollectingCharacter : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameTestHost.TryDelete(_dataDir);
+        _dataDir.Dispose();
     }
 }

@@ -5,12 +5,12 @@ namespace Blobworks.Game.Tests.Content;
 
 public class ContentLoaderTests : IDisposable
 {
-    private readonly string _root = GameTestHost.TempDirectory();
+    private readonly TemporaryDirectory _root = new("content");
     private string Dir => Path.Combine(_root, "content");
 
     public ContentLoaderTests() => CopyDirectory(GameTestHost.FixtureContent, Dir);
 
-    public void Dispose() => GameTestHost.TryDelete(_root);
+    public void Dispose() => _root.Dispose();
 
     private static void CopyDirectory(string from, string to)
     {

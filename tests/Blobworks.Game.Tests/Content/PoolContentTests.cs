@@ -8,7 +8,7 @@ namespace Blobworks.Game.Tests.Content;
 
 public sealed class PoolContentTests : IDisposable
 {
-    private readonly string _root = GameTestHost.TempDirectory();
+    private readonly TemporaryDirectory _root = new("content");
     private string Dir => Path.Combine(_root, "content");
 
     public PoolContentTests()
@@ -21,7 +21,7 @@ public sealed class PoolContentTests : IDisposable
         }
     }
 
-    public void Dispose() => GameTestHost.TryDelete(_root);
+    public void Dispose() => _root.Dispose();
 
     [Fact]
     public void The_game_declares_its_four_pools_and_the_pooler_builds_them_at_start_up()

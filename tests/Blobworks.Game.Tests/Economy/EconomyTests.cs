@@ -101,7 +101,7 @@ public class EconomyTests
     [Fact]
     public void A_restored_part_payment_counts_down_from_the_rest()
     {
-        var data = GameTestHost.TempDirectory();
+        using var data = new TemporaryDirectory();
         SaveUtility.SaveData(data + BuildingManager.DATA_PATH_POST_FIX, new List<BuildingSaveData> { new("goldMaker", false, 20) });
         SaveUtility.SaveData(data + StatsManager.DATA_PATH_POST_FIX, new StatsManager.StatsSaveData(5, 100));
         using var p = new Player(data);
@@ -151,7 +151,7 @@ public class EconomyTests
     [Fact]
     public void Walking_onto_and_off_a_locked_pad_saves_twice_and_a_restart_restores_everything()
     {
-        var data = GameTestHost.TempDirectory();
+        using var data = new TemporaryDirectory();
         int paid;
         using (var p = new Player(data))
         {
@@ -204,7 +204,7 @@ public class EconomyTests
     [Fact]
     public void Coins_in_the_air_when_the_game_closes_are_not_lost()
     {
-        var data = GameTestHost.TempDirectory();
+        using var data = new TemporaryDirectory();
         using (var p = new Player(data))
         {
             StatsManager.Instance.SetCoinAmount(3, false);
@@ -224,7 +224,7 @@ public class EconomyTests
     [Fact]
     public void A_price_covered_by_coins_still_in_the_air_at_quit_opens_the_building_after_a_restart()
     {
-        var data = GameTestHost.TempDirectory();
+        using var data = new TemporaryDirectory();
         using (var p = new Player(data))
         {
             var pad = Player.Find<BuildingUnlockArea>(UpgradePad);
@@ -246,7 +246,7 @@ public class EconomyTests
     [Fact]
     public void Blobs_flying_into_the_sell_shop_when_the_game_closes_are_paid_for()
     {
-        var data = GameTestHost.TempDirectory();
+        using var data = new TemporaryDirectory();
         int worth;
         using (var p = new Player(data))
         {

@@ -147,43 +147,36 @@ public class LevelFlowTests
     [Fact]
     public void Stored_level_wraps_after_the_last_level_and_survives_a_restart()
     {
-        var data = GameTestHost.TempDirectory();
-        try
+        using var data = new TemporaryDirectory();
+        using (var game = new GameTestHost(dataDirectory: data).Boot())
         {
-            using (var game = new GameTestHost(dataDirectory: data).Boot())
+            var total = game.Levels.TotalLevelCount;
+            Assert.Equal(6, total);
+            for (int i = 1; i <= total; i++)
             {
-                var total = game.Levels.TotalLevelCount;
-                Assert.Equal(6, total);
-                for (int i = 1; i <= total; i++)
-                {
-                    game.StepUntilStarted();
-                    game.FinishAndKeep();
-                    Assert.Equal(i % total, game.Levels.Level);
-                    Assert.Equal(i, game.Levels.CompletedLevels);
-                }
-                Assert.Equal("Level level-01", game.Game.ActiveLevelObject.name);
-                Assert.Equal("7", game.Game.InGameUI.statsUI.levelUI.Text);
                 game.StepUntilStarted();
-                game.FinishAndKeep(); // on to the second level, which is stored
-                Assert.Equal(1, game.Levels.Level);
+                game.FinishAndKeep();
+                Assert.Equal(i % total, game.Levels.Level);
+                Assert.Equal(i, game.Levels.CompletedLevels);
             }
-
-            var log = File.ReadAllLines(Path.Combine(data, OutsideSdks.EventLogFileName));
-            var starts = log.Where(l => l.Contains("\"levelStarted\"")).ToList();
-            Assert.Equal(8, starts.Count);
-            Assert.Contains("\"level\":1,", starts[6]); // the wrapped index + 1
-            Assert.Equal(7, log.Count(l => l.Contains("\"levelCompleted\"")));
-
-            using (var again = new GameTestHost(dataDirectory: data).Boot())
-            {
-                Assert.Equal("Level level-02", again.Game.ActiveLevelObject.name);
-                Assert.Equal(7, again.Levels.CompletedLevels);
-                Assert.Equal("8", again.Game.InGameUI.statsUI.levelUI.Text);
-            }
+            Assert.Equal("Level level-01", game.Game.ActiveLevelObject.name);
+            Assert.Equal("7", game.Game.InGameUI.statsUI.levelUI.Text);
+            game.StepUntilStarted();
+            game.FinishAndKeep(); // on to the second level, which is stored
+            Assert.Equal(1, game.Levels.Level);
         }
-        finally
+
+        var log = File.ReadAllLines(Path.Combine(data, OutsideSdks.EventLogFileName));
+        var starts = log.Where(l => l.Contains("\"levelStarted\"")).ToList();
+        Assert.Equal(8, starts.Count);
+        Assert.Contains("\"level\":1,", starts[6]); // the wrapped index + 1
+        Assert.Equal(7, log.Count(l => l.Contains("\"levelCompleted\"")));
+
+        using (var again = new GameTestHost(dataDirectory: data).Boot())
         {
-            GameTestHost.TryDelete(data);
+            Assert.Equal("Level level-02", again.Game.ActiveLevelObject.name);
+            Assert.Equal(7, again.Levels.CompletedLevels);
+            Assert.Equal("8", again.Game.InGameUI.statsUI.levelUI.Text);
         }
     }
 

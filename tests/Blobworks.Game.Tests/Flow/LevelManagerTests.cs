@@ -5,7 +5,7 @@ namespace Blobworks.Game.Tests.Flow;
 
 public class LevelManagerTests : IDisposable
 {
-    private readonly string _data = GameTestHost.TempDirectory();
+    private readonly TemporaryDirectory _data = new();
     private readonly HeadlessHost _host;
 
     public LevelManagerTests() => _host = new HeadlessHost(_data);
@@ -13,7 +13,7 @@ public class LevelManagerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameTestHost.TryDelete(_data);
+        _data.Dispose();
     }
 
     private static readonly Material SkyA = new("A", new Color(1, 0, 0)), SkyB = new("B", new Color(0, 1, 0)), SkyC = new("C", new Color(0, 0, 1));
@@ -134,7 +134,7 @@ public class StoredLevelTests
     [InlineData(int.MinValue)]
     public void A_stored_level_outside_the_levels_starts_the_first_level_with_one_warning(int stored)
     {
-        var data = GameTestHost.TempDirectory();
+        using var data = new TemporaryDirectory();
         var warnings = new List<string>();
         void OnLog(LogLevel level, string text) { if (text.Contains($"stored level {stored} ")) lock (warnings) warnings.Add(text); }
         Log.Message += OnLog;
@@ -153,7 +153,6 @@ public class StoredLevelTests
         finally
         {
             Log.Message -= OnLog;
-            GameTestHost.TryDelete(data);
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Blobworks.Game.Hosting;
-using Blobworks.Game.Tests.Economy;
 using Blobworks.Platform;
 using BlobScripts;
 using Managers;
@@ -11,7 +10,7 @@ namespace Blobworks.Game.Tests.Flow;
 /// <summary>A restart puts the level under way back as the player left it, played through the composed game on one data directory.</summary>
 public class LevelResumeTests : IDisposable
 {
-    private readonly string _data = GameTestHost.TempDirectory();
+    private readonly TemporaryDirectory _data = new();
     private readonly List<string> _warnings = new();
 
     public LevelResumeTests() => Log.Message += OnLog;
@@ -19,7 +18,7 @@ public class LevelResumeTests : IDisposable
     public void Dispose()
     {
         Log.Message -= OnLog;
-        GameTestHost.TryDelete(_data);
+        _data.Dispose();
     }
 
     private void OnLog(LogLevel level, string text)
@@ -42,49 +41,42 @@ public class LevelResumeTests : IDisposable
     public void A_level_left_half_way_comes_back_with_its_statue_and_heaps_and_a_crash_loses_at_most_the_autosave_beat()
     {
         string left;
-        var crashCopy = GameTestHost.TempDirectory();
-        try
+        using var crashCopy = new TemporaryDirectory();
+        using (var p = new Player(_data))
         {
-            using (var p = new Player(_data))
-            {
-                var statue = GameManager.Instance.ActiveLevel.statue;
-                p.CollectFrom(1, 20);
-                p.WalkTo(AtStatue(statue));
-                Assert.True(p.WaitUntil(() => statue.CurrentRequestIndex == 1, 10));
-                p.CollectFrom(2, 4);
-                p.WalkTo(AtStatue(statue));
-                Assert.True(p.WaitUntil(() => statue.ReceivedCount >= 17, 10));
-                // One of the coins lying on the level picked up on the way.
-                var coin = GameManager.Instance.ActiveLevel.coins[1];
-                p.WalkTo(coin.transform.position, near: 0.3f);
-                Assert.True(p.WaitUntil(() => coin.Collected, 1));
-                p.WalkTo(AtStatue(statue) + new Vector3(0, 0, -4));
-                p.Wait(LevelProgress.AUTOSAVE_INTERVAL + 0.5);
-                left = Goal(p.Host);
-                // What a crash now would leave on disk: no quit, no last save.
-                FileWrites.Flush();
-                foreach (var file in Directory.GetFiles(_data)) File.Copy(file, Path.Combine(crashCopy, Path.GetFileName(file)));
-            }
-            Assert.Contains("\"request\":1", left);
-
-            foreach (var dir in new[] { _data, crashCopy })
-            {
-                using var again = new Player(dir);
-                again.Wait(0.5);
-                Assert.Equal(left, Goal(again.Host));
-                var statue = GameManager.Instance.ActiveLevel.statue;
-                Assert.Equal(2, again.Character.ActiveBlobType);
-                Assert.Equal(statue.progressText.text, $"{(int)MathF.Floor(statue.ReceivedCount * 100f / statue.TotalCount)}%");
-                Assert.Equal("loaded", Line(again.Host).GetProperty("saves").GetProperty("level").GetString());
-                // The coin picked up does not lie there to be picked up again.
-                var coins = GameManager.Instance.ActiveLevel.coins;
-                Assert.Equal([false, true, false], coins.Select(c => c.Collected));
-                Assert.False(coins[1].sceneObject.activeSelf);
-            }
+            var statue = GameManager.Instance.ActiveLevel.statue;
+            p.CollectFrom(1, 20);
+            p.WalkTo(AtStatue(statue));
+            Assert.True(p.WaitUntil(() => statue.CurrentRequestIndex == 1, 10));
+            p.CollectFrom(2, 4);
+            p.WalkTo(AtStatue(statue));
+            Assert.True(p.WaitUntil(() => statue.ReceivedCount >= 17, 10));
+            // One of the coins lying on the level picked up on the way.
+            var coin = GameManager.Instance.ActiveLevel.coins[1];
+            p.WalkTo(coin.transform.position, near: 0.3f);
+            Assert.True(p.WaitUntil(() => coin.Collected, 1));
+            p.WalkTo(AtStatue(statue) + new Vector3(0, 0, -4));
+            p.Wait(LevelProgress.AUTOSAVE_INTERVAL + 0.5);
+            left = Goal(p.Host);
+            // What a crash now would leave on disk: no quit, no last save.
+            FileWrites.Flush();
+            foreach (var file in Directory.GetFiles(_data)) File.Copy(file, Path.Combine(crashCopy, Path.GetFileName(file)));
         }
-        finally
+        Assert.Contains("\"request\":1", left);
+
+        foreach (var dir in new[] { _data, crashCopy })
         {
-            GameTestHost.TryDelete(crashCopy);
+            using var again = new Player(dir);
+            again.Wait(0.5);
+            Assert.Equal(left, Goal(again.Host));
+            var statue = GameManager.Instance.ActiveLevel.statue;
+            Assert.Equal(2, again.Character.ActiveBlobType);
+            Assert.Equal(statue.progressText.text, $"{(int)MathF.Floor(statue.ReceivedCount * 100f / statue.TotalCount)}%");
+            Assert.Equal("loaded", Line(again.Host).GetProperty("saves").GetProperty("level").GetString());
+            // The coin picked up does not lie there to be picked up again.
+            var coins = GameManager.Instance.ActiveLevel.coins;
+            Assert.Equal([false, true, false], coins.Select(c => c.Collected));
+            Assert.False(coins[1].sceneObject.activeSelf);
         }
         Assert.Empty(_warnings);
     }

@@ -107,7 +107,7 @@ public class PreparedLevelTests
     [Fact]
     public void A_quit_while_the_next_level_waits_made_ahead_keeps_the_level_being_played_and_restores_it()
     {
-        var data = GameTestHost.TempDirectory();
+        using var data = new TemporaryDirectory();
         var errors = new List<string>();
         void OnLog(LogLevel level, string text) { if (level == LogLevel.Error) lock (errors) errors.Add(text); }
         Log.Message += OnLog;
@@ -131,7 +131,6 @@ public class PreparedLevelTests
         finally
         {
             Log.Message -= OnLog;
-            GameTestHost.TryDelete(data);
         }
     }
 }

@@ -22,7 +22,8 @@ public class GoldFieldTests
     [MemberData(nameof(Layouts))]
     public void Rings_round_their_steps_halves_to_even(float start, float end, float along, float between, float arc, int[] perRing)
     {
-        using var host = new HeadlessHost(GameTestHost.TempDirectory());
+        using var data = new TemporaryDirectory();
+        using var host = new HeadlessHost(data);
         var generator = new SceneObject("Field").AddComponent(new RadialPositionGenerator
         {
             startRadius = start, endRadius = end, distance = new Vector2(along, between), endAngle = arc,
@@ -35,7 +36,8 @@ public class GoldFieldTests
     [Fact]
     public void Points_lie_on_the_rings_in_the_generators_frame_with_its_offset()
     {
-        using var host = new HeadlessHost(GameTestHost.TempDirectory());
+        using var data = new TemporaryDirectory();
+        using var host = new HeadlessHost(data);
         var obj = new SceneObject("Field");
         obj.transform.position = new Vector3(10, 0, 5);
         obj.transform.localEulerAngles = new Vector3(0, 180, 0);

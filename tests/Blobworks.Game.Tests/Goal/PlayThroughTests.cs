@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Blobworks.Game.Hosting;
-using Blobworks.Game.Tests.Economy;
 using Blobworks.Platform;
 using BlobScripts;
 using Managers;

@@ -102,7 +102,7 @@ public class TrophyTests
     [Fact]
     public void The_gift_opening_the_menu_over_a_trophy_picked_on_the_selection_screen_shows_only_the_levels_card()
     {
-        using var p = new Blobworks.Game.Tests.Economy.Player();
+        using var p = new Player();
         var game = p.Game;
         Trophies.TrophyEarned(3);
         game.Game.InGameUI.ShowTrophySelectionUI();
@@ -112,8 +112,8 @@ public class TrophyTests
 
         // The level ends while the menu is still open on trophy 3; the player walks on to the gift.
         game.Game.ActiveLevel.statue.ReportCompleted();
-        p.WalkTo(Blobworks.Game.Tests.Economy.Player.Find("Buildings/sellShop/Shop/Sell Area"));
-        var gift = Blobworks.Game.Tests.Economy.Player.Find<GiftPack>("Buildings/sellShop");
+        p.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
+        var gift = Player.Find<GiftPack>("Buildings/sellShop");
         p.Wait(0.5);
         p.WalkTo(gift.transform.position, near: 0.3f);
         Assert.True(p.WaitUntil(() => Menu.ShownTrophy == game.Game.CurrentTrophyIndex, 1));
@@ -172,37 +172,23 @@ public class TrophyTests
     [MemberData(nameof(SavedCounts))]
     public void The_counts_survive_a_restart(int[] stored, int[] loaded)
     {
-        var data = GameTestHost.TempDirectory();
-        try
-        {
-            SaveUtility.SaveData(data + TrophyManager.DATA_PATH_POST_FIX, new TrophySaveData(stored));
-            using var game = Started(data);
-            Assert.Equal(loaded, Trophies.Trophies);
-            Assert.Equal(loaded.Select(n => n > 0), Selection.trophyButtons.Select(b => b.button.interactable));
-        }
-        finally
-        {
-            GameTestHost.TryDelete(data);
-        }
+        using var data = new TemporaryDirectory();
+        SaveUtility.SaveData(data + TrophyManager.DATA_PATH_POST_FIX, new TrophySaveData(stored));
+        using var game = Started(data);
+        Assert.Equal(loaded, Trophies.Trophies);
+        Assert.Equal(loaded.Select(n => n > 0), Selection.trophyButtons.Select(b => b.button.interactable));
     }
 
     [Fact]
     public void A_corrupt_trophy_file_is_kept_aside_and_play_goes_on_from_none()
     {
-        var data = GameTestHost.TempDirectory();
-        try
-        {
-            File.WriteAllText(data + TrophyManager.DATA_PATH_POST_FIX, "not a save");
-            using var game = Started(data);
-            Assert.All(Trophies.Trophies, n => Assert.Equal(0, n));
-            Assert.True(File.Exists(data + TrophyManager.DATA_PATH_POST_FIX + ".corrupt"));
-            game.Game.ActiveLevel.statue.ReportCompleted();
-            Assert.True(SaveUtility.TryLoadData(TrophyManager.TrophyDataPath, out TrophySaveData saved));
-            Assert.Equal(1, saved.hasTrophies[0]);
-        }
-        finally
-        {
-            GameTestHost.TryDelete(data);
-        }
+        using var data = new TemporaryDirectory();
+        File.WriteAllText(data + TrophyManager.DATA_PATH_POST_FIX, "not a save");
+        using var game = Started(data);
+        Assert.All(Trophies.Trophies, n => Assert.Equal(0, n));
+        Assert.True(File.Exists(data + TrophyManager.DATA_PATH_POST_FIX + ".corrupt"));
+        game.Game.ActiveLevel.statue.ReportCompleted();
+        Assert.True(SaveUtility.TryLoadData(TrophyManager.TrophyDataPath, out TrophySaveData saved));
+        Assert.Equal(1, saved.hasTrophies[0]);
     }
 }

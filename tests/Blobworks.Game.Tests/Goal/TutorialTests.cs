@@ -1,5 +1,4 @@
 using System.Numerics;
-using Blobworks.Game.Tests.Economy;
 using Blobworks.Platform;
 using CharacterScripts;
 using Managers;
@@ -43,68 +42,54 @@ public class TutorialTests
     [Fact]
     public void The_panel_shows_three_times_in_the_games_life_across_restarts_and_a_fourth_full_holder_only_turns_the_arrow()
     {
-        var data = GameTestHost.TempDirectory();
-        try
+        using var data = new TemporaryDirectory();
+        using (var p = SmallHolder(data))
         {
-            using (var p = SmallHolder(data))
-            {
-                FillUp(p);
-                Assert.True(Panel.IsShown);
-                Assert.Equal(1, Guide.TutorialShowedCount);
-                p.Wait(1); // more refusals while full: the same episode, counted once
-                Assert.Equal(1, Guide.TutorialShowedCount);
-                HandOver(p);
-                Assert.False(Guide.Enabled);
+            FillUp(p);
+            Assert.True(Panel.IsShown);
+            Assert.Equal(1, Guide.TutorialShowedCount);
+            p.Wait(1); // more refusals while full: the same episode, counted once
+            Assert.Equal(1, Guide.TutorialShowedCount);
+            HandOver(p);
+            Assert.False(Guide.Enabled);
 
-                FillUp(p);
-                Assert.True(Panel.IsShown);
-                Assert.Equal(2, Guide.TutorialShowedCount);
-                HandOver(p);
-            }
-
-            using (var p = SmallHolder(data))
-            {
-                Assert.Equal(2, Guide.TutorialShowedCount);
-                FillUp(p);
-                Assert.True(Panel.IsShown);
-                Assert.Equal(3, Guide.TutorialShowedCount);
-                HandOver(p);
-
-                FillUp(p);
-                Assert.False(Panel.IsShown);
-                Assert.Equal(3, Guide.TutorialShowedCount);
-                HandOver(p);
-            }
-
-            Assert.Equal(
-                ["tutorialStepStarted:1", "tutorialStepCompleted", "tutorialStepStarted:2", "tutorialStepCompleted",
-                 "tutorialStepStarted:3", "tutorialStepCompleted", "tutorialStepCompleted"],
-                TutorialEvents(data).Select(Describe));
+            FillUp(p);
+            Assert.True(Panel.IsShown);
+            Assert.Equal(2, Guide.TutorialShowedCount);
+            HandOver(p);
         }
-        finally
+
+        using (var p = SmallHolder(data))
         {
-            GameTestHost.TryDelete(data);
+            Assert.Equal(2, Guide.TutorialShowedCount);
+            FillUp(p);
+            Assert.True(Panel.IsShown);
+            Assert.Equal(3, Guide.TutorialShowedCount);
+            HandOver(p);
+
+            FillUp(p);
+            Assert.False(Panel.IsShown);
+            Assert.Equal(3, Guide.TutorialShowedCount);
+            HandOver(p);
         }
+
+        Assert.Equal(
+            ["tutorialStepStarted:1", "tutorialStepCompleted", "tutorialStepStarted:2", "tutorialStepCompleted",
+             "tutorialStepStarted:3", "tutorialStepCompleted", "tutorialStepCompleted"],
+            TutorialEvents(data).Select(Describe));
     }
 
     [Fact]
     public void Handing_over_only_gold_leaves_the_episode_open()
     {
-        var data = GameTestHost.TempDirectory();
-        try
-        {
-            using var p = SmallHolder(data);
-            FillUp(p);
-            p.Character.BlobHandler.RestoreCarried(new Dictionary<int, int> { [1] = 0, [0] = 4 });
-            p.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
-            Assert.True(p.WaitUntil(() => p.Carried(0) == 0, 5));
-            Assert.True(Guide.ShowingTutorialUI);
-            Assert.True(Panel.IsShown);
-        }
-        finally
-        {
-            GameTestHost.TryDelete(data);
-        }
+        using var data = new TemporaryDirectory();
+        using var p = SmallHolder(data);
+        FillUp(p);
+        p.Character.BlobHandler.RestoreCarried(new Dictionary<int, int> { [1] = 0, [0] = 4 });
+        p.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
+        Assert.True(p.WaitUntil(() => p.Carried(0) == 0, 5));
+        Assert.True(Guide.ShowingTutorialUI);
+        Assert.True(Panel.IsShown);
     }
 
     private static string Describe(string jsonLine)

@@ -8,7 +8,8 @@ public class GameWarmUpTests
     [Fact]
     public void The_rehearsal_runs_on_its_own_thread_without_errors_and_leaves_the_running_engine_alone()
     {
-        using var host = new HeadlessHost(GameTestHost.TempDirectory());
+        using var data = new TemporaryDirectory();
+        using var host = new HeadlessHost(data);
         var errors = new List<string>();
         void OnLog(LogLevel level, string text) { if (level != LogLevel.Info) lock (errors) errors.Add(text); }
         Log.Message += OnLog;
@@ -27,6 +28,5 @@ public class GameWarmUpTests
         Assert.Empty(errors);
         Assert.Same(host.Engine, Engine.Current);
         Assert.Empty(Directory.GetFileSystemEntries(host.Engine.App.persistentDataPath));
-        GameTestHost.TryDelete(host.Engine.App.persistentDataPath);
     }
 }

@@ -8,16 +8,9 @@ public class HeadlessCollectRunTests
 {
     private static JsonElement Run(Vector2? walk, double seconds = 20)
     {
-        var data = GameTestHost.TempDirectory();
-        try
-        {
-            var line = HeadlessRun.Run(new HeadlessOptions(seconds, DataDirectory: data, ContentDirectory: GameTestHost.RealContent, Walk: walk));
-            return JsonDocument.Parse(line).RootElement.Clone();
-        }
-        finally
-        {
-            GameTestHost.TryDelete(data);
-        }
+        using var data = new TemporaryDirectory();
+        var line = HeadlessRun.Run(new HeadlessOptions(seconds, DataDirectory: data, ContentDirectory: GameTestHost.RealContent, Walk: walk));
+        return JsonDocument.Parse(line).RootElement.Clone();
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace Blobworks.Game.Tests.Managers
     /// </summary>
     public class ImplausibleSaveTests : IDisposable
     {
-        private readonly string _data = GameTestHost.TempDirectory();
+        private readonly TemporaryDirectory _data = new();
         private readonly List<string> _warnings = new();
 
         public ImplausibleSaveTests() => Log.Message += OnLog;
@@ -20,7 +20,7 @@ namespace Blobworks.Game.Tests.Managers
         public void Dispose()
         {
             Log.Message -= OnLog;
-            GameTestHost.TryDelete(_data);
+            _data.Dispose();
         }
 
         private void OnLog(LogLevel level, string text)

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using Blobworks.Game.Hosting;
 using Blobworks.Platform;
-using Blobworks.Tests.Shared;
 using Managers;
 using Quill.Helpers;
 
@@ -11,7 +10,7 @@ namespace Blobworks.Game.Tests.Managers
     /// <summary>What the game writes of the player's progress, played through the composed game scene.</summary>
     public class ProgressSaveTests : IDisposable
     {
-        private readonly string _data = GameTestHost.TempDirectory();
+        private readonly TemporaryDirectory _data = new();
         private readonly List<string> _warnings = new();
 
         public ProgressSaveTests() => Log.Message += OnLog;
@@ -20,7 +19,7 @@ namespace Blobworks.Game.Tests.Managers
         {
             Log.Message -= OnLog;
             RegularFile.ReadFault = null;
-            GameTestHost.TryDelete(_data);
+            _data.Dispose();
         }
 
         private void OnLog(LogLevel level, string text)
@@ -166,18 +165,14 @@ namespace Blobworks.Game.Tests.Managers
         {
             Skip.IfNot(SpecialFiles.Supported, "needs Linux links");
             var log = Path.Combine(_data, OutsideSdks.EventLogFileName);
-            var outside = Path.Combine(GameTestHost.TempDirectory(), "elsewhere.txt");
-            try
+            using (var elsewhere = new TemporaryDirectory())
             {
+                var outside = elsewhere.File("elsewhere.txt");
                 File.WriteAllText(outside, "");
                 File.CreateSymbolicLink(log, outside);
                 Play(2);
                 Assert.Equal("", File.ReadAllText(outside));
                 Assert.Single(_warnings, w => w.Contains("is a link"));
-            }
-            finally
-            {
-                GameTestHost.TryDelete(Path.GetDirectoryName(outside));
             }
 
             // A log at its bound is moved aside whole and a new one begun.

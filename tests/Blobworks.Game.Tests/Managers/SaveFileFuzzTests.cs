@@ -26,7 +26,7 @@ namespace Blobworks.Game.Tests.Managers
 
         private static void FuzzAllRecords()
         {
-            using var dir = new TempDirectory();
+            using var dir = new TemporaryDirectory("save");
             string path = dir.File("fuzz.dat");
             var random = new Random(20240611);
 
@@ -73,7 +73,7 @@ namespace Blobworks.Game.Tests.Managers
         [MemberData(nameof(HostileFiles))]
         public void Hostile_file_is_rejected(string what, byte[] content)
         {
-            using var dir = new TempDirectory();
+            using var dir = new TemporaryDirectory("save");
             string path = dir.File("hostile.dat");
             File.WriteAllBytes(path, content);
             var warnings = new List<string>();

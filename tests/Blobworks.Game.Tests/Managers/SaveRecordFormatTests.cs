@@ -55,7 +55,7 @@ namespace Blobworks.Game.Tests.Managers
         [MemberData(nameof(Records))]
         public void Saved_file_is_what_the_reference_serializer_writes(SaveCase record)
         {
-            using var dir = new TempDirectory();
+            using var dir = new TemporaryDirectory("save");
             string path = dir.File("record.dat");
 
             record.Save(path);
@@ -67,7 +67,7 @@ namespace Blobworks.Game.Tests.Managers
         [MemberData(nameof(Records))]
         public void File_written_by_the_reference_serializer_loads(SaveCase record)
         {
-            using var dir = new TempDirectory();
+            using var dir = new TemporaryDirectory("save");
             string path = dir.File("record.dat");
             File.WriteAllBytes(path, record.ReferenceBytes());
 
@@ -80,7 +80,7 @@ namespace Blobworks.Game.Tests.Managers
         [Fact]
         public void Building_list_of_three_in_capacity_four_stores_size_three_and_four_slots_the_last_null()
         {
-            using var dir = new TempDirectory();
+            using var dir = new TemporaryDirectory("save");
             string path = dir.File("BuildingData.dat");
             var list = new List<BuildingSaveData>(4) { new("a", true, 1), new("b", false, 2), new("c", true, 3) };
 
@@ -98,7 +98,7 @@ namespace Blobworks.Game.Tests.Managers
         [Fact]
         public void Members_are_stored_in_declaration_order()
         {
-            using var dir = new TempDirectory();
+            using var dir = new TemporaryDirectory("save");
             string path = dir.File("BuildingData.dat");
 
             SaveUtility.SaveData(path, new List<BuildingSaveData> { new("a", true, 1) });

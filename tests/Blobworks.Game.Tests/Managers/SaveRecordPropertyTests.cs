@@ -41,7 +41,7 @@ namespace Blobworks.Game.Tests.Managers
         [Fact]
         public void Any_record_is_written_as_the_reference_does_and_round_trips_unchanged()
         {
-            using var dir = new TempDirectory();
+            using var dir = new TemporaryDirectory("save");
 
             AnyRecord.Sample(record =>
             {

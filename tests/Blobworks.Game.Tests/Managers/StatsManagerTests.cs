@@ -6,7 +6,7 @@ namespace Blobworks.Game.Tests.Managers
 {
     public class StatsManagerTests : IDisposable
     {
-        private readonly TempDirectory _dir = new();
+        private readonly TemporaryDirectory _dir = new("save");
         private readonly HeadlessHost _host;
         private readonly List<string> _calls = new();
 

@@ -116,55 +116,48 @@ public class InteractionTests
     [Fact]
     public void Three_taps_at_the_skin_shop_start_trying_skins_on_and_wear_the_next_two_which_a_restart_keeps()
     {
-        var data = GameTestHost.TempDirectory();
-        try
+        using var data = new TemporaryDirectory();
+        using (var g = new ShopsGame(open: ["skinShop"], dataDirectory: data))
         {
-            using (var g = new ShopsGame(open: ["skinShop"], dataDirectory: data))
-            {
-                var shop = g.Building<SkinShop>("skinShop");
-                var skins = g.Character.SkinHandler;
-                Assert.Equal(0, skins.CurrentSkinIndex);
-                g.WalkTo(g.OnLot("skinShop", new Vector3(0, 0, 2.8f)));
-                Assert.True(g.Shown(g.Hud.skinButton));
+            var shop = g.Building<SkinShop>("skinShop");
+            var skins = g.Character.SkinHandler;
+            Assert.Equal(0, skins.CurrentSkinIndex);
+            g.WalkTo(g.OnLot("skinShop", new Vector3(0, 0, 2.8f)));
+            Assert.True(g.Shown(g.Hud.skinButton));
 
-                g.Tap(g.Hud.skinButton);
-                Assert.Same(shop, g.Character.InteractionHandler.CurrentInteraction);
-                Assert.Same(shop.target, g.Character.transform.parent);
-                Assert.Equal(CameraManager.Instance.dresserCam, CameraManager.Instance.ActiveCam);
-                Assert.Equal(0, skins.CurrentSkinIndex);
-                Assert.False(File.Exists(SkinManager.SkinDataPath));
-                var standAtStart = shop.target.rotation;
+            g.Tap(g.Hud.skinButton);
+            Assert.Same(shop, g.Character.InteractionHandler.CurrentInteraction);
+            Assert.Same(shop.target, g.Character.transform.parent);
+            Assert.Equal(CameraManager.Instance.dresserCam, CameraManager.Instance.ActiveCam);
+            Assert.Equal(0, skins.CurrentSkinIndex);
+            Assert.False(File.Exists(SkinManager.SkinDataPath));
+            var standAtStart = shop.target.rotation;
 
-                g.Tap(g.Hud.skinButton);
-                g.Tap(g.Hud.skinButton);
-                Assert.Equal(2, skins.CurrentSkinIndex);
-                Assert.True(SaveUtility.TryLoadData(SkinManager.SkinDataPath, out SkinSaveData saved));
-                Assert.Equal(2, saved.skinIndex);
-                Assert.Equal("DresserCam", g.LiveRig);
-                // Only the worn skin's parts show.
-                for (int i = 0; i < skins.skins.Length; i++)
-                    Assert.All(skins.skins[i].skinObjects, o => Assert.Equal(i == 2, o.activeSelf));
-                Assert.Contains("\"skin\":2", HeadlessRun.Report(g.Engine));
+            g.Tap(g.Hud.skinButton);
+            g.Tap(g.Hud.skinButton);
+            Assert.Equal(2, skins.CurrentSkinIndex);
+            Assert.True(SaveUtility.TryLoadData(SkinManager.SkinDataPath, out SkinSaveData saved));
+            Assert.Equal(2, saved.skinIndex);
+            Assert.Equal("DresserCam", g.LiveRig);
+            // Only the worn skin's parts show.
+            for (int i = 0; i < skins.skins.Length; i++)
+                Assert.All(skins.skins[i].skinObjects, o => Assert.Equal(i == 2, o.activeSelf));
+            Assert.Contains("\"skin\":2", HeadlessRun.Report(g.Engine));
 
-                // The stand turned the character; it walks off from wherever the stand left it.
-                g.Host.StepSeconds(1);
-                var standing = g.Character.transform.rotation;
-                Assert.NotEqual(standAtStart, shop.target.rotation);
-                g.Steer(0.8f, 0);
-                g.Host.Step();
-                Assert.False(g.Character.InteractionHandler.IsInteracting);
-                Assert.Null(g.Character.transform.parent);
-                Assert.Equal(standing, g.Character.transform.rotation);
-                g.Host.StepFrames(2);
-                Assert.Equal("FollowCam", g.LiveRig);
-            }
-            using (var again = new ShopsGame(dataDirectory: data))
-                Assert.Equal(2, again.Character.SkinHandler.CurrentSkinIndex);
+            // The stand turned the character; it walks off from wherever the stand left it.
+            g.Host.StepSeconds(1);
+            var standing = g.Character.transform.rotation;
+            Assert.NotEqual(standAtStart, shop.target.rotation);
+            g.Steer(0.8f, 0);
+            g.Host.Step();
+            Assert.False(g.Character.InteractionHandler.IsInteracting);
+            Assert.Null(g.Character.transform.parent);
+            Assert.Equal(standing, g.Character.transform.rotation);
+            g.Host.StepFrames(2);
+            Assert.Equal("FollowCam", g.LiveRig);
         }
-        finally
-        {
-            GameTestHost.TryDelete(data);
-        }
+        using (var again = new ShopsGame(dataDirectory: data))
+            Assert.Equal(2, again.Character.SkinHandler.CurrentSkinIndex);
     }
 
     [Theory]

@@ -10,9 +10,16 @@ namespace Blobworks.Game.Tests.Shops;
 /// <summary>The shops' parts on a bare scene, for the rules that the composed game never reaches.</summary>
 public class ShopPartsTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(GameTestHost.TempDirectory());
+    private readonly TemporaryDirectory _data = new();
+    private readonly HeadlessHost _host;
 
-    public void Dispose() => _host.Dispose();
+    public ShopPartsTests() => _host = new HeadlessHost(_data);
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _data.Dispose();
+    }
 
     private static SceneObject[] Parts(int n) => Enumerable.Range(0, n).Select(i => new SceneObject($"Part {i}")).ToArray();
 
@@ -77,18 +84,11 @@ public class ShopPartsTests : IDisposable
     [InlineData("""{ "pool": { "rate": 3 } }""", "pool.rate")]
     public void A_broken_shops_file_names_its_field(string json, string field)
     {
-        var dir = GameTestHost.TempDirectory();
-        try
-        {
-            var path = Path.Combine(dir, ShopsContent.FileName);
-            File.WriteAllText(path, json);
-            var e = Assert.Throws<ContentException>(() => ShopsContent.Load(path));
-            Assert.Contains(field, e.Message);
-        }
-        finally
-        {
-            GameTestHost.TryDelete(dir);
-        }
+        using var dir = new TemporaryDirectory();
+        var path = Path.Combine(dir, ShopsContent.FileName);
+        File.WriteAllText(path, json);
+        var e = Assert.Throws<ContentException>(() => ShopsContent.Load(path));
+        Assert.Contains(field, e.Message);
     }
 
     [Fact]

@@ -19,8 +19,8 @@ public sealed class ShopsGame : IDisposable
 
     public ShopsGame(string[] open = null, int coins = 0, float energy = 100f, Action<string> prepare = null, string dataDirectory = null, bool startLevel = true)
     {
-        _ownsDirectory = dataDirectory == null;
-        DataDirectory = dataDirectory ?? GameTestHost.TempDirectory();
+        if (dataDirectory == null) _ownDirectory = new TemporaryDirectory();
+        DataDirectory = dataDirectory ?? _ownDirectory;
         // A restart on a given directory (no buildings named) plays on what the last run left there.
         if (open != null)
         {
@@ -88,8 +88,8 @@ public sealed class ShopsGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        if (_ownsDirectory) GameTestHost.TryDelete(DataDirectory);
+        _ownDirectory?.Dispose();
     }
 
-    private readonly bool _ownsDirectory;
+    private readonly TemporaryDirectory _ownDirectory;
 }

@@ -68,24 +68,17 @@ public class UpgradeTests
     [Fact]
     public void Saved_levels_outside_the_range_load_clamped_and_show_in_the_state_line()
     {
-        var data = GameTestHost.TempDirectory();
-        try
-        {
-            SaveUtility.SaveData(Path.Combine(data, "UpgradeData.dat"), new UpgradeSaveData(7, -1));
-            var line = HeadlessRun.Run(new HeadlessOptions(3, DataDirectory: data, ContentDirectory: GameTestHost.RealContent));
-            var state = JsonDocument.Parse(line).RootElement;
-            Assert.Equal(5, state.GetProperty("upgrades").GetProperty("capacity").GetInt32());
-            Assert.Equal(0, state.GetProperty("upgrades").GetProperty("gun").GetInt32());
-            Assert.Equal(50 + 5 * 50, state.GetProperty("capacity").GetInt32());
-            Assert.Equal(0, state.GetProperty("skin").GetInt32());
-            // The quit writes the levels as they are now.
-            Assert.True(SaveUtility.TryLoadData(Path.Combine(data, "UpgradeData.dat"), out UpgradeSaveData saved));
-            Assert.Equal((5, 0), (saved.capacityUpgradeLevel, saved.gunUpgradeLevel));
-        }
-        finally
-        {
-            GameTestHost.TryDelete(data);
-        }
+        using var data = new TemporaryDirectory();
+        SaveUtility.SaveData(Path.Combine(data, "UpgradeData.dat"), new UpgradeSaveData(7, -1));
+        var line = HeadlessRun.Run(new HeadlessOptions(3, DataDirectory: data, ContentDirectory: GameTestHost.RealContent));
+        var state = JsonDocument.Parse(line).RootElement;
+        Assert.Equal(5, state.GetProperty("upgrades").GetProperty("capacity").GetInt32());
+        Assert.Equal(0, state.GetProperty("upgrades").GetProperty("gun").GetInt32());
+        Assert.Equal(50 + 5 * 50, state.GetProperty("capacity").GetInt32());
+        Assert.Equal(0, state.GetProperty("skin").GetInt32());
+        // The quit writes the levels as they are now.
+        Assert.True(SaveUtility.TryLoadData(Path.Combine(data, "UpgradeData.dat"), out UpgradeSaveData saved));
+        Assert.Equal((5, 0), (saved.capacityUpgradeLevel, saved.gunUpgradeLevel));
     }
 
     [Fact]

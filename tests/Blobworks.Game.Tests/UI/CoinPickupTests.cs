@@ -1,5 +1,4 @@
 using System.Numerics;
-using Blobworks.Game.Tests.Economy;
 using Blobworks.Platform;
 using Quill.UI;
 
@@ -51,7 +50,7 @@ public class CoinPickupTests
     [Fact]
     public void A_coin_still_flying_when_the_game_quits_is_credited_before_the_stats_are_saved()
     {
-        var data = GameTestHost.TempDirectory();
+        using var data = new TemporaryDirectory();
         int before, value;
         using (var p = new Player(data))
         {
@@ -66,7 +65,6 @@ public class CoinPickupTests
         }
         using var again = new Player(data);
         Assert.Equal(before + value, again.Coins);
-        GameTestHost.TryDelete(data);
     }
 
     [Fact]

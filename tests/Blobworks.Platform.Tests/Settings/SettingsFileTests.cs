@@ -18,7 +18,7 @@ public class SettingsFileTests
     [Fact]
     public void Settings_written_and_read_back_are_the_same_and_no_file_gives_the_defaults_quietly()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory("files");
         var path = Path.Combine(dir.Path, "blobworks", SettingsFile.FileName);
         PlayerSettings fresh = null;
         Assert.Empty(Warnings(() => fresh = SettingsFile.Load(path)));
@@ -48,7 +48,7 @@ public class SettingsFileTests
     [InlineData("{}", false)]
     public void A_broken_or_foreign_file_gives_one_warning_and_the_defaults(string content, bool broken)
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory("files");
         var path = Path.Combine(dir.Path, SettingsFile.FileName);
         File.WriteAllText(path, content);
         PlayerSettings s = null;
@@ -81,7 +81,7 @@ public class SettingsFileTests
     [Fact]
     public void A_file_that_cannot_be_read_is_said_once_and_left_as_it_is()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory("files");
         var path = Path.Combine(dir.Path, SettingsFile.FileName);
         Directory.CreateDirectory(path); // a directory where the file should be: it cannot be read
         var writable = true;

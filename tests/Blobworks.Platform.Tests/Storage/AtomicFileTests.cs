@@ -5,7 +5,7 @@ namespace Blobworks.Platform.Tests.Storage;
 
 public class AtomicFileTests : IDisposable
 {
-    private readonly TempDir _dir = new();
+    private readonly TemporaryDirectory _dir = new("files");
 
     public void Dispose()
     {

@@ -1,12 +1,11 @@
 using Blobworks.Platform;
-using Blobworks.Tests.Shared;
 
 namespace Blobworks.Platform.Tests.Storage;
 
 /// <summary>One game per data directory: the lock is taken, held until released, and never taken through a planted file.</summary>
 public class DataDirectoryLockTests : IDisposable
 {
-    private readonly TempDir _dir = new();
+    private readonly TemporaryDirectory _dir = new("files");
     private string LockPath => Path.Combine(_dir.Path, DataDirectoryLock.FileName);
 
     public void Dispose() => _dir.Dispose();

@@ -5,7 +5,7 @@ namespace Blobworks.Platform.Tests.Storage;
 
 public class FileWritesTests : IDisposable
 {
-    private readonly TempDir _dir = new();
+    private readonly TemporaryDirectory _dir = new("files");
     private readonly HeadlessHost _host = new();
 
     public void Dispose()

@@ -2,18 +2,12 @@ using Blobworks.Platform;
 
 namespace Blobworks.Platform.Tests.Storage;
 
-public sealed class TempDir : IDisposable
-{
-    public string Path { get; } = Directory.CreateTempSubdirectory("blobworks-test-").FullName;
-    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
-}
-
 public class PreferenceStoreTests
 {
     [Fact]
     public void Values_survive_a_new_store_on_the_same_directory()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory("files");
         var store = new PreferenceStore(dir.Path);
         store.SetInt("Level", 4);
         store.SetInt("CompletedLevels", 9);
@@ -31,7 +25,7 @@ public class PreferenceStoreTests
     [InlineData("null")]
     public void A_corrupt_file_gives_defaults_and_is_kept_beside_as_corrupt(string content)
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory("files");
         var path = System.IO.Path.Combine(dir.Path, PreferenceStore.FileName);
         File.WriteAllText(path, content);
         var warnings = new List<string>();
@@ -56,7 +50,7 @@ public class PreferenceStoreTests
     [Fact]
     public void An_interrupted_write_leaves_the_previous_file_whole()
     {
-        using var dir = new TempDir();
+        using var dir = new TemporaryDirectory("files");
         var store = new PreferenceStore(dir.Path);
         store.SetInt("Level", 1);
         AtomicFile.AfterHalfWritten = _ => throw new IOException("disk unplugged");

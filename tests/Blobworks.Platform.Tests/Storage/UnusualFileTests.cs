@@ -1,12 +1,11 @@
 using Blobworks.Platform;
-using Blobworks.Tests.Shared;
 
 namespace Blobworks.Platform.Tests.Storage;
 
 /// <summary>Pipes, directories and leftovers where the game reads and writes its small files.</summary>
 public class UnusualFileTests : IDisposable
 {
-    private readonly TempDir _dir = new();
+    private readonly TemporaryDirectory _dir = new("files");
     private readonly List<string> _warnings = new();
 
     public UnusualFileTests() => Log.Message += OnLog;

@@ -3,7 +3,7 @@ using Blobworks.Platform;
 using CharacterScripts;
 using Managers;
 
-namespace Blobworks.Game.Tests.Economy;
+namespace Blobworks.Game.Tests.Fixtures;
 
 /// <summary>
 /// Plays the composed game as a person would: steers the character with the joystick axes towards places it

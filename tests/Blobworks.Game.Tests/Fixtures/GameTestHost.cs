@@ -3,7 +3,7 @@ using Blobworks.Game.Scene;
 using Blobworks.Platform;
 using Managers;
 
-namespace Blobworks.Game.Tests;
+namespace Blobworks.Game.Tests.Fixtures;
 
 /// <summary>The game, booted headless on a content folder and a fresh (or given) data directory.</summary>
 public sealed class GameTestHost : IDisposable
@@ -13,25 +13,18 @@ public sealed class GameTestHost : IDisposable
 
     public HeadlessHost Host { get; }
     public string DataDirectory { get; }
-    private readonly bool _ownsDataDirectory;
+    private readonly TemporaryDirectory _ownDataDirectory;
 
     /// <param name="changeContent">changes the loaded content before the game starts on it</param>
     public GameTestHost(string contentDirectory = null, string dataDirectory = null, Action<OutsideSdks> configureSdks = null,
         Func<GameContent, GameContent> changeContent = null)
     {
-        _ownsDataDirectory = dataDirectory == null;
-        DataDirectory = dataDirectory ?? TempDirectory();
+        if (dataDirectory == null) _ownDataDirectory = new TemporaryDirectory();
+        DataDirectory = dataDirectory ?? _ownDataDirectory;
         Host = new HeadlessHost(DataDirectory);
         configureSdks?.Invoke(OutsideSdks.For(Host.Engine));
         var content = ContentLoader.Load(contentDirectory ?? RealContent);
         GameScenes.Start(Host.Engine, changeContent?.Invoke(content) ?? content);
-    }
-
-    public static string TempDirectory()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "blobworks-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
     }
 
     public GameManager Game => GameManager.Instance;
@@ -58,11 +51,6 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        if (_ownsDataDirectory) TryDelete(DataDirectory);
-    }
-
-    public static void TryDelete(string dir)
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        _ownDataDirectory?.Dispose();
     }
 }

@@ -1,9 +1,10 @@
-namespace Blobworks.Game.Tests;
+namespace Blobworks.Game.Tests.Fixtures;
 
 /// <summary>A scratch content directory for broken variants of the content files.</summary>
 internal sealed class ContentFiles : IDisposable
 {
-    public string Directory { get; } = GameTestHost.TempDirectory();
+    private readonly TemporaryDirectory _directory = new("content");
+    public string Directory => _directory.Path;
 
     public string Write(string fileName, string text)
     {
@@ -12,10 +13,7 @@ internal sealed class ContentFiles : IDisposable
         return path;
     }
 
-    public void Dispose()
-    {
-        try { System.IO.Directory.Delete(Directory, true); } catch (IOException) { }
-    }
+    public void Dispose() => _directory.Dispose();
 }
 
 /// <summary>A content error's lines without their line and column, for tests that name the file, the field and the problem.</summary>

@@ -1,9 +1,9 @@
-namespace Blobworks.Game.Tests;
+namespace Blobworks.Game.Tests.Fixtures;
 
 /// <summary>A copy of the shipped content in a scratch folder, with some text of its files replaced.</summary>
 internal sealed class ContentVariant : IDisposable
 {
-    private readonly string _root = GameTestHost.TempDirectory();
+    private readonly TemporaryDirectory _root = new("content");
     public string Directory => Path.Combine(_root, "content");
 
     public ContentVariant() => Copy(GameTestHost.RealContent, Directory);
@@ -25,5 +25,5 @@ internal sealed class ContentVariant : IDisposable
         foreach (var dir in System.IO.Directory.GetDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
-    public void Dispose() => GameTestHost.TryDelete(_root);
+    public void Dispose() => _root.Dispose();
 }
