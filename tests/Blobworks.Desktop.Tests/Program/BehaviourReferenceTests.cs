@@ -48,7 +48,7 @@ public class BehaviourReferenceTests : IDisposable
             return;
         }
 
-        var reference = Path.Combine(AppContext.BaseDirectory, "Reference");
+        var reference = ReferenceFolder();
         var differences = outputs.Select(o => Difference(Path.Combine(reference, o.Name), o.Folder)).Where(d => d != null).ToList();
         Assert.True(differences.Count == 0,
             string.Join("\n", differences) + $"\nIf the change is meant to change behaviour, renew the reference on purpose and commit it:\n  {RenewCommand}");
@@ -79,12 +79,19 @@ public class BehaviourReferenceTests : IDisposable
         return (name, folder);
     }
 
+    /// <summary>
+    /// The checkout's reference, when the tests run from one: the copy in the build output would keep a file that a
+    /// renewal removed. Elsewhere, that copy.
+    /// </summary>
+    private static string ReferenceFolder() =>
+        Repository.Root() is { } root ? Path.Combine(root, "tests", "Blobworks.Desktop.Tests", "Reference") : Path.Combine(AppContext.BaseDirectory, "Reference");
+
     private static void Renew((string Name, string Folder)[] outputs)
     {
-        var root = Repository.Root() ?? throw new InvalidOperationException("the reference is renewed from a checkout, and the tests run outside one");
+        if (Repository.Root() == null) throw new InvalidOperationException("the reference is renewed in a checkout, and the tests run outside one");
         foreach (var (name, folder) in outputs)
         {
-            var target = Path.Combine(root, "tests", "Blobworks.Desktop.Tests", "Reference", name);
+            var target = Path.Combine(ReferenceFolder(), name);
             if (Directory.Exists(target)) Directory.Delete(target, true);
             foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
             {
