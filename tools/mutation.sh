@@ -81,6 +81,7 @@ summary() {
 }
 
 started=$(date +%s)
+ran=0
 for p in "${parts[@]}"; do
   project=$(project_of "$p")
   config=$(config_of "$p")
@@ -89,6 +90,7 @@ for p in "${parts[@]}"; do
     continue
   fi
   echo "== $p ($project/$config)"
+  ran=$((ran + 1))
   t0=$(date +%s)
   (cd "$scratch/$project" && "$stryker" -f "$config" -O "$scratch/out/$p" "$@")
   t1=$(date +%s)
@@ -99,5 +101,5 @@ for p in "${parts[@]}"; do
   echo "== $p: $(( (t1 - t0) / 60 )) min $(( (t1 - t0) % 60 )) s (load average then: $(cut -d' ' -f1-3 /proc/loadavg))"
 done
 total=$(( $(date +%s) - started ))
-(( ${#parts[@]} > 1 )) && echo "== all ${#parts[@]} parts: $(( total / 60 )) min $(( total % 60 )) s"
+(( ran > 1 )) && echo "== $ran parts: $(( total / 60 )) min $(( total % 60 )) s"
 exit 0

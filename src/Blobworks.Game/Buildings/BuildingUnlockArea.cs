@@ -54,7 +54,7 @@ public class BuildingUnlockArea : BuildingCharacterDetector, ICoinReceiver
 
     public void Send(float duration)
     {
-        priceData.InTransactionAmount += 1;
+        priceData.Sent();
         DelayedArrival.Start(this, priceData, duration);
     }
 

@@ -33,16 +33,20 @@ public class GoldBlobDistributor : Component
 
     // Where each thrown blob lies in the layout, by its place's number, until the gun takes it.
     private readonly Dictionary<CollectibleBlob, int> _places = new();
+    // The places from _nextPlace up to _placeCount are still to be thrown at them.
+    private int _nextPlace, _placeCount;
 
     /// <summary>Thrown gold blobs still lying there.</summary>
     public int LyingCount => _places.Count;
 
     /// <summary>Marks in <paramref name="lying"/> (one flag per layout place, numbered ring by ring) where thrown gold still lies.</summary>
+    /// Places whose blob is still to be thrown count as lying: the field is the player's as soon as it is due.
     public void MarkLying(bool[] lying)
     {
         Array.Clear(lying);
         foreach (var (_, place) in _places)
             if (place < lying.Length) lying[place] = true;
+        for (int place = _nextPlace; place < _placeCount && place < lying.Length; place++) lying[place] = true;
     }
 
     /// <summary>
@@ -78,7 +82,9 @@ public class GoldBlobDistributor : Component
     {
         _radialPositionGenerator ??= GetComponent<RadialPositionGenerator>();
         var positions = _radialPositionGenerator != null ? _radialPositionGenerator.GeneratePositions() : new List<List<Vector3>>();
-        SpawnersCounted?.Invoke(HelperFunctions.GetTotalCount(positions));
+        _nextPlace = 0;
+        _placeCount = HelperFunctions.GetTotalCount(positions);
+        SpawnersCounted?.Invoke(_placeCount);
         StartRoutine(Throw(positions, reachTime, delay));
     }
 
@@ -88,6 +94,7 @@ public class GoldBlobDistributor : Component
         foreach (var ring in rings)
         {
             foreach (var p in ring) ThrowOne(p, flightTime, place++);
+            _nextPlace = place;
             yield return BetterWaitForSeconds.Wait(ringDelay);
         }
     }

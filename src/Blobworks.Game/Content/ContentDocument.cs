@@ -104,11 +104,16 @@ internal sealed class ContentDocument
     {
         int index = _lineStarts.BinarySearch((int)offset);
         int line = index >= 0 ? index : ~index - 1;
-        var span = _bytes.Span[_lineStarts[line]..(int)Math.Min(offset, _bytes.Length)];
-        int column = 1;
-        foreach (var b in span)
-            if ((b & 0xC0) != 0x80) column++; // counts characters, not UTF-8 bytes
-        return (line + 1, column);
+        return (line + 1, 1 + Characters(_bytes.Span[_lineStarts[line]..(int)Math.Min(offset, _bytes.Length)]));
+    }
+
+    /// <summary>The characters in valid UTF-8 text: columns count characters, not bytes.</summary>
+    public static int Characters(ReadOnlySpan<byte> utf8)
+    {
+        int count = 0;
+        foreach (var b in utf8)
+            if ((b & 0xC0) != 0x80) count++;
+        return count;
     }
 
     /// <summary>

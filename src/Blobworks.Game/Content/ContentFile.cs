@@ -39,7 +39,8 @@ internal static class ContentFile
         if (bad >= 0)
         {
             int line = 1 + text[..bad].Count((byte)'\n');
-            int column = 1 + bad - (text[..bad].LastIndexOf((byte)'\n') + 1);
+            // In characters, as the other problems and an editor count it (all before the first invalid byte is valid).
+            int column = 1 + ContentDocument.Characters(text[(text[..bad].LastIndexOf((byte)'\n') + 1)..bad]);
             throw new ContentException([new ContentProblem(shown, line, column, null,
                 $"is not UTF-8 text: byte {bad + (bytes.Length - text.Length) + 1} (line {line}) is not valid UTF-8")]);
         }

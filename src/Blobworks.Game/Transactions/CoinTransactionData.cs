@@ -13,7 +13,6 @@ public class CoinTransactionData
 
     public int ReceivedAmount { get; set; }
     public int InTransactionAmount { get; set; }
-    public int RemainingAmount => price - ReceivedAmount;
     public int NeededAmount => price - ReceivedAmount - InTransactionAmount;
 
     public event CoinTransactionEventHandler PaymentReceived;
@@ -25,6 +24,7 @@ public class CoinTransactionData
 
     public bool CanReceive() => price < 0 || NeededAmount > 0;
 
+    /// <summary>One coin is on its way: it counts towards the price from now, and is received when it lands.</summary>
     public void Sent() => InTransactionAmount += 1;
 
     public void Received()
@@ -33,12 +33,6 @@ public class CoinTransactionData
         InTransactionAmount -= 1;
         PaymentReceived?.Invoke();
         if (price - ReceivedAmount <= 0) PaymentFulfilled?.Invoke();
-    }
-
-    public void Reset()
-    {
-        ReceivedAmount = 0;
-        InTransactionAmount = 0;
     }
 
     public void Apply(int price, int receivedAmount, int inTransactionAmount)

@@ -1,4 +1,3 @@
-using BlobScripts;
 
 namespace TransactionScripts;
 
@@ -35,14 +34,6 @@ public class TransactionData
     }
 
     public TransactionData() { }
-
-    /// <summary>A record of <paramref name="type"/> (kept within the library's types) asking for <paramref name="count"/>.</summary>
-    public TransactionData(int type, int count)
-    {
-        var kinds = Blob.SettingsLibrary?.BlobSettings.Count ?? 0;
-        this.type = kinds > 0 ? Math.Clamp(type, 0, kinds - 1) : Math.Max(type, 0);
-        this.count = count;
-    }
 
     public bool CanReceive(int type) => type == this.type && (count < 0 || NeededAmount > 0);
 

@@ -17,6 +17,10 @@ public class CoinPickupContentTests
 
         using var content = new ContentVariant().Edit(FirstLevel, FirstCoin, """{ "position": [1, 0, 2] }""");
         Assert.Equal(new CoinPickup(new Vector3(1, 0, 2), 1), ContentLoader.Load(content.Directory).Groups[0].Levels[0].Coins[0]);
+
+        // The section's very edge (24 by 30) is still on it.
+        using var edge = new ContentVariant().Edit(FirstLevel, FirstCoin, """{ "position": [-12, 0, 15] }""");
+        Assert.Equal(new Vector3(-12, 0, 15), ContentLoader.Load(edge.Directory).Groups[0].Levels[0].Coins[0].Position);
     }
 
     [Theory]

@@ -66,6 +66,13 @@ public class DecorContentTests : IDisposable
             "content/world.json: `decor[0].radius`: must be between 0.2 and 8, got 0" },
         { """{ "kind": "bud", "position": [0, 0, 0] }""", """{ "distance": -1 }""",
             "content/world.json: `effector.distance`: must be between 0.1 and 10, got -1" },
+        { """{ "kind": "bud", "position": [0, 0, 0] }""", """{ "distanse": 1 }""",
+            "content/world.json: `effector.distanse`: unknown field; did you mean `distance`?" },
+        // A decoration of an unknown kind is named for its kind alone, whatever else it holds.
+        { """{ "kind": "tree", "position": [0, 0, 0], "radius": 2, "count": 5 }""", null,
+            "content/world.json: `decor[0].kind`: must be one of grass, crystals, reeds, flag, bud, got \"tree\"" },
+        { string.Join(", ", Enumerable.Repeat("""{ "kind": "bud", "position": [0, 0, 0] }""", 65)), null,
+            "content/world.json: `decor`: holds 65 decorations, at most 64 are allowed" },
     };
 
     [Theory]

@@ -111,6 +111,43 @@ public class LevelFlowTests
         Assert.Single(game.Host.Engine.AllObjects, o => o.GetComponent<Level>() != null);
     }
 
+    [Fact]
+    public void A_levels_time_runs_from_docking_to_the_answer_and_the_next_slides_in_under_the_level_end_camera_with_the_menu_put_away()
+    {
+        using var game = new GameTestHost().Boot();
+        game.StepUntilStarted();
+        var gm = game.Game;
+        game.Host.StepSeconds(10);
+        gm.ActiveLevel.statue.ReportCompleted();
+        gm.InGameUI.ShowMenu(gm.CurrentTrophyIndex); // as the opened gift does
+        game.Host.StepSeconds(1);
+
+        gm.InGameUI.menuUI.OnKeepButtonClicked(gm.CurrentTrophyIndex);
+        game.Host.Step();
+
+        Assert.Equal([11.0], gm.LevelTimes.Select(t => Math.Round(t, 1)));
+        Assert.Equal("LevelEndCam", LiveRig(game));
+        Assert.False(gm.InGameUI.menuUI.IsShown);
+        Assert.False(PlayerInput.Instance.Enabled);
+
+        game.FinishAndKeep(); // answered while the level still slides in: it was never played
+        Assert.Single(gm.LevelTimes);
+    }
+
+    [Fact]
+    public void The_finished_level_leaves_play_as_it_slides_away_so_a_character_at_its_statue_is_out_of_its_reach_at_once()
+    {
+        using var p = new Blobworks.Game.Tests.Fixtures.Player();
+        var statue = p.Game.Game.ActiveLevel.statue;
+        p.WalkTo(statue.transform.position + new Vector3(0, 0, -2.6f));
+        Assert.True(p.WaitUntil(() => p.Character.TransactionHandler.ReceiversInRange.Count > 0, 1), "the character is not at the statue");
+
+        p.Game.FinishAndKeep();
+        p.Host.StepFrames(2);
+
+        Assert.Empty(p.Character.TransactionHandler.ReceiversInRange);
+    }
+
     [Theory]
     [InlineData("keep")]
     [InlineData("sell")]
@@ -171,6 +208,7 @@ public class LevelFlowTests
         Assert.Equal(8, starts.Count);
         Assert.Contains("\"level\":1,", starts[6]); // the wrapped index + 1
         Assert.Equal(7, log.Count(l => l.Contains("\"levelCompleted\"")));
+        Assert.Equal(7, log.Count(l => l.Contains("\"gameplayStarted\""))); // each level once in place; the last was left sliding in
 
         using (var again = new GameTestHost(dataDirectory: data).Boot())
         {

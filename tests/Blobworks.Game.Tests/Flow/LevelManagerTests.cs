@@ -128,11 +128,13 @@ public class LevelEndTests
 public class StoredLevelTests
 {
     [Theory]
-    [InlineData(-1)]
-    [InlineData(6)]
-    [InlineData(int.MaxValue)]
-    [InlineData(int.MinValue)]
-    public void A_stored_level_outside_the_levels_starts_the_first_level_with_one_warning(int stored)
+    [InlineData(-1, 0)]
+    [InlineData(6, 0)]
+    [InlineData(int.MaxValue, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(0, 0)] // the first level and the last are played as stored, without a word
+    [InlineData(5, 5)]
+    public void A_stored_level_is_played_and_one_outside_the_levels_starts_the_first_level_with_one_warning(int stored, int played)
     {
         using var data = new TemporaryDirectory();
         var warnings = new List<string>();
@@ -144,11 +146,11 @@ public class StoredLevelTests
             using var game = new GameTestHost(dataDirectory: data).Boot();
             game.StepUntilStarted();
 
-            Assert.Equal("Level level-01", game.Game.ActiveLevelObject.name);
+            Assert.Equal($"Level level-0{played + 1}", game.Game.ActiveLevelObject.name);
             Assert.False(game.Host.Engine.App.QuitRequested);
-            Assert.Equal(0, game.Levels.Level);
+            Assert.Equal(played, game.Levels.Level);
             Assert.Equal(4, game.Levels.CompletedLevels);
-            Assert.Single(warnings);
+            Assert.Equal(stored == played ? 0 : 1, warnings.Count);
         }
         finally
         {

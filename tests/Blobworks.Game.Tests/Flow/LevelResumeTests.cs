@@ -85,6 +85,7 @@ public class LevelResumeTests : IDisposable
     public void A_level_left_with_its_statue_complete_comes_back_finished_with_the_gold_still_lying_and_the_gift_due()
     {
         string left;
+        using var crashCopy = new TemporaryDirectory();
         using (var p = new Player(_data))
         {
             var statue = GameManager.Instance.ActiveLevel.statue;
@@ -94,6 +95,9 @@ public class LevelResumeTests : IDisposable
             p.CollectFrom(2, 15);
             p.WalkTo(AtStatue(statue));
             Assert.True(p.WaitUntil(() => statue.IsCompleted, 10));
+            // What a crash the moment the statue is complete would leave on disk: no quit, no last save.
+            FileWrites.Flush();
+            foreach (var file in Directory.GetFiles(_data)) File.Copy(file, Path.Combine(crashCopy, Path.GetFileName(file)));
             p.Wait(4);
             // A few of the gold blobs gathered.
             for (int i = 0; i < 3; i++)
@@ -109,12 +113,19 @@ public class LevelResumeTests : IDisposable
         var goldLeft = JsonDocument.Parse("{" + left.Split(' ').First(s => s.StartsWith("statue=")).Replace("statue=", "\"s\":") + "}")
             .RootElement.GetProperty("s").GetProperty("goldLeft").GetInt32();
         Assert.InRange(goldLeft, 1, 181);
+        using (var crashed = new Player(crashCopy))
+        {
+            Assert.Equal(LevelPhase.Finished, GameManager.Instance.Phase);
+            Assert.Equal(52, GameManager.Instance.ActiveLevel.statue.goldBlobDistributor.LyingCount); // the whole field, none gathered yet
+            Assert.Contains("gift=\"due\"", Goal(crashed.Host));
+        }
 
         using var again = new Player(_data);
         again.Wait(0.5);
         Assert.Equal(left, Goal(again.Host));
         var game = GameManager.Instance;
         Assert.Equal(LevelPhase.Finished, game.Phase);
+        Assert.NotNull(LevelManager.Instance.PreparedLevel); // the next level is made ahead, as when the statue was completed
         Assert.Equal(goldLeft, game.ActiveLevelObject.GetComponentsInChildren<GoldBlob>().Count(b => b.sceneObject.activeInHierarchy && b.CanBeCollected));
         // The trophy was earned once, when the statue was completed.
         Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
@@ -146,5 +157,69 @@ public class LevelResumeTests : IDisposable
         Assert.Equal(0, line.GetProperty("statue").GetProperty("received").GetInt32());
         Assert.Equal([60, 40], line.GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32()));
         Assert.Single(_warnings, w => w.Contains(LevelProgress.DATA_PATH_POST_FIX.TrimStart('/')));
+    }
+
+    public static TheoryData<string, bool> Progress => new()
+    {
+        // the first level's progress file as a start leaves it but for one thing; whether the level comes back so
+        { "a heap emptied", true },
+        { "a heap below empty", false },
+        { "a heap over its size", false },
+        { "a heap missing", false },
+        { "a coin missing", false },
+        { "no heaps", false },
+        { "no coins", false },
+        { "no gold before the statue is complete", true },
+        { "gold lying before the statue is complete", false },
+        { "the gift due before the statue is complete", false },
+        { "complete, the gift out", true },
+        { "complete, the gift beyond out", false },
+        { "complete, the gift below none", false },
+        { "complete, a place of the gold field missing", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Progress))]
+    public void A_progress_file_puts_the_level_back_only_as_play_could_have_left_it_else_the_level_starts_afresh_with_one_warning(string file, bool putBack)
+    {
+        using (new Player(_data)) { }
+        var path = _data + LevelProgress.DATA_PATH_POST_FIX;
+        Assert.True(Quill.Helpers.SaveUtility.TryLoadData<LevelProgressSaveData>(path, out var saved));
+        Assert.Equal([55, 40], saved.heaps);
+        void Complete(int gift, int goldPlaces)
+        {
+            saved.request = 1;
+            saved.received = 15;
+            saved.goldLying = Enumerable.Range(0, goldPlaces).Select(i => i % 2 == 0).ToArray();
+            saved.gift = gift;
+        }
+        switch (file)
+        {
+            case "a heap emptied": saved.heaps = [0, 40]; break;
+            case "a heap below empty": saved.heaps = [-1, 40]; break;
+            case "a heap over its size": saved.heaps = [56, 40]; break;
+            case "a heap missing": saved.heaps = [55]; break;
+            case "a coin missing": saved.coinsTaken = [false, false]; break;
+            case "no heaps": saved.heaps = null; break;
+            case "no coins": saved.coinsTaken = null; break;
+            case "no gold before the statue is complete": saved.goldLying = null; break;
+            case "gold lying before the statue is complete": saved.goldLying = [true]; break;
+            case "the gift due before the statue is complete": saved.gift = LevelProgressSaveData.GIFT_DUE; break;
+            case "complete, the gift out": Complete(LevelProgressSaveData.GIFT_OUT, 52); break;
+            case "complete, the gift beyond out": Complete(LevelProgressSaveData.GIFT_OUT + 1, 52); break;
+            case "complete, the gift below none": Complete(LevelProgressSaveData.GIFT_NONE - 1, 52); break;
+            case "complete, a place of the gold field missing": Complete(LevelProgressSaveData.GIFT_DUE, 51); break;
+        }
+        Quill.Helpers.SaveUtility.SaveData(path, saved);
+        _warnings.Clear();
+
+        using var again = new Player(_data);
+        again.Wait(0.5);
+
+        Assert.Equal(putBack, GameManager.Instance.levelProgress.Resumed);
+        var line = Line(again.Host);
+        Assert.Equal(putBack ? saved.heaps : [55, 40], line.GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal(putBack && saved.request == 1 ? LevelPhase.Finished : LevelPhase.Started, GameManager.Instance.Phase);
+        Assert.Equal(putBack ? 0 : 1, _warnings.Count(w => w.Contains(LevelProgress.DATA_PATH_POST_FIX.TrimStart('/'))));
     }
 }

@@ -77,11 +77,14 @@ public class ShopPartsTests : IDisposable
     [InlineData("""{ "goldMaker": { "locators": 6 } }""", "goldMaker.locators")]
     [InlineData("""{ "goldMaker": { "slimeMakeTime": 0 } }""", "goldMaker.slimeMakeTime")]
     [InlineData("""{ "pool": { "recoveryRate": -1 } }""", "pool.recoveryRate")]
-    [InlineData("""{ "skins": [] }""", "skins")]
     [InlineData("""{ "skins": [ { "name": "A", "body": "#123456", "hat": "helmet" } ] }""", "skins[0].hat")]
     [InlineData("""{ "skins": [ { "name": "A", "body": "blue" } ] }""", "skins[0].body")]
     [InlineData("""{ "skins": [ { "name": "A" } ] }""", "skins[0].body")]
     [InlineData("""{ "pool": { "rate": 3 } }""", "pool.rate")]
+    [InlineData("""{ "goldMaker": { "locator": 3 } }""", "`goldMaker.locator`: unknown field; did you mean `locators`?")]
+    [InlineData("""{ "skinz": [] }""", "`skinz`: unknown field; did you mean `skins`?")]
+    [InlineData("""{ "skins": [] }""", "`skins`: needs 1 to 16 skins, but has none")]
+    [InlineData("""{ "skins": [ 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17 ] }""", "`skins`: holds 17 skins, at most 16 are allowed")]
     public void A_broken_shops_file_names_its_field(string json, string field)
     {
         using var dir = new TemporaryDirectory();
@@ -89,6 +92,19 @@ public class ShopPartsTests : IDisposable
         File.WriteAllText(path, json);
         var e = Assert.Throws<ContentException>(() => ShopsContent.Load(path));
         Assert.Contains(field, e.Message);
+    }
+
+    [Fact]
+    public void A_shops_file_that_leaves_everything_out_gives_the_first_shipped_skins_and_a_skin_may_go_unnamed()
+    {
+        using var dir = new TemporaryDirectory();
+        var path = Path.Combine(dir, ShopsContent.FileName);
+        File.WriteAllText(path, "{}");
+        var shipped = ShopsContent.LoadFromDirectory(GameTestHost.RealContent);
+        Assert.Equal(shipped.Skins.Take(3), ShopsContent.Load(path).Skins);
+
+        File.WriteAllText(path, """{ "skins": [ { "body": "#123456" } ] }""");
+        Assert.Equal(new SkinContent("", Color.FromHex("#123456"), "none", Color.White), Assert.Single(ShopsContent.Load(path).Skins));
     }
 
     [Fact]
