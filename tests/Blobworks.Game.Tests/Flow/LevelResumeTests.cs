@@ -78,8 +78,21 @@ public class LevelResumeTests : IDisposable
             Assert.Equal([false, true, false], coins.Select(c => c.Collected));
             Assert.False(coins[1].sceneObject.activeSelf);
         }
+
+        // Play on a level put back is kept as any other: a blob taken from a heap stays taken after the next restart.
+        string heapsThen;
+        using (var more = new Player(_data))
+        {
+            more.CollectFrom(2, more.Carried(2) + 1);
+            heapsThen = Line(more.Host).GetProperty("heaps").GetRawText();
+        }
+        Assert.NotEqual(Line0Heaps(left), heapsThen);
+        using (var last = new Player(_data))
+            Assert.Equal(heapsThen, Line(last.Host).GetProperty("heaps").GetRawText());
         Assert.Empty(_warnings);
     }
+
+    private static string Line0Heaps(string goal) => goal.Split(' ').First(s => s.StartsWith("heaps=")).Substring("heaps=".Length);
 
     [Fact]
     public void A_level_left_with_its_statue_complete_comes_back_finished_with_the_gold_still_lying_and_the_gift_due()

@@ -142,17 +142,6 @@ public class LevelManager : SingletonBehaviour<LevelManager>
         if (PreviousLevel == level) PreviousLevel = null;
     }
 
-    /// <summary>Destroys the previous level and shows the current one; the level flow does its own placing instead.</summary>
-    public void ActivateLoadedLevel()
-    {
-        if (PreviousLevel.IsAlive())
-        {
-            PreviousLevel.SetActive(false);
-            Destroy(PreviousLevel);
-        }
-        if (CurrentLevel.IsAlive()) CurrentLevel.SetActive(true);
-    }
-
     private bool TryGetLevel(int index, out Template template, out Material skybox)
     {
         index = Wrap(index);
