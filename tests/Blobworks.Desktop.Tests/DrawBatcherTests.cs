@@ -4,6 +4,8 @@ using Blobworks.Platform;
 
 namespace Blobworks.Desktop.Tests;
 
+// What a thread allocates depends on the JIT's background compilation, which tests beside it would hold back.
+[Collection(Blobworks.Tests.Shared.ProcessWide.Name)]
 public class DrawBatcherTests
 {
     private static Platform.Camera Camera()
@@ -107,6 +109,51 @@ public class DrawBatcherTests
         batcher.Build(Renderer.All(host.Engine), cam, instanced: true);
         Assert.Equal(new[] { true }, changes);
     }
+    [Fact]
+    public void Opaque_copies_drawn_one_by_one_keep_the_place_of_their_renderer_so_a_cliff_follows_the_ground_that_covers_it()
+    {
+        using var host = new HeadlessHost();
+        var cam = Camera();
+        var plane = MeshFactory.Plane(1, 1);
+        var box = MeshFactory.Box(Vector3.One);
+        var cliff = new Material("Cliff", new Platform.Color(0.6f, 0.5f, 0.4f));
+        var islandGround = Blob(plane, new Material("Grass", Platform.Color.White), Vector3.Zero);
+        var islandCliff = Blob(box, cliff, new Vector3(0, -1.56f, 0));
+        var (sphere, blob) = (MeshFactory.Sphere(), new Material("Blob", Platform.Color.White));
+        var crowd = Enumerable.Range(0, 10).Select(i => Blob(sphere, blob, new Vector3(i * 0.2f, 0.5f, 0))).ToArray();
+        var sectionGround = Blob(plane, new Material("Sand", Platform.Color.White), new Vector3(0, 0, 5));
+        Blob(box, cliff, new Vector3(0, -1.56f, 5));
+        var seeThrough = Blob(box, new Material("Glass", new Platform.Color(1, 1, 1, 0.5f)), new Vector3(2, 0, 0));
+
+        var batcher = new DrawBatcher();
+        var order = new DrawOrder();
+        batcher.Build(Renderer.All(host.Engine), cam, instanced: true);
+        // Both cliffs are one batch; the crowd is one draw of ten copies; the see-through box is drawn later.
+        order.Build(batcher.Batches, SmallBatch);
+        // In the renderers' order: the island's ground, its cliff, the crowd at its first blob, the section's ground, its cliff.
+        Assert.Equal(new[] { 0, 1, 2, 12, 13 }, order.Draws.Select(d => d.Place));
+        var draws = order.Draws;
+        Assert.Equal((islandGround, 0), (draws[0].Batch.First, draws[0].Copy));
+        Assert.Equal((islandCliff, 0), (draws[1].Batch.First, draws[1].Copy));
+        Assert.Equal((crowd[0], OpaqueDraw.AllCopies, 10), (draws[2].Batch.First, draws[2].Copy, draws[2].Batch.Matrices.Count));
+        Assert.Equal((sectionGround, 0), (draws[3].Batch.First, draws[3].Copy));
+        Assert.Same(draws[1].Batch, draws[4].Batch);
+        Assert.Equal(1, draws[4].Copy);
+        Assert.DoesNotContain(draws, d => d.Batch.First == seeThrough);
+
+        long allocated = 0;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            batcher.Build(Renderer.All(host.Engine), cam, instanced: true);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            order.Build(batcher.Batches, SmallBatch);
+            if (frame > 1) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    private static readonly Func<DrawBatch, bool> SmallBatch = b => b.Matrices.Count < 8;
+
     [Fact]
     public void Sorting_a_frame_allocates_nothing_once_its_draws_have_been_seen_even_as_pulled_blobs_change_their_keys()
     {

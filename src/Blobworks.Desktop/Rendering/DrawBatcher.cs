@@ -10,6 +10,8 @@ internal sealed class DrawBatch
     public Material Material;
     public Renderer First;
     public readonly List<Matrix4x4> Matrices = new();
+    /// <summary>Each copy's place among the frame's visible renderers (see <see cref="DrawOrder"/>).</summary>
+    public readonly List<int> Places = new();
     public bool Transparent;
     /// <summary>Listed under its key in the batcher's index (instanced drawing).</summary>
     internal bool Keyed;
@@ -64,6 +66,7 @@ internal sealed class DrawBatcher
         foreach (var b in _batches)
         {
             b.Matrices.Clear();
+            b.Places.Clear();
             b.First = null;
             if (!b.Keyed) _free.Push(b); // keyed ones wait in last frame's index
         }
@@ -83,7 +86,7 @@ internal sealed class DrawBatcher
             r.SetVisible(seen);
             if (!seen) continue;
 
-            VisibleRenderers++;
+            var place = VisibleRenderers++;
             if (r.castShadows && Footprint(r) is var shadow && shadow.radius <= MaxShadowRadius) _shadowCasters.Add(shadow);
             // Renderers made together (a heap's blobs) come one after another with the same draw: the last
             // batch is tried before the index, which would hash the overrides of each.
@@ -108,6 +111,7 @@ internal sealed class DrawBatcher
                 }
             }
             batch.Matrices.Add(r.transform.localToWorldMatrix);
+            batch.Places.Add(place);
             last = batch;
         }
 

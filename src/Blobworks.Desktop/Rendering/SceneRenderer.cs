@@ -21,12 +21,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // depth test before shading, which a software renderer relies on for everything else.
     private readonly LitShader _litCut;
     private readonly LitShader _litCutInstanced;
+    // The usual surface (no pattern, no fill plane) draws through programs without that code: the ground,
+    // the cliffs and the buildings cover most of the screen.
+    private readonly LitShader _litPlain;
+    private readonly LitShader _litPlainInstanced;
     private readonly LitShader _shadow;
     // Spheres (every blob) draw as one traced square each, whatever their mesh's triangle count: on a software
     // renderer vertex work runs on the processor, so thousands of blobs of a mesh each cost more than their pixels.
     // Four programs: exact or a crowd's (see ShaderSources.SphereVertex), whole or cut away.
     private readonly LitShader[] _sphere = new LitShader[4];
     private readonly SphereImpostors _spheres = new();
+    private readonly SkyGradient _sky = new();
     // Every lit program, for the values a frame sets in all of them.
     private readonly LitShader[] _litPrograms;
 
@@ -37,6 +42,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const int CrowdMinimum = InstancedMinimum;
     private readonly MeshCache _meshes = new();
     private readonly DrawBatcher _batcher = new();
+    private readonly DrawOrder _order = new();
+    private readonly Func<DrawBatch, bool> _copyByCopy;
     private readonly PMesh _shadowDisc = MeshFactory.Disc(0.5f, 10);
     private readonly FontLibrary _fonts;
     private readonly WorldTextRenderer _labels;
@@ -58,17 +65,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(FontLibrary fonts)
     {
         _fonts = fonts;
+        _copyByCopy = b => b.SphereStart < 0 && !(Instanced && b.Matrices.Count >= InstancedMinimum);
         _labels = new WorldTextRenderer(fonts);
         _lit = new LitShader(ShaderSources.LitVertex(false), ShaderSources.LitFragment, instanced: false);
         _litInstanced = new LitShader(ShaderSources.LitVertex(true), ShaderSources.LitFragment, instanced: true);
         _litCut = new LitShader(ShaderSources.LitVertex(false), ShaderSources.LitFragmentCut, instanced: false);
         _litCutInstanced = new LitShader(ShaderSources.LitVertex(true), ShaderSources.LitFragmentCut, instanced: true);
+        _litPlain = new LitShader(ShaderSources.LitVertex(false), ShaderSources.LitFragmentPlain, instanced: false);
+        _litPlainInstanced = new LitShader(ShaderSources.LitVertex(true), ShaderSources.LitFragmentPlain, instanced: true);
         _shadow = new LitShader(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment, instanced: true);
         foreach (var exact in new[] { false, true })
         foreach (var cut in new[] { false, true })
             _sphere[SphereProgram(exact, cut)] = new LitShader(ShaderSources.SphereVertex(exact), ShaderSources.SphereFragment(exact, cut), instanced: true);
-        _litPrograms = [_lit, _litInstanced, _litCut, _litCutInstanced, .. _sphere];
-        if (!_shadow.IsValid || _litPrograms.Any(p => !p.IsValid))
+        _litPrograms = [_lit, _litInstanced, _litCut, _litCutInstanced, _litPlain, _litPlainInstanced, .. _sphere];
+        if (!_shadow.IsValid || !_sky.IsValid || _litPrograms.Any(p => !p.IsValid))
             throw new InvalidOperationException("The scene shaders did not compile (OpenGL 3.3 is required).");
     }
 
@@ -82,8 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Prime(int width, int height)
     {
-        Raylib.DrawRectangleGradientV(0, 0, width, height, Raylib_cs.Color.SkyBlue, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        _sky.Draw(Raylib_cs.Color.SkyBlue, Raylib_cs.Color.White);
         var camera = new Camera3D { Position = new Vector3(0, 2, 6), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 45, Projection = CameraProjection.Perspective };
         var lightDir = Vector3.Normalize(new Vector3(0.3f, -1, 0.4f));
         var box = _meshes.Get(_primeBox);
@@ -98,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shader.SetScene(lightDir, Vector3.One, 0.5f, Vector3.One, Vector3.One, camera.Position);
                 shader.SetColor(transparent ? new PColor(1, 1, 1, 0.5f) : PColor.White);
                 shader.SetRadius(0.5f);
-                if (shader == _lit || shader == _litCut) Raylib.DrawMesh(box, shader.Material, Matrix4x4.Identity);
+                if (shader == _lit || shader == _litCut || shader == _litPlain) Raylib.DrawMesh(box, shader.Material, Matrix4x4.Identity);
                 else if (_sphere.Contains(shader))
                 {
                     _spheres.Clear();
@@ -108,6 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.EnableDepthMask();
         }
+        _sky.Draw(Raylib_cs.Color.SkyBlue, Raylib_cs.Color.White);
         Rlgl.DisableDepthMask();
         DrawInstanced(_meshes.Get(_shadowDisc), _shadow.Material, matrices);
         Rlgl.EnableDepthMask();
@@ -127,10 +137,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         var settings = engine.RenderSettings;
-        DrawSky(settings, width, height);
-
+        var (skyTop, skyBottom) = SkyColors(settings);
+        SkyGradient.ClearDepth();
         var camera = Platform.Camera.MainOf(engine);
-        if (camera == null) return;
+        if (camera == null)
+        {
+            _sky.Draw(skyTop, skyBottom);
+            return;
+        }
         var camPos = camera.transform.position;
         var rc = new Camera3D
         {
@@ -158,8 +172,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _spheres.Clear();
         for (int i = 0; i < batches.Count; i++)
             batches[i].SphereStart = Traced(batches[i]) ? _spheres.Add(batches[i].Matrices, Mirror) : -1;
-        for (int i = 0; i < batches.Count; i++)
-            if (!batches[i].Transparent) DrawBatch(batches[i]);
+        _order.Build(batches, _copyByCopy);
+        var opaque = _order.Draws;
+        for (int i = 0; i < opaque.Count; i++)
+            DrawBatch(opaque[i].Batch, opaque[i].Copy);
+        // The sky fills what the opaque scene left, before anything is blended over it.
+        _sky.Draw(skyTop, skyBottom);
         DrawShadows(settings);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < batches.Count; i++)
@@ -173,15 +191,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    private void DrawSky(RenderSettingsState settings, int width, int height)
+    /// <summary>The sky's colour at the top of the screen and at the horizon (the bottom), opaque.</summary>
+    private static (Raylib_cs.Color top, Raylib_cs.Color bottom) SkyColors(RenderSettingsState settings)
     {
         var top = settings.skybox?.color ?? new PColor(0.45f, 0.7f, 0.95f);
         var bottom = settings.skybox != null && settings.skybox.HasProperty(RenderSettingsState.HorizonColorId)
             ? settings.skybox.GetColor(RenderSettingsState.HorizonColorId)
             : PColor.Lerp(top, PColor.White, 0.45f);
-        Raylib.ClearBackground(RaylibColors.From(bottom));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibColors.From(top with { a = 1 }), RaylibColors.From(bottom with { a = 1 }));
-        Rlgl.DrawRenderBatchActive();
+        return (RaylibColors.From(top with { a = 1 }), RaylibColors.From(bottom with { a = 1 }));
     }
 
     /// <summary>
@@ -194,7 +211,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Instanced && batch.Mesh.SphereRadius > 0
         && !(batch.Overrides.TryGet(Platform.Shader.DeformationId, out var deformation) && deformation.X > 0);
 
-    private void DrawBatch(DrawBatch batch)
+    /// <param name="copy">The one copy to draw, of a batch drawn copy by copy; <see cref="OpaqueDraw.AllCopies"/> for all.</param>
+    private void DrawBatch(DrawBatch batch, int copy = OpaqueDraw.AllCopies)
     {
         var gpu = _meshes.Get(batch.Mesh);
         var ov = batch.Overrides;
@@ -205,13 +223,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var instanced = count >= InstancedMinimum && Instanced;
         var cut = batch.Fade < 1f;
         var traced = batch.SphereStart >= 0;
+        var pattern = (int)(ov.TryGet(Platform.Shader.PatternId, out var patternOverride) ? patternOverride.X : batch.Material.GetFloat(Platform.Shader.PatternId));
+        var plain = !cut && pattern == 0 && plane == null;
         var shader = traced ? _sphere[SphereProgram(count < CrowdMinimum, cut)]
-            : instanced ? (cut ? _litCutInstanced : _litInstanced) : (cut ? _litCut : _lit);
+            : instanced ? (cut ? _litCutInstanced : plain ? _litPlainInstanced : _litInstanced)
+            : (cut ? _litCut : plain ? _litPlain : _lit);
         shader.SetColor(batch.Color);
         shader.SetOverrides(batch.Material.shader == ShaderKind.Unlit, plane, target, deformation.X);
         shader.SetFade(batch.Fade);
-        var pattern = ov.TryGet(Platform.Shader.PatternId, out var patternOverride) ? patternOverride.X : batch.Material.GetFloat(Platform.Shader.PatternId);
-        shader.SetPattern((int)pattern);
+        shader.SetPattern(pattern);
 
         if (traced)
         {
@@ -228,9 +248,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (!instanced)
         {
-            foreach (var m in batch.Matrices)
+            var matrices = batch.Matrices;
+            int from = copy < 0 ? 0 : copy, to = copy < 0 ? matrices.Count : copy + 1;
+            for (int i = from; i < to; i++)
             {
-                Raylib.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(m * Mirror));
+                Raylib.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(matrices[i] * Mirror));
                 DrawCalls++;
             }
             return;
@@ -325,5 +347,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var program in _litPrograms) program.Dispose();
         _shadow.Dispose();
         _spheres.Dispose();
+        _sky.Dispose();
     }
 }

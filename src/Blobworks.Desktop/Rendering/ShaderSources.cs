@@ -49,10 +49,20 @@ internal static class ShaderSources
             : "uniform mat4 matModel;\n#define MODEL_MATRIX matModel\n#define CLIP_POSITION (mvp * vec4(p, 1.0))\n") +
         LitVertexBody;
 
-    public static readonly string LitFragment = LitShading.Replace("CUT_AWAY", "") + MeshMain;
+    public static readonly string LitFragment = Marked(LitShading.Replace("CUT_AWAY", "")) + MeshMain;
 
     /// <summary>The lit program for faded shapes: pixels outside the fade's share are cut away.</summary>
-    public static readonly string LitFragmentCut = LitShading.Replace("CUT_AWAY", CutAway) + MeshMain;
+    public static readonly string LitFragmentCut = Marked(LitShading.Replace("CUT_AWAY", CutAway)) + MeshMain;
+
+    /// <summary>
+    /// The lit program for the usual surface, with neither a pattern nor a fill plane: the same colours as
+    /// <see cref="LitFragment"/> gives it. A software renderer runs both sides of a branch for every pixel,
+    /// so the pattern's and the plane's code would cost the ground and the buildings a screen's worth of work.
+    /// </summary>
+    public static readonly string LitFragmentPlain = LitShading.Replace("CUT_AWAY", "") + MeshMain;
+
+    /// <summary>The shading with the pattern's mark and the fill plane's paling compiled in.</summary>
+    private static string Marked(string shading) => shading.Replace("#version 330\n", "#version 330\n#define MARKED\n");
 
     private const string CutAway = "if (dither(gl_FragCoord.xy) > u_fade) discard;";
 
@@ -117,21 +127,27 @@ internal static class ShaderSources
             float diffuse = wrap * wrap;
             vec3 hemi = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
             vec3 viewDir = normalize(u_viewPos - worldPos);
-            float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0) * 0.18;
+            // Cubed by hand: a software renderer's pow goes through a logarithm and an exponential.
+            float away = 1.0 - max(dot(n, viewDir), 0.0);
+            float rim = away * away * away * 0.18;
             vec3 base = colDiffuse.rgb;
+        #ifdef MARKED
             if (u_pattern != 0 && patternMark(objectPos) > 0.5)
             {
                 // The second shade keeps a clear step in lightness from the colour, whatever the colour.
                 float luma = dot(base, vec3(0.2126, 0.7152, 0.0722));
                 base = luma > 0.3 ? base * 0.42 : mix(base, vec3(1.0), 0.6);
             }
+        #endif
             vec3 color = u_unlit == 1 ? base : base * (u_ambient * hemi + u_lightColor * diffuse * (1.0 - u_ambient)) + rim;
             float alpha = colDiffuse.a;
+        #ifdef MARKED
             if (u_usePlane == 1 && dot(u_plane.xyz, worldPos) + u_plane.w > 0.0)
             {
                 color = mix(color, vec3(1.0), 0.55);
                 alpha *= 0.35;
             }
+        #endif
             return vec4(color, alpha);
         }
 
@@ -204,7 +220,7 @@ internal static class ShaderSources
 
     /// <summary>The sphere programs' fragment stage: exact (its own depth) or a crowd's, each whole or cut away.</summary>
     public static string SphereFragment(bool exact, bool cut) =>
-        LitShading.Replace("CUT_AWAY", cut ? CutAway : "")
+        Marked(LitShading.Replace("CUT_AWAY", cut ? CutAway : ""))
         + SphereMain.Replace("DEPTH", exact ? "vec4 clip = mvp * vec4(worldPos, 1.0);\n    gl_FragDepth = (clip.z / clip.w) * 0.5 + 0.5;" : "");
 
     /// <summary>Where the eye's ray meets the sphere, the pixel is shaded as that surface.</summary>

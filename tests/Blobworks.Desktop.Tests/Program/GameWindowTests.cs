@@ -29,6 +29,23 @@ public class GameWindowTests
         }
     }
 
+    /// <summary>The sky down the frame's left edge, beside the level: blue at the top, paler towards the horizon.</summary>
+    private static void SkyFades(string shot)
+    {
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var top = Raylib.GetImageColor(image, 5, 5);
+            var lower = Raylib.GetImageColor(image, 5, 400);
+            Assert.True(top.B > 230 && top.B > top.R + 60, $"the sky's top is not blue: {top.R},{top.G},{top.B}");
+            Assert.True(lower.B > 230 && lower.R > top.R + 10, $"the sky is not paler lower down: {top.R} then {lower.R}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     [SkippableFact]
     public void The_level_slides_in_under_the_level_end_camera_and_play_starts_under_the_follow_camera()
     {
@@ -45,6 +62,7 @@ public class GameWindowTests
             var (code, output) = WindowScreenshotTests.Run(file, args);
             Assert.True(code == 0, $"exit code {code}: {output}");
             shares.Add(Shares(shot));
+            if (frames == 75) SkyFades(shot);
         }
 
         // From high over the dock the sky fills the frame around the level sliding in; from behind the

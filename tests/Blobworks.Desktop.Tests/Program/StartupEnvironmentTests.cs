@@ -22,15 +22,7 @@ public class StartupEnvironmentTests : IDisposable
             if (value == null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not finish");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return ChildProcess.Run(psi, TimeSpan.FromMinutes(1));
     }
 
     [SkippableTheory]
@@ -43,7 +35,9 @@ public class StartupEnvironmentTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.Equal("", stdout);
-        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // A machine busy with other work (tests beside this one) may also be told that the start-up rehearsal
+        // ran past its two seconds; that line says nothing about the display.
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("[Warning] The start-up rehearsal is still running", StringComparison.Ordinal));
         Assert.StartsWith("blobworks: cannot open a window:", line);
         Assert.Contains("xvfb-run -a", line);
         Assert.Contains("--headless", line);

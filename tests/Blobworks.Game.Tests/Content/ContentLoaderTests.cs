@@ -205,6 +205,8 @@ public class ContentLoaderTests : IDisposable
             "content/upgrades.json: `capacityUpgradeData.maxScaleAdder`: each number must be between -10 and 10, got [0.03, -10.5]" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": \"fast\"",
             "content/world.json: `moveTime`: must be a number, got \"fast\"" },
+        { "world.json", "\"moveTime\": 1", "\"moveTime\": { \"seconds\": 1 }",
+            "content/world.json: `moveTime`: must be a number, got an object" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 1e39",
             "content/world.json: `moveTime`: must be a number of at most about 3.4e38, got 1e39" },
         { "world.json", "\"active\": true", "\"active\": \"yes\"",
@@ -452,7 +454,7 @@ public class ContentLoaderTests : IDisposable
             "content/levels/level-a.json:5:126: `statue.goldField.distance`: lays out more than 1000 gold blobs" },
     };
 
-    [Theory(Timeout = 10_000)]
+    [Theory(Timeout = 30_000)] // a hang, not a slow machine: the pool thread it waits for may start late while tests run beside it
     [MemberData(nameof(UnboundedContent))]
     public async Task Text_that_is_not_Unicode_and_a_field_too_big_to_play_are_named_before_anything_is_made(string file, string from, string to, string problem)
     {
