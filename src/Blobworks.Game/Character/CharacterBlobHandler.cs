@@ -5,9 +5,9 @@ using Quill.Helpers;
 using Timer = Quill.Helpers.Timer;
 
 /// <summary>
-/// Decides on a fixed beat which blobs in the gun's reach are taken, counts what the character carries per
-/// blob type, refuses blobs of the wrong type or beyond the capacity, and keeps the holder's fill current.
-/// Gold blobs are always taken.
+/// Decides on a fixed beat which blobs in the gun's reach are taken, refuses blobs of the wrong type or beyond
+/// the capacity, adds each one taken to what the character carries (<see cref="CarriedBlobs"/>), and keeps the
+/// holder's fill current. Gold blobs are always taken.
 /// </summary>
 public class CharacterBlobHandler : CharacterBehaviour
 {
