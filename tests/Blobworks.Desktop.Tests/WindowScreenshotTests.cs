@@ -6,10 +6,6 @@ namespace Blobworks.Desktop.Tests;
 /// <summary>Opens the real window (under a virtual X screen when there is no display) and looks at what it drew.</summary>
 public class WindowScreenshotTests
 {
-    private static string FindOnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-        .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
-
     /// <summary>How to start the program with a display, or null with the reason there is none.</summary>
     internal static (string file, List<string> args) Launcher(out string reason)
     {
@@ -17,7 +13,7 @@ public class WindowScreenshotTests
         var program = Path.Combine(AppContext.BaseDirectory, "Blobworks.Desktop.dll");
         var args = new List<string> { program };
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return ("dotnet", args);
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = ChildProcess.FindOnPath("xvfb-run");
         if (xvfb == null)
         {
             reason = "no display: DISPLAY is not set and xvfb-run is not installed (install xvfb, xauth and Mesa's GL drivers)";
@@ -50,20 +46,8 @@ public class WindowScreenshotTests
         // A window run reads and keeps the player's settings: never the real ones of whoever runs the tests.
         using var config = new TemporaryDirectory("config");
         psi.Environment["XDG_CONFIG_HOME"] = config;
-        return RunProcess(psi);
-    }
-
-    private static (int code, string output) RunProcess(ProcessStartInfo psi)
-    {
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window run did not finish in 3 minutes");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var (code, stdout, stderr) = ChildProcess.Run(psi, TimeSpan.FromMinutes(3));
+        return (code, stdout + stderr);
     }
 
     [SkippableFact]

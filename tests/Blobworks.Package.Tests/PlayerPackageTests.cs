@@ -23,21 +23,7 @@ public class PlayerPackageTests : IDisposable
     private static bool OnPath(string name) => PathDirectories().Any(dir => File.Exists(Path.Combine(dir, name)));
 
     private static (int code, string stdout, string stderr) Run(string file, string workingDirectory, TimeSpan timeout,
-        IEnumerable<string> args, Action<ProcessStartInfo> setUp = null)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        setUp?.Invoke(psi);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish within {timeout}");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+        IEnumerable<string> args, Action<ProcessStartInfo> setUp = null) => ChildProcess.Run(file, workingDirectory, timeout, args, setUp);
 
     /// <summary>A player's machine: no .NET on the PATH or in the environment, a home of its own.</summary>
     private void WithoutDotnet(ProcessStartInfo psi)

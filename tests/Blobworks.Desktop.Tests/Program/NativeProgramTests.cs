@@ -17,24 +17,10 @@ public class NativeProgramTests : IDisposable
     }
 
     /// <summary>Whether a C compiler the native build links with (clang, else gcc) is on the PATH.</summary>
-    private static bool HasLinker() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(dir => File.Exists(Path.Combine(dir, "clang")) || File.Exists(Path.Combine(dir, "gcc")));
+    private static bool HasLinker() => ChildProcess.FindOnPath("clang") != null || ChildProcess.FindOnPath("gcc") != null;
 
-    private static (int code, string stdout, string stderr) Run(string file, string workingDirectory, TimeSpan timeout, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish within {timeout}");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static (int code, string stdout, string stderr) Run(string file, string workingDirectory, TimeSpan timeout, params string[] args) =>
+        ChildProcess.Run(file, workingDirectory, timeout, args);
 
     private static (int code, string stdout, string stderr) RunHere(params string[] args)
     {

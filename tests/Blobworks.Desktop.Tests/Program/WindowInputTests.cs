@@ -34,10 +34,10 @@ public class WindowInputTests
     [SkippableFact]
     public void Key_presses_and_clicks_within_one_frame_pause_open_the_settings_turn_the_volume_and_quit()
     {
-        var xdotool = FindOnPath("xdotool");
+        var xdotool = ChildProcess.FindOnPath("xdotool");
         Skip.If(xdotool == null, "xdotool is not installed (it sends the window its input)");
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = ChildProcess.FindOnPath("xvfb-run");
         Skip.If(!hasDisplay && xvfb == null, "no display and no xvfb-run");
 
         using var dir = new TemporaryDirectory("input");
@@ -58,17 +58,7 @@ public class WindowInputTests
         foreach (var a in game) psi.ArgumentList.Add(a);
         psi.Environment["OUT"] = dir;
         psi.Environment["DATA"] = data;
-        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-        using (var p = Process.Start(psi)!)
-        {
-            var output = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(180_000))
-            {
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("the window run did not end in 3 minutes");
-            }
-            output.Wait();
-        }
+        ChildProcess.Run(psi, TimeSpan.FromMinutes(3));
 
         var log = File.ReadAllText(Path.Combine(dir, "stderr"));
         // Without a sound card (as under a virtual screen) the game says so once, and the sound library nothing.
@@ -84,8 +74,4 @@ public class WindowInputTests
         Assert.Equal(0.8, settings.RootElement.GetProperty("volume").GetDouble(), 3);
         Assert.True(settings.RootElement.GetProperty("muted").GetBoolean());
     }
-
-    private static string FindOnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-        .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 }

@@ -9,8 +9,7 @@ public class WindowSizeTests
     /// <summary>Runs a few frames on a virtual screen of the given size; the state line and the settings file after.</summary>
     private static (JsonElement state, JsonElement settings) RunOn(string screen, string settingsJson)
     {
-        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        var xvfb = ChildProcess.FindOnPath("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed (a virtual screen of a chosen size is needed)");
         using var dir = new TemporaryDirectory("size");
         var config = Path.Combine(dir, "config");
@@ -24,13 +23,9 @@ public class WindowSizeTests
                      "--data-dir", Path.Combine(dir, "data"), "--config-dir", config,
                  })
             psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(180_000), "the window run did not end in 3 minutes");
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
-        var line = stdout.Result.Split('\n').Last(l => l.StartsWith('{'));
+        var (code, stdout, stderr) = ChildProcess.Run(psi, TimeSpan.FromMinutes(3));
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        var line = stdout.Split('\n').Last(l => l.StartsWith('{'));
         return (JsonDocument.Parse(line).RootElement.Clone(),
             JsonDocument.Parse(File.ReadAllText(Path.Combine(config, "settings.json"))).RootElement.Clone());
     }
