@@ -4,6 +4,8 @@ using Blobworks.Platform;
 
 namespace Blobworks.Desktop.Tests;
 
+// What a thread allocates depends on the JIT's background compilation, which tests beside it would hold back.
+[Collection(Blobworks.Tests.Shared.ProcessWide.Name)]
 public class DrawBatcherTests
 {
     private static Platform.Camera Camera()

@@ -8,10 +8,22 @@ public static class HelperFunctions
     /// <summary>The framework's event for a notification that carries one number.</summary>
     public delegate void IntDelegate(int i);
 
-    private static Camera _camera;
+    // Per engine: another engine's camera (a test beside this one) is not this scene's.
+    private static readonly EngineLocal<Camera> Cameras = new();
 
     /// <summary>The scene's main camera, cached; fetched again when the cache is empty or its camera was destroyed.</summary>
-    public static Camera Camera => _camera.IsAlive() ? _camera : _camera = Camera.main;
+    public static Camera Camera
+    {
+        get
+        {
+            var engine = Engine.Current;
+            var camera = Cameras.Of(engine);
+            if (camera.IsAlive()) return camera;
+            camera = Camera.main;
+            if (engine != null) Cameras.Set(engine, camera);
+            return camera;
+        }
+    }
 
     /// <summary>
     /// Whether the first touch, identified by its finger id, is over a UI element of <paramref name="eventSystem"/>;

@@ -5,12 +5,19 @@ namespace Quill;
 /// <summary>
 /// Base of the components that take part in the level lifecycle. Every live instance sits in
 /// <see cref="Behaviours"/> from its creation hook to its destruction hook, so the game manager can tell all
-/// of them at once that a level was initialised, started, finished or closed.
+/// of them at once that a level was initialised, started, finished or closed. Each engine has its own registry:
+/// <see cref="Behaviours"/> and the broadcasts are those of the engine running on the calling thread.
 /// </summary>
 public abstract class QuillBehaviour : Component
 {
+    private static readonly EngineLocal<List<QuillBehaviour>> Registries = new();
+
     /// <summary>The level registry, in registration order. Non-owning: the scene owns the components.</summary>
-    public static readonly List<QuillBehaviour> Behaviours = new();
+    public static List<QuillBehaviour> Behaviours => RegistryOf(Engine.Current);
+
+    // Without an engine there is nothing to register, and a broadcast reaches no one.
+    private static List<QuillBehaviour> RegistryOf(Engine engine) =>
+        engine == null ? new List<QuillBehaviour>() : Registries.GetOrCreate(engine, static () => new List<QuillBehaviour>());
 
     protected virtual void OnLevelInitialized() { }
     protected virtual void OnLevelStarted() { }
@@ -18,9 +25,9 @@ public abstract class QuillBehaviour : Component
     protected virtual void OnLevelClosed() { }
 
     /// <summary>Registers this component; overrides call the base first.</summary>
-    protected override void Awake() => Behaviours.Add(this);
+    protected override void Awake() => RegistryOf(Engine).Add(this);
 
-    protected override void OnDestroy() => Behaviours.Remove(this);
+    protected override void OnDestroy() => RegistryOf(Engine).Remove(this);
 
     public static void TriggerLevelInitialized() => Broadcast(static b => b.OnLevelInitialized());
     public static void TriggerLevelStarted() => Broadcast(static b => b.OnLevelStarted());
@@ -30,11 +37,13 @@ public abstract class QuillBehaviour : Component
     {
         // Walks by index, reading the count afresh each step: a component that registers during the walk
         // receives the same broadcast.
-        for (int i = 0; i < Behaviours.Count; i++) Behaviours[i].OnLevelFinished(success);
+        var behaviours = Behaviours;
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].OnLevelFinished(success);
     }
 
     private static void Broadcast(Action<QuillBehaviour> hook)
     {
-        for (int i = 0; i < Behaviours.Count; i++) hook(Behaviours[i]);
+        var behaviours = Behaviours;
+        for (int i = 0; i < behaviours.Count; i++) hook(behaviours[i]);
     }
 }

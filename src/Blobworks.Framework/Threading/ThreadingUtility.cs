@@ -6,54 +6,67 @@ namespace Quill.Helpers
     /// <summary>
     /// What asynchronous loops need to know about the process: the main thread's task queue, on which
     /// their continuations resume once per frame, and a token that is cancelled when the game quits.
+    /// Each engine has its own: the members read those of the engine running on the calling thread.
     /// </summary>
     public static class ThreadingUtility
     {
-        private static readonly object Gate = new();
-        private static CancellationTokenSource quitSource = new();
-        private static ApplicationState _application;
+        private sealed class EngineThreading
+        {
+            public readonly object Gate = new();
+            public CancellationTokenSource QuitSource = new();
+            public ApplicationState Application;
+            public SynchronizationContext MainThreadContext;
+
+            public void OnQuitting()
+            {
+                CancellationTokenSource source;
+                lock (Gate)
+                    source = QuitSource;
+                source.Cancel();
+            }
+        }
+
+        private static readonly EngineLocal<EngineThreading> PerEngine = new();
+
+        private static EngineThreading Of(Engine engine) =>
+            engine == null ? null : PerEngine.GetOrCreate(engine, static () => new EngineThreading());
 
         /// <summary>Cancelled when the application quits. Safe to read from any thread.</summary>
         public static CancellationToken QuitToken
         {
             get
             {
-                lock (Gate)
-                    return quitSource.Token;
+                var threading = Of(Engine.Current);
+                if (threading == null) return CancellationToken.None;
+                lock (threading.Gate)
+                    return threading.QuitSource.Token;
             }
         }
 
         /// <summary>The main thread's task queue, captured at start-up.</summary>
-        public static SynchronizationContext MainThreadContext { get; private set; }
+        public static SynchronizationContext MainThreadContext => Of(Engine.Current)?.MainThreadContext;
 
         /// <summary>
         /// Captures the current engine's main-thread queue and ties <see cref="QuitToken"/> to that
         /// engine's quitting notification. Called by the host once, before the first scene loads.
-        /// A process that runs one game after another (a test run) calls it for each: a token already
-        /// cancelled by the previous game's quit is replaced by a fresh one.
+        /// An engine initialised again (a host that starts its game over) gets a fresh token in place of
+        /// one already cancelled by the previous quit.
         /// </summary>
         public static void MainThreadInitialize()
         {
             var engine = Engine.Current ?? throw new InvalidOperationException("No engine has been created on this thread.");
-            lock (Gate)
+            var threading = Of(engine);
+            lock (threading.Gate)
             {
-                if (_application != null)
-                    _application.quitting -= OnQuitting;
-                if (quitSource.IsCancellationRequested)
-                    quitSource = new CancellationTokenSource();
+                if (threading.Application != null)
+                    threading.Application.quitting -= threading.OnQuitting;
+                if (threading.QuitSource.IsCancellationRequested)
+                    threading.QuitSource = new CancellationTokenSource();
 
-                MainThreadContext = engine.MainQueue;
-                _application = engine.App;
-                _application.quitting += OnQuitting;
+                threading.MainThreadContext = engine.MainQueue;
+                threading.Application = engine.App;
+                threading.Application.quitting += threading.OnQuitting;
             }
-        }
-
-        private static void OnQuitting()
-        {
-            CancellationTokenSource source;
-            lock (Gate)
-                source = quitSource;
-            source.Cancel();
         }
     }
 }

@@ -10,8 +10,16 @@ public static class BetterWaitForSeconds
 {
     public const int POOL_INITIAL_SIZE = 4;
 
-    private static readonly Stack<WaitForSeconds> waitForSecondsPool = Fill(() => new WaitForSeconds());
-    private static readonly Stack<WaitForSecondsRealtime> waitForSecondsRealtimePool = Fill(() => new WaitForSecondsRealtime());
+    // Each engine's pools apart, so that engines on other threads never take from the same stack.
+    private sealed class Pools
+    {
+        public readonly Stack<WaitForSeconds> Game = Fill(() => new WaitForSeconds());
+        public readonly Stack<WaitForSecondsRealtime> Realtime = Fill(() => new WaitForSecondsRealtime());
+    }
+    private static readonly EngineLocal<Pools> PerEngine = new();
+    private static Pools Here => Engine.Current is { } engine ? PerEngine.GetOrCreate(engine, static () => new Pools()) : new Pools();
+    private static Stack<WaitForSeconds> waitForSecondsPool => Here.Game;
+    private static Stack<WaitForSecondsRealtime> waitForSecondsRealtimePool => Here.Realtime;
 
     /// <summary>How many game-clock waits sit in the pool (for tests and diagnostics).</summary>
     public static int PooledCount => waitForSecondsPool.Count;

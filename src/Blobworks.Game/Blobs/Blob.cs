@@ -13,12 +13,25 @@ public class Blob : Component
 
     public const string LibraryPath = "Blob Settings Library";
 
-    /// <summary>The cached library must be (re)loaded before its next use.</summary>
-    public static bool ShouldUpdateLibrary = true;
+    // The cached library and its flags, kept per engine: a library loaded by another engine (an earlier run in
+    // the same process, a test beside this one) is not this run's.
+    private sealed class LibraryCache
+    {
+        public bool ShouldUpdate = true;
+        public BlobSettingsLibrary Library;
+        public string LastReportedProblem;
+    }
+    private static readonly EngineLocal<LibraryCache> Caches = new();
+    private static LibraryCache Cache => Engine.Current is { } engine ? Caches.GetOrCreate(engine, static () => new LibraryCache()) : new LibraryCache();
 
-    protected static BlobSettingsLibrary settingsLibrary;
-    private static Engine _libraryEngine;
-    private static string _lastReportedProblem;
+    /// <summary>The cached library must be (re)loaded before its next use.</summary>
+    public static bool ShouldUpdateLibrary
+    {
+        get => Cache.ShouldUpdate;
+        set => Cache.ShouldUpdate = value;
+    }
+
+    protected static BlobSettingsLibrary settingsLibrary => Cache.Library;
 
     /// <summary>The type this blob shows: set in the scene, or by <see cref="ApplySetting(int)"/>.</summary>
     public int type;
@@ -39,9 +52,9 @@ public class Blob : Component
     {
         get
         {
-            // A library loaded by another engine (an earlier run in the same process) is not this run's.
-            if (settingsLibrary == null || ShouldUpdateLibrary || _libraryEngine != Engine.Current) UpdateLibrary();
-            return settingsLibrary;
+            var cache = Cache;
+            if (cache.Library == null || cache.ShouldUpdate) UpdateLibrary();
+            return cache.Library;
         }
     }
 
@@ -58,10 +71,10 @@ public class Blob : Component
         {
             ReportOnce($"The blob settings library cannot be loaded: {e.Message}");
         }
-        settingsLibrary = loaded;
-        _libraryEngine = Engine.Current;
-        ShouldUpdateLibrary = settingsLibrary == null;
-        return settingsLibrary != null;
+        var cache = Cache;
+        cache.Library = loaded;
+        cache.ShouldUpdate = loaded == null;
+        return loaded != null;
     }
 
     /// <summary>Shows the type at <paramref name="index"/>, clamped to the library's types, and stores it.</summary>
@@ -84,8 +97,9 @@ public class Blob : Component
     /// <summary>Failures repeat on every use until fixed; the same one is reported once.</summary>
     private static void ReportOnce(string problem)
     {
-        if (problem == _lastReportedProblem) return;
-        _lastReportedProblem = problem;
+        var cache = Cache;
+        if (problem == cache.LastReportedProblem) return;
+        cache.LastReportedProblem = problem;
         Log.Error(problem);
     }
 }

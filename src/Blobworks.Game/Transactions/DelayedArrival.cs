@@ -12,7 +12,10 @@ namespace TransactionScripts;
 /// </summary>
 public sealed class DelayedArrival : IEnumerator
 {
-    private static readonly Stack<DelayedArrival> Free = new();
+    // Each engine's runs apart, so that engines on other threads never take from the same stack.
+    private static readonly EngineLocal<Stack<DelayedArrival>> PerEngine = new();
+    private static Stack<DelayedArrival> Free =>
+        Engine.Current is { } engine ? PerEngine.GetOrCreate(engine, static () => new Stack<DelayedArrival>()) : new Stack<DelayedArrival>();
 
     private TransactionData _record;
     private CoinTransactionData _coinRecord;

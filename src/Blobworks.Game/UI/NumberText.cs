@@ -22,9 +22,13 @@ public static class NumberText
     public static string Fraction(int part, int whole)
     {
         var key = ((long)part << 32) | (uint)whole;
-        if (Fractions.TryGetValue(key, out var s)) return s;
-        s = string.Create(CultureInfo.InvariantCulture, $"{part} / {whole}");
-        if (Fractions.Count < CACHED) Fractions[key] = s;
-        return s;
+        // Shared by the engines of every thread (tests side by side).
+        lock (Fractions)
+        {
+            if (Fractions.TryGetValue(key, out var s)) return s;
+            s = string.Create(CultureInfo.InvariantCulture, $"{part} / {whole}");
+            if (Fractions.Count < CACHED) Fractions[key] = s;
+            return s;
+        }
     }
 }

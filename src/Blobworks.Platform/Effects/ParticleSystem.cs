@@ -102,22 +102,25 @@ public sealed class ParticleSystem : Component
     };
     private static readonly Action<ParticleSystem> StopOne = static p => p._emitting = false;
     private static readonly Action<ParticleSystem> StopAndClearOne = static p => { p._emitting = false; p._count = 0; };
-    private static readonly List<ParticleSystem> ChildSystems = new(32); // room for an effect's systems
+    // A scratch list per thread: engines on other threads play their effects at the same time.
+    [ThreadStatic] private static List<ParticleSystem> _childSystems;
+    private static List<ParticleSystem> ChildSystems => _childSystems ??= new(32); // room for an effect's systems
 
     static ParticleSystem() { }
 
     private void ForEach(bool withChildren, Action<ParticleSystem> act)
     {
         if (!withChildren) { act(this); return; }
-        var start = ChildSystems.Count; // a nested call (an action that plays others) appends after ours
-        sceneObject.GetComponentsInChildren(ChildSystems, includeInactive: true);
+        var childSystems = ChildSystems;
+        var start = childSystems.Count; // a nested call (an action that plays others) appends after ours
+        sceneObject.GetComponentsInChildren(childSystems, includeInactive: true);
         try
         {
-            for (int i = start; i < ChildSystems.Count; i++) act(ChildSystems[i]);
+            for (int i = start; i < childSystems.Count; i++) act(childSystems[i]);
         }
         finally
         {
-            ChildSystems.RemoveRange(start, ChildSystems.Count - start);
+            childSystems.RemoveRange(start, childSystems.Count - start);
         }
     }
 

@@ -31,6 +31,7 @@ public sealed partial class Engine
         // Saves handed to the file writer during play are on disk when the engine is gone.
         FileWrites.Flush();
         if (SynchronizationContext.Current == MainQueue) SynchronizationContext.SetSynchronizationContext(_previousContext);
+        // The flow keeps it, as the last one made: what it left behind (a cancelled quit token) still reads as its own.
         if (_threadCurrent == this) _threadCurrent = null;
     }
 }

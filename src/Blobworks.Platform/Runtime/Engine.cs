@@ -29,8 +29,7 @@ public sealed partial class Engine
     /// <summary>Runs one frame: clocks, physics ticks, frame hooks, routines, task queue, late work, tweens, drawing, end of frame.</summary>
     public void Step()
     {
-        _threadCurrent = this;
-        if (_shareAsCurrent) _globalCurrent = this;
+        BecomeCurrent();
         InFrame = true;
         // Work started inside the frame resumes through this engine's queue, whatever context the caller had.
         var callerContext = SynchronizationContext.Current;
@@ -69,10 +68,27 @@ public sealed partial class Engine
     public bool InFrame { get; private set; }
 
     [ThreadStatic] private static Engine _threadCurrent;
+    // The engine of the flow of work that made or last stepped one: threads and tasks started from it find it
+    // too, so that engines side by side in one process (tests) each reach their own from their helpers.
+    private static readonly AsyncLocal<Engine> _flowCurrent = new();
     private static Engine _globalCurrent;
 
-    /// <summary>The engine of the calling thread when one was made there, else the last one made.</summary>
-    public static Engine Current => _threadCurrent ?? _globalCurrent;
+    /// <summary>
+    /// The engine of the calling thread when one was made or stepped there, else the one of the flow of work the
+    /// thread was started from, else the last one made.
+    /// </summary>
+    public static Engine Current => _threadCurrent ?? _flowCurrent.Value ?? _globalCurrent;
+
+    /// <summary>The engine made or last stepped on the calling thread, if any (no flow's, no other thread's).</summary>
+    public static Engine OfThisThread => _threadCurrent;
+
+    private void BecomeCurrent()
+    {
+        _threadCurrent = this;
+        if (!_shareAsCurrent) return;
+        if (_flowCurrent.Value != this) _flowCurrent.Value = this;
+        _globalCurrent = this;
+    }
 
     public FrameClock Clock { get; } = new();
     public MainThreadQueue MainQueue { get; } = new();
@@ -105,8 +121,7 @@ public sealed partial class Engine
         Routines = new RoutineScheduler(this);
         RealtimeTimers = new RealtimeTimers(Clock, MainQueue);
         _shareAsCurrent = shareAsCurrent;
-        _threadCurrent = this;
-        if (shareAsCurrent) _globalCurrent = this;
+        BecomeCurrent();
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainQueue);
     }

@@ -24,6 +24,8 @@ public static class FileWrites
         public string Path;
         public Action<Exception> OnError;
         public long MaxLength;
+        // The log scope of the flow that asked for the write: what its failure logs reaches that flow's listeners.
+        public Log.Scope LogScope;
         private byte[] _buffer = [];
         private int _length;
 
@@ -79,6 +81,7 @@ public static class FileWrites
             {
                 waiting.SetBytes(bytes);
                 waiting.OnError = onError;
+                waiting.LogScope = Log.CurrentScope;
                 return;
             }
             var job = Take(Kind.Replace, path, bytes, onError);
@@ -126,6 +129,7 @@ public static class FileWrites
         job.Kind = kind;
         job.Path = path;
         job.OnError = onError;
+        job.LogScope = Log.CurrentScope;
         job.SetBytes(bytes);
         return job;
     }
@@ -135,6 +139,7 @@ public static class FileWrites
     {
         job.Path = null;
         job.OnError = null;
+        job.LogScope = null;
         job.MaxLength = 0;
         Spare.Push(job);
     }
@@ -154,8 +159,11 @@ public static class FileWrites
         get { lock (Gate) return _unfinished; }
     }
 
-    /// <summary>A save asked for by a frame hook, timed routine or task continuation of a running frame.</summary>
-    private static bool InFrame => Engine.Current is { InFrame: true };
+    /// <summary>
+    /// A save asked for by a frame hook, timed routine or task continuation of a frame running on this thread
+    /// (not one of another thread's engine: a tool or test writing beside a running game writes at once).
+    /// </summary>
+    private static bool InFrame => Engine.OfThisThread is { InFrame: true };
 
     private static void Enqueue(Job job)
     {
@@ -164,7 +172,8 @@ public static class FileWrites
         if (_worker == null)
         {
             _worker = new Thread(Work) { IsBackground = true, Name = "File writes" };
-            _worker.Start();
+            // The worker serves every flow: it keeps none of the one that happened to start it.
+            using (ExecutionContext.SuppressFlow()) _worker.Start();
             AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush();
         }
         Monitor.PulseAll(Gate);
@@ -181,7 +190,7 @@ public static class FileWrites
                 job = Queue.Dequeue();
                 if (job.Kind == Kind.Replace) WaitingReplacement.Remove(job.Path);
             }
-            Run(job);
+            Log.RunUnder(job.LogScope, static j => Run(j), job);
             lock (Gate)
             {
                 Give(job);

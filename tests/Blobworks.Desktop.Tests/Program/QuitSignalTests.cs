@@ -46,7 +46,9 @@ public class QuitSignalTests
         try
         {
             PlayStarted.WaitFor(data, () => p.HasExited, 60, "the run");
-            System.Threading.Thread.Sleep(100);
+            // Until an autosave shows energy spent: a machine busy with other work may have played only a few
+            // frames in a fixed pause.
+            WaitForEnergySpent(data, p);
             Assert.Equal(0, kill(p.Id, signal));
             Assert.True(p.WaitForExit(30_000), $"the run did not stop on {name}");
         }
@@ -63,6 +65,17 @@ public class QuitSignalTests
         // The quit saved the counters the state line shows.
         Assert.True(Quill.Helpers.SaveUtility.TryLoadData(Path.Combine(data, "Stats.dat"), out Managers.StatsManager.StatsSaveData saved));
         Assert.Equal(reported, Math.Round(saved.energy, 2), 2);
+    }
+
+    private static void WaitForEnergySpent(string data, Process game)
+    {
+        var stats = Path.Combine(data, "Stats.dat");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(stats) && Quill.Helpers.SaveUtility.TryLoadData(stats, out Managers.StatsManager.StatsSaveData saved) && saved.energy < 99.9f))
+        {
+            Assert.True(DateTime.UtcNow < deadline && !game.HasExited, "the run never saved any energy spent");
+            System.Threading.Thread.Sleep(50);
+        }
     }
 
     /// <summary>The game's own process under the launcher (xvfb-run starts it as a child of its shell).</summary>

@@ -35,7 +35,9 @@ public class StartupEnvironmentTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.Equal("", stdout);
-        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // A machine busy with other work (tests beside this one) may also be told that the start-up rehearsal
+        // ran past its two seconds; that line says nothing about the display.
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("[Warning] The start-up rehearsal is still running", StringComparison.Ordinal));
         Assert.StartsWith("blobworks: cannot open a window:", line);
         Assert.Contains("xvfb-run -a", line);
         Assert.Contains("--headless", line);

@@ -1,4 +1,5 @@
 using Blobworks.Platform;
+using System.Threading;
 using Quill;
 
 namespace Blobworks.Framework.Tests.Lifecycle;
@@ -81,6 +82,34 @@ public class LifecycleBroadcastTests : IDisposable
         var third = new SceneObject("third").AddComponent<Solo>();
         Assert.Same(third, Solo.Instance);
         Assert.Contains(third, QuillBehaviour.Behaviours);
+    }
+
+    [Fact]
+    public void Engines_on_two_threads_each_have_their_own_singleton_and_registry_and_a_helper_thread_sees_its_starters()
+    {
+        var mine = new SceneObject("mine").AddComponent<Solo>();
+        Solo theirs = null, seenByHelper = null;
+        bool theirsIsTheirs = false, mineSeenThere = true;
+        var beside = new Thread(() =>
+        {
+            using var other = new HeadlessHost();
+            theirs = new SceneObject("theirs").AddComponent<Solo>();
+            other.Step(); // not taken for a second instance of the first engine's
+            theirsIsTheirs = Solo.Instance == theirs && QuillBehaviour.Behaviours.Contains(theirs) && !theirs.IsDestroyed;
+            mineSeenThere = QuillBehaviour.Behaviours.Contains(mine);
+        });
+        beside.Start();
+        beside.Join();
+        // A thread without an engine of its own, started from this test, reaches this test's engine.
+        var helper = new Thread(() => seenByHelper = Solo.Instance);
+        helper.Start();
+        helper.Join();
+
+        Assert.True(theirsIsTheirs);
+        Assert.False(mineSeenThere);
+        Assert.Same(mine, Solo.Instance);
+        Assert.Same(mine, seenByHelper);
+        Assert.DoesNotContain(theirs, QuillBehaviour.Behaviours);
     }
 
     [Fact]

@@ -53,6 +53,7 @@ namespace Blobworks.Framework.Tests.Save
         public object anything = new();
     }
 
+    [Collection(Blobworks.Tests.Shared.ProcessWide.Name)]
     public class SaveUtilityTests : IDisposable
     {
         private readonly TemporaryDirectory _dir = new("save");

@@ -12,6 +12,8 @@ namespace Blobworks.Game.Tests.Blobs;
 /// counter showing number after new number) cost 0 bytes per frame. Only the game's frames are counted, not
 /// the test's own steering between them.
 /// </summary>
+// What a thread allocates depends on the JIT's background compilation, which tests beside it would hold back.
+[Collection(Blobworks.Tests.Shared.ProcessWide.Name)]
 public class SteadyPlayAllocationTests
 {
     private readonly List<string> _spent = new();

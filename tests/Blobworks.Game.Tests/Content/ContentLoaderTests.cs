@@ -452,7 +452,7 @@ public class ContentLoaderTests : IDisposable
             "content/levels/level-a.json:5:126: `statue.goldField.distance`: lays out more than 1000 gold blobs" },
     };
 
-    [Theory(Timeout = 10_000)]
+    [Theory(Timeout = 30_000)] // a hang, not a slow machine: the pool thread it waits for may start late while tests run beside it
     [MemberData(nameof(UnboundedContent))]
     public async Task Text_that_is_not_Unicode_and_a_field_too_big_to_play_are_named_before_anything_is_made(string file, string from, string to, string problem)
     {

@@ -3,6 +3,8 @@ using Blobworks.Game.Hosting;
 
 namespace Blobworks.Game.Tests.Hosting;
 
+// A profiled run counts the process's garbage collections, which tests beside it would add to.
+[Collection(Blobworks.Tests.Shared.ProcessWide.Name)]
 public class HeadlessRunTests
 {
     [Theory]
@@ -39,7 +41,8 @@ public class HeadlessRunTests
         var mean = frames.GetProperty("meanMs").GetDouble();
         var p99 = frames.GetProperty("p99Ms").GetDouble();
         var max = frames.GetProperty("maxMs").GetDouble();
-        Assert.True(mean > 0 && mean <= p99 && p99 <= max, $"mean {mean}, p99 {p99}, max {max}");
+        // One long frame (the machine busy elsewhere) can lift the mean above the 99th percentile of 118 frames.
+        Assert.True(mean > 0 && mean <= max && p99 <= max, $"mean {mean}, p99 {p99}, max {max}");
         Assert.True(frames.GetProperty("bytesPerFrame").GetDouble() >= 0);
         Assert.True(frames.GetProperty("firstMs").GetDouble() > 0);
     }

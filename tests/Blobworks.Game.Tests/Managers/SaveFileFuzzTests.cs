@@ -27,27 +27,29 @@ namespace Blobworks.Game.Tests.Managers
         private static void FuzzAllRecords()
         {
             using var dir = new TemporaryDirectory("save");
-            string path = dir.File("fuzz.dat");
-            var random = new Random(20240611);
+            var records = SaveRecordFormatTests.Records().Select(static (object[] row) => (SaveCase)row[0]).ToArray();
 
-            foreach (SaveCase record in SaveRecordFormatTests.Records())
+            // The records side by side, each with its own file and its own fixed sequence of damage.
+            Parallel.For(0, records.Length, r => FuzzRecord(records[r], dir.File($"fuzz-{r}.dat"), new Random(20240611 + r)));
+        }
+
+        private static void FuzzRecord(SaveCase record, string path, Random random)
+        {
+            byte[] original = record.ReferenceBytes();
+
+            for (int length = 0; length < original.Length; length++)
+                Assert.False(Load(record, path, original.AsSpan(0, length).ToArray()), $"{record} cut to {length} bytes loaded");
+
+            for (int i = 0; i < MutationsPerRecord; i++)
+                Load(record, path, Mutate(original, random));
+
+            for (int i = 0; i < 200; i++)
             {
-                byte[] original = record.ReferenceBytes();
-
-                for (int length = 0; length < original.Length; length++)
-                    Assert.False(Load(record, path, original.AsSpan(0, length).ToArray()), $"{record} cut to {length} bytes loaded");
-
-                for (int i = 0; i < MutationsPerRecord; i++)
-                    Load(record, path, Mutate(original, random));
-
-                for (int i = 0; i < 200; i++)
-                {
-                    var noise = new byte[random.Next(0, 600)];
-                    random.NextBytes(noise);
-                    if (noise.Length > 17 && i % 2 == 0)
-                        original.AsSpan(0, 17).CopyTo(noise); // a valid header, then noise
-                    Load(record, path, noise);
-                }
+                var noise = new byte[random.Next(0, 600)];
+                random.NextBytes(noise);
+                if (noise.Length > 17 && i % 2 == 0)
+                    original.AsSpan(0, 17).CopyTo(noise); // a valid header, then noise
+                Load(record, path, noise);
             }
         }
 

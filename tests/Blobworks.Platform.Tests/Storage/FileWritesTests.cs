@@ -3,6 +3,7 @@ using Blobworks.Platform;
 
 namespace Blobworks.Platform.Tests.Storage;
 
+[Collection(Blobworks.Tests.Shared.ProcessWide.Name)]
 public class FileWritesTests : IDisposable
 {
     private readonly TemporaryDirectory _dir = new("files");

@@ -2,6 +2,7 @@ using Blobworks.Platform;
 
 namespace Blobworks.Platform.Tests.Storage;
 
+[Collection(Blobworks.Tests.Shared.ProcessWide.Name)]
 public class PreferenceStoreTests
 {
     [Fact]

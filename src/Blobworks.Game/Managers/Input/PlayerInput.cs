@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blobworks.Platform;
 using Quill;
 
 namespace Managers;
@@ -13,9 +14,16 @@ public class PlayerInput : SingletonBehaviour<PlayerInput>
 {
     public delegate void Vector2Handler(Vector2 position);
 
-    public static event Vector2Handler OnInputBegin;
-    public static event Vector2Handler OnInputChange;
-    public static event Vector2Handler OnInputEnd;
+    // Each engine's listeners apart: a listener hears the input of the engine it subscribed in.
+    private sealed class Listeners { public Vector2Handler Begin, Change, End; }
+    private static readonly EngineLocal<Listeners> PerEngine = new();
+    private static Listeners Here => ListenersOf(Engine.Current);
+    private static Listeners ListenersOf(Engine engine) =>
+        engine == null ? new Listeners() : PerEngine.GetOrCreate(engine, static () => new Listeners());
+
+    public static event Vector2Handler OnInputBegin { add => Here.Begin += value; remove => Here.Begin -= value; }
+    public static event Vector2Handler OnInputChange { add => Here.Change += value; remove => Here.Change -= value; }
+    public static event Vector2Handler OnInputEnd { add => Here.End += value; remove => Here.End -= value; }
 
     public bool Enabled { get; private set; } = true;
 
@@ -42,16 +50,16 @@ public class PlayerInput : SingletonBehaviour<PlayerInput>
 
     private void OnInput(Vector2 touchPosition)
     {
-        if (Enabled) OnInputBegin?.Invoke(touchPosition);
+        if (Enabled) ListenersOf(Engine).Begin?.Invoke(touchPosition);
     }
 
     private void OnInputChanged(Vector2 touchPosition)
     {
-        if (Enabled) OnInputChange?.Invoke(touchPosition);
+        if (Enabled) ListenersOf(Engine).Change?.Invoke(touchPosition);
     }
 
     private void OnInputEnded(Vector2 touchPosition)
     {
-        if (Enabled) OnInputEnd?.Invoke(touchPosition);
+        if (Enabled) ListenersOf(Engine).End?.Invoke(touchPosition);
     }
 }
