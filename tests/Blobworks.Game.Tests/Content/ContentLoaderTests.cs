@@ -205,6 +205,8 @@ public class ContentLoaderTests : IDisposable
             "content/upgrades.json: `capacityUpgradeData.maxScaleAdder`: each number must be between -10 and 10, got [0.03, -10.5]" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": \"fast\"",
             "content/world.json: `moveTime`: must be a number, got \"fast\"" },
+        { "world.json", "\"moveTime\": 1", "\"moveTime\": { \"seconds\": 1 }",
+            "content/world.json: `moveTime`: must be a number, got an object" },
         { "world.json", "\"moveTime\": 1", "\"moveTime\": 1e39",
             "content/world.json: `moveTime`: must be a number of at most about 3.4e38, got 1e39" },
         { "world.json", "\"active\": true", "\"active\": \"yes\"",
