@@ -1,4 +1,5 @@
 using Blobworks.Desktop.Audio;
+using Blobworks.Game.Scene;
 using Blobworks.Platform;
 
 namespace Blobworks.Desktop.Tests;
@@ -10,7 +11,7 @@ public class SoundSynthTests
     {
         foreach (var (name, samples) in SoundSynth.All())
         {
-            Assert.Equal((int)(AudioClips.Length(name) * SoundSynth.SampleRate), samples.Length);
+            Assert.Equal((int)(GameSounds.Length(name) * SoundSynth.SampleRate), samples.Length);
             var peak = samples.Max(s => Math.Abs((int)s));
             Assert.True(peak > short.MaxValue / 8, $"{name} is too quiet: peak {peak}");
             Assert.True(Math.Abs((int)samples[^1]) < 200, $"{name} ends on {samples[^1]}");

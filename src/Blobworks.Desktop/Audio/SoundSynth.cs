@@ -1,8 +1,10 @@
+using Blobworks.Game.Scene;
+
 namespace Blobworks.Desktop.Audio;
 
 /// <summary>
 /// Makes the game's sounds at start-up, so no sound files are needed: 16-bit mono samples at 44.1 kHz,
-/// each as long as the platform's clip table says.
+/// each as long as the game's sound table says.
 /// </summary>
 internal static class SoundSynth
 {
@@ -11,10 +13,10 @@ internal static class SoundSynth
     /// <summary>The synthesized clips by name.</summary>
     public static IReadOnlyDictionary<string, short[]> All() => new Dictionary<string, short[]>
     {
-        ["coin"] = Coin(Platform.AudioClips.Length("coin")),
-        ["pop"] = Pop(Platform.AudioClips.Length("pop")),
-        ["whoosh"] = Whoosh(Platform.AudioClips.Length("whoosh")),
-        ["fanfare"] = Fanfare(Platform.AudioClips.Length("fanfare")),
+        [GameSounds.Coin] = Coin(GameSounds.Length(GameSounds.Coin)),
+        [GameSounds.Pop] = Pop(GameSounds.Length(GameSounds.Pop)),
+        [GameSounds.Whoosh] = Whoosh(GameSounds.Length(GameSounds.Whoosh)),
+        [GameSounds.Fanfare] = Fanfare(GameSounds.Length(GameSounds.Fanfare)),
     };
 
     /// <summary>A rising major arpeggio of bell tones, the last one held: the level's end.</summary>

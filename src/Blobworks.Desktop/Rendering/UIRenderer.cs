@@ -164,9 +164,6 @@ internal static class SpritePainter
             case SpriteShape.Circle:
                 Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, color);
                 break;
-            case SpriteShape.Coin:
-                Coin(r, color);
-                break;
             case SpriteShape.Icon:
                 Icon(sprite.icon, r, color);
                 break;
@@ -248,6 +245,11 @@ internal static class SpritePainter
         if (name != null && name.StartsWith("blob-", StringComparison.Ordinal))
         {
             Blob(name, c, s, color);
+            return;
+        }
+        if (name == "coin")
+        {
+            Coin(r, color);
             return;
         }
         switch (name)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blobworks.Game.Scene;
 using Blobworks.Platform;
 using Color = Blobworks.Platform.Color;
 
@@ -240,7 +241,7 @@ public static class TestScene
 
         // Coins, top left.
         var coinPanel = Element("Coin Counter", root, new Vector2(0, 1), new Vector2(230, 64), new Vector2(20, -20), Sprite.RoundedRectangle, dark);
-        Element("Coin", coinPanel.transform, new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(10, 0), Sprite.Coin, new Color(1, 0.8f, 0.2f));
+        Element("Coin", coinPanel.transform, new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(10, 0), GameIcons.Coin, new Color(1, 0.8f, 0.2f));
         var coinText = Canvas.CreateText("Amount", coinPanel.transform, new Vector2(0, 0.5f), new Vector2(150, 50), new Vector2(68, 0), "125", 38, TextAlignment.Left);
 
         // Energy, below the coins.
@@ -262,8 +263,7 @@ public static class TestScene
         hint.color = new Color(1, 1, 1, 0.9f);
         hint.outlineColor = new Color(0, 0, 0, 0.6f);
 
-        var sound = canvasObj.AddComponent<AudioSource>();
-        sound.clip = "coin";
+        var sound = (AudioSource)canvasObj.AddComponent(GameSounds.Source(GameSounds.Coin, 1f));
         canvasObj.AddComponent(new HudDemo { coinText = coinText, energyFill = fill, energyText = energyText, upgradeButton = upgrade, coinSound = sound, burst = burst });
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blobworks.Game.Scene;
 using Blobworks.Platform;
 using BlobScripts;
 using Quill.Helpers;
@@ -64,7 +65,7 @@ public static class CollectingSetup
             burstCount = 6, startSpeed = 1.5f, startLifetime = 0.25f, startSize = 0.12f, gravity = 0f,
             startColor = new StartColor(new Color(1, 1, 1, 0.8f)),
         }) as ParticleSystem;
-        var popSound = popObject.AddComponent(new AudioSource { clip = "pop", volume = 0.6f }) as AudioSource;
+        var popSound = popObject.AddComponent(GameSounds.Source(GameSounds.Pop, 0.6f)) as AudioSource;
         var arrived = new MorphAction();
         arrived.particlesToPlay.objectsToMorph = new[] { pop };
         arrived.soundsToPlay.objectsToMorph = new[] { popSound };

@@ -92,7 +92,7 @@ public static class FrameworkUIModel
         var back = rt.sceneObject.AddComponent<Image>();
         back.sprite = Sprite.RoundedRectangle;
         back.color = Panel;
-        var icon = Icon(rt.transform, Sprite.Coin, Gold);
+        var icon = Icon(rt.transform, GameIcons.Coin, Gold);
         var amount = Canvas.CreateText("Amount", rt.transform, new Vector2(1, 0.5f), new Vector2(150, 44), new Vector2(-10, 0), "0", 26,
             TextAlignment.Right, pivot: new Vector2(1, 0.5f));
         Canvas.CreateText("Caption", rt.transform, new Vector2(0, 0.5f), new Vector2(120, 40), new Vector2(54, 0), "THIS LEVEL", 18,

@@ -49,7 +49,7 @@ public static class HudGoalModel
         var iconRect = Canvas.CreateElement("Icon", rt.transform);
         iconRect.Anchor(new Vector2(0, 0.5f), new Vector2(32, 32), new Vector2(10, 0), new Vector2(0, 0.5f));
         var icon = iconRect.sceneObject.AddComponent<Image>();
-        icon.sprite = Sprite.Blob(type.pattern);
+        icon.sprite = GameIcons.Blob(type.pattern);
         icon.color = type.material?.color ?? Color.White;
         icon.raycastTarget = false;
         var count = Canvas.CreateText("Amount", rt.transform, new Vector2(1, 0.5f), new Vector2(150, 40), new Vector2(-10, 0), "", 24,

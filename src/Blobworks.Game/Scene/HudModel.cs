@@ -31,7 +31,7 @@ public static class HudModel
         var statsUI = (StatsUI)stats.sceneObject.AddComponent(new StatsUI { uIObject = stats.sceneObject });
         statsUI.coinUI = Counter<StatUI>("Coins", stats.transform, new Vector2(0, 1), new Vector2(210, 60), new Vector2(20, -20));
         // The coin counter's image is its coin icon, where flying coins land.
-        statsUI.coinUI.image = Icon(statsUI.coinUI, Sprite.Coin, new Color(1, 0.8f, 0.2f));
+        statsUI.coinUI.image = Icon(statsUI.coinUI, GameIcons.Coin, new Color(1, 0.8f, 0.2f));
         statsUI.energyUI = Counter<StatUI>("Energy", stats.transform, new Vector2(0, 1), new Vector2(210, 44), new Vector2(20, -90));
         Icon(statsUI.energyUI, Sprite.Icon("energy"), new Color(1, 0.9f, 0.3f));
         var carried = HudGoalModel.CarriedChips(stats.transform, new Vector2(20, -144));

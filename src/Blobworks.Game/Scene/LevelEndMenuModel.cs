@@ -209,7 +209,7 @@ public static class LevelEndMenuModel
         var title = Canvas.CreateText("Title", band.transform, new Vector2(0.5f, 0.5f), new Vector2(600, 64), new Vector2(0, 18), "", 52, TextAlignment.Center);
         title.color = new Color(1f, 0.85f, 0.3f);
         var subtitle = Canvas.CreateText("Subtitle", band.transform, new Vector2(0.5f, 0.5f), new Vector2(600, 34), new Vector2(0, -36), "", 26, TextAlignment.Center);
-        var fanfare = (AudioSource)rt.sceneObject.AddComponent(new AudioSource { clip = "fanfare", volume = 0.8f });
+        var fanfare = (AudioSource)rt.sceneObject.AddComponent(GameSounds.Source(GameSounds.Fanfare, 0.8f));
         var ui = (BannerUI)rt.sceneObject.AddComponent(new BannerUI
         {
             uIObject = rt.sceneObject, title = title, subtitle = subtitle, titleRect = band, confetti = confetti, fanfare = fanfare,

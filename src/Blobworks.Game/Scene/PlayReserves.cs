@@ -18,7 +18,5 @@ public static class PlayReserves
     {
         BetterWaitForSeconds.Reserve(TIMED_WAITS);
         DelayedArrival.Reserve(TIMED_WAITS);
-        // The sounds' lengths are set up on first use: the first pick-up's chime would pay for it.
-        AudioClips.Length("");
     }
 }

@@ -76,10 +76,10 @@ public static class PoolTemplates
         var rt = Canvas.CreateElement("UI Coin", null);
         rt.Anchor(Vector2.Zero, new Vector2(34, 34), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var image = rt.sceneObject.AddComponent<Image>();
-        image.sprite = Sprite.Coin;
+        image.sprite = GameIcons.Coin;
         image.color = new Color(1f, 0.82f, 0.2f);
         image.raycastTarget = false;
-        var sound = rt.sceneObject.AddComponent(new AudioSource { clip = "coin", volume = 0.35f }) as AudioSource;
+        var sound = rt.sceneObject.AddComponent(GameSounds.Source(GameSounds.Coin, 0.35f)) as AudioSource;
         rt.sceneObject.AddComponent<PooledObject>();
         rt.sceneObject.AddComponent(new UICollectible { coinSound = sound });
         return rt.sceneObject;

@@ -79,7 +79,7 @@ public static class StatueModel
             burstCount = 60, startSpeed = 6f, startLifetime = 1.4f, startSize = 0.22f, gravity = 5f,
             startColor = StartColor.TwoColors(new Color(1f, 0.85f, 0.25f), new Color(1f, 1f, 1f)),
         })];
-        completed.soundsToPlay.objectsToMorph = [(AudioSource)burst.AddComponent(new AudioSource { clip = "whoosh", volume = 0.8f })];
+        completed.soundsToPlay.objectsToMorph = [(AudioSource)burst.AddComponent(GameSounds.Source(GameSounds.Whoosh, 0.8f))];
 
         var distributor = GoldField(obj.transform, content.GoldField);
 

@@ -1,3 +1,4 @@
+using Blobworks.Game.Scene;
 using Blobworks.Platform;
 using BlobScripts;
 using Managers;
@@ -63,7 +64,7 @@ public class GoalUI : InGameUIElement
         var settings = library != null && type >= 0 && type < library.BlobSettings.Count ? library.BlobSettings[type] : null;
         if (icon != null)
         {
-            icon.sprite = state == "gift" || state == "done" ? Sprite.Icon("trophy") : Sprite.Blob(settings?.pattern ?? SurfacePattern.Plain);
+            icon.sprite = state == "gift" || state == "done" ? Sprite.Icon("trophy") : GameIcons.Blob(settings?.pattern ?? SurfacePattern.Plain);
             icon.color = state == "gift" || state == "done" ? new Color(1f, 0.82f, 0.25f) : settings?.material?.color ?? Color.White;
         }
         switch (state)

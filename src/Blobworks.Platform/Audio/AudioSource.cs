@@ -1,19 +1,24 @@
 namespace Blobworks.Platform;
 
 /// <summary>
-/// Plays a named sound. Without an audio device (headless) a play lasts the clip's length on the game clock,
-/// so is-playing answers the same way it would with sound.
+/// Plays a named sound. Without an audio device (headless) a play lasts <see cref="clipLength"/> on the game
+/// clock, so is-playing answers the same way it would with sound.
 /// </summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>How long a clip whose length nobody gave plays.</summary>
+    public const float DefaultClipLength = 0.3f;
+
     public string clip = "";
+    /// <summary>The clip's length in seconds at pitch 1; whoever names the clip knows it.</summary>
+    public float clipLength = DefaultClipLength;
     public float volume = 1f;
     public float pitch = 1f;
     public bool loop;
 
     private double _playStarted = -1;
 
-    public bool isPlaying => _playStarted >= 0 && (loop || Time.timeAsDouble - _playStarted < AudioClips.Length(clip) / Math.Max(0.01f, pitch));
+    public bool isPlaying => _playStarted >= 0 && (loop || Time.timeAsDouble - _playStarted < clipLength / Math.Max(0.01f, pitch));
     public int PlayCount { get; private set; }
 
     /// <summary>Raised on play and stop; the desktop audio back end listens.</summary>
@@ -32,12 +37,4 @@ public sealed class AudioSource : Component
         _playStarted = -1;
         PlayStateChanged?.Invoke(this, false);
     }
-}
-
-/// <summary>Lengths of the game's named sounds, in seconds (the synthesizer makes them with these lengths).</summary>
-public static class AudioClips
-{
-    private static readonly Dictionary<string, float> Lengths = new() { ["coin"] = 0.25f, ["pop"] = 0.12f, ["whoosh"] = 0.35f, ["fanfare"] = 1.1f };
-    public static float Length(string clip) => clip != null && Lengths.TryGetValue(clip, out var l) ? l : 0.3f;
-    public static void Register(string clip, float seconds) => Lengths[clip] = seconds;
 }

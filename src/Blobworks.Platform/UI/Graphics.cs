@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Blobworks.Platform;
 
 /// <summary>The shapes the UI draws without image files.</summary>
-public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Coin, Icon }
+public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Icon }
 
 /// <summary>A procedural sprite: a shape, the roundness of corners and, for icons, the icon's name.</summary>
 public sealed record Sprite(string name, SpriteShape shape, float cornerRoundness = 0.35f, string icon = null)
@@ -11,15 +11,9 @@ public sealed record Sprite(string name, SpriteShape shape, float cornerRoundnes
     public static readonly Sprite Rectangle = new("Rectangle", SpriteShape.Rectangle);
     public static readonly Sprite RoundedRectangle = new("RoundedRectangle", SpriteShape.RoundedRectangle);
     public static readonly Sprite Circle = new("Circle", SpriteShape.Circle);
-    public static readonly Sprite Coin = new("Coin", SpriteShape.Coin);
 
-    /// <summary>Built-in icons: "energy", "capacity", "speed", "pool", "skin", "trophy", "arrow", "plus", and a blob of each pattern (<see cref="Blob"/>).</summary>
+    /// <summary>An icon that the renderer paints by its name (the program knows the names it paints).</summary>
     public static Sprite Icon(string iconName) => new("Icon " + iconName, SpriteShape.Icon, 0, iconName);
-
-    private static readonly Sprite[] Blobs = Enum.GetValues<SurfacePattern>().Select(p => Icon("blob-" + p.ToString().ToLowerInvariant())).ToArray();
-
-    /// <summary>A blob carrying <paramref name="pattern"/> in a darker shade of the image's colour, as the blobs of a type look.</summary>
-    public static Sprite Blob(SurfacePattern pattern) => (int)pattern >= 0 && (int)pattern < Blobs.Length ? Blobs[(int)pattern] : Blobs[0];
 }
 
 /// <summary>The look of a control's state that a tint cannot give.</summary>

@@ -43,12 +43,13 @@ public sealed class MorphActionTests
         using var host = new HeadlessHost();
         var playing = WithComponent<AudioSource>("playing");
         playing.clip = "long";
-        AudioClips.Register("long", 5f);
+        playing.clipLength = 5f;
         playing.Play();
         host.StepSeconds(1);
         var idle = WithComponent<AudioSource>("idle");
         var toStop = WithComponent<AudioSource>("toStop");
         toStop.clip = "long";
+        toStop.clipLength = 5f;
         toStop.Play();
         var morph = new MorphAction { soundsToPlay = Of(playing, idle), soundsToStop = Of(toStop) };
 

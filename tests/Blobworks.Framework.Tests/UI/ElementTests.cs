@@ -111,7 +111,7 @@ public class ElementTests
     public void An_image_changer_clamps_the_index_to_its_pictures_and_colours(int index, int shown)
     {
         using var ui = new UIFixture();
-        var sprites = new[] { Sprite.Rectangle, Sprite.Circle, Sprite.Coin };
+        var sprites = new[] { Sprite.Rectangle, Sprite.Circle, Sprite.Icon("plus") };
         var colors = new[] { Color.Black, Color.White, new Color(1, 0, 0) };
         var changer = ui.Object("Marker").AddComponent<ImageChanger>();
         changer.target = changer.sceneObject.AddComponent<Image>();

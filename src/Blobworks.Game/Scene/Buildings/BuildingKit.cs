@@ -101,7 +101,7 @@ public sealed class BuildingKit
             burstCount = 40, startSpeed = 6f, startLifetime = 1.1f, startSize = 0.18f, gravity = 7f,
             startColor = StartColor.TwoColors(new Color(1f, 0.85f, 0.25f), new Color(0.95f, 0.35f, 0.5f)),
         });
-        var chime = (AudioSource)burst.AddComponent(new AudioSource { clip = "coin", volume = 0.8f });
+        var chime = (AudioSource)burst.AddComponent(GameSounds.Source(GameSounds.Coin, 0.8f));
         var morph = new MorphAction();
         morph.componentsToEnable.objectsToMorph = new Component[] { pop };
         morph.particlesToPlay.objectsToMorph = new[] { confetti };
