@@ -140,6 +140,9 @@ public class EconomyTests
         }, last);
         Assert.Single(seen, s => s.StartsWith("activated"));
         Assert.Equal("0", pad.targetText.text);
+        // The opening is on disk at once, before the character walks off the pad.
+        Assert.True(SaveUtility.TryLoadData(BuildingManager.BuildingDataPath, out List<BuildingSaveData> kept));
+        Assert.Contains(kept, b => b.name == "upgradeShop" && b.currentlyActive && b.receivedAmount == price);
         // It opens with its feedback: confetti over the lot, and the building growing into place.
         Assert.Equal(1, Player.Find<ParticleSystem>("Buildings/upgradeShop/Unveil Burst").PlayCount);
         Assert.True(shop.shopObject.transform.localScale.X < 1f);

@@ -133,6 +133,38 @@ public class StatueTests
     }
 
     [Fact]
+    public void Standing_at_the_statue_with_only_unwanted_blobs_says_so_for_a_second_and_a_half_every_three_seconds()
+    {
+        using var p = new Blobworks.Game.Tests.Fixtures.Player();
+        var statue = p.Game.Game.ActiveLevel.statue;
+        // Red is wanted: the red carried is taken without a word, the blue left over is refused.
+        p.Character.BlobHandler.RestoreCarried(new Dictionary<int, int> { [1] = 10, [2] = 5 });
+        var refusals = new List<(double at, int type)>();
+        statue.BlobsRefused += type => refusals.Add((p.Game.Now, type));
+        var shown = new List<double>();
+        double redGoneAt = double.NaN;
+        p.WalkTo(statue.transform.position + new Vector3(0, 0, -2.6f));
+        Assert.True(p.WaitUntil(() =>
+        {
+            if (statue.refusalText.enabled) shown.Add(p.Game.Now);
+            if (double.IsNaN(redGoneAt) && p.Carried(1) == 0) redGoneAt = p.Game.Now;
+            return refusals.Count == 3;
+        }, 10));
+
+        Assert.True(statue.ReceivedCount >= 10, $"{statue.ReceivedCount} arrived");
+        Assert.True(refusals[0].at >= redGoneAt, $"refused at {refusals[0].at}, while red was carried until {redGoneAt}");
+        Assert.All(refusals, r => Assert.Equal(1, r.type));
+        Assert.Equal("Only Red!", statue.refusalText.text);
+        Assert.Equal(3, statue.RefusalCount);
+        for (int i = 1; i < refusals.Count; i++) Assert.InRange(refusals[i].at - refusals[i - 1].at, 3.0 - 1e-6, 3.0 + 1.0 / 60 + 1e-6);
+        // Shown from each refusal for a second and a half, then gone until the next.
+        var firstShow = shown.Where(t => t < refusals[1].at).ToList();
+        Assert.InRange(firstShow.Min() - refusals[0].at, 0, 1.0 / 60 + 1e-6);
+        Assert.InRange(firstShow.Max() - refusals[0].at, 1.5 - 1.0 / 60 - 1e-6, 1.5 + 1e-6);
+        Assert.Equal(5, p.Carried(2));
+    }
+
+    [Fact]
     public void The_statue_is_solid_to_the_walking_character()
     {
         using var game = Started();

@@ -98,6 +98,40 @@ namespace Blobworks.Game.Tests.Managers
             if (forged == "upgrades") Assert.InRange(again.GetProperty("upgrades").GetProperty("capacity").GetInt32(), 1, 998);
         }
 
+        [Theory]
+        [InlineData("full energy, no coins")]
+        [InlineData("empty energy")]
+        [InlineData("most trophies")]
+        [InlineData("top upgrade levels")]
+        [InlineData("paid all but one")]
+        public void Values_at_the_edges_of_what_play_produces_load_as_they_are_without_a_word(string edge)
+        {
+            switch (edge)
+            {
+                case "full energy, no coins": SaveUtility.SaveData(_data + StatsManager.DATA_PATH_POST_FIX, new StatsManager.StatsSaveData(0, 100f)); break;
+                case "empty energy": SaveUtility.SaveData(_data + StatsManager.DATA_PATH_POST_FIX, new StatsManager.StatsSaveData(7, 0f)); break;
+                case "most trophies": SaveUtility.SaveData(_data + TrophyManager.DATA_PATH_POST_FIX, new TrophySaveData([TrophyManager.MAX_COPIES, 0, 0, 0, 0, 1])); break;
+                case "top upgrade levels": SaveUtility.SaveData(_data + UpgradeManager.DATA_PATH_POST_FIX, new UpgradeSaveData(5, 5)); break;
+                case "paid all but one": SaveUtility.SaveData(_data + BuildingManager.DATA_PATH_POST_FIX, Buildings(("upgradeShop", false, 9), ("goldMaker", false, 0))); break;
+            }
+
+            var state = Play(2);
+
+            Assert.Empty(_warnings);
+            Assert.Empty(Directory.GetFiles(_data, "*.corrupt"));
+            switch (edge)
+            {
+                case "full energy, no coins": Assert.Equal((0, 100.0), (state.GetProperty("coins").GetInt32(), state.GetProperty("energy").GetDouble())); break;
+                case "empty energy": Assert.Equal((7, 0.0), (state.GetProperty("coins").GetInt32(), state.GetProperty("energy").GetDouble())); break;
+                case "most trophies": Assert.Equal("[100000,0,0,0,0,1]", At(state, "trophies").Replace(" ", "")); break;
+                case "top upgrade levels": Assert.Equal(("5", "5"), (At(state, "upgrades.capacity"), At(state, "upgrades.gun"))); break;
+                case "paid all but one":
+                    Assert.Equal(("False", "9"), (At(state, "buildings.upgradeShop.active"), At(state, "buildings.upgradeShop.paid")));
+                    Assert.Equal(("False", "0"), (At(state, "buildings.goldMaker.active"), At(state, "buildings.goldMaker.paid")));
+                    break;
+            }
+        }
+
         [Fact]
         public void A_building_paid_in_full_opens_and_of_two_records_of_one_name_the_later_holds()
         {

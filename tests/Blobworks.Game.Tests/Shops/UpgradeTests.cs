@@ -66,6 +66,26 @@ public class UpgradeTests
     }
 
     [Fact]
+    public void The_last_level_bought_shows_max_and_the_upgrade_is_not_sold_again_whatever_the_coins()
+    {
+        using var g = new ShopsGame(open: ["upgradeShop"], coins: 1000, prepare: d =>
+            SaveUtility.SaveData(Path.Combine(d, "UpgradeData.dat"), new UpgradeSaveData(4, 5)));
+        g.WalkTo(Counter(g));
+        Assert.Contains("LV 5: 150", Caption(g.Hud.capacityUpgradeButton));
+        Assert.EndsWith("\nMAX", Caption(g.Hud.speedUpgradeButton));
+        Assert.False(g.Hud.speedUpgradeButton.button.interactable);
+
+        g.Tap(g.Hud.capacityUpgradeButton);
+        Assert.Equal(850, StatsManager.Instance.CoinAmount);
+        Assert.EndsWith("\nMAX", Caption(g.Hud.capacityUpgradeButton));
+        Assert.False(g.Hud.capacityUpgradeButton.button.interactable);
+        g.Tap(g.Hud.capacityUpgradeButton);
+        g.Tap(g.Hud.speedUpgradeButton);
+        Assert.Equal(850, StatsManager.Instance.CoinAmount);
+        Assert.Equal((5, 5), (State(g).GetProperty("upgrades").GetProperty("capacity").GetInt32(), State(g).GetProperty("upgrades").GetProperty("gun").GetInt32()));
+    }
+
+    [Fact]
     public void Saved_levels_outside_the_range_load_clamped_and_show_in_the_state_line()
     {
         using var data = new TemporaryDirectory();
