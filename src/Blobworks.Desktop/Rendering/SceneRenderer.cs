@@ -244,7 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             return;
         }
-        Triangles += (long)gpu.TriangleCount * count;
+        Triangles += (long)gpu.TriangleCount * (copy < 0 ? count : 1);
 
         if (!instanced)
         {
