@@ -1,8 +1,10 @@
+using Blobworks.Platform.Scene;
 using BenchmarkDotNet.Attributes;
 using Blobworks.Game.Autoplay;
 using Blobworks.Game.Content;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
 using Managers;
 
 namespace Blobworks.Bench;

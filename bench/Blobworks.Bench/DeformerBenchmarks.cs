@@ -4,10 +4,12 @@ using Blobworks.Desktop.Rendering;
 using Blobworks.Game.Content;
 using Blobworks.Game.Effects;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using Managers;
 using Raylib_cs;
-using Transform = Blobworks.Platform.Transform;
+using Transform = Blobworks.Platform.Scene.Transform;
 
 namespace Blobworks.Bench;
 

@@ -4,7 +4,8 @@ using BenchmarkDotNet.Jobs;
 using Blobworks.Game.Content;
 using Blobworks.Game.Hosting;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
 using Managers;
 
 namespace Blobworks.Bench;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 namespace Blobworks.Bench;
 
 /// <summary>

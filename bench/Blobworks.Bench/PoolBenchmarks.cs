@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Blobworks.Platform;
+using Blobworks.Platform.Audio;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Scene;
 using Quill;
 
 namespace Blobworks.Bench;

@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Storage;
 using Managers;
 using Quill.Helpers;
 

@@ -1,3 +1,4 @@
+using Blobworks.Platform.Scene;
 using Blobworks.Desktop.Hosting;
 using Blobworks.Desktop.Measure;
 using Blobworks.Desktop.Options;
@@ -8,8 +9,10 @@ using Blobworks.Game.Autoplay;
 using Blobworks.Game.Hosting;
 using Blobworks.Game.Recording;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Settings;
+using Blobworks.Platform.Storage;
 namespace Blobworks.Desktop;
 
 /// <summary>The program: options, then a windowed run, a headless run or the drawing measurement.</summary>

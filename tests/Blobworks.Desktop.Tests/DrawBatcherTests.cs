@@ -1,19 +1,23 @@
 using System.Numerics;
 using Blobworks.Desktop.Rendering;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 namespace Blobworks.Desktop.Tests;
 
 // What a thread allocates depends on the JIT's background compilation, which tests beside it would hold back.
 [Collection(Blobworks.Tests.Shared.ProcessWide.Name)]
 public class DrawBatcherTests
 {
-    private static Platform.Camera Camera()
+    private static Platform.Cameras.Camera Camera()
     {
-        var obj = new SceneObject("Main Camera") { tag = Platform.Camera.MainCameraTag };
+        var obj = new SceneObject("Main Camera") { tag = Platform.Cameras.Camera.MainCameraTag };
         obj.transform.position = new Vector3(0, 20, -20);
         obj.transform.LookAt(Vector3.Zero);
-        return obj.AddComponent<Platform.Camera>();
+        return obj.AddComponent<Platform.Cameras.Camera>();
     }
 
     private static MeshRenderer Blob(Mesh mesh, Material material, Vector3 at)
@@ -32,7 +36,7 @@ public class DrawBatcherTests
         using var host = new HeadlessHost();
         var cam = Camera();
         var mesh = MeshFactory.Sphere(0.25f, 8, 4);
-        var materials = Enumerable.Range(0, 5).Select(i => new Material($"Blob {i}", new Platform.Color(i / 5f, 0.5f, 0.5f))).ToArray();
+        var materials = Enumerable.Range(0, 5).Select(i => new Material($"Blob {i}", new Platform.Effects.Color(i / 5f, 0.5f, 0.5f))).ToArray();
         for (int i = 0; i < 2000; i++) Blob(mesh, materials[i % 5], new Vector3(i % 40 * 0.3f - 6, 0.2f, i / 40 * 0.3f - 6));
 
         var batcher = new DrawBatcher();
@@ -51,18 +55,18 @@ public class DrawBatcherTests
         using var host = new HeadlessHost();
         var cam = Camera();
         var mesh = MeshFactory.Sphere();
-        var material = new Material("Blob", Platform.Color.White);
+        var material = new Material("Blob", Platform.Effects.Color.White);
         var plain = Blob(mesh, material, Vector3.Zero);
         var pulledA = Blob(mesh, material, new Vector3(1, 0, 0));
         var pulledB = Blob(mesh, material, new Vector3(2, 0, 0));
         var tinted = Blob(mesh, material, new Vector3(3, 0, 0));
         var block = new MaterialPropertyBlock();
-        block.SetVector(Platform.Shader.TargetId, new Vector4(0, 0, -1, 0));
-        block.SetFloat(Platform.Shader.DeformationId, 0.5f);
+        block.SetVector(Platform.Rendering.Shader.TargetId, new Vector4(0, 0, -1, 0));
+        block.SetFloat(Platform.Rendering.Shader.DeformationId, 0.5f);
         pulledA.SetPropertyBlock(block);
         pulledB.SetPropertyBlock(block);
         var tint = new MaterialPropertyBlock();
-        tint.SetColor(Platform.Shader.ColorId, new Platform.Color(0, 1, 0));
+        tint.SetColor(Platform.Rendering.Shader.ColorId, new Platform.Effects.Color(0, 1, 0));
         tinted.SetPropertyBlock(tint);
 
         var batcher = new DrawBatcher();
@@ -70,7 +74,7 @@ public class DrawBatcherTests
         Assert.Equal(3, batcher.Batches.Count);
         Assert.Contains(batcher.Batches, b => b.First == plain && b.Matrices.Count == 1);
         Assert.Contains(batcher.Batches, b => b.First == pulledA && b.Matrices.Count == 2);
-        Assert.Contains(batcher.Batches, b => b.First == tinted && b.Color == new Platform.Color(0, 1, 0));
+        Assert.Contains(batcher.Batches, b => b.First == tinted && b.Color == new Platform.Effects.Color(0, 1, 0));
     }
 
     [Fact]
@@ -78,9 +82,9 @@ public class DrawBatcherTests
     {
         using var host = new HeadlessHost();
         var cam = Camera();
-        var statue = Blob(MeshFactory.Capsule(), new Material("Statue", Platform.Color.White), Vector3.Zero);
+        var statue = Blob(MeshFactory.Capsule(), new Material("Statue", Platform.Effects.Color.White), Vector3.Zero);
         var block = new MaterialPropertyBlock();
-        block.SetVector(Platform.Shader.PlaneId, new Vector4(0, 1, 0, -1));
+        block.SetVector(Platform.Rendering.Shader.PlaneId, new Vector4(0, 1, 0, -1));
         statue.SetPropertyBlock(block);
         var batcher = new DrawBatcher();
         batcher.Build(Renderer.All(host.Engine), cam, instanced: true);
@@ -93,7 +97,7 @@ public class DrawBatcherTests
         using var host = new HeadlessHost();
         var cam = Camera();
         var mesh = MeshFactory.Sphere();
-        var material = new Material("Blob", Platform.Color.White);
+        var material = new Material("Blob", Platform.Effects.Color.White);
         var seen = Blob(mesh, material, Vector3.Zero);
         var behind = Blob(mesh, material, new Vector3(0, 20, -40));
         var changes = new List<bool>();
@@ -116,14 +120,14 @@ public class DrawBatcherTests
         var cam = Camera();
         var plane = MeshFactory.Plane(1, 1);
         var box = MeshFactory.Box(Vector3.One);
-        var cliff = new Material("Cliff", new Platform.Color(0.6f, 0.5f, 0.4f));
-        var islandGround = Blob(plane, new Material("Grass", Platform.Color.White), Vector3.Zero);
+        var cliff = new Material("Cliff", new Platform.Effects.Color(0.6f, 0.5f, 0.4f));
+        var islandGround = Blob(plane, new Material("Grass", Platform.Effects.Color.White), Vector3.Zero);
         var islandCliff = Blob(box, cliff, new Vector3(0, -1.56f, 0));
-        var (sphere, blob) = (MeshFactory.Sphere(), new Material("Blob", Platform.Color.White));
+        var (sphere, blob) = (MeshFactory.Sphere(), new Material("Blob", Platform.Effects.Color.White));
         var crowd = Enumerable.Range(0, 10).Select(i => Blob(sphere, blob, new Vector3(i * 0.2f, 0.5f, 0))).ToArray();
-        var sectionGround = Blob(plane, new Material("Sand", Platform.Color.White), new Vector3(0, 0, 5));
+        var sectionGround = Blob(plane, new Material("Sand", Platform.Effects.Color.White), new Vector3(0, 0, 5));
         Blob(box, cliff, new Vector3(0, -1.56f, 5));
-        var seeThrough = Blob(box, new Material("Glass", new Platform.Color(1, 1, 1, 0.5f)), new Vector3(2, 0, 0));
+        var seeThrough = Blob(box, new Material("Glass", new Platform.Effects.Color(1, 1, 1, 0.5f)), new Vector3(2, 0, 0));
 
         var batcher = new DrawBatcher();
         var order = new DrawOrder();
@@ -160,7 +164,7 @@ public class DrawBatcherTests
         using var host = new HeadlessHost();
         var cam = Camera();
         var mesh = MeshFactory.Sphere(0.25f, 8, 4);
-        var materials = Enumerable.Range(0, 3).Select(i => new Material($"Blob {i}", new Platform.Color(i / 3f, 0.5f, 0.5f))).ToArray();
+        var materials = Enumerable.Range(0, 3).Select(i => new Material($"Blob {i}", new Platform.Effects.Color(i / 3f, 0.5f, 0.5f))).ToArray();
         var blobs = Enumerable.Range(0, 600).Select(i => Blob(mesh, materials[i % 3], new Vector3(i % 30 * 0.3f - 4, 0.2f, i / 30 * 0.3f - 4))).ToArray();
         // Ten blobs being pulled: each has its own deformation, new every frame, so each is a draw of its own.
         var pulled = blobs.Take(10).Select(_ => new MaterialPropertyBlock()).ToArray();
@@ -168,7 +172,7 @@ public class DrawBatcherTests
         {
             for (int i = 0; i < pulled.Length; i++)
             {
-                pulled[i].SetFloat(Platform.Shader.DeformationId, (frame * 10 + i) / 1000f);
+                pulled[i].SetFloat(Platform.Rendering.Shader.DeformationId, (frame * 10 + i) / 1000f);
                 blobs[i].SetPropertyBlock(pulled[i]);
             }
         }

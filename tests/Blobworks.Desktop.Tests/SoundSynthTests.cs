@@ -1,7 +1,5 @@
 using Blobworks.Desktop.Audio;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
-
 namespace Blobworks.Desktop.Tests;
 
 public class SoundSynthTests

@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Runtime;
 namespace Blobworks.Framework.Tests;
 
 /// <summary>Collects the log lines of one level while alive.</summary>

@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Runtime;
 using BuildingScripts;
 using Blobworks.Game.Content;
 using Blobworks.Game.Scene.Buildings;

@@ -1,7 +1,8 @@
 using Blobworks.Game.Autoplay;
 using Blobworks.Game.Content;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
 using Managers;
 
 namespace Blobworks.Balance;

@@ -2,7 +2,8 @@ using System.Numerics;
 using Blobworks.Game.Content;
 using Blobworks.Game.Hosting;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
 using Managers;
 
 namespace Blobworks.Bench.Probes;

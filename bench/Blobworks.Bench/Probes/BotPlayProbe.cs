@@ -1,7 +1,9 @@
+using Blobworks.Platform.Scene;
 using System.Diagnostics;
 using Blobworks.Game.Autoplay;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
 using Managers;
 
 namespace Blobworks.Bench.Probes;

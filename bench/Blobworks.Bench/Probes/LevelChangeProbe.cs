@@ -1,7 +1,10 @@
+using Blobworks.Platform.Scene;
 using System.Diagnostics;
 using Blobworks.Game.Content;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Simulation;
 using Managers;
 
 namespace Blobworks.Bench.Probes;

@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Audio;
+using Blobworks.Platform.Simulation;
 using Raylib_cs;
 
 namespace Blobworks.Desktop.Audio;

@@ -2,7 +2,12 @@ using System.Diagnostics;
 using Blobworks.Desktop.Audio;
 using Blobworks.Desktop.Input;
 using Blobworks.Desktop.Rendering;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Simulation;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 using Raylib_cs;
 
 namespace Blobworks.Desktop.Hosting;

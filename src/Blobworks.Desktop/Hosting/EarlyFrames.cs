@@ -1,6 +1,5 @@
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Runtime;
 namespace Blobworks.Desktop.Hosting;
 
 /// <summary>

@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Storage;
 namespace Blobworks.Desktop.Hosting;
 
 /// <summary>

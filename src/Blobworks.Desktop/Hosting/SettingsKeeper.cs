@@ -1,5 +1,5 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Settings;
+using Blobworks.Platform.Storage;
 namespace Blobworks.Desktop.Hosting;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using Blobworks.Game.Hosting;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
 namespace Blobworks.Desktop.Hosting;
 
 /// <summary>

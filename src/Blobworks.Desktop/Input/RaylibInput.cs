@@ -1,5 +1,6 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Settings;
 using Raylib_cs;
 
 namespace Blobworks.Desktop.Input;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Blobworks.Desktop.Hosting;
 using Blobworks.Desktop.Scenes;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
 using Raylib_cs;
 
 namespace Blobworks.Desktop.Measure;

@@ -1,9 +1,10 @@
+using Blobworks.Platform.Scene;
 using System.Diagnostics;
 using System.Numerics;
 using Blobworks.Desktop.Hosting;
 using Blobworks.Game.Content;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
 using BlobScripts;
 using Managers;
 

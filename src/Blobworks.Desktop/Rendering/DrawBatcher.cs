@@ -1,6 +1,7 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
 namespace Blobworks.Desktop.Rendering;
 
 /// <summary>One draw: a mesh, a material, the overrides they share, and the world matrix of each copy.</summary>
@@ -102,7 +103,7 @@ internal sealed class DrawBatcher
                 batch.Mesh = mesh;
                 batch.Material = material;
                 batch.First = r;
-                batch.Transparent = material.transparent || r.Overrides.TryGet(Platform.Shader.PlaneId, out _) || r.DrawColor.a < 0.999f;
+                batch.Transparent = material.transparent || r.Overrides.TryGet(Platform.Rendering.Shader.PlaneId, out _) || r.DrawColor.a < 0.999f;
                 _batches.Add(batch);
                 if (instanced)
                 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blobworks.Desktop.Hosting;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Runtime;
 using Raylib_cs;
 
 namespace Blobworks.Desktop.Rendering;

@@ -24,7 +24,7 @@ internal sealed class FrameStatsOverlay
     public double FramesPerSecond => _smoothedFrame > 0 ? 1 / _smoothedFrame : 0;
 
     /// <summary>Draws the statistics at the top right, below any HUD panel that would be under them (window pixels, bottom-left origin).</summary>
-    public void Draw(int width, int height, IReadOnlyList<Blobworks.Platform.ScreenRect> panels, int drawCalls, long triangles, int visible, int objects)
+    public void Draw(int width, int height, IReadOnlyList<Blobworks.Platform.UI.ScreenRect> panels, int drawCalls, long triangles, int visible, int objects)
     {
         if (!Visible) return;
         var lines = new[]
@@ -46,7 +46,7 @@ internal sealed class FrameStatsOverlay
     }
 
     /// <summary>The highest top (window pixels from the top) at which the overlay covers no panel; the top if none is free.</summary>
-    private static float Below(IReadOnlyList<Blobworks.Platform.ScreenRect> panels, float x, float w, float h, int height)
+    private static float Below(IReadOnlyList<Blobworks.Platform.UI.ScreenRect> panels, float x, float w, float h, int height)
     {
         float y = 8;
         for (int pass = 0; pass < panels.Count + 1; pass++)

@@ -88,7 +88,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (_radius >= 0) Raylib.SetShaderValue(Program, _radius, radius, ShaderUniformDataType.Float);
     }
 
-    public void SetColor(Blobworks.Platform.Color c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(c);
+    public void SetColor(Blobworks.Platform.Effects.Color c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(c);
 
     /// <summary>Hands the colour to the program itself, for a draw that bypasses the material.</summary>
     public void ApplyColor()
@@ -108,11 +108,11 @@ internal sealed unsafe class LitShader : IDisposable
 
 internal static class RaylibColors
 {
-    public static Raylib_cs.Color From(Blobworks.Platform.Color c) => new(
+    public static Raylib_cs.Color From(Blobworks.Platform.Effects.Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.g * 255), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.a * 255), 0, 255));
 
-    public static Vector3 Rgb(Blobworks.Platform.Color c) => new(c.r, c.g, c.b);
+    public static Vector3 Rgb(Blobworks.Platform.Effects.Color c) => new(c.r, c.g, c.b);
 }

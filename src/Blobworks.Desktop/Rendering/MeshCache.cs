@@ -1,5 +1,5 @@
 using Raylib_cs;
-using PMesh = Blobworks.Platform.Mesh;
+using PMesh = Blobworks.Platform.Rendering.Mesh;
 
 namespace Blobworks.Desktop.Rendering;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 using Raylib_cs;
-using PColor = Blobworks.Platform.Color;
-using PMesh = Blobworks.Platform.Mesh;
+using PColor = Blobworks.Platform.Effects.Color;
+using PMesh = Blobworks.Platform.Rendering.Mesh;
 
 namespace Blobworks.Desktop.Rendering;
 
@@ -139,7 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var settings = engine.RenderSettings;
         var (skyTop, skyBottom) = SkyColors(settings);
         SkyGradient.ClearDepth();
-        var camera = Platform.Camera.MainOf(engine);
+        var camera = Platform.Cameras.Camera.MainOf(engine);
         if (camera == null)
         {
             _sky.Draw(skyTop, skyBottom);
@@ -209,21 +213,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private bool Traced(DrawBatch batch) =>
         Instanced && batch.Mesh.SphereRadius > 0
-        && !(batch.Overrides.TryGet(Platform.Shader.DeformationId, out var deformation) && deformation.X > 0);
+        && !(batch.Overrides.TryGet(Platform.Rendering.Shader.DeformationId, out var deformation) && deformation.X > 0);
 
     /// <param name="copy">The one copy to draw, of a batch drawn copy by copy; <see cref="OpaqueDraw.AllCopies"/> for all.</param>
     private void DrawBatch(DrawBatch batch, int copy = OpaqueDraw.AllCopies)
     {
         var gpu = _meshes.Get(batch.Mesh);
         var ov = batch.Overrides;
-        Vector4? plane = ov.TryGet(Platform.Shader.PlaneId, out var p) ? new Vector4(p.X, p.Y, -p.Z, p.W) : null;
-        ov.TryGet(Platform.Shader.TargetId, out var target);
-        ov.TryGet(Platform.Shader.DeformationId, out var deformation);
+        Vector4? plane = ov.TryGet(Platform.Rendering.Shader.PlaneId, out var p) ? new Vector4(p.X, p.Y, -p.Z, p.W) : null;
+        ov.TryGet(Platform.Rendering.Shader.TargetId, out var target);
+        ov.TryGet(Platform.Rendering.Shader.DeformationId, out var deformation);
         var count = batch.Matrices.Count;
         var instanced = count >= InstancedMinimum && Instanced;
         var cut = batch.Fade < 1f;
         var traced = batch.SphereStart >= 0;
-        var pattern = (int)(ov.TryGet(Platform.Shader.PatternId, out var patternOverride) ? patternOverride.X : batch.Material.GetFloat(Platform.Shader.PatternId));
+        var pattern = (int)(ov.TryGet(Platform.Rendering.Shader.PatternId, out var patternOverride) ? patternOverride.X : batch.Material.GetFloat(Platform.Rendering.Shader.PatternId));
         var plain = !cut && pattern == 0 && plane == null;
         var shader = traced ? _sphere[SphereProgram(count < CrowdMinimum, cut)]
             : instanced ? (cut ? _litCutInstanced : plain ? _litPlainInstanced : _litInstanced)
@@ -301,7 +305,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawParticles(Engine engine, Platform.Camera camera)
+    private void DrawParticles(Engine engine, Platform.Cameras.Camera camera)
     {
         var right = ToGpu(camera.transform.right);
         var up = ToGpu(camera.transform.up);

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 using Raylib_cs;
-using Image = Blobworks.Platform.Image;
-using PColor = Blobworks.Platform.Color;
+using Image = Blobworks.Platform.UI.Image;
+using PColor = Blobworks.Platform.Effects.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Blobworks.Desktop.Rendering;

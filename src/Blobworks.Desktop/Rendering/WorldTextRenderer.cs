@@ -1,5 +1,9 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 using Raylib_cs;
 
 namespace Blobworks.Desktop.Rendering;
@@ -29,7 +33,7 @@ internal sealed unsafe class WorldTextRenderer
     private const float FadedAlpha = 0.3f;
 
     /// <param name="panels">The HUD's panels on screen (window pixels, bottom-left origin), which labels keep clear of.</param>
-    public void Draw(Engine engine, Platform.Camera camera, int width, int height, IReadOnlyList<ScreenRect> panels)
+    public void Draw(Engine engine, Platform.Cameras.Camera camera, int width, int height, IReadOnlyList<ScreenRect> panels)
     {
         var labels = TextLabel.All(engine);
         if (labels.Count == 0) return;
@@ -67,7 +71,7 @@ internal sealed unsafe class WorldTextRenderer
             var pixels = Math.Clamp(label.size * height / (2 * depth * tan), MinPixels, MaxPixels);
             var worldHeight = pixels * 2 * depth * tan / height;
             var toEye = Vector3.Normalize(eye - position);
-            var onScreen = Platform.Camera.Project(camera.WorldToCameraPoint(position), camera.fieldOfView, width, height);
+            var onScreen = Platform.Cameras.Camera.Project(camera.WorldToCameraPoint(position), camera.fieldOfView, width, height);
             var box = new Vector2(measured.X * pixels / _fonts.Font.BaseSize, measured.Y * pixels / _fonts.Font.BaseSize);
             var (shift, clear) = KeepClear(new Vector2(onScreen.X, onScreen.Y), box, width, height, panels);
             var pixelToWorld = 2 * depth * tan / height;

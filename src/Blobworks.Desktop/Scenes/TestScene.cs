@@ -1,7 +1,16 @@
 using System.Numerics;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
-using Color = Blobworks.Platform.Color;
+using Blobworks.Platform.Audio;
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Randomness;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
+using Blobworks.Platform.UI;
+using Color = Blobworks.Platform.Effects.Color;
 
 namespace Blobworks.Desktop.Scenes;
 
@@ -48,8 +57,8 @@ public static class TestScene
         rs.skybox = new Material("Sky", sky, ShaderKind.Unlit);
         rs.skybox.SetColor(RenderSettingsState.HorizonColorId, Color.Lerp(sky, Color.White, 0.6f));
 
-        var camObj = new SceneObject("Main Camera") { tag = Platform.Camera.MainCameraTag };
-        camObj.AddComponent<Platform.Camera>();
+        var camObj = new SceneObject("Main Camera") { tag = Platform.Cameras.Camera.MainCameraTag };
+        camObj.AddComponent<Platform.Cameras.Camera>();
         camObj.AddComponent<CameraBrain>();
         camObj.transform.position = new Vector3(0, 20, -20);
         camObj.transform.LookAt(new Vector3(0, 0, 4));
@@ -184,7 +193,7 @@ public static class TestScene
 
         var tinted = Shape("Tinted Box", MeshFactory.Box(Vector3.One), wall, new Vector3(4, 0.5f, 9), shadows: true);
         var tint = new MaterialPropertyBlock();
-        tint.SetColor(Platform.Shader.ColorId, new Color(0.2f, 0.8f, 0.9f));
+        tint.SetColor(Platform.Rendering.Shader.ColorId, new Color(0.2f, 0.8f, 0.9f));
         tinted.SetPropertyBlock(tint);
 
         fountain = new SceneObject("Fountain").AddComponent<ParticleSystem>();

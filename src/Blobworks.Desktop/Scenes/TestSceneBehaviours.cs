@@ -1,6 +1,11 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Audio;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 namespace Blobworks.Desktop.Scenes;
 
 /// <summary>Walks the test character: by the joystick axes when they are pushed, else around the plaza.</summary>
@@ -14,7 +19,7 @@ internal sealed class TestWalker : Component
     {
         // The test scene has no pause menu to toggle full screen with F11: the walker does it.
         if (Engine.Input.GetKeyDown(KeyCode.F11)) Engine.App.fullScreen = !Engine.App.fullScreen;
-        var axes = new Vector2(Platform.Input.GetAxis(InputState.Horizontal), Platform.Input.GetAxis(InputState.Vertical));
+        var axes = new Vector2(Platform.Controls.Input.GetAxis(InputState.Horizontal), Platform.Controls.Input.GetAxis(InputState.Vertical));
         Vector3 step;
         if (axes.LengthSquared() > 0.0025f)
             step = new Vector3(axes.X, 0, axes.Y) * speed * Time.deltaTime;
@@ -46,8 +51,8 @@ internal sealed class PullDemo : Component
     protected override void Update()
     {
         var t = (Time.time * 0.6f) % 1f;
-        _block.SetVector(Platform.Shader.TargetId, new Vector4(localTarget, 0));
-        _block.SetFloat(Platform.Shader.DeformationId, t * 0.85f);
+        _block.SetVector(Platform.Rendering.Shader.TargetId, new Vector4(localTarget, 0));
+        _block.SetFloat(Platform.Rendering.Shader.DeformationId, t * 0.85f);
         _renderer.SetPropertyBlock(_block);
     }
 }
@@ -66,7 +71,7 @@ internal sealed class StatueFill : Component
         var fill = fixedFill >= 0 ? fixedFill : 0.5f + 0.45f * MathF.Sin(Time.time * 0.5f);
         var up = statue.transform.up;
         var point = statue.transform.position + up * (bottom + (top - bottom) * fill);
-        _block.SetVector(Platform.Shader.PlaneId, new Vector4(up, -Vector3.Dot(up, point)));
+        _block.SetVector(Platform.Rendering.Shader.PlaneId, new Vector4(up, -Vector3.Dot(up, point)));
         statue.SetPropertyBlock(_block);
         label.text = $"{(int)(fill * 100)}%";
     }
@@ -120,7 +125,7 @@ internal sealed class HudDemo : Component
         var energy = 0.55f + 0.4f * MathF.Sin(Time.time * 0.7f);
         energyFill.fillAmount = energy;
         energyText.text = $"{(int)(energy * 100)}";
-        if (Platform.Input.GetKeyDown(KeyCode.Alpha1)) upgradeButton.Press();
+        if (Platform.Controls.Input.GetKeyDown(KeyCode.Alpha1)) upgradeButton.Press();
     }
 }
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Sdk;
 using Quill.Scripts.Helpers;
 using Quill.UI;
 

@@ -1,4 +1,4 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
 using Quill.Extensions;
 
 /// <summary>A scene-editor aid for checking partial wire circles; the game draws nothing with it.</summary>

@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Simulation;
 namespace Quill.Helpers;
 
 /// <summary>Something that receives the trigger and collision notifications relayed by <see cref="CollisionEventBroadcaster"/>s.</summary>

@@ -1,5 +1,5 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 namespace Quill;
 
 /// <summary>

@@ -1,5 +1,5 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Runtime;
 namespace Quill;
 
 /// <summary>

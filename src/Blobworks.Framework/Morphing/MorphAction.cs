@@ -1,5 +1,6 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Audio;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Scene;
 namespace Quill.Helpers;
 
 /// <summary>

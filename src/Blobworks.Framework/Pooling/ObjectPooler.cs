@@ -1,7 +1,10 @@
+using Blobworks.Platform.Collections;
 using System.Collections;
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 namespace Quill;
 
 /// <summary>

@@ -59,8 +59,8 @@ namespace Quill.Save
         public void Repaired(string problem, T repaired)
         {
             if (State != SaveSlotState.Loaded) return;
-            var kept = Blobworks.Platform.AtomicFile.KeepCopy(Path);
-            Blobworks.Platform.Log.Warning($"Save file {Path} held values that play cannot produce ({problem}); "
+            var kept = Blobworks.Platform.Storage.AtomicFile.KeepCopy(Path);
+            Blobworks.Platform.Runtime.Log.Warning($"Save file {Path} held values that play cannot produce ({problem}); "
                                            + (kept != null ? $"kept as {kept}, " : "") + "repaired.");
             Save(repaired);
         }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
 using Quill.Save;
 
 namespace Quill.Helpers

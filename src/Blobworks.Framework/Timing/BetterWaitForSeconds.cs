@@ -1,5 +1,5 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
 namespace Quill.Scripts.Helpers;
 
 /// <summary>

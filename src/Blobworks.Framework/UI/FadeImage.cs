@@ -1,5 +1,6 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 namespace Quill.UI
 {
     /// <summary>

@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.UI;
 namespace Quill.UI
 {
     /// <summary>

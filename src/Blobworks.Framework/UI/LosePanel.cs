@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.UI;
 namespace Quill.UI
 {
     /// <summary>The level-lost panel; its restart and skip buttons act only through the controller's lists.</summary>

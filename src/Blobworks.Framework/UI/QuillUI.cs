@@ -1,5 +1,8 @@
 using System.Collections;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 using Quill.Helpers;
 using Quill.Scripts.Helpers;
 

@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Animation;
 using Quill.Extensions;
 
 namespace Quill.UI

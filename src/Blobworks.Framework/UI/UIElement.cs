@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Scene;
 namespace Quill.UI
 {
     /// <summary>

@@ -1,5 +1,5 @@
 using System.Threading;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
 using Quill.Helpers;
 
 namespace Quill.UI

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 using BuildingScripts;
 using Managers;

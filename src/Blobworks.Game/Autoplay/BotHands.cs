@@ -1,7 +1,9 @@
 using System.Numerics;
 using Blobworks.Game.Hosting;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 namespace Blobworks.Game.Autoplay;
 
 /// <summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 using BlobScripts;
 using BuildingScripts;
 using CharacterScripts;

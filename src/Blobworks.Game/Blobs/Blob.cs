@@ -1,6 +1,8 @@
 using Blobworks.Game.Content;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Loading;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 namespace BlobScripts;
 
 /// <summary>

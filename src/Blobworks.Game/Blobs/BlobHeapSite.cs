@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Scene;
 using Managers;
 
 namespace BlobScripts;

@@ -1,6 +1,10 @@
+using Blobworks.Platform.Tweening;
 using System.Collections;
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using Managers;
 using Quill.Helpers;
 using Quill.Scripts.Helpers;

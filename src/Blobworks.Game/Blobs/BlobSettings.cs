@@ -1,5 +1,5 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
 namespace BlobScripts;
 
 /// <summary>What one blob type looks like and is worth.</summary>

@@ -1,6 +1,7 @@
 using Blobworks.Game.Content;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Loading;
+using Blobworks.Platform.Rendering;
 namespace BlobScripts;
 
 /// <summary>

@@ -1,5 +1,7 @@
+using Blobworks.Platform.Tweening;
 using BlobScripts;
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using Quill;
 using Quill.Helpers;
 using Quill.UI;

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
+using Blobworks.Platform.Tweening;
 using Quill.Helpers;
 using Quill.Scripts.Helpers;
 

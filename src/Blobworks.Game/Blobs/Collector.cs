@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Scene;
 /// <summary>What may pick up coins lying in a level.</summary>
 public interface ICollector
 {

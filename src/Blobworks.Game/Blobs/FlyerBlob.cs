@@ -1,5 +1,5 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Tweening;
 using Quill;
 
 namespace BlobScripts;

@@ -1,5 +1,6 @@
+using Blobworks.Platform.Tweening;
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
 using Quill;
 
 namespace BlobScripts;

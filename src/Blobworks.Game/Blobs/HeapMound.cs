@@ -1,6 +1,10 @@
+using Blobworks.Platform.Collections;
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Tweening;
 namespace BlobScripts;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Scene;
 using BuildingScripts;
 using TransactionScripts;
 

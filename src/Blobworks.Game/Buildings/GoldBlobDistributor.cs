@@ -1,6 +1,7 @@
+using Blobworks.Platform.Tweening;
 using System.Collections;
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 using Quill.Helpers;
 using Quill.Scripts.Helpers;

@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 using Quill.Helpers;
 using TransactionScripts;

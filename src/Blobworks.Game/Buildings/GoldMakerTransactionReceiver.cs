@@ -1,5 +1,5 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 using BuildingScripts;
 using Quill.Helpers;

@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Scene;
 using CharacterScripts;
 using Managers;
 using Quill.Helpers;

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Tweening;
 using BlobScripts;
 using CharacterScripts;
 using Managers;
@@ -54,8 +58,8 @@ public class Statue : Component
     public event HelperFunctions.IntDelegate BlobsRefused;
 
     private MaterialPropertyBlock _propertyOverride;
-    private Dictionary<int, Blobworks.Platform.Color> _typeColorLibrary;
-    private Blobworks.Platform.Color _prevColor, _targetColor;
+    private Dictionary<int, Blobworks.Platform.Effects.Color> _typeColorLibrary;
+    private Blobworks.Platform.Effects.Color _prevColor, _targetColor;
     private int _colorChangeCounter;
     private float _progressAmount;
     private int _currentData;
@@ -115,11 +119,11 @@ public class Statue : Component
         _initialized = true;
         _propertyOverride = new MaterialPropertyBlock();
         if (requestMarker.IsAlive()) _markerScale = requestMarker.transform.localScale.X;
-        _typeColorLibrary = new Dictionary<int, Blobworks.Platform.Color>();
+        _typeColorLibrary = new Dictionary<int, Blobworks.Platform.Effects.Color>();
         var library = Blob.SettingsLibrary;
         if (library != null)
             for (int i = 0; i < library.BlobSettings.Count; i++)
-                _typeColorLibrary[i] = library.BlobSettings[i].material?.color ?? Blobworks.Platform.Color.White;
+                _typeColorLibrary[i] = library.BlobSettings[i].material?.color ?? Blobworks.Platform.Effects.Color.White;
 
         _receivedCount = 0;
         _currentData = 0;
@@ -159,8 +163,8 @@ public class Statue : Component
         }
     }
 
-    private Blobworks.Platform.Color TypeColor(int type) =>
-        _typeColorLibrary != null && _typeColorLibrary.TryGetValue(type, out var c) ? c : Blobworks.Platform.Color.White;
+    private Blobworks.Platform.Effects.Color TypeColor(int type) =>
+        _typeColorLibrary != null && _typeColorLibrary.TryGetValue(type, out var c) ? c : Blobworks.Platform.Effects.Color.White;
 
     private void ApplyPlane(float value)
     {
@@ -196,7 +200,7 @@ public class Statue : Component
         {
             var t = colorChangeAmount > 0 ? Math.Clamp((float)_colorChangeCounter / colorChangeAmount, 0f, 1f) : 1f;
             // A full blend writes the target itself, not a rounding step away from it.
-            _propertyOverride.SetColor(Color, t >= 1f ? _targetColor : Blobworks.Platform.Color.Lerp(_prevColor, _targetColor, t));
+            _propertyOverride.SetColor(Color, t >= 1f ? _targetColor : Blobworks.Platform.Effects.Color.Lerp(_prevColor, _targetColor, t));
         }
         ShowRequest();
     }

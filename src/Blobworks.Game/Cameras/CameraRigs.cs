@@ -1,7 +1,8 @@
 using System.Numerics;
 using Blobworks.Game.Content;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 namespace Blobworks.Game.Cameras;
 
 /// <summary>The main camera and the four rigs the camera manager switches between.</summary>

@@ -1,5 +1,7 @@
+using Blobworks.Platform.Scene;
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Simulation;
 using Managers;
 using Quill;
 using Quill.Helpers;
@@ -89,7 +91,7 @@ public class Character : QuillBehaviour
 
     protected override void Update()
     {
-        Input = new Vector2(Blobworks.Platform.Input.GetAxis(horizontal), Blobworks.Platform.Input.GetAxis(vertical));
+        Input = new Vector2(Blobworks.Platform.Controls.Input.GetAxis(horizontal), Blobworks.Platform.Controls.Input.GetAxis(vertical));
         // Pushing the stick past the threshold walks the character out of the pool or off the skin stand.
         if (InteractionHandler != null && InteractionHandler.IsInteracting && Input.LengthSquared() > endInteractThreshold * endInteractThreshold)
             InteractionHandler.EndInteraction();

@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Animation;
 namespace CharacterScripts;
 
 /// <summary>The character animator's parameter names.</summary>

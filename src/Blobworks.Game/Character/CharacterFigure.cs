@@ -1,6 +1,11 @@
 using System.Numerics;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using Quill.Helpers;
 
 namespace CharacterScripts;

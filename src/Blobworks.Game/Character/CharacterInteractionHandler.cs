@@ -1,4 +1,4 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
 using BuildingScripts;
 using Managers;
 using Quill.Helpers;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using Managers;
 using Quill.Extensions;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using Managers;
 using Quill;
 using Quill.Helpers;

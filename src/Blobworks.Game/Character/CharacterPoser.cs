@@ -1,6 +1,8 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 namespace CharacterScripts;
 
 /// <summary>

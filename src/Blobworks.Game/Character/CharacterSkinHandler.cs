@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Scene;
 namespace CharacterScripts;
 
 /// <summary>The parts of the character that make up one skin.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Randomness;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using BlobScripts;
 using Quill;
 using Quill.Helpers;

@@ -1,4 +1,6 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
 using BlobScripts;
 using Managers;
 using Quill.Helpers;

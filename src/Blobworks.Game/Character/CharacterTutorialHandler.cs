@@ -1,5 +1,8 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Sdk;
+using Blobworks.Platform.Storage;
 using BlobScripts;
 using Managers;
 using Quill.Helpers;

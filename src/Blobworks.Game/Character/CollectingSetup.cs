@@ -1,6 +1,9 @@
 using System.Numerics;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Audio;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using BlobScripts;
 using Quill.Helpers;
 

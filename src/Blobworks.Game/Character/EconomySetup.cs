@@ -1,6 +1,5 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Scene;
 namespace CharacterScripts;
 
 /// <summary>Puts the handlers that hand blobs to buildings and pay coins into pads on a built character figure.</summary>

@@ -1,4 +1,6 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 using Quill.Helpers;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Scene;
 namespace CharacterScripts;
 
 /// <summary>

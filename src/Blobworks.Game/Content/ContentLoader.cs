@@ -1,6 +1,6 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Runtime;
 namespace Blobworks.Game.Content;
 
 /// <summary>

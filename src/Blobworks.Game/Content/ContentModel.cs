@@ -1,6 +1,5 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Effects;
 namespace Blobworks.Game.Content;
 
 /// <summary>Everything the game scene is composed from, as read from the content folder.</summary>

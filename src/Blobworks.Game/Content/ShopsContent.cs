@@ -1,5 +1,5 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Simulation;
 namespace Blobworks.Game.Content;
 
 /// <summary>The gold maker's slots and timings.</summary>

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Audio;
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Tweening;
+using Blobworks.Platform.UI;
 using Managers;
 using Quill;
 

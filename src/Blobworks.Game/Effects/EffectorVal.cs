@@ -1,5 +1,5 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Scene;
 /// <summary>
 /// The settings of an effector, the object whose nearness pushes the members of an effector group aside. The
 /// groups read these every physics tick, so the effector can be tuned while running.

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Tweening;
 namespace Blobworks.Game.Effects;
 
 /// <summary>

@@ -1,7 +1,8 @@
+using Blobworks.Platform.Scene;
 using System.Numerics;
 using Blobworks.Game.Content;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
 using Managers;
 
 namespace Blobworks.Game.Hosting;

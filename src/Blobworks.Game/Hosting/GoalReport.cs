@@ -1,4 +1,4 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
 using Managers;
 
 namespace Blobworks.Game.Hosting;

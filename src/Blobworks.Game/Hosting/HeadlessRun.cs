@@ -1,9 +1,13 @@
+using Blobworks.Platform.Scene;
 using System.Numerics;
 using Blobworks.Game.Autoplay;
 using Blobworks.Game.Content;
 using Blobworks.Game.Recording;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
 using CharacterScripts;
 using Managers;
 using Quill.Save;

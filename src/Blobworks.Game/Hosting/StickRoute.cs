@@ -1,6 +1,7 @@
+using Blobworks.Platform.Scene;
 using System.Globalization;
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
 using Managers;
 
 namespace Blobworks.Game.Hosting;

@@ -2,8 +2,10 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 namespace Blobworks.Game.Recording;
 
 /// <summary>

@@ -1,5 +1,6 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
 namespace Blobworks.Game.Recording;
 
 /// <summary>

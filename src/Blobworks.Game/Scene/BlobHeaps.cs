@@ -1,6 +1,8 @@
 using System.Numerics;
 using Blobworks.Game.Content;
-using Blobworks.Platform;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using BlobScripts;
 
 namespace Blobworks.Game.Scene;

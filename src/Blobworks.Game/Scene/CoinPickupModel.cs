@@ -1,7 +1,10 @@
 using System.Numerics;
 using Blobworks.Game.Content;
 using Blobworks.Game.Effects;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using Quill.Helpers;
 
 namespace Blobworks.Game.Scene;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 using BlobScripts;
 using Quill;
 using Quill.Helpers;

@@ -1,5 +1,5 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.UI;
 namespace Blobworks.Game.Scene;
 
 /// <summary>

@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Audio;
 namespace Blobworks.Game.Scene;
 
 /// <summary>

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 using UIScripts;
 
 namespace Blobworks.Game.Scene;

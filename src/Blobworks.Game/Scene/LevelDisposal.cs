@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 
 namespace Blobworks.Game.Scene;

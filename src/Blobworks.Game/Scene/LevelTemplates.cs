@@ -1,8 +1,11 @@
 using System.Numerics;
 using Blobworks.Game.Cameras;
 using Blobworks.Game.Content;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
+using Blobworks.Platform.UI;
 namespace Blobworks.Game.Scene;
 
 /// <summary>Turns a level file into the template the level manager copies each time the level is played.</summary>

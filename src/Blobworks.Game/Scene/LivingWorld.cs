@@ -1,8 +1,10 @@
 using System.Numerics;
 using Blobworks.Game.Content;
 using Blobworks.Game.Effects;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 namespace Blobworks.Game.Scene;
 
 /// <summary>

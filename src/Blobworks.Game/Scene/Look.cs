@@ -1,6 +1,8 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 namespace Blobworks.Game.Scene;
 
 /// <summary>

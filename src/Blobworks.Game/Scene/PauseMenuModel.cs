@@ -1,5 +1,9 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Settings;
+using Blobworks.Platform.Simulation;
+using Blobworks.Platform.UI;
 using UIScripts;
 
 namespace Blobworks.Game.Scene;

@@ -1,4 +1,3 @@
-using Blobworks.Platform;
 using Quill.Scripts.Helpers;
 using TransactionScripts;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Blobworks.Game.Content;
-using Blobworks.Platform;
+using Blobworks.Platform.Audio;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
+using Blobworks.Platform.UI;
 using BlobScripts;
 using Quill;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Blobworks.Game.Content;
 using Blobworks.Game.Effects;
-using Blobworks.Platform;
+using Blobworks.Platform.Audio;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using BlobScripts;
 using Quill.Helpers;
 using TransactionScripts;

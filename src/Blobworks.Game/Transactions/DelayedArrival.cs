@@ -1,5 +1,6 @@
 using System.Collections;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using Quill.Scripts.Helpers;
 
 namespace TransactionScripts;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Audio;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 namespace UIScripts;
 
 /// <summary>

@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.UI;
 using UIScripts;
 
 /// <summary>A context button of the HUD: shown near its building, greyed out and deaf to taps while not usable.</summary>

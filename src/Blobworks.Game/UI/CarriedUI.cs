@@ -1,5 +1,8 @@
+using Blobworks.Platform.Scene;
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.UI;
 using BlobScripts;
 using CharacterScripts;
 using Managers;

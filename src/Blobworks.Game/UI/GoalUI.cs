@@ -1,5 +1,8 @@
+using Blobworks.Platform.Scene;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.UI;
 using BlobScripts;
 using Managers;
 

@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Scene;
 namespace UIScripts;
 
 /// <summary>The HUD's hub: others reach its counters, joystick, context buttons and menus through here.</summary>

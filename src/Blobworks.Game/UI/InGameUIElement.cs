@@ -1,4 +1,6 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 using Managers;
 using Quill.Helpers;
 

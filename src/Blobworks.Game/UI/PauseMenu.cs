@@ -1,5 +1,7 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 namespace UIScripts;
 
 /// <summary>

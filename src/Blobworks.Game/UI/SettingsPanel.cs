@@ -1,5 +1,9 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Settings;
+using Blobworks.Platform.Simulation;
+using Blobworks.Platform.UI;
 namespace UIScripts;
 
 /// <summary>

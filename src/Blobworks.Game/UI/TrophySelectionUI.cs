@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 using Quill.Helpers;
 
 namespace UIScripts;

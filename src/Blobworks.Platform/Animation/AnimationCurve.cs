@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Animation;
 
 /// <summary>One point of an <see cref="AnimationCurve"/>.</summary>
 public readonly record struct Keyframe(float time, float value);

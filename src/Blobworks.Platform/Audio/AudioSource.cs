@@ -1,4 +1,6 @@
-namespace Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+namespace Blobworks.Platform.Audio;
 
 /// <summary>
 /// Plays a named sound. Without an audio device (headless) a play lasts <see cref="clipLength"/> on the game

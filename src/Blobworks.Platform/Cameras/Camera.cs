@@ -1,6 +1,8 @@
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Cameras;
 
 /// <summary>
 /// A perspective camera looking along its transform's forward axis (+z), with y up. Screen positions are

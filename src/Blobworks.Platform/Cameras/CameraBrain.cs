@@ -1,6 +1,8 @@
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Cameras;
 
 /// <summary>
 /// Sits on the main camera and puts it where the live virtual camera wants it, every late frame (after the

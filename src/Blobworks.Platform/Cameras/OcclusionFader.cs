@@ -1,6 +1,9 @@
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Cameras;
 
 /// <summary>
 /// Sits on the main camera and cuts away what stands between it and <see cref="target"/>: every late frame,

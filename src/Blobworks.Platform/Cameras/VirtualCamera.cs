@@ -1,6 +1,8 @@
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Cameras;
 
 /// <summary>
 /// A camera rig that drives the main camera while its scene object is active. With <see cref="follow"/> set,

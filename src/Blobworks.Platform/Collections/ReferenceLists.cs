@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Collections;
 
 /// <summary>List removal by reference, for the lists of scene objects that play changes every frame.</summary>
 public static class ReferenceLists

@@ -1,6 +1,9 @@
+using Blobworks.Platform.Randomness;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Effects;
 
 /// <summary>An RGBA colour with float channels in [0, 1].</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

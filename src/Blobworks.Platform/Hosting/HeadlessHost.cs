@@ -1,4 +1,5 @@
-namespace Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+namespace Blobworks.Platform.Hosting;
 
 /// <summary>
 /// Runs an engine without a window, frame by frame, on an injected clock: every step advances real and game

@@ -1,4 +1,5 @@
-namespace Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+namespace Blobworks.Platform.Randomness;
 
 /// <summary>
 /// The one seedable random source (SplitMix64): the same seed gives the same sequence on every machine.

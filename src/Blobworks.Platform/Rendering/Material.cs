@@ -1,6 +1,7 @@
+using Blobworks.Platform.Effects;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Rendering;
 
 /// <summary>Which program draws a material.</summary>
 public enum ShaderKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Rendering;
 
 /// <summary>
 /// Triangle mesh data in the object's local space: positions, normals and triangle indices. Front faces wind

@@ -1,6 +1,7 @@
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Rendering;
 
 /// <summary>
 /// Procedural meshes: sphere, box, cylinder, capsule, plane and compositions of them. Every shape is centred

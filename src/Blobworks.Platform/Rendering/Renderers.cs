@@ -1,6 +1,10 @@
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Rendering;
 
 /// <summary>Holds the mesh of a scene object. Asking for <see cref="mesh"/> hands out the object's own copy, made once.</summary>
 public sealed class MeshFilter : Component

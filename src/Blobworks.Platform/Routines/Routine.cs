@@ -1,6 +1,9 @@
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using System.Collections;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Routines;
 
 /// <summary>
 /// The scheduler's record of one timed routine: an iterator that yields what it waits for (null: the next

@@ -1,4 +1,6 @@
-namespace Blobworks.Platform;
+using Blobworks.Platform.Settings;
+using Blobworks.Platform.Storage;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>Application-wide state of one engine: playing, quitting, frame rate target, data directory.</summary>
 public sealed class ApplicationState

@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>
 /// Young collections at the start of a frame, once the engine's thread has allocated a set amount since the

@@ -1,6 +1,7 @@
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 // Creation of objects and components: creation batches, templates and dormant trees, the creation and enable hooks, and the first-frame hooks.
 public sealed partial class Engine

@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 // Work spread over frames, a fixed count of items a frame.
 public sealed partial class Engine

@@ -1,6 +1,7 @@
+using Blobworks.Platform.Scene;
 using System.Reflection;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 // The components' frame hooks (update, physics tick, late update), kept in lists run in order, and the guard every hook runs inside.
 public sealed partial class Engine

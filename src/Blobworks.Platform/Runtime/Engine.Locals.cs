@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 // The values this engine keeps for the EngineLocal facades.
 public sealed partial class Engine

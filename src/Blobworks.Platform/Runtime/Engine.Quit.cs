@@ -1,6 +1,7 @@
+using Blobworks.Platform.Storage;
 using System.Threading;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 // Quitting and shutdown.
 public sealed partial class Engine

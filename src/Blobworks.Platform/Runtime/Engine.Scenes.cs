@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 // Loading scenes by build index.
 public sealed partial class Engine

@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 // The services the frame steps: physics-tick systems and frame systems.
 public sealed partial class Engine

@@ -1,6 +1,11 @@
+using Blobworks.Platform.Loading;
+using Blobworks.Platform.Randomness;
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.Tweening;
 using System.Threading;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>
 /// One running game: the scene's objects and components, the clocks, the frame loop and the services it

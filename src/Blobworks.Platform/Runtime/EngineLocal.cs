@@ -1,6 +1,6 @@
 using System.Threading;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>
 /// A value that each engine keeps apart, read through a static facade (a singleton's instance, a registry):

@@ -1,5 +1,7 @@
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Rendering;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>
 /// Per-engine services that the rendering, UI and input layers keep (screen size, input state, render

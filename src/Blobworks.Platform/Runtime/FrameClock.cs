@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>Source of real (wall-clock or injected) time in seconds.</summary>
 public interface IRealClock

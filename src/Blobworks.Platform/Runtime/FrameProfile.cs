@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>
 /// Wall time and managed allocation of each frame a host steps, for the frame statistics a run reports.

@@ -1,6 +1,6 @@
 using System.Threading;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>The program's log: errors and warnings go to standard error; listeners (tests) can watch.</summary>
 /// <remarks>

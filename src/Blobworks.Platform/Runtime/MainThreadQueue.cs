@@ -1,7 +1,7 @@
 using System.Threading;
 using System.Runtime.CompilerServices;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>
 /// The main thread's task queue: a synchronization context drained once per frame. A drain runs only the

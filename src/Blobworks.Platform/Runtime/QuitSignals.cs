@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>
 /// Turns every signal whose default is to end the process and that can be caught into the application's quit

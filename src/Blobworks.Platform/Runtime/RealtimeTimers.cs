@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>
 /// Waits on the engine's real-time clock. When a wait is over its continuation is queued on the main thread's

@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>The scenes of the build, by build index; each is a builder that creates the scene's objects.</summary>
 public sealed class SceneCatalog

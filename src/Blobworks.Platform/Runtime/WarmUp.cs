@@ -1,7 +1,10 @@
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Sdk;
+using Blobworks.Platform.Simulation;
 using System.Numerics;
 using System.Threading;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Runtime;
 
 /// <summary>
 /// Rehearses the physics scene's first contacts (and what other layers hand over) on a background thread while the program starts, so that the

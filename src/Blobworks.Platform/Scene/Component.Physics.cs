@@ -1,4 +1,6 @@
-namespace Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Simulation;
+namespace Blobworks.Platform.Scene;
 
 /// <summary>Physics and visibility hooks, and their delivery to every component of a scene object in order.</summary>
 public abstract partial class Component

@@ -1,6 +1,8 @@
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
 using System.Collections;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Scene;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls the hooks below; a hook that is not overridden

@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Scene;
 
 /// <summary>
 /// Base of everything that lives in a scene and can be destroyed. A destroyed object stays a valid C#

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Scene;
 
 /// <summary>Rotation helpers for the left-handed, y-up world.</summary>
 public static class Rotations

@@ -1,6 +1,7 @@
+using Blobworks.Platform.Runtime;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Scene;
 
 /// <summary>
 /// A node of the scene: a name, a tag, an active flag, a transform and an ordered list of components.

@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Scene;
 
 /// <summary>
 /// A template (prefab): a builder that makes a fresh object tree each time it is copied. Copying runs the

@@ -1,6 +1,7 @@
+using Blobworks.Platform.Collections;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Scene;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. The world is left-handed with

@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Scene;
 
 /// <summary>
 /// An observer told when a watched transform's world pose goes stale (it or an ancestor changed). It hears

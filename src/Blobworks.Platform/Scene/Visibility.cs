@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Scene;
 
 /// <summary>
 /// Entry point for renderer visibility changes: the window's renderer reports an object whose renderer

@@ -1,7 +1,10 @@
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Sdk;
 
 /// <summary>
 /// Local stand-ins for the analytics, social and publisher SDKs of a phone build. They report ready after a

@@ -1,4 +1,5 @@
-namespace Blobworks.Platform;
+using Blobworks.Platform.Controls;
+namespace Blobworks.Platform.Settings;
 
 /// <summary>What a rebindable key does. Each action stands for one of the keys the game reads (<see cref="PlayerSettings.GameKey"/>).</summary>
 public enum KeyAction { Up, Down, Left, Right, Pause, Mute, FullScreen }

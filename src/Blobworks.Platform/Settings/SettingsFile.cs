@@ -1,6 +1,10 @@
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 using System.Text.Json;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Settings;
 
 /// <summary>
 /// Keeps <see cref="PlayerSettings"/> in <c>settings.json</c> in the config directory, written crash-safe.

@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Storage;
 
 /// <summary>
 /// Crash-safe file writing: the bytes go to a temporary file in the same directory, are flushed to disk, and

@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Storage;
 
 /// <summary>
 /// Where the player's data lives: $XDG_DATA_HOME/blobworks, else ~/.local/share/blobworks. Without a usable

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Storage;
 
 /// <summary>
 /// One game at a time per data directory: an advisory lock (flock) on a small file in the directory, held for

@@ -1,6 +1,7 @@
+using Blobworks.Platform.Runtime;
 using System.Threading;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Storage;
 
 /// <summary>
 /// Where the game's files are written: a save asked for inside a frame hands its encoded bytes to a worker

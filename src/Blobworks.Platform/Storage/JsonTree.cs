@@ -1,9 +1,10 @@
+using Blobworks.Platform.UI;
 using System.Buffers;
 using System.Collections;
 using System.Text;
 using System.Text.Json;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Storage;
 
 /// <summary>
 /// Writes a tree of dictionaries (string keys), lists and plain values as one line of JSON, in the forms the

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Storage;
 
 /// <summary>
 /// Appending to a log in the data directory (the outside SDKs' event log). The log is opened without

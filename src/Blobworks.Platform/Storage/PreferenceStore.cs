@@ -1,7 +1,9 @@
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Storage;
 
 /// <summary>
 /// Ints by string key, kept in a small JSON file in the data directory and written crash-safe on every change.

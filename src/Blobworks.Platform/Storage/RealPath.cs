@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Storage;
 
 /// <summary>
 /// Where a path really leads, every link on the way followed, so that two names of one place are told to be

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Storage;
 
 /// <summary>What stands at a path.</summary>
 public enum PathKind

@@ -1,6 +1,7 @@
+using Blobworks.Platform.UI;
 using System.Text.Unicode;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Storage;
 
 /// <summary>The rules every JSON file the game reads shares: UTF-8 only, with or without a byte-order mark.</summary>
 public static class Utf8Text

@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Tweening;
 
 /// <summary>Easing curves over [0, 1]. <see cref="Default"/> is what a tween uses unless told otherwise.</summary>
 public enum Ease

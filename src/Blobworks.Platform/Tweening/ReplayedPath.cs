@@ -1,6 +1,7 @@
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Tweening;
 
 /// <summary>
 /// The flight of one pooled object along a curved path, flown again and again with the same tween: the tween is

@@ -1,6 +1,8 @@
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Tweening;
 
 /// <summary>
 /// A running animation of a transform over a duration of game time. Configure with the fluent setters right

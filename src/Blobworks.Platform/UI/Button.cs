@@ -1,6 +1,9 @@
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.UI;
 
 public enum PointerButton { Left, Right, Middle }
 

@@ -1,6 +1,9 @@
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.UI;
 
 /// <summary>
 /// The root of a screen-space UI. Layout is in canvas units; the canvas scales them to the window so that

@@ -1,6 +1,8 @@
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.UI;
 
 /// <summary>The shapes the UI draws without image files.</summary>
 public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Icon }

@@ -1,6 +1,7 @@
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.UI;
 
 /// <summary>A rectangle on the screen: left, bottom, width and height in pixels (bottom-left origin, y up).</summary>
 public readonly record struct ScreenRect(float x, float y, float width, float height)

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.UI;
 
 /// <summary>
 /// What a text shows: a string, or a whole number whose string is written out only when it is read (a test, a

@@ -1,6 +1,9 @@
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.UI;
 
 /// <summary>
 /// Delivers pointers to the UI once per frame: down on the top-most control under a touch, up and a tap when

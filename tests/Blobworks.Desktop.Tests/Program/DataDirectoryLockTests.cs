@@ -69,7 +69,7 @@ public class DataDirectoryLockTests : IDisposable
     {
         // A replay plays from a directory of its own: the lock on the player's directory does not stop it, so
         // here it gets as far as finding that its recording is not there.
-        using var held = Platform.DataDirectoryLock.TryTake(Directory.CreateDirectory(_data).FullName);
+        using var held = Platform.Storage.DataDirectoryLock.TryTake(Directory.CreateDirectory(_data).FullName);
         var (code, _, stderr) = Run("--headless", "--replay", Path.Combine(_data, "missing.rec"));
         Assert.True(code == DesktopProgram.NoRecording, stderr);
     }

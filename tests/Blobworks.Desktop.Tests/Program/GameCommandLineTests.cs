@@ -98,8 +98,8 @@ public class GameCommandLineTests : IDisposable
         Assert.Equal(0, Run("--headless", "--seconds", "1").code);
         var before = File.ReadAllBytes(Path.Combine(Data, "Stats.dat"));
         var data = Path.GetFullPath(Data);
-        Platform.AtomicFile.OpenTemporary = p => p.StartsWith(data, StringComparison.Ordinal)
-            ? throw new IOException("No space left on device") : Platform.AtomicFile.DefaultOpen(p);
+        Platform.Storage.AtomicFile.OpenTemporary = p => p.StartsWith(data, StringComparison.Ordinal)
+            ? throw new IOException("No space left on device") : Platform.Storage.AtomicFile.DefaultOpen(p);
         try
         {
             // Walking drains energy, so every save moment has something to write.
@@ -115,7 +115,7 @@ public class GameCommandLineTests : IDisposable
         }
         finally
         {
-            Platform.AtomicFile.OpenTemporary = Platform.AtomicFile.DefaultOpen;
+            Platform.Storage.AtomicFile.OpenTemporary = Platform.Storage.AtomicFile.DefaultOpen;
         }
         // The saves on disk are the older ones, whole.
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(Data, "Stats.dat")));

@@ -10,7 +10,7 @@ internal static class PlayStarted
     /// </summary>
     public static void WaitFor(string dataDirectory, Func<bool> ended, double seconds, string what)
     {
-        var events = Path.Combine(dataDirectory, Platform.OutsideSdks.EventLogFileName);
+        var events = Path.Combine(dataDirectory, Platform.Sdk.OutsideSdks.EventLogFileName);
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!(File.Exists(events) && File.ReadAllText(events).Contains("gameplayStarted")))
         {

@@ -26,6 +26,6 @@ public class WatchContentWindowTests
     /// <summary>Every file of the directory and its bytes (the lock file is the running game's, not progress).</summary>
     private static SortedDictionary<string, string> Snapshot(string dir) =>
         new(Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
-            .Where(f => Path.GetFileName(f) != Platform.DataDirectoryLock.FileName)
+            .Where(f => Path.GetFileName(f) != Platform.Storage.DataDirectoryLock.FileName)
             .ToDictionary(f => Path.GetRelativePath(dir, f), f => Convert.ToHexString(File.ReadAllBytes(f))), StringComparer.Ordinal);
 }

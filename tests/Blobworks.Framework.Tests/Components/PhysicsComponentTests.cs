@@ -1,5 +1,9 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using Quill.Helpers;
 
 namespace Blobworks.Framework.Tests.Components;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using Quill.Helpers;
 
 namespace Blobworks.Framework.Tests.Events;

@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Scene;
 using Quill.Helpers;
 
 namespace Blobworks.Framework.Tests.Events;

@@ -1,8 +1,14 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 using Quill.Extensions;
 using Quill.Helpers;
-using Transform = Blobworks.Platform.Transform;
+using Transform = Blobworks.Platform.Scene.Transform;
 
 namespace Blobworks.Framework.Tests.Helpers;
 

@@ -1,4 +1,6 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using System.Threading;
 using Quill;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Audio;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using Quill.Helpers;
 
 namespace Blobworks.Framework.Tests.Morphing;

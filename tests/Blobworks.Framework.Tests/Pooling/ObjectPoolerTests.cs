@@ -1,5 +1,8 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 using Quill;
 
 namespace Blobworks.Framework.Tests.Pooling;

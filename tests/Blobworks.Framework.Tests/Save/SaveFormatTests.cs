@@ -1,7 +1,8 @@
 using System.Reflection;
 using System.Runtime.Serialization.Formatters.Binary;
 using System.Text;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 using Quill.Helpers;
 using Quill.Save;
 

@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
 using Quill.Helpers;
 using Quill.Save;
 

@@ -1,5 +1,9 @@
 using System.Text;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 using Quill.Helpers;
 
 namespace Blobworks.Framework.Tests.Save

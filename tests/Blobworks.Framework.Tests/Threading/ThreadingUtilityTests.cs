@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
 using Quill.Helpers;
 using System.Threading;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using Quill.Helpers;
 using Quill.Scripts.Helpers;
 

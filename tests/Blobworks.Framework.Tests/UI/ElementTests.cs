@@ -1,4 +1,8 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 using Quill.Helpers;
 using Quill.UI;
 

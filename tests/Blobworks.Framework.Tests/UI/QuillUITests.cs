@@ -1,4 +1,9 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 using Quill.UI;
 
 namespace Blobworks.Framework.Tests.UI;

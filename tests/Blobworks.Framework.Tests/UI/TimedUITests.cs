@@ -1,4 +1,7 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 using Quill.UI;
 
 namespace Blobworks.Framework.Tests.UI;

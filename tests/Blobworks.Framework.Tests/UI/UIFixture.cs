@@ -1,5 +1,9 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 using Quill.Helpers;
 using Quill.UI;
 
@@ -26,7 +30,7 @@ public sealed class UIFixture : IDisposable
     /// <summary>A UI object under the canvas, placed shown or hidden.</summary>
     public SceneObject Object(string name, bool active = true)
     {
-        var rt = Blobworks.Platform.Canvas.CreateElement(name, Canvas.transform);
+        var rt = Blobworks.Platform.UI.Canvas.CreateElement(name, Canvas.transform);
         rt.Anchor(new Vector2(0.5f, 0.5f), new Vector2(100, 40), Vector2.Zero);
         rt.sceneObject.SetActive(active);
         return rt.sceneObject;

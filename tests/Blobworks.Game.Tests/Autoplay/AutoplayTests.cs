@@ -2,8 +2,10 @@ using System.Numerics;
 using System.Text.Json;
 using Blobworks.Game.Hosting;
 using Blobworks.Game.Recording;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 namespace Blobworks.Game.Tests.Autoplay;
 
 public class AutoplayTests

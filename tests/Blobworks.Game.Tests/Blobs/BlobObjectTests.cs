@@ -1,6 +1,12 @@
 using System.Numerics;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Loading;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 using Managers;
 using Quill;

@@ -1,5 +1,10 @@
 using Blobworks.Game.Content;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Loading;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 
 namespace Blobworks.Game.Tests.Blobs;

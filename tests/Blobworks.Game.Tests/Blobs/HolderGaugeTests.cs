@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
 using BlobScripts;
 
 namespace Blobworks.Game.Tests.Blobs;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Blobworks.Game.Content;
-using Blobworks.Platform;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
+using Blobworks.Platform.UI;
 using BlobScripts;
 using Managers;
 

@@ -1,6 +1,6 @@
 using BlobScripts;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
 namespace Blobworks.Game.Tests.Blobs;
 
 /// <summary>

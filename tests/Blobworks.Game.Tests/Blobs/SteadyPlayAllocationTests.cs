@@ -1,6 +1,9 @@
+using Blobworks.Platform.Scene;
 using System.Numerics;
 using BlobScripts;
-using Blobworks.Platform;
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 using Managers;
 
 namespace Blobworks.Game.Tests.Blobs;

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Blobworks.Game.Cameras;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 namespace Blobworks.Game.Tests.Cameras;
 
 /// <summary>What the cameras of the composed game scene show, with the real content.</summary>

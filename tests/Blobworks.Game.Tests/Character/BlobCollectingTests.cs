@@ -1,6 +1,8 @@
 using System.Numerics;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 
 namespace Blobworks.Game.Tests.Character;

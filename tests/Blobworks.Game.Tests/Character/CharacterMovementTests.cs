@@ -1,6 +1,11 @@
 using System.Numerics;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using CharacterScripts;
 using Managers;
 using Quill;

@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Runtime;
 namespace Blobworks.Game.Tests.Character;
 
 public class CollectBeatTests

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Loading;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 using CharacterScripts;
 using Managers;

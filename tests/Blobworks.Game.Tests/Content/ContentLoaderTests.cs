@@ -89,18 +89,18 @@ public class ContentLoaderTests : IDisposable
         File.Copy(Path.Combine(Dir, "levels", "level-b.json"), Path.Combine(Dir, "levels", "level-c.json"));
         File.WriteAllText(Path.Combine(Dir, "levels", "notes.txt"), "ideas for level-d");
         var warnings = new List<string>();
-        void OnLog(Blobworks.Platform.LogLevel level, string text)
+        void OnLog(Blobworks.Platform.Runtime.LogLevel level, string text)
         {
-            if (level == Blobworks.Platform.LogLevel.Warning && text.Contains("is not listed in any group")) lock (warnings) warnings.Add(text);
+            if (level == Blobworks.Platform.Runtime.LogLevel.Warning && text.Contains("is not listed in any group")) lock (warnings) warnings.Add(text);
         }
-        Blobworks.Platform.Log.Message += OnLog;
+        Blobworks.Platform.Runtime.Log.Message += OnLog;
         try
         {
             Assert.Equal(2, ContentLoader.Load(Dir).TotalLevelCount);
         }
         finally
         {
-            Blobworks.Platform.Log.Message -= OnLog;
+            Blobworks.Platform.Runtime.Log.Message -= OnLog;
         }
 
         Assert.Equal(

@@ -1,6 +1,5 @@
 using Blobworks.Game.Content;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
 using BlobScripts;
 using Quill;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
 using BuildingScripts;
 using Managers;
 using Quill.Helpers;

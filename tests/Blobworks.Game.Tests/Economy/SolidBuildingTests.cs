@@ -1,6 +1,4 @@
 using System.Numerics;
-using Blobworks.Platform;
-
 namespace Blobworks.Game.Tests.Economy;
 
 /// <summary>The buildings stop the character where their walls and counters stand, as they look.</summary>

@@ -3,8 +3,9 @@ using System.Text.Json;
 using Blobworks.Game.Effects;
 using Blobworks.Game.Hosting;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 namespace Blobworks.Game.Tests.Effects;
 
 /// <summary>The living decorations of the composed game scene, walked through as a player would.</summary>

@@ -1,6 +1,10 @@
+using Blobworks.Platform.Scene;
 using Blobworks.Game.Content;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Sdk;
+using Blobworks.Platform.Storage;
 using Managers;
 
 namespace Blobworks.Game.Tests.Fixtures;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using CharacterScripts;
 using Managers;
 

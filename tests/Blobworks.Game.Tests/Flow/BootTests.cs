@@ -1,6 +1,7 @@
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Sdk;
 namespace Blobworks.Game.Tests.Flow;
 
 public class BootTests

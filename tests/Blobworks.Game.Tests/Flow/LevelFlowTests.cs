@@ -1,5 +1,12 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Sdk;
+using Blobworks.Platform.UI;
 using Managers;
 using Quill;
 

@@ -1,4 +1,10 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
+using Blobworks.Platform.Storage;
 using Managers;
 
 namespace Blobworks.Game.Tests.Flow;
@@ -135,8 +141,8 @@ public class LevelEndTests
     {
         using var game = new GameTestHost().Boot();
         game.Host.Step();
-        Assert.Equal(60, Blobworks.Platform.Application.targetFrameRate);
-        Assert.True(Blobworks.Platform.Physics.reuseCollisionCallbacks);
+        Assert.Equal(60, Blobworks.Platform.Runtime.Application.targetFrameRate);
+        Assert.True(Blobworks.Platform.Simulation.Physics.reuseCollisionCallbacks);
     }
 }
 

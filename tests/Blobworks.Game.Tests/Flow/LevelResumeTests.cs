@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
 using Blobworks.Game.Hosting;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 using BlobScripts;
 using Managers;
 

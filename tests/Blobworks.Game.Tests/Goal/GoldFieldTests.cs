@@ -1,5 +1,6 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 using Blobworks.Game.Tests.Flow;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using Blobworks.Game.Hosting;
-using Blobworks.Platform;
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 using BlobScripts;
 using Managers;
 

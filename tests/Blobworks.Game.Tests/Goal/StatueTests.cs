@@ -1,5 +1,9 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
 using BlobScripts;
 using Managers;
 

@@ -1,4 +1,4 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Routines;
 using Managers;
 using Quill.Helpers;
 using UIScripts;

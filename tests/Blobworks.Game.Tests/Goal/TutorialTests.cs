@@ -1,5 +1,7 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Sdk;
+using Blobworks.Platform.UI;
 using CharacterScripts;
 using Managers;
 

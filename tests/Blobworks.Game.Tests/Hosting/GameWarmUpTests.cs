@@ -1,6 +1,6 @@
 using Blobworks.Game.Hosting;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
 namespace Blobworks.Game.Tests.Hosting;
 
 public class GameWarmUpTests

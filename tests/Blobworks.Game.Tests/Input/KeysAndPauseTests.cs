@@ -1,5 +1,10 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Settings;
+using Blobworks.Platform.Simulation;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 using Managers;
 using UIScripts;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using Managers;
 
 namespace Blobworks.Game.Tests.Input;

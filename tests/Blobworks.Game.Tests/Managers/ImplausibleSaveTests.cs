@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Blobworks.Game.Hosting;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 using Managers;
 using Quill.Helpers;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using Blobworks.Game.Hosting;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Sdk;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 using Managers;
 using Quill.Helpers;
 

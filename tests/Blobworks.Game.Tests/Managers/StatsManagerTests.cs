@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Scene;
 using Managers;
 using Quill.Helpers;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
 using BlobScripts;
 using BuildingScripts;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Blobworks.Game.Hosting;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using BuildingScripts;
 using Managers;
 using Quill.Helpers;

@@ -1,5 +1,7 @@
 using Blobworks.Game.Content;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 using BuildingScripts;
 using CharacterScripts;

@@ -1,6 +1,12 @@
+using Blobworks.Platform.Scene;
 using System.Numerics;
 using Blobworks.Game.Hosting;
-using Blobworks.Platform;
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
+using Blobworks.Platform.UI;
 using CharacterScripts;
 using Managers;
 using Quill.Helpers;

@@ -123,7 +123,7 @@ public class UpgradeTests
         }
         var firstHeap = FirstHeap(g);
         Assert.Equal(1, MostInOneBeat(firstHeap));
-        var barrel = handler.gunController.transform.Find("Barrel").sceneObject.GetComponent<Blobworks.Platform.MeshRenderer>();
+        var barrel = handler.gunController.transform.Find("Barrel").sceneObject.GetComponent<Blobworks.Platform.Rendering.MeshRenderer>();
         var levelOneMetal = barrel.sharedMaterial;
 
         g.WalkTo(Counter(g));
@@ -144,7 +144,7 @@ public class UpgradeTests
     }
 
     private static string Caption(ButtonUI button) =>
-        button.uIObject.transform.Find("Caption").sceneObject.GetComponent<Blobworks.Platform.Text>().text;
+        button.uIObject.transform.Find("Caption").sceneObject.GetComponent<Blobworks.Platform.UI.Text>().text;
 
     /// <summary>The blob of the asked-for type nearest to the character: the edge of the closest heap of that type.</summary>
     private static Vector3 FirstHeap(ShopsGame g)

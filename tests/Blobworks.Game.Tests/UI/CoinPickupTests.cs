@@ -1,5 +1,8 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using Quill.UI;
 
 namespace Blobworks.Game.Tests.UI;

@@ -1,5 +1,8 @@
+using Blobworks.Platform.Scene;
 using Blobworks.Game.Scene;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 using Quill.Helpers;
 using Quill.UI;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Scene;
 namespace Blobworks.Platform.Tests.Cameras;
 
 public class CameraTests

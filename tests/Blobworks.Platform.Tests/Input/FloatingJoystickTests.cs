@@ -1,5 +1,7 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 using Blobworks.Platform.Tests.UI;
 
 namespace Blobworks.Platform.Tests.Input;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 namespace Blobworks.Platform.Tests.Input;
 
 public class InputStateTests
@@ -85,7 +87,7 @@ public class InputStateTests
     private sealed class PhaseRecorder : Component
     {
         public TouchPhase? Last;
-        protected override void Update() => Last = Platform.Input.touchCount > 0 ? Platform.Input.GetTouch(0).phase : null;
+        protected override void Update() => Last = Platform.Controls.Input.touchCount > 0 ? Platform.Controls.Input.GetTouch(0).phase : null;
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Simulation;
 namespace Blobworks.Platform.Tests.Physics;
 
 public class BodyTests
@@ -85,7 +84,7 @@ public class BodyTests
     public void Reused_collision_records_are_one_object_per_touching_pair()
     {
         using var host = Scenes.Host();
-        Blobworks.Platform.Physics.reuseCollisionCallbacks = true;
+        Blobworks.Platform.Simulation.Physics.reuseCollisionCallbacks = true;
         var ground = Scenes.StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var crate = Scenes.StaticBox("crate", new Vector3(0, 0.5f, 0), Vector3.One, log: true);
         crate.AddComponent<Body>();

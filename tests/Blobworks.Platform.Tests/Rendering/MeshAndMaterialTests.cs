@@ -1,6 +1,9 @@
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 namespace Blobworks.Platform.Tests.Rendering;
 
 public class MeshFactoryTests

@@ -1,3 +1,4 @@
+using Blobworks.Platform.Rendering;
 using System.Numerics;
 
 namespace Blobworks.Platform.Tests.Rendering;

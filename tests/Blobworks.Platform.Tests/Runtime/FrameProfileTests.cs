@@ -1,5 +1,4 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Runtime;
 namespace Blobworks.Platform.Tests.Runtime;
 
 public class FrameProfileTests

@@ -1,6 +1,9 @@
+using Blobworks.Platform.Tweening;
 using System.Collections;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 namespace Blobworks.Platform.Tests.Runtime;
 
 public class LifecycleTests

@@ -1,5 +1,7 @@
 using System.Threading;
-using Blobworks.Platform;
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
 using Blobworks.Tests.Shared;
 
 namespace Blobworks.Platform.Tests.Runtime;

@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Blobworks.Platform;
-
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Routines;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
+using Blobworks.Platform.Tweening;
 namespace Blobworks.Platform.Tests.Runtime;
 
 public class TimingTests

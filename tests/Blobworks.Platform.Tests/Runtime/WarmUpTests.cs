@@ -1,5 +1,5 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Hosting;
+using Blobworks.Platform.Runtime;
 namespace Blobworks.Platform.Tests.Runtime;
 
 public class WarmUpTests

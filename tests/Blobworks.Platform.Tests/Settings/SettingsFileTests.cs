@@ -1,4 +1,7 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Settings;
+using Blobworks.Platform.Storage;
 using Blobworks.Platform.Tests.Storage;
 
 namespace Blobworks.Platform.Tests.Settings;

@@ -1,5 +1,5 @@
-using Blobworks.Platform;
-
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Storage;
 namespace Blobworks.Platform.Tests.Storage;
 
 [Collection(Blobworks.Tests.Shared.ProcessWide.Name)]

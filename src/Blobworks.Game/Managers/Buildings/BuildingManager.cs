@@ -1,4 +1,4 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
 using Quill;
 using Quill.Helpers;
 using Quill.Save;

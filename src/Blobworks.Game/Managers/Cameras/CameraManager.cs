@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Scene;
 using Quill;
 
 namespace Managers;

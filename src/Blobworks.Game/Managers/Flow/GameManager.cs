@@ -1,6 +1,12 @@
+using Blobworks.Platform.Tweening;
 using System.Collections;
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Sdk;
+using Blobworks.Platform.Simulation;
+using Blobworks.Platform.Storage;
 using BuildingScripts;
 using CharacterScripts;
 using Quill;

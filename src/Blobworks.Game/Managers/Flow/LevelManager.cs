@@ -1,5 +1,8 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Storage;
 using Quill;
 
 namespace Managers;

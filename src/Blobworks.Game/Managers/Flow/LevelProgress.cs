@@ -1,5 +1,6 @@
 using System.Collections;
-using Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using Quill.Helpers;
 using Quill.Save;
 using Timer = Quill.Helpers.Timer;

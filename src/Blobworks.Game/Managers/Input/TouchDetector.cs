@@ -1,5 +1,6 @@
 using System.Numerics;
-using Blobworks.Platform;
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Runtime;
 using Quill;
 
 namespace Managers;

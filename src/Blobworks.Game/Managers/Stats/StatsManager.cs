@@ -1,4 +1,5 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Runtime;
 using Quill;
 using Quill.Helpers;
 using Quill.Save;

@@ -1,4 +1,6 @@
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.UI;
 using CharacterScripts;
 using Quill;
 using Quill.Helpers;
@@ -147,12 +149,12 @@ namespace Managers
         /// <summary>A button's caption line with the upgrade's state under it; changes only when a level is bought.</summary>
         private sealed class ButtonCaption
         {
-            private readonly Blobworks.Platform.Text _text;
+            private readonly Blobworks.Platform.UI.Text _text;
             private readonly string _name;
 
             public ButtonCaption(ButtonUI button)
             {
-                _text = button?.uIObject?.transform.Find("Caption")?.sceneObject.GetComponent<Blobworks.Platform.Text>();
+                _text = button?.uIObject?.transform.Find("Caption")?.sceneObject.GetComponent<Blobworks.Platform.UI.Text>();
                 _name = _text?.text ?? "";
             }
 

@@ -1,5 +1,5 @@
 using Blobworks.Game.Content;
-using Blobworks.Platform;
+using Blobworks.Platform.Scene;
 using BuildingScripts;
 using Managers;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Blobworks.Game.Content;
-using Blobworks.Platform;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.Simulation;
 using BlobScripts;
 using BuildingScripts;
 using TransactionScripts;

@@ -1,6 +1,7 @@
 using Blobworks.Game.Cameras;
 using Blobworks.Game.Content;
-using Blobworks.Platform;
+using Blobworks.Platform.Cameras;
+using Blobworks.Platform.Scene;
 using BuildingScripts;
 using Managers;
 

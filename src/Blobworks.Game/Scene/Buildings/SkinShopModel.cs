@@ -1,6 +1,9 @@
 using System.Numerics;
 using Blobworks.Game.Content;
-using Blobworks.Platform;
+using Blobworks.Platform.Animation;
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Rendering;
+using Blobworks.Platform.Scene;
 using BuildingScripts;
 
 namespace Blobworks.Game.Scene.Buildings;

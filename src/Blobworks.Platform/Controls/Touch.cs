@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Controls;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

@@ -1,8 +1,10 @@
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 /// <summary>
 /// A physics volume on a scene object: solid (walls, the character's body) or a trigger (areas, pads,

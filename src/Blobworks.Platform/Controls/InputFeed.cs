@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Controls;
 
 public enum InputFeedKind : byte { Press = 1, Move, Release, Cancel, Key, Axis, Mouse, MouseButton }
 

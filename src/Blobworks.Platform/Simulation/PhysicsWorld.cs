@@ -1,7 +1,8 @@
+using Blobworks.Platform.Runtime;
 using System.Numerics;
 using Jitter2;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 /// <summary>
 /// The physics scene of one engine, stepped once per physics tick. Each tick: push the transforms that

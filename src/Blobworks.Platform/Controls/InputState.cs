@@ -1,6 +1,7 @@
+using Blobworks.Platform.Runtime;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Controls;
 
 /// <summary>
 /// The input of one engine. A host (the desktop back end, or a test) feeds raw contacts, keys, the mouse and

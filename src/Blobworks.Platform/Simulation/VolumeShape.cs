@@ -1,7 +1,8 @@
+using Blobworks.Platform.Scene;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 /// <summary>
 /// The physics engine's shape of one volume: its primitive placed in the owning rigid body's frame. Keeps

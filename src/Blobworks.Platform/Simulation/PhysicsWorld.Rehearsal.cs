@@ -2,7 +2,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 // The rehearsal that grows the physics engine's contact bookkeeping while the scene is still empty.
 public sealed partial class PhysicsWorld

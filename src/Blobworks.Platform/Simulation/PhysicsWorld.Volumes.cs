@@ -1,7 +1,9 @@
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 // Volumes: their shapes in the physics scene, on the shared static bodies or on their own body.
 public sealed partial class PhysicsWorld

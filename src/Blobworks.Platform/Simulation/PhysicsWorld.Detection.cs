@@ -1,9 +1,10 @@
+using Blobworks.Platform.Controls;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 // Finding trigger overlaps and solid contacts after a step, and the notifications of both objects.
 public sealed partial class PhysicsWorld

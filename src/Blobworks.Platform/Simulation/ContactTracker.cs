@@ -1,6 +1,8 @@
+using Blobworks.Platform.Controls;
+using Blobworks.Platform.Scene;
 using System.Runtime.CompilerServices;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 internal enum ContactPhase { Enter, Stay, Exit }
 

@@ -1,6 +1,6 @@
 using Jitter2.LinearMath;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 // The tick: transforms pushed in, the physics engine's step, poses written back, then the contacts found.
 public sealed partial class PhysicsWorld

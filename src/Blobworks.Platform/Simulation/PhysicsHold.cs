@@ -1,4 +1,6 @@
-namespace Blobworks.Platform;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+namespace Blobworks.Platform.Simulation;
 
 /// <summary>
 /// Keeps the static volumes on its object and below out of the physics scene while <see cref="holding"/>:

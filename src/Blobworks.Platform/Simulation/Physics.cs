@@ -1,6 +1,7 @@
+using Blobworks.Platform.Runtime;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 /// <summary>Static view of the current engine's physics settings.</summary>
 public static class Physics

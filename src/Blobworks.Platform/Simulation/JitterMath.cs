@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 /// <summary>Conversions between the game's System.Numerics values and the physics engine's own.</summary>
 internal static class JitterMath

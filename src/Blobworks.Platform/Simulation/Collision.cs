@@ -1,6 +1,7 @@
+using Blobworks.Platform.Scene;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 /// <summary>One point of a solid contact, in world space.</summary>
 /// <param name="point">Where the two volumes touch.</param>

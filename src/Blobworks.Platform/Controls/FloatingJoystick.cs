@@ -1,6 +1,10 @@
+using Blobworks.Platform.Effects;
+using Blobworks.Platform.Runtime;
+using Blobworks.Platform.Scene;
+using Blobworks.Platform.UI;
 using System.Numerics;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Controls;
 
 /// <summary>
 /// The on-screen floating stick. Its rectangle is the play area: a finger that goes down there, and not on

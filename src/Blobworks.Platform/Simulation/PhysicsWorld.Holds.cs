@@ -1,4 +1,4 @@
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 // Held volumes: those a hold took out of the scene or let back in, moved a batch per tick.
 public sealed partial class PhysicsWorld

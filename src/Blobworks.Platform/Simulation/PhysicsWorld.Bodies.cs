@@ -1,7 +1,8 @@
+using Blobworks.Platform.Scene;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Blobworks.Platform;
+namespace Blobworks.Platform.Simulation;
 
 // Bodies: their place in the physics scene, their settings and their mass.
 public sealed partial class PhysicsWorld
