@@ -4,6 +4,7 @@ using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Simulation;
+
 namespace Blobworks.Bench;
 
 /// <summary>

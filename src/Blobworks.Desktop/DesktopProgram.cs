@@ -13,6 +13,7 @@ using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Settings;
 using Blobworks.Platform.Storage;
+
 namespace Blobworks.Desktop;
 
 /// <summary>The program: options, then a windowed run, a headless run or the drawing measurement.</summary>

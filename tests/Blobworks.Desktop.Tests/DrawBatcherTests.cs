@@ -6,6 +6,7 @@ using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Desktop.Tests;
 
 // What a thread allocates depends on the JIT's background compilation, which tests beside it would hold back.

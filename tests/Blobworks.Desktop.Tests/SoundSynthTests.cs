@@ -1,5 +1,6 @@
 using Blobworks.Desktop.Audio;
 using Blobworks.Game.Scene;
+
 namespace Blobworks.Desktop.Tests;
 
 public class SoundSynthTests

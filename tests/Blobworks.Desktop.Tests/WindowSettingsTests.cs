@@ -2,6 +2,7 @@ using Blobworks.Desktop.Hosting;
 using Blobworks.Desktop.Input;
 using Blobworks.Platform.Controls;
 using Blobworks.Platform.Settings;
+
 namespace Blobworks.Desktop.Tests;
 
 public class WindowSettingsTests

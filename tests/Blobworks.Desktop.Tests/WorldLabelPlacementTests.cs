@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blobworks.Desktop.Rendering;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Desktop.Tests;
 
 /// <summary>Where a world label goes so that the window's edge and the HUD's panels never hide it.</summary>

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Runtime;
+
 namespace Blobworks.Framework.Tests;
 
 /// <summary>Collects the log lines of one level while alive.</summary>

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Storage;
+
 namespace Blobworks.Desktop.Hosting;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Blobworks.Platform.Settings;
 using Blobworks.Platform.Storage;
+
 namespace Blobworks.Desktop.Hosting;
 
 /// <summary>

@@ -2,6 +2,7 @@ using Blobworks.Game.Hosting;
 using Blobworks.Game.Scene;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Storage;
+
 namespace Blobworks.Desktop.Hosting;
 
 /// <summary>

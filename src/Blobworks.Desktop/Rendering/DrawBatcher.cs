@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Platform.Cameras;
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.Rendering;
+
 namespace Blobworks.Desktop.Rendering;
 
 /// <summary>One draw: a mesh, a material, the overrides they share, and the world matrix of each copy.</summary>

@@ -6,6 +6,7 @@ using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Desktop.Scenes;
 
 /// <summary>Walks the test character: by the joystick axes when they are pushed, else around the plaza.</summary>

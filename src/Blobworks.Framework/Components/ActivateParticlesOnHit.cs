@@ -1,6 +1,7 @@
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Simulation;
+
 namespace Quill.Helpers;
 
 /// <summary>Plays its particle systems (children included) when a volume with one of the listed tags enters its trigger.</summary>

@@ -1,6 +1,7 @@
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.UI;
+
 namespace Quill.Helpers;
 
 /// <summary>Switches a UI image between prepared pictures and colours by index (a stage marker's looks, for one).</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Platform.Animation;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Simulation;
+
 namespace Quill.Helpers;
 
 /// <summary>Switches a ragdoll between animation (kinematic bodies, animator on) and physics, and pushes it.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blobworks.Platform.Scene;
+
 namespace Quill.Helpers;
 
 /// <summary>Holds its object at a fixed orientation, in world space or relative to the parent, whatever the parent does.</summary>

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Simulation;
+
 namespace Quill.Helpers;
 
 /// <summary>Something that receives the trigger and collision notifications relayed by <see cref="CollisionEventBroadcaster"/>s.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Platform.Animation;
 using Blobworks.Platform.Randomness;
 using Blobworks.Platform.Scene;
+
 namespace Quill.Extensions;
 
 public static class Vector3s

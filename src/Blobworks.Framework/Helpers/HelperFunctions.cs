@@ -4,6 +4,7 @@ using Blobworks.Platform.Randomness;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.UI;
+
 namespace Quill.Helpers;
 
 /// <summary>The framework's stateless toolbox: list helpers, delayed destroy and re-parent, the one-int event type.</summary>

@@ -1,5 +1,6 @@
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Runtime;
+
 namespace Quill;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using Blobworks.Platform.Audio;
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.Scene;
+
 namespace Quill.Helpers;
 
 /// <summary>

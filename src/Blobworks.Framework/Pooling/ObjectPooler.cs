@@ -5,6 +5,7 @@ using Blobworks.Platform.Routines;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.UI;
+
 namespace Quill;
 
 /// <summary>

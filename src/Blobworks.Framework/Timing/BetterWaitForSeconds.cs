@@ -1,5 +1,6 @@
 using Blobworks.Platform.Routines;
 using Blobworks.Platform.Runtime;
+
 namespace Quill.Scripts.Helpers;
 
 /// <summary>

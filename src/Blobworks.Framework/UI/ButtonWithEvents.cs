@@ -1,4 +1,5 @@
 using Blobworks.Platform.UI;
+
 /// <summary>
 /// A button that also reports the primary pointer's down and up, and any pointer's enter and exit. Each
 /// report is a list that may be replaced, so several buttons can share one (the UI controller routes the

@@ -2,6 +2,7 @@ using Blobworks.Platform.Scene;
 using System.Globalization;
 using Blobworks.Platform.Animation;
 using Blobworks.Platform.UI;
+
 namespace Quill.UI
 {
     /// <summary>Shows a coin amount; its coin image is where flying coins land.</summary>

@@ -1,6 +1,7 @@
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.UI;
+
 namespace Quill.UI
 {
     /// <summary>

@@ -1,6 +1,7 @@
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Animation;
 using Blobworks.Platform.Runtime;
+
 namespace Quill.UI
 {
     /// <summary>A short popup (praise, a warning), one per <see cref="FeedbackType"/>, that can hide itself after a while.</summary>

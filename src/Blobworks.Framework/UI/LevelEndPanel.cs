@@ -1,4 +1,5 @@
 using Blobworks.Platform.UI;
+
 namespace Quill.UI
 {
     /// <summary>

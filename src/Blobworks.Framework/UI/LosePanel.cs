@@ -1,4 +1,5 @@
 using Blobworks.Platform.UI;
+
 namespace Quill.UI
 {
     /// <summary>The level-lost panel; its restart and skip buttons act only through the controller's lists.</summary>

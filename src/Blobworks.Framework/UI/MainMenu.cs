@@ -1,6 +1,7 @@
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Animation;
 using Blobworks.Platform.UI;
+
 namespace Quill.UI
 {
     /// <summary>A tap-to-play menu; its animation runs only while it is shown.</summary>

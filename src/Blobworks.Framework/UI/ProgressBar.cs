@@ -1,5 +1,6 @@
 using System.Globalization;
 using Blobworks.Platform.UI;
+
 namespace Quill.UI
 {
     /// <summary>A bar that fills with the level's progress, with optional texts for the current and the next level.</summary>

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Scene;
+
 namespace Quill.UI
 {
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Blobworks.Platform.Animation;
 using Blobworks.Platform.UI;
+
 namespace Quill.UI
 {
     /// <summary>The level-won panel: a win text, the claimed multiplier and the total, and the next-level button.</summary>

@@ -4,6 +4,7 @@ using Blobworks.Platform.Controls;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Game.Autoplay;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Blobworks.Platform.Loading;
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace BlobScripts;
 
 /// <summary>

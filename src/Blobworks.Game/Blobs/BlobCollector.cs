@@ -1,5 +1,6 @@
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Simulation;
+
 namespace BlobScripts;
 
 /// <summary>A trigger volume of the gun's reach: tells listeners which collectible blobs come into it and leave it.</summary>

@@ -1,5 +1,6 @@
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.Rendering;
+
 namespace BlobScripts;
 
 /// <summary>What one blob type looks like and is worth.</summary>

@@ -2,6 +2,7 @@ using Blobworks.Game.Content;
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.Loading;
 using Blobworks.Platform.Rendering;
+
 namespace BlobScripts;
 
 /// <summary>

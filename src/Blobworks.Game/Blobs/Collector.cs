@@ -1,4 +1,5 @@
 using Blobworks.Platform.Scene;
+
 /// <summary>What may pick up coins lying in a level.</summary>
 public interface ICollector
 {

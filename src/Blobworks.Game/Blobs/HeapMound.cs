@@ -5,6 +5,7 @@ using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Tweening;
+
 namespace BlobScripts;
 
 /// <summary>

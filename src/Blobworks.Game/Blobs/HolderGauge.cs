@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Scene;
+
 namespace BlobScripts;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blobworks.Platform.Scene;
+
 /// <summary>
 /// Lays out points on rings over an arc around its transform: rings from <see cref="startRadius"/> to
 /// <see cref="endRadius"/> spaced <c>distance.y</c> apart, points along each ring spaced about <c>distance.x</c>

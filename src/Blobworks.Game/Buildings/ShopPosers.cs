@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Platform.Animation;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace BuildingScripts;
 
 /// <summary>

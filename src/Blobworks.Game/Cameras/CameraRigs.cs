@@ -3,6 +3,7 @@ using Blobworks.Game.Content;
 using Blobworks.Platform.Cameras;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Game.Cameras;
 
 /// <summary>The main camera and the four rigs the camera manager switches between.</summary>

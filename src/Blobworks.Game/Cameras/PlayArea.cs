@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Platform.Cameras;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Game.Cameras;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Animation;
+
 namespace CharacterScripts;
 
 /// <summary>The character animator's parameter names.</summary>

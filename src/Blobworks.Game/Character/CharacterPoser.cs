@@ -3,6 +3,7 @@ using Blobworks.Platform.Animation;
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace CharacterScripts;
 
 /// <summary>

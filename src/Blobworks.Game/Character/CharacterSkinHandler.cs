@@ -1,4 +1,5 @@
 using Blobworks.Platform.Scene;
+
 namespace CharacterScripts;
 
 /// <summary>The parts of the character that make up one skin.</summary>

@@ -5,6 +5,7 @@ using Blobworks.Platform.Effects;
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Simulation;
+
 namespace CharacterScripts;
 
 /// <summary>

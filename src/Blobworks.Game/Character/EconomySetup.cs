@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blobworks.Platform.Scene;
+
 namespace CharacterScripts;
 
 /// <summary>Puts the handlers that hand blobs to buildings and pay coins into pads on a built character figure.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blobworks.Platform.Effects;
+
 namespace Blobworks.Game.Content;
 
 /// <summary>Everything the game scene is composed from, as read from the content folder.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Game.Content;
 
 /// <summary>

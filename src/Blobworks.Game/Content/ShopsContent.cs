@@ -1,5 +1,6 @@
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.Simulation;
+
 namespace Blobworks.Game.Content;
 
 /// <summary>The gold maker's slots and timings.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Game.Effects;
 
 /// <summary>Floats its object up and down about where it was placed and turns it slowly, so a marker catches the eye.</summary>

@@ -5,6 +5,7 @@ using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Routines;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 /// <summary>
 /// Sucks a blob's mesh towards a point by driving the shader's "_Target" and "_Deformation" values through a
 /// per-renderer override. A deformation run raises <see cref="DeformationCompleted"/> when it ends.

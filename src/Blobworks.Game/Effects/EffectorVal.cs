@@ -1,5 +1,6 @@
 using Blobworks.Platform.Animation;
 using Blobworks.Platform.Scene;
+
 /// <summary>
 /// The settings of an effector, the object whose nearness pushes the members of an effector group aside. The
 /// groups read these every physics tick, so the effector can be tuned while running.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Tweening;
+
 namespace Blobworks.Game.Effects;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 /// <summary>
 /// Blends the object's own copy of its mesh towards the mesh of <see cref="targetMeshObject"/> by
 /// <see cref="Weight"/>: vertices o + (t − o) × w, normals n × w + m × (1 − w), not renormalised (the shader

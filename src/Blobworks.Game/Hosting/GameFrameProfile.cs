@@ -1,5 +1,6 @@
 using Blobworks.Game.Scene;
 using Blobworks.Platform.Runtime;
+
 namespace Blobworks.Game.Hosting;
 
 /// <summary>

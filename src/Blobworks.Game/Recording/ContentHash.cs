@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Blobworks.Platform.Storage;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Game.Recording;
 
 /// <summary>

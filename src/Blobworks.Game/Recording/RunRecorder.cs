@@ -1,5 +1,6 @@
 using Blobworks.Platform.Controls;
 using Blobworks.Platform.Runtime;
+
 namespace Blobworks.Game.Recording;
 
 /// <summary>

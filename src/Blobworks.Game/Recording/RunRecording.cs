@@ -6,6 +6,7 @@ using Blobworks.Platform.Controls;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Storage;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Game.Recording;
 
 /// <summary>

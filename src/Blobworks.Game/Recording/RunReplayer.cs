@@ -1,6 +1,7 @@
 using Blobworks.Platform.Controls;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Storage;
+
 namespace Blobworks.Game.Recording;
 
 /// <summary>

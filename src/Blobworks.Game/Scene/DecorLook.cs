@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.Rendering;
+
 namespace Blobworks.Game.Scene;
 
 /// <summary>

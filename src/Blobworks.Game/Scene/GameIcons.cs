@@ -1,5 +1,6 @@
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Game.Scene;
 
 /// <summary>

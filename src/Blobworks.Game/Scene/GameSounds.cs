@@ -1,4 +1,5 @@
 using Blobworks.Platform.Audio;
+
 namespace Blobworks.Game.Scene;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Blobworks.Game.Content;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Game.Scene;
 
 /// <summary>Makes level templates with the game scene's own looks and living decorations, for levels rebuilt from changed content.</summary>

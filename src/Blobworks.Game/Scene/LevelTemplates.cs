@@ -6,6 +6,7 @@ using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Simulation;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Game.Scene;
 
 /// <summary>Turns a level file into the template the level manager copies each time the level is played.</summary>

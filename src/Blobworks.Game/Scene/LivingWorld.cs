@@ -5,6 +5,7 @@ using Blobworks.Platform.Animation;
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Game.Scene;
 
 /// <summary>

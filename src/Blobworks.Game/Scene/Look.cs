@@ -3,6 +3,7 @@ using Blobworks.Platform.Effects;
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Simulation;
+
 namespace Blobworks.Game.Scene;
 
 /// <summary>

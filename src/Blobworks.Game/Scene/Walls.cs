@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Simulation;
+
 namespace Blobworks.Game.Scene;
 
 /// <summary>Invisible solid walls that keep the character on the ground it may walk on.</summary>

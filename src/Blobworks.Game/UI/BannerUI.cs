@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Platform.Audio;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.UI;
+
 namespace UIScripts;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Blobworks.Platform.UI;
+
 namespace UIScripts;
 
 /// <summary>The guide's short text for a new player: a line to read at a glance and a smaller one under it.</summary>

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Scene;
+
 namespace UIScripts;
 
 /// <summary>The HUD's hub: others reach its counters, joystick, context buttons and menus through here.</summary>

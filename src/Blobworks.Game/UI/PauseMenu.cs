@@ -2,6 +2,7 @@ using Blobworks.Platform.Controls;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.UI;
+
 namespace UIScripts;
 
 /// <summary>

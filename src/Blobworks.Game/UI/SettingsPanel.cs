@@ -4,6 +4,7 @@ using Blobworks.Platform.Scene;
 using Blobworks.Platform.Settings;
 using Blobworks.Platform.Simulation;
 using Blobworks.Platform.UI;
+
 namespace UIScripts;
 
 /// <summary>

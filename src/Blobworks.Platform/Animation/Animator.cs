@@ -1,4 +1,5 @@
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Platform.Animation;
 
 public enum AnimatorParameterType { Float, Int, Bool, Trigger }

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Runtime;
+
 namespace Blobworks.Platform.Loading;
 
 /// <summary>Assets by name: a loader is registered at start-up and runs once, on the first load.</summary>

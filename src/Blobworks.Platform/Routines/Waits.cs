@@ -1,4 +1,5 @@
 using Blobworks.Platform.Runtime;
+
 namespace Blobworks.Platform.Routines;
 
 /// <summary>A custom wait: the scheduler polls <see cref="keepWaiting"/> once per frame and resumes the routine when it answers false.</summary>

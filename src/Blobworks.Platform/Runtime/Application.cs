@@ -1,5 +1,6 @@
 using Blobworks.Platform.Settings;
 using Blobworks.Platform.Storage;
+
 namespace Blobworks.Platform.Runtime;
 
 /// <summary>Application-wide state of one engine: playing, quitting, frame rate target, data directory.</summary>

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Platform.Runtime;
 
 // Switching objects on and off: the enable and disable hooks down a tree.

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Platform.Runtime;
 
 // Destruction at the end of the frame and at once.

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Platform.Runtime;
 
 // Destruction of large trees spread over frames, a fixed count of objects a frame.

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Platform.Runtime;
 
 // The list of live scene objects, in creation order.

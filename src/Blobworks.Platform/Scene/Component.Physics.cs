@@ -1,5 +1,6 @@
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Simulation;
+
 namespace Blobworks.Platform.Scene;
 
 /// <summary>Physics and visibility hooks, and their delivery to every component of a scene object in order.</summary>

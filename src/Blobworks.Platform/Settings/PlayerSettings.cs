@@ -1,4 +1,5 @@
 using Blobworks.Platform.Controls;
+
 namespace Blobworks.Platform.Settings;
 
 /// <summary>What a rebindable key does. Each action stands for one of the keys the game reads (<see cref="PlayerSettings.GameKey"/>).</summary>

@@ -1,5 +1,6 @@
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Platform.Simulation;
 
 /// <summary>

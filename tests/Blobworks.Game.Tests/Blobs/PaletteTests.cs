@@ -1,6 +1,7 @@
 using BlobScripts;
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.Rendering;
+
 namespace Blobworks.Game.Tests.Blobs;
 
 /// <summary>

@@ -5,6 +5,7 @@ using Blobworks.Platform.Controls;
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Game.Tests.Cameras;
 
 /// <summary>What the cameras of the composed game scene show, with the real content.</summary>

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Runtime;
+
 namespace Blobworks.Game.Tests.Character;
 
 public class CollectBeatTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+
 namespace Blobworks.Game.Tests.Economy;
 
 /// <summary>The buildings stop the character where their walls and counters stand, as they look.</summary>

@@ -3,6 +3,7 @@ using Blobworks.Game.Effects;
 using Blobworks.Platform.Animation;
 using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Game.Tests.Effects;
 
 /// <summary>Effector groups on small fixtures: one physics tick of 0.02 s per step.</summary>

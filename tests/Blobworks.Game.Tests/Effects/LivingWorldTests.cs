@@ -6,6 +6,7 @@ using Blobworks.Game.Scene;
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Game.Tests.Effects;
 
 /// <summary>The living decorations of the composed game scene, walked through as a player would.</summary>

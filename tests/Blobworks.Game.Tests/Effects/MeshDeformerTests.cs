@@ -3,6 +3,7 @@ using Blobworks.Platform.Animation;
 using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Game.Tests.Effects;
 
 /// <summary>The curve-shape and blend-shape deformers on small meshes, one physics tick per step.</summary>

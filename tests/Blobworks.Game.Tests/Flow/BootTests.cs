@@ -2,6 +2,7 @@ using Blobworks.Game.Scene;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Sdk;
+
 namespace Blobworks.Game.Tests.Flow;
 
 public class BootTests

@@ -4,6 +4,7 @@ using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Game.Tests.Goal;
 
 /// <summary>Taps on the HUD as a finger would: down on the middle of a control, up a frame later.</summary>

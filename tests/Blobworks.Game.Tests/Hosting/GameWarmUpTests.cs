@@ -1,6 +1,7 @@
 using Blobworks.Game.Hosting;
 using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Runtime;
+
 namespace Blobworks.Game.Tests.Hosting;
 
 public class GameWarmUpTests

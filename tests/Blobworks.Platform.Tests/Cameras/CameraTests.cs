@@ -3,6 +3,7 @@ using Blobworks.Platform.Cameras;
 using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Platform.Tests.Cameras;
 
 public class CameraTests

@@ -3,6 +3,7 @@ using Blobworks.Platform.Controls;
 using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Platform.Tests.Input;
 
 public class InputStateTests

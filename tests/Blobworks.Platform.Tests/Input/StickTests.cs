@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Platform.Controls;
 using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Runtime;
+
 namespace Blobworks.Platform.Tests.Input;
 
 /// <summary>The steering stick made of the device axes, the direction keys and the on-screen joysticks.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blobworks.Platform.Simulation;
+
 namespace Blobworks.Platform.Tests.Physics;
 
 public class BodyTests

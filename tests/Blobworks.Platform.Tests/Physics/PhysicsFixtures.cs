@@ -3,6 +3,7 @@ using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Simulation;
+
 namespace Blobworks.Platform.Tests.Physics;
 
 /// <summary>Writes every notification its object receives: triggers as "phase:other", collisions apart.</summary>

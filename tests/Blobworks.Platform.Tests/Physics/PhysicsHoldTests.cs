@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Simulation;
+
 namespace Blobworks.Platform.Tests.Physics;
 
 public class PhysicsHoldTests

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Runtime;
+
 namespace Blobworks.Platform.Tests.Runtime;
 
 public class FrameProfileTests

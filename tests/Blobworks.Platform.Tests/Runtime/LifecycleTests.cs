@@ -4,6 +4,7 @@ using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Routines;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Platform.Tests.Runtime;
 
 public class LifecycleTests

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Scene;
+
 namespace Blobworks.Platform.Tests.Runtime;
 
 /// <summary>Records every hook it receives into a shared log, tagged with its name.</summary>

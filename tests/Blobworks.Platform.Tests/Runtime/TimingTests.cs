@@ -6,6 +6,7 @@ using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Simulation;
 using Blobworks.Platform.Tweening;
+
 namespace Blobworks.Platform.Tests.Runtime;
 
 public class TimingTests

@@ -1,5 +1,6 @@
 using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Runtime;
+
 namespace Blobworks.Platform.Tests.Runtime;
 
 public class WarmUpTests

@@ -1,6 +1,7 @@
 using System.Text;
 using Blobworks.Platform.Storage;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Platform.Tests.Storage;
 
 [Collection(Blobworks.Tests.Shared.ProcessWide.Name)]

@@ -1,4 +1,5 @@
 using Blobworks.Platform.Storage;
+
 namespace Blobworks.Platform.Tests.Storage;
 
 /// <summary>One game per data directory: the lock is taken, held until released, and never taken through a planted file.</summary>

@@ -2,6 +2,7 @@ using System.Threading;
 using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.Storage;
+
 namespace Blobworks.Platform.Tests.Storage;
 
 [Collection(Blobworks.Tests.Shared.ProcessWide.Name)]

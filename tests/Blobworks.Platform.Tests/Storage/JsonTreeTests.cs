@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Blobworks.Platform.Storage;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Platform.Tests.Storage;
 
 /// <summary>State lines written without the serializer read exactly as the serializer wrote them.</summary>

@@ -1,5 +1,6 @@
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Storage;
+
 namespace Blobworks.Platform.Tests.Storage;
 
 [Collection(Blobworks.Tests.Shared.ProcessWide.Name)]

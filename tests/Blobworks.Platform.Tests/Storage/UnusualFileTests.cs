@@ -1,6 +1,7 @@
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Storage;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Platform.Tests.Storage;
 
 /// <summary>Pipes, directories and leftovers where the game reads and writes its small files.</summary>

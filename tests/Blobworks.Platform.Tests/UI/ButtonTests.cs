@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Platform.Controls;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Platform.Tests.UI;
 
 public class ButtonTests

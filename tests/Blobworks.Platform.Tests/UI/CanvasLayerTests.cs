@@ -2,6 +2,7 @@ using System.Numerics;
 using Blobworks.Platform.Effects;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Platform.Tests.UI;
 
 /// <summary>A menu on a canvas of its own over the HUD, and the HUD's panels that world labels keep clear of.</summary>

@@ -4,6 +4,7 @@ using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Blobworks.Platform.UI;
+
 namespace Blobworks.Platform.Tests.UI;
 
 /// <summary>A host with a 1280 × 720 canvas (scale 1) and helpers to place images, buttons and taps.</summary>

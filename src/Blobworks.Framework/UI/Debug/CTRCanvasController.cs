@@ -1,5 +1,6 @@
 using Blobworks.Platform.Controls;
 using Blobworks.Platform.Scene;
+
 namespace Quill
 {
     /// <summary>

@@ -1,5 +1,6 @@
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
+
 namespace Quill.UI
 {
     /// <summary>

@@ -1,5 +1,6 @@
 using Blobworks.Platform.Rendering;
 using Blobworks.Platform.Scene;
+
 namespace Managers;
 
 /// <summary>Level templates played in order under one sky; an empty sky keeps the one before.</summary>
