@@ -9,15 +9,13 @@ namespace Blobworks.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
-    private const string LitVertexBody = """
+    // What every lit vertex program takes, and the pull towards "_Target".
+    private const string LitVertexInputs = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform vec4 u_target;
         uniform float u_deformation;
-        out vec3 fragWorldPos;
-        out vec3 fragNormal;
-        out vec3 fragObjectPos;
 
         vec3 pulled(vec3 p, vec3 n)
         {
@@ -29,6 +27,13 @@ internal static class ShaderSources
             float k = clamp(u_deformation * (0.7 + 0.3 * facing), 0.0, 1.0);
             return mix(p, u_target.xyz, k);
         }
+
+        """;
+
+    private const string LitVertexBody = LitVertexInputs + """
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+        out vec3 fragObjectPos;
 
         void main()
         {
@@ -42,12 +47,47 @@ internal static class ShaderSources
         }
         """;
 
-    public static string LitVertex(bool instanced) =>
-        "#version 330\n" +
-        (instanced
-            ? "in mat4 instanceTransform;\n#define MODEL_MATRIX instanceTransform\n#define CLIP_POSITION (mvp * world)\n"
-            : "uniform mat4 matModel;\n#define MODEL_MATRIX matModel\n#define CLIP_POSITION (mvp * vec4(p, 1.0))\n") +
-        LitVertexBody;
+    // A faceted mesh's surface is shaded at its corners: see LitVertexFaceted.
+    private const string FacetedVertexBody = LitVertexInputs + """
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec3 p = pulled(vertexPosition, vertexNormal);
+            mat4 model = MODEL_MATRIX;
+            vec4 world = model * vec4(p, 1.0);
+            fragColor = shade(normalize(mat3(model) * vertexNormal), world.xyz, vertexPosition);
+            gl_Position = CLIP_POSITION;
+        }
+        """;
+
+    public static string LitVertex(bool instanced) => "#version 330\n" + MatrixSource(instanced) + LitVertexBody;
+
+    /// <summary>
+    /// The lit program for a faceted mesh (every triangle flat, as a plane's or a box's) with neither a pattern
+    /// nor a fill plane: shaded once per corner and the colour carried across the face. A flat face's light and
+    /// sky are the same at every pixel, so only the faint rim, which follows the eye, is blended between the
+    /// corners rather than worked out per pixel; on a software renderer that per-pixel work was the largest cost
+    /// of the frame, as the ground covers most of the screen.
+    /// </summary>
+    public static string LitVertexFaceted(bool instanced) =>
+        LitShading.Replace("CUT_AWAY", "").Replace("#version 330\n", "#version 330\n" + MatrixSource(instanced)) + FacetedVertexBody;
+
+    public const string LitFragmentFaceted = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    // Where a vertex program finds its model matrix: per instance, or the draw's uniform.
+    private static string MatrixSource(bool instanced) => instanced
+        ? "in mat4 instanceTransform;\n#define MODEL_MATRIX instanceTransform\n#define CLIP_POSITION (mvp * world)\n"
+        : "uniform mat4 matModel;\n#define MODEL_MATRIX matModel\n#define CLIP_POSITION (mvp * vec4(p, 1.0))\n";
 
     public static readonly string LitFragment = Marked(LitShading.Replace("CUT_AWAY", "")) + MeshMain;
 
@@ -85,7 +125,6 @@ internal static class ShaderSources
         uniform int u_unlit;
         uniform float u_fade;
         uniform int u_pattern;
-        out vec4 finalColor;
 
         // 1 where the material's pattern puts its mark, seen from the mesh's centre (see SurfacePattern).
         float patternMark(vec3 p)
@@ -154,6 +193,7 @@ internal static class ShaderSources
         """;
 
     private const string MeshMain = """
+        out vec4 finalColor;
         in vec3 fragWorldPos;
         in vec3 fragNormal;
         in vec3 fragObjectPos;
@@ -225,6 +265,7 @@ internal static class ShaderSources
 
     /// <summary>Where the eye's ray meets the sphere, the pixel is shaded as that surface.</summary>
     private const string SphereMain = """
+        out vec4 finalColor;
         in vec3 rayWorld;
         in vec3 rayObject;
         flat in vec3 eyeObject;
