@@ -245,7 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (traced)
         {
             shader.SetRadius(batch.Mesh.SphereRadius);
-            Triangles += 2L * count;
+            Triangles += count;
             // The square faces the eye whichever way the matrix turns it.
             Rlgl.DisableBackfaceCulling();
             _spheres.Draw(shader, batch.SphereStart, count);

@@ -208,11 +208,11 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Spheres drawn as one camera-facing square each (see SphereImpostors), just wide enough to cover the
+    /// Spheres drawn as one camera-facing triangle each (see SphereImpostors), just wide enough to cover the
     /// sphere's outline seen in perspective. Each corner brings its sphere's matrix; which corner it is
     /// follows from its number. The matrix may scale unevenly (a squashed blob is an ellipsoid): the eye's
-    /// ray is traced in the sphere's own space. An exact sphere's square stands at its centre and each pixel
-    /// takes the depth of the surface it shows. A crowd's square stands at the sphere's nearest point and
+    /// ray is traced in the sphere's own space. An exact sphere's triangle stands at its centre and each pixel
+    /// takes the depth of the surface it shows. A crowd's triangle stands at the sphere's nearest point and
     /// keeps that depth: a program that writes depth is shaded before the depth test on a software
     /// renderer, so every hidden pixel of a heap would be shaded too.
     /// </summary>
@@ -236,7 +236,9 @@ internal static class ShaderSources
         void main()
         {
             mat3 linear = mat3(sphereAxisX, sphereAxisY, sphereAxisZ);
-            vec2 corner = vec2((gl_VertexID & 1) == 0 ? -1.0 : 1.0, (gl_VertexID & 2) == 0 ? -1.0 : 1.0);
+            // The corners of a triangle round the circle of radius 1: its inner circle is that circle.
+            int k = gl_VertexID % 3;
+            vec2 corner = k == 0 ? vec2(0.0, 2.0) : vec2(k == 1 ? -1.7320508 : 1.7320508, -1.0);
             float extent = u_radius * max(length(sphereAxisX), max(length(sphereAxisY), length(sphereAxisZ)));
             vec3 toEye = u_viewPos - sphereCenter;
             float d = max(length(toEye), extent * 1.01);
@@ -247,7 +249,7 @@ internal static class ShaderSources
             // The cone from the eye that touches the sphere cuts the plane through its centre in this radius.
             float spread = extent * d / sqrt(d * d - extent * extent);
             vec3 world = sphereCenter + (right * corner.x + up * corner.y) * spread;
-            // Moved along the eye's rays, the square still covers the same cone.
+            // Moved along the eye's rays, the triangle still covers the same cone.
             PLACE
             mat3 inv = inverse(linear);
             rayWorld = world - u_viewPos;
