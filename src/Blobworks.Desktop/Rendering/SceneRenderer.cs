@@ -315,13 +315,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var right = ToGpu(camera.transform.right);
         var up = ToGpu(camera.transform.up);
         bool any = false;
-        var objects = engine.AllObjects;
-        for (int i = 0; i < objects.Count; i++)
+        var systems = ParticleSystem.All(engine);
+        for (int i = 0; i < systems.Count; i++)
         {
-            var o = objects[i];
-            if (!o.activeInHierarchy) continue;
-            var ps = o.GetComponent<ParticleSystem>();
-            if (ps == null || ps.particleCount == 0) continue;
+            var ps = systems[i];
+            if (ps.particleCount == 0 || !ps.sceneObject.activeInHierarchy) continue;
             if (!any)
             {
                 Rlgl.Begin(DrawMode.Quads);
