@@ -46,7 +46,7 @@ public class BlobCollectingTests
     }
 
     [Fact]
-    public void The_count_stops_at_capacity_then_one_warning_flash_runs_at_a_time_and_gold_is_still_taken()
+    public void The_count_stops_at_capacity_then_one_warning_flash_runs_at_a_time_and_gold_is_still_taken_and_shown_in_the_gun()
     {
         using var c = new CollectingCharacter(h =>
         {
@@ -76,6 +76,9 @@ public class BlobCollectingTests
         Assert.Equal(3, c.Carried(1));
         Assert.Equal(1f, c.Holder.FillAmount);
         Assert.False(gold.Collider.enabled);
+        // The gun shows the colour of what it took last; the holder keeps the active type's.
+        Assert.Same(Blob.SettingsLibrary.BlobSettings[BlobSettingsLibrary.GoldType].material, c.Handler.gunBlob.Renderer.sharedMaterial);
+        Assert.Same(Blob.SettingsLibrary.BlobSettings[1].material, c.Holder.Renderer.sharedMaterial);
     }
 
     [Fact]

@@ -119,4 +119,30 @@ public class FlightTests
         Assert.Equal(purse - coins, pad.priceData.ReceivedAmount);
         Assert.False(p.Character.PaymentHandler.ReceiversInRange.Any());
     }
+
+    [Fact]
+    public void Walking_away_from_the_sell_shop_stops_the_hand_over_and_the_blobs_not_sent_stay_in_the_holder()
+    {
+        using var p = new Player();
+        var handler = p.Character.BlobHandler;
+        var type = handler.ActiveCollectType;
+        handler.RestoreCarried(new Dictionary<int, int> { [type] = 40 });
+        var sent = 0;
+        p.Character.TransactionHandler.FlyerSend += _ => sent++;
+
+        var start = p.Position;
+        p.WalkTo(Player.Find(SellArea));
+        Assert.True(p.WaitUntil(() => sent >= 3, 3));
+        Assert.True(p.Character.TransactionHandler.IsHandingOver);
+        p.WalkTo(start);
+        var carried = p.Carried(type);
+        p.Wait(2);
+
+        Assert.True(carried > 0, "everything was handed over before the character left");
+        Assert.Equal(carried, p.Carried(type));
+        Assert.Equal(40 - carried, sent);
+        Assert.Equal((float)carried / handler.Capacity, handler.blobHolder.FillAmount, 4);
+        Assert.Empty(p.Character.TransactionHandler.ReceiversInRange);
+        Assert.False(p.Character.TransactionHandler.IsHandingOver);
+    }
 }
