@@ -226,4 +226,26 @@ public class BlobCollectingTests
         c.StepUntilExamined();
         Assert.Equal(2, c.Carried(1));
     }
+
+    [Fact]
+    public void A_collect_speed_modifier_of_two_set_in_play_halves_the_beat_and_doubles_the_guns_shot_speed()
+    {
+        using var c = new CollectingCharacter();
+        var ticks = new List<int>();
+        c.Handler.CollectTimer.Tick += () => ticks.Add(c.Host.Engine.Clock.frameCount);
+        c.Host.StepSeconds(1);
+        Assert.All(ticks.Zip(ticks.Skip(1), (a, b) => b - a), gap => Assert.Equal(17, gap)); // a third of a second at 50 frames a second
+
+        c.Handler.CollectSpeedModifier = 2f;
+        ticks.Clear();
+        c.Host.StepSeconds(1.5);
+        // From the beat after the change: a sixth of a second.
+        Assert.Equal([9], ticks.Skip(1).Zip(ticks.Skip(2), (a, b) => b - a).Distinct());
+
+        var blob = c.Blob(1, new Vector3(0, 0.25f, 2f));
+        c.Host.StepUntil(() => blob.IsDestroyed, 200);
+        c.Host.StepSeconds(0.05);
+        var gun = c.Handler.gunController;
+        Assert.Equal(gun.baseDuration * c.Handler.baseCollectSpeed * 2f, gun.animator.GetFloat(GunAnimHashes.ShootSpeed), 4);
+    }
 }

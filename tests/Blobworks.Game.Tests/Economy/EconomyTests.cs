@@ -208,6 +208,22 @@ public class EconomyTests
     }
 
     [Fact]
+    public void Content_without_a_longest_payment_lets_a_dear_pad_take_one_coin_a_beat()
+    {
+        using var content = new ContentVariant().Edit("world.json", "\"longestPayment\": 10", "\"longestPayment\": 0");
+        using var p = new Player(contentDirectory: content.Directory);
+        StatsManager.Instance.SetCoinAmount(100, false);
+        p.WalkTo(Player.Find(GoldMakerPad));
+        Assert.True(p.WaitUntil(() => p.Coins < 100, 2), "no coin left on the pad");
+
+        var before = p.Coins;
+        p.Wait(1);
+
+        // The content's beat of a tenth of a second, however dear the pad (the shipped content quickens it).
+        Assert.InRange(before - p.Coins, 9, 11);
+    }
+
+    [Fact]
     public void Coins_in_the_air_when_the_game_closes_are_not_lost()
     {
         using var data = new TemporaryDirectory();
