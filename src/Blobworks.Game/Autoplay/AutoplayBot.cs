@@ -50,6 +50,9 @@ public sealed class AutoplayBot
         _hands = new BotHands(engine);
     }
 
+    /// <summary>What the bot sees (for tests).</summary>
+    internal BotSight Sight => _sight;
+
     /// <summary>What the bot is about, in a few words (for a log or an overlay).</summary>
     public string Doing { get; private set; } = "waiting";
 
