@@ -44,6 +44,8 @@ public static class BotPlayProbe
         var collections = new (int, int, int)[frames];
         long allBytes = 0, steadyBytes = 0;
         int steadyFrames = 0;
+        // The frames of steady play that allocated: the frame, its bytes, and the bot's share.
+        var steadyAllocations = new List<(int frame, long bytes, long bot)>();
         for (int f = 0; f < frames; f++)
         {
             var phase = GameManager.Instance.Phase;
@@ -52,6 +54,7 @@ public static class BotPlayProbe
             var t = Stopwatch.GetTimestamp();
             bot.BeforeFrame();
             botMs[f] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            var botBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             host.Step();
             ms[f] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -60,7 +63,12 @@ public static class BotPlayProbe
             allBytes += bytes;
             // The first half grows what holds the level once (lists, the physics tree, the bot's map).
             steady[f] = f >= frames / 2 && phase == LevelPhase.Started && GameManager.Instance.Phase == LevelPhase.Started && Filled();
-            if (steady[f]) { steadyBytes += bytes; steadyFrames++; }
+            if (steady[f])
+            {
+                steadyBytes += bytes;
+                steadyFrames++;
+                if (bytes > 0) steadyAllocations.Add((f, bytes, botBytes));
+            }
         }
         var sorted = ms.Order().ToArray();
         var worst = Array.IndexOf(ms, sorted[^1]);
@@ -71,6 +79,8 @@ public static class BotPlayProbe
                 Console.WriteLine($"  frame {f,6} {phases[f],-10} {ms[f],7:F2} ms (the bot {botMs[f]:F2} ms){Collections(collections[f])}");
         Console.WriteLine($"RESULT bot play {blobs} blobs: mean {ms.Average():F3} ms, p99 {sorted[(int)(frames * 0.99)]:F3} ms, worst {sorted[^1]:F2} ms (frame {worst}, {phases[worst]}), "
                           + $"frames above {SlowMs} ms: {ms.Count(m => m > SlowMs)}; the bot's own share: mean {botMs.Average():F3} ms, worst {botMs.Max():F2} ms; bytes per frame {allBytes / (double)frames:F1} (steady play {(steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0):F1} over {steadyFrames} frames)");
+        foreach (var (f, b, botShare) in steadyAllocations.Take(20))
+            Console.WriteLine($"  steady frame {f,6} allocated {b} bytes (the bot {botShare})");
         if (samples != null)
             lock (samples.Counts)
                 foreach (var ((kind, type), n) in samples.Counts.Where(c => c.Key.kind == "play").OrderByDescending(c => c.Value).Take(12))
