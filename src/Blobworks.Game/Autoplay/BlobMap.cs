@@ -20,7 +20,8 @@ internal sealed class BlobMap
 
     private sealed class TypeCells
     {
-        public readonly Dictionary<long, List<MappedBlob>> Cells = new();
+        /// <summary>The first blob of each cell that holds one; a cell's blobs are linked through the blobs (<see cref="MappedBlob.NextInCell"/>).</summary>
+        public readonly Dictionary<long, MappedBlob> Cells = new();
         /// <summary>Every blob of the type on the map (in no particular order).</summary>
         public readonly List<MappedBlob> All = new();
         // Cells that held a blob of the type since it last had none: rings beyond them hold nothing.
@@ -28,8 +29,6 @@ internal sealed class BlobMap
     }
 
     private readonly Dictionary<int, TypeCells> _types = new();
-    // Cell lists that emptied, used again by the next cell that fills: moving blobs around allocates nothing.
-    private readonly Stack<List<MappedBlob>> _freeLists = new();
 
     /// <summary>Blobs on the map.</summary>
     public int Count { get; private set; }
@@ -46,12 +45,16 @@ internal sealed class BlobMap
         }
         Remove(blob);
         if (!_types.TryGetValue(type, out var t)) _types[type] = t = new TypeCells();
-        if (!t.Cells.TryGetValue(key, out var cell)) t.Cells[key] = cell = _freeLists.Count > 0 ? _freeLists.Pop() : new List<MappedBlob>();
         blob.MappedType = type;
         blob.Place = place;
         blob.CellKey = key;
-        blob.CellSlot = cell.Count;
-        cell.Add(blob);
+        // First in its cell (a cell's order does not matter: equally near blobs are told apart by the tree).
+        // A cell emptied and filled again reuses the dictionary's room, so moving blobs around allocates nothing.
+        var head = t.Cells.GetValueOrDefault(key);
+        blob.NextInCell = head;
+        blob.PreviousInCell = null;
+        if (head != null) head.PreviousInCell = blob;
+        t.Cells[key] = blob;
         blob.AllSlot = t.All.Count;
         t.All.Add(blob);
         t.MinX = Math.Min(t.MinX, cx); t.MaxX = Math.Max(t.MaxX, cx);
@@ -64,33 +67,35 @@ internal sealed class BlobMap
     {
         if (!blob.OnMap) return;
         var t = _types[blob.MappedType];
-        var cell = t.Cells[blob.CellKey];
-        SwapOut(cell, blob.CellSlot, static (m, slot) => m.CellSlot = slot);
-        if (cell.Count == 0)
+        if (blob.PreviousInCell != null) blob.PreviousInCell.NextInCell = blob.NextInCell;
+        else if (blob.NextInCell != null) t.Cells[blob.CellKey] = blob.NextInCell;
+        else t.Cells.Remove(blob.CellKey);
+        if (blob.NextInCell != null) blob.NextInCell.PreviousInCell = blob.PreviousInCell;
+        blob.NextInCell = blob.PreviousInCell = null;
+        // Out of the type's list by moving its last blob into the slot.
+        var last = t.All.Count - 1;
+        if (blob.AllSlot != last)
         {
-            t.Cells.Remove(blob.CellKey);
-            _freeLists.Push(cell);
+            t.All[blob.AllSlot] = t.All[last];
+            t.All[blob.AllSlot].AllSlot = blob.AllSlot;
         }
-        SwapOut(t.All, blob.AllSlot, static (m, slot) => m.AllSlot = slot);
+        t.All.RemoveAt(last);
         if (t.All.Count == 0)
         {
             t.MinX = t.MinZ = int.MaxValue;
             t.MaxX = t.MaxZ = int.MinValue;
         }
-        blob.CellSlot = blob.AllSlot = -1;
+        blob.AllSlot = -1;
         Count--;
     }
 
-    // Takes the item at slot out by moving the last one there.
-    private static void SwapOut(List<MappedBlob> list, int slot, Action<MappedBlob, int> moved)
+    /// <summary>
+    /// Makes room for some more cells than the map uses now (the blobs being pulled pass through cells where
+    /// none lay), so that play after a level's first look grows none of the map's tables.
+    /// </summary>
+    public void MakeRoom()
     {
-        var last = list.Count - 1;
-        if (slot != last)
-        {
-            list[slot] = list[last];
-            moved(list[slot], slot);
-        }
-        list.RemoveAt(last);
+        foreach (var t in _types.Values) t.Cells.EnsureCapacity(t.Cells.Count + t.Cells.Count / 4 + 64);
     }
 
     /// <summary>Takes every blob off the map.</summary>
@@ -98,11 +103,10 @@ internal sealed class BlobMap
     {
         foreach (var t in _types.Values)
         {
-            foreach (var cell in t.Cells.Values)
+            foreach (var blob in t.All)
             {
-                foreach (var blob in cell) blob.CellSlot = blob.AllSlot = -1;
-                cell.Clear();
-                _freeLists.Push(cell);
+                blob.AllSlot = -1;
+                blob.NextInCell = blob.PreviousInCell = null;
             }
             t.Cells.Clear();
             t.All.Clear();
@@ -140,10 +144,8 @@ internal sealed class BlobMap
                 var edge = dx == -ring || dx == ring;
                 for (int dz = -ring; dz <= ring; dz += edge ? 1 : 2 * ring)
                 {
-                    if (!t.Cells.TryGetValue(Key(fx + dx, fz + dz), out var cell)) continue;
-                    for (int k = 0; k < cell.Count; k++)
+                    for (var m = t.Cells.GetValueOrDefault(Key(fx + dx, fz + dz)); m != null; m = m.NextInCell)
                     {
-                        var m = cell[k];
                         var d = Vector3.DistanceSquared(m.Place, from);
                         if (d > bestDistance || (d == bestDistance && !TreeOrder.Before(m.Blob.transform, best.Blob.transform))) continue;
                         if (!takes(m.Blob)) continue;
@@ -179,9 +181,10 @@ internal sealed class MappedBlob : TransformWatch
     internal int MappedType;
     internal Vector3 Place;
     internal long CellKey;
-    internal int CellSlot = -1, AllSlot = -1;
+    internal MappedBlob NextInCell, PreviousInCell;
+    internal int AllSlot = -1;
 
-    public bool OnMap => CellSlot >= 0;
+    public bool OnMap => AllSlot >= 0;
 
     protected override void OnTransformChanged() => _index.Queue(this);
 }

@@ -30,7 +30,8 @@ internal sealed class LevelBlobIndex
     /// <summary>Brings the map to the blobs lying in <paramref name="level"/> now (none without a level).</summary>
     public void Look(SceneObject level)
     {
-        if (level != _level)
+        var first = level != _level;
+        if (first)
         {
             _level = level;
             _map.Clear();
@@ -41,6 +42,7 @@ internal sealed class LevelBlobIndex
         }
         for (int i = 0; i < _changed.Count; i++) MapAgain(_changed[i]);
         _changed.Clear();
+        if (first) _map.MakeRoom();
     }
 
     private void OnChanged(CollectibleBlob blob)
