@@ -1,6 +1,5 @@
 using System.Numerics;
 using Blobworks.Game.Autoplay;
-using Blobworks.Game.Content;
 using BlobScripts;
 using Managers;
 
@@ -55,15 +54,6 @@ public class BotSightTests
             && (b.Collider == null || b.Collider.enabled) && (skip == null || !skip.Contains(b));
     }
 
-    private static GameContent FirstLevelTimes(GameContent content, int times)
-    {
-        var groups = content.Groups.ToList();
-        var first = groups[0].Levels[0];
-        var level = first with { Heaps = first.Heaps.Select(h => h with { Count = h.Count * times, Radius = h.Radius * 2 }).ToList() };
-        groups[0] = groups[0] with { Levels = new[] { level }.Concat(groups[0].Levels.Skip(1)).ToList() };
-        return content with { Groups = groups };
-    }
-
     [Theory]
     // The shipped first levels, played through their ends (gold thrown and gathered, the next level sliding in).
     [InlineData(1, 60 * 400, 2)]
@@ -71,7 +61,7 @@ public class BotSightTests
     [InlineData(30, 60 * 40, 0)]
     public void The_bot_walks_to_the_blob_a_look_through_every_blob_of_the_level_would_choose(int times, int frames, int levels)
     {
-        using var game = new GameTestHost(changeContent: c => FirstLevelTimes(c, times)).Boot();
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, times)).Boot();
         var engine = game.Host.Engine;
         var bot = new AutoplayBot(engine);
         var sight = bot.Sight;
