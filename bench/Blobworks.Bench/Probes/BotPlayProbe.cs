@@ -72,13 +72,15 @@ public static class BotPlayProbe
         }
         var sorted = ms.Order().ToArray();
         var worst = Array.IndexOf(ms, sorted[^1]);
+        // After the first frame (the bot's first look over the level): the first pull, the heaps settling, steady play.
+        var worstLater = frames > 1 ? 1 + Array.IndexOf(ms[1..], ms[1..].Max()) : 0;
         var levels = LevelManager.Instance.IsAlive() ? LevelManager.Instance.CompletedLevels : 0;
         Console.WriteLine($"bot play: {blobs} blobs in the first level, {seconds} game s ({frames} frames), {levels} levels completed, build: {BuildKind}");
         for (int f = 0; f < frames; f++)
             if (ms[f] > SlowMs)
                 Console.WriteLine($"  frame {f,6} {phases[f],-10} {ms[f],7:F2} ms (the bot {botMs[f]:F2} ms){Collections(collections[f])}");
         Console.WriteLine($"RESULT bot play {blobs} blobs: mean {ms.Average():F3} ms, p99 {sorted[(int)(frames * 0.99)]:F3} ms, worst {sorted[^1]:F2} ms (frame {worst}, {phases[worst]}), "
-                          + $"frames above {SlowMs} ms: {ms.Count(m => m > SlowMs)}; the bot's own share: mean {botMs.Average():F3} ms, worst {botMs.Max():F2} ms; bytes per frame {allBytes / (double)frames:F1} (steady play {(steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0):F1} over {steadyFrames} frames)");
+                          + $"after the first frame {ms[worstLater]:F2} ms (frame {worstLater}); frames above {SlowMs} ms: {ms.Count(m => m > SlowMs)}; the bot's own share: mean {botMs.Average():F3} ms, worst {botMs.Max():F2} ms; bytes per frame {allBytes / (double)frames:F1} (steady play {(steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0):F1} over {steadyFrames} frames)");
         foreach (var (f, b, botShare) in steadyAllocations.Take(20))
             Console.WriteLine($"  steady frame {f,6} allocated {b} bytes (the bot {botShare})");
         if (samples != null)
