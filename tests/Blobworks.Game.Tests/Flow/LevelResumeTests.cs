@@ -146,6 +146,12 @@ public class LevelResumeTests : IDisposable
         Assert.Equal(goldLeft, game.ActiveLevelObject.GetComponentsInChildren<GoldBlob>().Count(b => b.sceneObject.activeInHierarchy && b.CanBeCollected));
         // The trophy was earned once, when the statue was completed.
         Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
+        // Gold gathered after the restart counts down what is left, as it did before.
+        var resumed = game.ActiveLevel.statue;
+        var nearest = SceneLook.NearestBlob(BlobSettingsLibrary.GoldType, again.Position);
+        Assert.True(nearest.HasValue);
+        again.WalkTo(nearest.Value, near: 0.35f, timeout: 10);
+        Assert.True(again.WaitUntil(() => resumed.spawndCount < goldLeft, 2), $"{resumed.spawndCount} of {goldLeft} left");
         // The gift comes out at the sell shop, and the level ends as it would have.
         var gift = game.sellShop.giftPack;
         again.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
@@ -258,6 +264,11 @@ public class LevelResumeTests : IDisposable
         Assert.Equal(putBack ? saved.request : 0, statue.GetProperty("request").GetInt32());
         Assert.Equal(received, statue.GetProperty("received").GetInt32());
         Assert.Equal($"{received * 100 / 30}%", statue.GetProperty("shown").GetString());
+        // What is still wanted, over the statue in the colour of its request.
+        var shown = GameManager.Instance.ActiveLevel.statue;
+        var (request, got) = putBack ? (saved.request, saved.received) : (0, 0);
+        Assert.Equal(request == 1 && got == 15 ? "" : $"{(request == 0 ? "Red" : "Blue")} x{15 - got}", shown.remainingText.text);
+        if (putBack) Assert.Equal(BlobScripts.Blob.SettingsLibrary.BlobSettings[request + 1].material.color, shown.statueRenderer.DrawColor);
         Assert.Equal(putBack ? 0 : 1, _warnings.Count(w => w.Contains(LevelProgress.DATA_PATH_POST_FIX.TrimStart('/'))));
     }
 }
