@@ -20,7 +20,7 @@ set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 game_tests=tests/Blobworks.Game.Tests
 game_configs=$game_tests/mutation
-game_order=(game-content game-buildings game-managers game-flow game-economy)
+game_order=(game-content game-buildings game-managers game-flow game-progress game-economy)
 
 # The game's parts: the ones in the usual order first, then any other configuration file in the folder.
 game_parts() {

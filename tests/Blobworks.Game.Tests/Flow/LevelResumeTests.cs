@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Blobworks.Game.Content;
 using Blobworks.Game.Hosting;
 using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Routines;
@@ -190,6 +191,7 @@ public class LevelResumeTests : IDisposable
         { "gold lying before the statue is complete", false },
         { "the gift due before the statue is complete", false },
         { "complete, the gift out", true },
+        { "complete, the gift opened", true },
         { "complete, the gift beyond out", false },
         { "complete, the gift below none", false },
         { "complete, a place of the gold field missing", false },
@@ -203,6 +205,7 @@ public class LevelResumeTests : IDisposable
         var path = _data + LevelProgress.DATA_PATH_POST_FIX;
         Assert.True(Quill.Helpers.SaveUtility.TryLoadData<LevelProgressSaveData>(path, out var saved));
         Assert.Equal([55, 40], saved.heaps);
+        Assert.Empty(saved.goldLying ?? []); // no gold is lying before the statue is complete
         void Complete(int gift, int goldPlaces)
         {
             saved.request = 1;
@@ -223,6 +226,7 @@ public class LevelResumeTests : IDisposable
             case "gold lying before the statue is complete": saved.goldLying = [true]; break;
             case "the gift due before the statue is complete": saved.gift = LevelProgressSaveData.GIFT_DUE; break;
             case "complete, the gift out": Complete(LevelProgressSaveData.GIFT_OUT, 52); break;
+            case "complete, the gift opened": Complete(LevelProgressSaveData.GIFT_NONE, 52); break;
             case "complete, the gift beyond out": Complete(LevelProgressSaveData.GIFT_OUT + 1, 52); break;
             case "complete, the gift below none": Complete(LevelProgressSaveData.GIFT_NONE - 1, 52); break;
             case "complete, a place of the gold field missing": Complete(LevelProgressSaveData.GIFT_DUE, 51); break;
@@ -238,5 +242,25 @@ public class LevelResumeTests : IDisposable
         Assert.Equal(putBack ? saved.heaps : [55, 40], line.GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32()));
         Assert.Equal(putBack && saved.request == 1 ? LevelPhase.Finished : LevelPhase.Started, GameManager.Instance.Phase);
         Assert.Equal(putBack ? 0 : 1, _warnings.Count(w => w.Contains(LevelProgress.DATA_PATH_POST_FIX.TrimStart('/'))));
+    }
+
+    [Fact]
+    public void With_a_single_level_the_level_after_a_put_back_one_is_the_same_level_started_afresh()
+    {
+        static GameContent OneLevel(GameContent c) => c with { Groups = [c.Groups[0] with { Levels = [c.Groups[0].Levels[0]] }] };
+        using (new GameTestHost(dataDirectory: _data, changeContent: OneLevel).Boot()) { }
+        var path = _data + LevelProgress.DATA_PATH_POST_FIX;
+        Assert.True(Quill.Helpers.SaveUtility.TryLoadData<LevelProgressSaveData>(path, out var saved));
+        saved.heaps = [0, 40];
+        Quill.Helpers.SaveUtility.SaveData(path, saved);
+
+        using var game = new GameTestHost(dataDirectory: _data, changeContent: OneLevel).Boot();
+        game.StepUntilStarted();
+        Assert.Equal([0, 40], Line(game.Host).GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32()));
+        game.FinishAndKeep();
+        game.StepUntilStarted();
+        Assert.Equal(0, game.Levels.CurrentLevelIndex);
+        Assert.False(game.Game.levelProgress.Resumed);
+        Assert.Equal([55, 40], Line(game.Host).GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32()));
     }
 }
