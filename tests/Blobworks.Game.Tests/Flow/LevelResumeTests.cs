@@ -64,8 +64,7 @@ public class LevelResumeTests : IDisposable
             p.Wait(LevelProgress.AUTOSAVE_INTERVAL + 0.5);
             left = Goal(p.Host);
             // What a crash now would leave on disk: no quit, no last save.
-            FileWrites.Flush();
-            foreach (var file in Directory.GetFiles(_data)) File.Copy(file, Path.Combine(crashCopy, Path.GetFileName(file)));
+            CopyAsCrashed(_data, crashCopy);
         }
         Assert.Contains("\"request\":1", left);
 
@@ -84,17 +83,29 @@ public class LevelResumeTests : IDisposable
             Assert.False(coins[1].sceneObject.activeSelf);
         }
 
-        // Play on a level put back is kept as any other: a blob taken from a heap stays taken after the next restart.
+        // Play on a level put back is kept as any other, by the autosave beat too: a blob taken from a heap, and
+        // nothing else, stays taken after a crash.
         string heapsThen;
+        using var crashAgain = new TemporaryDirectory();
         using (var more = new Player(_data))
         {
             more.CollectFrom(2, more.Carried(2) + 1);
+            more.WalkTo(AtStatue(GameManager.Instance.ActiveLevel.statue) + new Vector3(0, 0, -4));
+            more.Wait(LevelProgress.AUTOSAVE_INTERVAL + 0.5);
             heapsThen = Line(more.Host).GetProperty("heaps").GetRawText();
+            CopyAsCrashed(_data, crashAgain);
         }
         Assert.NotEqual(Line0Heaps(left), heapsThen);
-        using (var last = new Player(_data))
+        using (var last = new Player(crashAgain))
             Assert.Equal(heapsThen, Line(last.Host).GetProperty("heaps").GetRawText());
         Assert.Empty(_warnings);
+    }
+
+    /// <summary>What a crash now would leave of <paramref name="data"/> on disk: the writes under way done, no quit, no last save.</summary>
+    private static void CopyAsCrashed(string data, string to)
+    {
+        FileWrites.Flush();
+        foreach (var file in Directory.GetFiles(data)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
     }
 
     private static string Line0Heaps(string goal) => goal.Split(' ').First(s => s.StartsWith("heaps=")).Substring("heaps=".Length);
@@ -104,6 +115,7 @@ public class LevelResumeTests : IDisposable
     {
         string left;
         using var crashCopy = new TemporaryDirectory();
+        using var goldCrash = new TemporaryDirectory();
         using (var p = new Player(_data))
         {
             var statue = GameManager.Instance.ActiveLevel.statue;
@@ -114,8 +126,7 @@ public class LevelResumeTests : IDisposable
             p.WalkTo(AtStatue(statue));
             Assert.True(p.WaitUntil(() => statue.IsCompleted, 10));
             // What a crash the moment the statue is complete would leave on disk: no quit, no last save.
-            FileWrites.Flush();
-            foreach (var file in Directory.GetFiles(_data)) File.Copy(file, Path.Combine(crashCopy, Path.GetFileName(file)));
+            CopyAsCrashed(_data, crashCopy);
             p.Wait(4);
             // A few of the gold blobs gathered.
             for (int i = 0; i < 3; i++)
@@ -125,8 +136,15 @@ public class LevelResumeTests : IDisposable
                 p.WalkTo(next.Value, near: 0.35f, timeout: 10);
                 p.Wait(0.4);
             }
+            // Gold gathered, and nothing else, is kept by the autosave beat.
+            p.WalkTo(AtStatue(statue) + new Vector3(0, 0, -4));
+            p.Wait(1.5);
+            var walkedAway = Goal(p.Host);
+            p.Wait(LevelProgress.AUTOSAVE_INTERVAL + 0.5);
             left = Goal(p.Host);
+            Assert.Equal(walkedAway, left);
             Assert.Contains("gift=\"due\"", left);
+            CopyAsCrashed(_data, goldCrash);
         }
         var goldLeft = JsonDocument.Parse("{" + left.Split(' ').First(s => s.StartsWith("statue=")).Replace("statue=", "\"s\":") + "}")
             .RootElement.GetProperty("s").GetProperty("goldLeft").GetInt32();
@@ -138,24 +156,31 @@ public class LevelResumeTests : IDisposable
             Assert.Contains("gift=\"due\"", Goal(crashed.Host));
         }
 
-        using var again = new Player(_data);
-        again.Wait(0.5);
-        Assert.Equal(left, Goal(again.Host));
-        var game = GameManager.Instance;
-        Assert.Equal(LevelPhase.Finished, game.Phase);
-        Assert.NotNull(LevelManager.Instance.PreparedLevel); // the next level is made ahead, as when the statue was completed
-        Assert.Equal(goldLeft, game.ActiveLevelObject.GetComponentsInChildren<GoldBlob>().Count(b => b.sceneObject.activeInHierarchy && b.CanBeCollected));
-        // The trophy was earned once, when the statue was completed.
-        Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
-        // The gift comes out at the sell shop, and the level ends as it would have.
-        var gift = game.sellShop.giftPack;
-        again.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
-        Assert.True(again.WaitUntil(() => gift.IsActive, 2));
-        again.Wait(0.5);
-        again.WalkTo(gift.transform.position, near: 0.6f);
-        Assert.True(again.WaitUntil(() => game.InGameUI.menuUI.IsShown, 2));
-        Blobworks.Game.Tests.Goal.Taps.Tap(again.Host, game.InGameUI.menuUI.trophies[0].keepButton);
-        Assert.Equal("Level level-02", game.ActiveLevelObject.name);
+        using (var again = new Player(goldCrash))
+        {
+            again.Wait(0.5);
+            Assert.Equal(left, Goal(again.Host));
+            var game = GameManager.Instance;
+            Assert.Equal(LevelPhase.Finished, game.Phase);
+            Assert.NotNull(LevelManager.Instance.PreparedLevel); // the next level is made ahead, as when the statue was completed
+            Assert.Equal(goldLeft, game.ActiveLevelObject.GetComponentsInChildren<GoldBlob>().Count(b => b.sceneObject.activeInHierarchy && b.CanBeCollected));
+            // The trophy was earned once, when the statue was completed.
+            Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
+            // The gift comes out at the sell shop.
+            again.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
+            Assert.True(again.WaitUntil(() => game.sellShop.giftPack.IsActive, 2));
+        }
+
+        // The gift that was out is out again after a restart, without going back to the sell shop; the level ends as it would have.
+        using var back = new Player(goldCrash);
+        var gm = GameManager.Instance;
+        var gift = gm.sellShop.giftPack;
+        Assert.True(gift.IsActive);
+        back.Wait(0.5);
+        back.WalkTo(gift.transform.position, near: 0.6f);
+        Assert.True(back.WaitUntil(() => gm.InGameUI.menuUI.IsShown, 2));
+        Blobworks.Game.Tests.Goal.Taps.Tap(back.Host, gm.InGameUI.menuUI.trophies[0].keepButton);
+        Assert.Equal("Level level-02", gm.ActiveLevelObject.name);
         Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
     }
 
