@@ -40,7 +40,7 @@ public class LevelHeapTests
     }
 
     /// <summary>The real content with every level's heaps holding <paramref name="times"/> as many blobs.</summary>
-    private static GameContent Grown(GameContent content, int times) => content with
+    internal static GameContent Grown(GameContent content, int times) => content with
     {
         Groups = content.Groups.Select(g => g with
         {

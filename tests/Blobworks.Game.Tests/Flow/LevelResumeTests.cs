@@ -288,4 +288,34 @@ public class LevelResumeTests : IDisposable
         Assert.False(game.Game.levelProgress.Resumed);
         Assert.Equal([55, 40], Line(game.Host).GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32()));
     }
+
+    [Fact]
+    public void A_level_of_thousands_of_blobs_is_kept_only_once_its_heaps_are_full_and_its_file_puts_them_back_once_they_are()
+    {
+        static GameContent Large(GameContent c) => Blobworks.Game.Tests.Blobs.LevelHeapTests.Grown(c, 20);
+        static IEnumerable<int> Heaps(GameTestHost game) => Line(game.Host).GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32());
+        using var crashed = new TemporaryDirectory();
+        using (var game = new GameTestHost(dataDirectory: _data, changeContent: Large).Boot())
+        {
+            Assert.False(game.Game.ActiveLevel.IsBuilt);
+            CopyAsCrashed(_data, crashed); // a crash while its heaps still fill
+            game.StepUntilStarted();
+        }
+        using (var again = new GameTestHost(dataDirectory: crashed, changeContent: Large).Boot())
+        {
+            again.StepUntilStarted();
+            Assert.Equal([1100, 800], Heaps(again));
+        }
+
+        var path = _data + LevelProgress.DATA_PATH_POST_FIX;
+        Assert.True(Quill.Helpers.SaveUtility.TryLoadData<LevelProgressSaveData>(path, out var saved));
+        Assert.Equal([1100, 800], saved.heaps);
+        saved.heaps = [300, 800];
+        Quill.Helpers.SaveUtility.SaveData(path, saved);
+        using var resumed = new GameTestHost(dataDirectory: _data, changeContent: Large).Boot();
+        resumed.StepUntilStarted();
+        Assert.True(resumed.Game.levelProgress.Resumed);
+        Assert.Equal([300, 800], Heaps(resumed));
+        Assert.Empty(_warnings);
+    }
 }
