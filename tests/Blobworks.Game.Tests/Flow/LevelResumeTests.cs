@@ -318,4 +318,20 @@ public class LevelResumeTests : IDisposable
         Assert.Equal([300, 800], Heaps(resumed));
         Assert.Empty(_warnings);
     }
+
+    [Fact]
+    public void A_quit_in_the_first_frame_of_a_level_put_back_leaves_its_file_as_it_was()
+    {
+        using (new Player(_data)) { }
+        var path = _data + LevelProgress.DATA_PATH_POST_FIX;
+        Assert.True(Quill.Helpers.SaveUtility.TryLoadData<LevelProgressSaveData>(path, out var saved));
+        saved.heaps = [0, 40];
+        Quill.Helpers.SaveUtility.SaveData(path, saved);
+
+        using (var game = new GameTestHost(dataDirectory: _data).Boot())
+            Assert.True(game.Game.levelProgress.Resumed);
+
+        Assert.True(Quill.Helpers.SaveUtility.TryLoadData(path, out saved));
+        Assert.Equal([0, 40], saved.heaps);
+    }
 }
