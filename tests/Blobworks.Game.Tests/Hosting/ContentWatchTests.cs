@@ -132,12 +132,14 @@ public class ContentWatchTests : IDisposable
         var gm = _game.Game;
         var before = gm.ActiveLevelObject;
         gm.ActiveLevel.statue.ReportCompleted();
+        gm.InGameUI.ShowMenu(gm.CurrentTrophyIndex); // as the opened gift does
         Assert.True(gm.LevelCompleted);
 
         _content.Edit("levels/level-01.json", "{ \"type\": 1, \"count\": 15 }", "{ \"type\": 1, \"count\": 9 }");
         Assert.True(SecondsUntil(() => gm.ActiveLevelObject != before && gm.Phase == LevelPhase.Started) < 1);
 
         Assert.False(gm.LevelCompleted);
+        Assert.False(gm.InGameUI.menuUI.IsShown);
         var rebuilt = gm.ActiveLevelObject;
         gm.InGameUI.menuUI.OnKeepButtonClicked(0); // answered as if it were finished: nothing happens
         Assert.Same(rebuilt, gm.ActiveLevelObject);
