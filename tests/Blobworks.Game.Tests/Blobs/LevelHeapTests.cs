@@ -39,19 +39,10 @@ public class LevelHeapTests
         }
     }
 
-    /// <summary>The real content with every level's heaps holding <paramref name="times"/> as many blobs.</summary>
-    internal static GameContent Grown(GameContent content, int times) => content with
-    {
-        Groups = content.Groups.Select(g => g with
-        {
-            Levels = g.Levels.Select(l => l with { Heaps = l.Heaps.Select(h => h with { Count = h.Count * times, Radius = h.Radius * 2 }).ToList() }).ToList(),
-        }).ToList(),
-    };
-
     [Fact]
     public void A_level_of_more_blobs_than_are_made_at_once_fills_its_heaps_while_it_slides_in_and_starts_with_every_blob_in_place_and_collectable()
     {
-        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
         game.Boot();
         var level = game.Game.ActiveLevel;
         var content = ContentLoader.Load(GameTestHost.RealContent).Groups[0].Levels[0];
@@ -87,7 +78,7 @@ public class LevelHeapTests
     [Fact]
     public void A_level_still_filling_its_heaps_when_it_docks_is_played_only_once_they_are_full_and_one_answered_meanwhile_never_starts()
     {
-        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
         // A slow pace of making: the slide ends long before the heaps are full.
         game.Host.Engine.GradualWorkPerFrame = 10;
         game.Boot();
@@ -149,7 +140,7 @@ public class LevelHeapTests
     [Fact]
     public void The_heaps_of_a_large_level_are_used_again_whole_by_the_next_one_with_their_blobs_in_place_collectable_and_counted_once()
     {
-        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
         game.Boot();
         game.StepUntilStarted();
         var first = game.Game.ActiveLevel;
@@ -207,7 +198,7 @@ public class LevelHeapTests
     [Fact]
     public void Large_levels_take_their_heaps_and_blobs_from_those_made_with_the_game_scene_so_play_makes_or_loses_none_and_a_level_made_ahead_and_thrown_away_gives_them_back()
     {
-        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
         var needs = ContentLoader.Load(GameTestHost.RealContent).Groups.SelectMany(g => g.Levels).Select(l => l.Heaps.Sum(h => h.Count) * 20).ToList();
         int Blobs() => game.Host.Engine.AllObjects.Count(o => o.GetComponent<CollectibleBlob>() is { } b && b is not GoldBlob && !o.IsDestroyed);
         // A level fills while the one before it still lies there: made ahead, as many as two levels in a row hold at most.
@@ -261,7 +252,7 @@ public class LevelHeapTests
     [Fact]
     public void A_heap_of_a_thousand_blobs_sinks_as_its_bottom_is_taken_and_leaves_no_blob_in_the_air()
     {
-        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
         game.Boot();
         game.StepUntilStarted();
         var mound = game.Game.ActiveLevel.sceneObject.GetComponentsInChildren<HeapMound>().MaxBy(m => m.Remaining);
@@ -318,7 +309,7 @@ public class LevelHeapTests
     [Fact]
     public void Large_levels_replaced_while_their_heaps_still_fill_are_each_let_go_and_the_last_starts_whole()
     {
-        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
         game.Boot();
         var first = game.Game.ActiveLevelObject;
         game.FinishAndKeep(); // while the first level's heaps are still filling

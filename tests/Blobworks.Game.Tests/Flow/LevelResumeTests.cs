@@ -292,7 +292,7 @@ public class LevelResumeTests : IDisposable
     [Fact]
     public void A_level_of_thousands_of_blobs_is_kept_only_once_its_heaps_are_full_and_its_file_puts_them_back_once_they_are()
     {
-        static GameContent Large(GameContent c) => Blobworks.Game.Tests.Blobs.LevelHeapTests.Grown(c, 20);
+        static GameContent Large(GameContent c) => GameTestHost.Grown(c, 20);
         static IEnumerable<int> Heaps(GameTestHost game) => Line(game.Host).GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32());
         using var crashed = new TemporaryDirectory();
         using (var game = new GameTestHost(dataDirectory: _data, changeContent: Large).Boot())
