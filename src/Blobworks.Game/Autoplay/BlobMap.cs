@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Blobworks.Platform.Scene;
 using BlobScripts;
 
@@ -50,11 +51,11 @@ internal sealed class BlobMap
         blob.CellKey = key;
         // First in its cell (a cell's order does not matter: equally near blobs are told apart by the tree).
         // A cell emptied and filled again reuses the dictionary's room, so moving blobs around allocates nothing.
-        var head = t.Cells.GetValueOrDefault(key);
+        ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(t.Cells, key, out _);
         blob.NextInCell = head;
         blob.PreviousInCell = null;
         if (head != null) head.PreviousInCell = blob;
-        t.Cells[key] = blob;
+        head = blob;
         blob.AllSlot = t.All.Count;
         t.All.Add(blob);
         t.MinX = Math.Min(t.MinX, cx); t.MaxX = Math.Max(t.MaxX, cx);
@@ -98,8 +99,8 @@ internal sealed class BlobMap
         foreach (var t in _types.Values) t.Cells.EnsureCapacity(t.Cells.Count + t.Cells.Count / 4 + 64);
     }
 
-    /// <summary>Takes every blob off the map.</summary>
-    public void Clear()
+    /// <summary>Takes every blob off the map, handing each to <paramref name="taken"/> when one is given.</summary>
+    public void Clear(Action<MappedBlob> taken = null)
     {
         foreach (var t in _types.Values)
         {
@@ -107,6 +108,7 @@ internal sealed class BlobMap
             {
                 blob.AllSlot = -1;
                 blob.NextInCell = blob.PreviousInCell = null;
+                taken?.Invoke(blob);
             }
             t.Cells.Clear();
             t.All.Clear();
@@ -183,6 +185,8 @@ internal sealed class MappedBlob : TransformWatch
     internal long CellKey;
     internal MappedBlob NextInCell, PreviousInCell;
     internal int AllSlot = -1;
+    /// <summary>Where the index lists the blob among those lying outside the level, or -1.</summary>
+    internal int AsideSlot = -1;
 
     public bool OnMap => AllSlot >= 0;
 

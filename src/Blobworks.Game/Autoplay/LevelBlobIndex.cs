@@ -1,6 +1,6 @@
 using Blobworks.Platform.Runtime;
-using Blobworks.Platform.Scene;
 using BlobScripts;
+using Blobworks.Platform.Scene;
 
 namespace Blobworks.Game.Autoplay;
 
@@ -8,8 +8,9 @@ namespace Blobworks.Game.Autoplay;
 /// Keeps the bot's <see cref="BlobMap"/> of the level's blobs as a look through every blob of the level
 /// would find them, at the cost of what changed since the last look: blobs tell when they are switched on
 /// or off, destroyed or change type (<see cref="BlobChanges"/>), and the transform of each blob the index
-/// knows tells when it moves (pulled, settling on its heap, thrown, or the level sliding). A look maps again
-/// only those; a new level is looked through once, when the bot first looks at it.
+/// knows tells when it moves (pulled, settling on its heap, thrown, moved to another heap or level, or the
+/// level sliding). A look maps again only those. Blobs lying in play outside the level (the next level being
+/// built, the last one going) wait aside, and are looked at again when the bot looks at another level.
 /// </summary>
 internal sealed class LevelBlobIndex
 {
@@ -17,15 +18,29 @@ internal sealed class LevelBlobIndex
     // Every blob the index has a watch on, switched off ones (kept for a later level) too, until destroyed.
     private readonly Dictionary<CollectibleBlob, MappedBlob> _known = new();
     private readonly List<MappedBlob> _changed = new();
-    private readonly List<CollectibleBlob> _found = new();
+    // Switched on but below another object than the level, as of their last look (see MappedBlob.AsideSlot).
+    private readonly List<MappedBlob> _aside = new();
+    private readonly Action<MappedBlob> _setAside;
     private SceneObject _level;
 
-    public LevelBlobIndex(Engine engine) => BlobChanges.Of(engine).Changed += OnChanged;
+    public LevelBlobIndex(Engine engine)
+    {
+        _setAside = SetAside;
+        BlobChanges.Of(engine).Changed += OnChanged;
+        // The blobs in play before the index heard of any: every later one tells when it is switched on.
+        var found = new List<CollectibleBlob>();
+        foreach (var obj in engine.AllObjects)
+            if (obj.activeInHierarchy) obj.GetComponents(found);
+        foreach (var blob in found) Queue(Know(blob));
+    }
 
     public BlobMap Map => _map;
 
     /// <summary>Blobs that changed since the last look (for tests and reports).</summary>
     public int Changed => _changed.Count;
+
+    /// <summary>Blobs the index watches, on the map, aside or switched off (for tests and reports).</summary>
+    public int Known => _known.Count;
 
     /// <summary>Brings the map to the blobs lying in <paramref name="level"/> now (none without a level).</summary>
     public void Look(SceneObject level)
@@ -33,12 +48,10 @@ internal sealed class LevelBlobIndex
         var first = level != _level;
         if (first)
         {
+            // Another level: what lay in the last one and what lay aside is looked at again.
             _level = level;
-            _map.Clear();
-            _found.Clear();
-            level?.GetComponentsInChildren(_found);
-            foreach (var blob in _found) Queue(Know(blob));
-            _found.Clear();
+            _map.Clear(_setAside);
+            for (int i = 0; i < _aside.Count; i++) Queue(_aside[i]);
         }
         for (int i = 0; i < _changed.Count; i++) MapAgain(_changed[i]);
         _changed.Clear();
@@ -76,15 +89,50 @@ internal sealed class LevelBlobIndex
         if (blob.IsDestroyed)
         {
             _map.Remove(m);
+            TakeFromAside(m);
             blob.transform.RemoveWatch(m);
             _known.Remove(blob);
             return;
         }
         // Reading the place, also of a blob that is not mapped, makes the transform tell of its next move.
         var place = blob.transform.position;
-        // What a look through the level finds: switched on and below the level.
-        if (_level != null && blob.sceneObject.activeInHierarchy && blob.transform.IsChildOf(_level.transform))
+        if (!blob.sceneObject.activeInHierarchy)
+        {
+            // Switched off: it tells when it is switched on again.
+            _map.Remove(m);
+            TakeFromAside(m);
+        }
+        else if (_level != null && blob.transform.IsChildOf(_level.transform))
+        {
+            // What a look through the level finds: switched on and below the level.
+            TakeFromAside(m);
             _map.Put(m, place, blob.type);
-        else _map.Remove(m);
+        }
+        else
+        {
+            _map.Remove(m);
+            SetAside(m);
+        }
+    }
+
+    private void SetAside(MappedBlob m)
+    {
+        if (m.AsideSlot >= 0) return;
+        m.AsideSlot = _aside.Count;
+        _aside.Add(m);
+    }
+
+    private void TakeFromAside(MappedBlob m)
+    {
+        var slot = m.AsideSlot;
+        if (slot < 0) return;
+        var last = _aside.Count - 1;
+        if (slot != last)
+        {
+            _aside[slot] = _aside[last];
+            _aside[slot].AsideSlot = slot;
+        }
+        _aside.RemoveAt(last);
+        m.AsideSlot = -1;
     }
 }

@@ -71,6 +71,58 @@ public class BlobMapTests
         Assert.Null(map.Nearest(1, Vector3.Zero, _ => true));
     }
 
+    [Fact]
+    public void The_index_maps_what_a_look_through_the_level_finds_as_levels_change_and_blobs_come_go_and_move()
+    {
+        using var host = new HeadlessHost();
+        SceneObject Level(string name, int blobs, float x)
+        {
+            var level = new SceneObject(name);
+            var heap = new SceneObject("Heap", level.transform);
+            for (int i = 0; i < blobs; i++)
+            {
+                var obj = new SceneObject("Blob", heap.transform);
+                obj.transform.position = new Vector3(x + i, 0.25f, 0);
+                obj.AddComponent(new CollectibleBlob { type = 1 + i % 2 });
+            }
+            return level;
+        }
+        var a = Level("A", 6, 0);
+        var index = new LevelBlobIndex(host.Engine);
+        var b = Level("B", 4, 50);
+        void Check(SceneObject level, string when)
+        {
+            index.Look(level);
+            var found = level?.GetComponentsInChildren<CollectibleBlob>() ?? new List<CollectibleBlob>();
+            Assert.True(found.Count == index.Map.Count, $"{when}: {index.Map.Count} mapped, {found.Count} in the level");
+            foreach (var type in new[] { 1, 2 })
+            {
+                Assert.Equal(found.Where(f => f.type == type).OrderBy(f => f.GetHashCode()), index.Map.OfType(type).Select(m => m.Blob).OrderBy(f => f.GetHashCode()));
+                var nearest = found.Where(f => f.type == type).OrderBy(f => Vector3.DistanceSquared(f.transform.position, new Vector3(52, 0, 0))).FirstOrDefault();
+                Assert.Same(nearest, index.Map.Nearest(type, new Vector3(52, 0, 0), _ => true)?.Blob);
+            }
+        }
+
+        // Blobs made before the index and after it; a level looked at after one that was (nothing in either moved).
+        Check(a, "the first level");
+        Check(b, "the next level");
+        Check(a, "the first again");
+        Check(null, "no level");
+        Check(b, "the next again");
+        // A blob moved to the other level, one switched off, one destroyed, one made, one moved within it.
+        var blobsOfA = a.GetComponentsInChildren<CollectibleBlob>();
+        blobsOfA[0].transform.SetParent(b.transform.GetChild(0));
+        blobsOfA[1].sceneObject.SetActive(false);
+        SceneObject.Destroy(b.GetComponentInChildren<CollectibleBlob>().sceneObject);
+        host.Step();
+        new SceneObject("Blob", b.transform.GetChild(0)).AddComponent(new CollectibleBlob { type = 2 });
+        b.GetComponentsInChildren<CollectibleBlob>()[1].transform.position = new Vector3(52.2f, 0.25f, 0);
+        Check(b, "after the changes");
+        blobsOfA[1].sceneObject.SetActive(true);
+        Check(a, "the first after the changes");
+        Assert.Equal(10, index.Known); // the destroyed one is let go
+    }
+
     /// <summary>The nearest accepted blob by a look at every blob in order: the earliest of the equally near.</summary>
     private static CollectibleBlob ByEveryBlob(List<CollectibleBlob> blobs, int type, Vector3 from, Func<CollectibleBlob, bool> takes)
     {

@@ -166,6 +166,12 @@ public class LevelResumeTests : IDisposable
             Assert.Equal(goldLeft, game.ActiveLevelObject.GetComponentsInChildren<GoldBlob>().Count(b => b.sceneObject.activeInHierarchy && b.CanBeCollected));
             // The trophy was earned once, when the statue was completed.
             Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
+            // Gold gathered after the restart counts down what is left, as it did before.
+            var resumed = game.ActiveLevel.statue;
+            var nearest = SceneLook.NearestBlob(BlobSettingsLibrary.GoldType, again.Position);
+            Assert.True(nearest.HasValue);
+            again.WalkTo(nearest.Value, near: 0.35f, timeout: 10);
+            Assert.True(again.WaitUntil(() => resumed.spawndCount < goldLeft, 2), $"{resumed.spawndCount} of {goldLeft} left");
             // The gift comes out at the sell shop.
             again.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
             Assert.True(again.WaitUntil(() => game.sellShop.giftPack.IsActive, 2));
@@ -220,6 +226,14 @@ public class LevelResumeTests : IDisposable
         { "complete, the gift beyond out", false },
         { "complete, the gift below none", false },
         { "complete, a place of the gold field missing", false },
+        // the statue's request and how many of it arrived: only a request of the level, and no more than it asks
+        { "the first request all but met", true },
+        { "the first request met yet still asked for", false },
+        { "a count below none", false },
+        { "a count no request holds", false },
+        { "a request before the first", false },
+        { "a request past the last", false },
+        { "the last request over its count", false },
     };
 
     [Theory]
@@ -255,6 +269,13 @@ public class LevelResumeTests : IDisposable
             case "complete, the gift beyond out": Complete(LevelProgressSaveData.GIFT_OUT + 1, 52); break;
             case "complete, the gift below none": Complete(LevelProgressSaveData.GIFT_NONE - 1, 52); break;
             case "complete, a place of the gold field missing": Complete(LevelProgressSaveData.GIFT_DUE, 51); break;
+            case "the first request all but met": saved.received = 14; break;
+            case "the first request met yet still asked for": saved.received = 15; break;
+            case "a count below none": saved.received = -1; break;
+            case "a count no request holds": saved.received = int.MaxValue; break;
+            case "a request before the first": saved.request = -1; break;
+            case "a request past the last": saved.request = 2; break;
+            case "the last request over its count": Complete(LevelProgressSaveData.GIFT_OUT, 52); saved.received = 16; break;
         }
         Quill.Helpers.SaveUtility.SaveData(path, saved);
         _warnings.Clear();
@@ -266,6 +287,17 @@ public class LevelResumeTests : IDisposable
         var line = Line(again.Host);
         Assert.Equal(putBack ? saved.heaps : [55, 40], line.GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32()));
         Assert.Equal(putBack && saved.request == 1 ? LevelPhase.Finished : LevelPhase.Started, GameManager.Instance.Phase);
+        // The statue shows what was put back, or a fresh start: never a count or request play cannot reach.
+        var statue = line.GetProperty("statue");
+        var received = putBack ? saved.received + (saved.request == 1 ? 15 : 0) : 0;
+        Assert.Equal(putBack ? saved.request : 0, statue.GetProperty("request").GetInt32());
+        Assert.Equal(received, statue.GetProperty("received").GetInt32());
+        Assert.Equal($"{received * 100 / 30}%", statue.GetProperty("shown").GetString());
+        // What is still wanted, over the statue in the colour of its request.
+        var shown = GameManager.Instance.ActiveLevel.statue;
+        var (request, got) = putBack ? (saved.request, saved.received) : (0, 0);
+        Assert.Equal(request == 1 && got == 15 ? "" : $"{(request == 0 ? "Red" : "Blue")} x{15 - got}", shown.remainingText.text);
+        if (putBack) Assert.Equal(BlobScripts.Blob.SettingsLibrary.BlobSettings[request + 1].material.color, shown.statueRenderer.DrawColor);
         Assert.Equal(putBack ? 0 : 1, _warnings.Count(w => w.Contains(LevelProgress.DATA_PATH_POST_FIX.TrimStart('/'))));
     }
 
