@@ -40,38 +40,61 @@ public static class BotPlayProbe
         var botMs = new double[frames];
         var steady = new bool[frames];
         var phases = new LevelPhase[frames];
+        // Collections during the frame, youngest to oldest generation (a slow frame is often one).
+        var collections = new (int, int, int)[frames];
         long allBytes = 0, steadyBytes = 0;
         int steadyFrames = 0;
+        // The frames of steady play that allocated: the frame, its bytes, and the bot's share.
+        var steadyAllocations = new List<(int frame, long bytes, long bot)>();
         for (int f = 0; f < frames; f++)
         {
             var phase = GameManager.Instance.Phase;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var t = Stopwatch.GetTimestamp();
             bot.BeforeFrame();
             botMs[f] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            var botBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             host.Step();
             ms[f] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            collections[f] = (GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
             phases[f] = phase;
             allBytes += bytes;
             // The first half grows what holds the level once (lists, the physics tree, the bot's map).
             steady[f] = f >= frames / 2 && phase == LevelPhase.Started && GameManager.Instance.Phase == LevelPhase.Started && Filled();
-            if (steady[f]) { steadyBytes += bytes; steadyFrames++; }
+            if (steady[f])
+            {
+                steadyBytes += bytes;
+                steadyFrames++;
+                if (bytes > 0) steadyAllocations.Add((f, bytes, botBytes));
+            }
         }
         var sorted = ms.Order().ToArray();
         var worst = Array.IndexOf(ms, sorted[^1]);
+        // After the first frame (the bot's first look over the level): the first pull, the heaps settling, steady play.
+        var worstLater = frames > 1 ? 1 + Array.IndexOf(ms[1..], ms[1..].Max()) : 0;
         var levels = LevelManager.Instance.IsAlive() ? LevelManager.Instance.CompletedLevels : 0;
         Console.WriteLine($"bot play: {blobs} blobs in the first level, {seconds} game s ({frames} frames), {levels} levels completed, build: {BuildKind}");
         for (int f = 0; f < frames; f++)
-            if (ms[f] > SlowMs) Console.WriteLine($"  frame {f,6} {phases[f],-10} {ms[f],7:F2} ms");
+            if (ms[f] > SlowMs)
+                Console.WriteLine($"  frame {f,6} {phases[f],-10} {ms[f],7:F2} ms (the bot {botMs[f]:F2} ms){Collections(collections[f])}");
         Console.WriteLine($"RESULT bot play {blobs} blobs: mean {ms.Average():F3} ms, p99 {sorted[(int)(frames * 0.99)]:F3} ms, worst {sorted[^1]:F2} ms (frame {worst}, {phases[worst]}), "
-                          + $"frames above {SlowMs} ms: {ms.Count(m => m > SlowMs)}; the bot's own share: mean {botMs.Average():F3} ms, worst {botMs.Max():F2} ms; bytes per frame {allBytes / (double)frames:F1} (steady play {(steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0):F1} over {steadyFrames} frames)");
+                          + $"after the first frame {ms[worstLater]:F2} ms (frame {worstLater}); frames above {SlowMs} ms: {ms.Count(m => m > SlowMs)}; the bot's own share: mean {botMs.Average():F3} ms, worst {botMs.Max():F2} ms; bytes per frame {allBytes / (double)frames:F1} (steady play {(steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0):F1} over {steadyFrames} frames)");
+        // Where play got to, to compare two builds' bots: the same decisions end in the same place.
+        var character = GameManager.Instance.Character;
+        Console.WriteLine(FormattableString.Invariant($"end of play: the character at {character.transform.position:F4}, carrying {character.BlobHandler.CarriedCount(GameManager.Instance.ActiveLevel.statue.RequestedType)} of the colour asked for, {StatsManager.Instance.CoinAmount} coins, the bot {bot.Doing}"));
+        foreach (var (f, b, botShare) in steadyAllocations.Take(20))
+            Console.WriteLine($"  steady frame {f,6} allocated {b} bytes (the bot {botShare})");
         if (samples != null)
             lock (samples.Counts)
                 foreach (var ((kind, type), n) in samples.Counts.Where(c => c.Key.kind == "play").OrderByDescending(c => c.Value).Take(12))
                     Console.WriteLine($"  allocation samples (one per ~100 KB): {n,5} {type}");
         return 0;
     }
+
+    private static string Collections((int young, int middle, int old) c) =>
+        c == (0, 0, 0) ? "" : $", collections of generation 0/1/2: {c.young}/{c.middle}/{c.old}";
 
     /// <summary>Whether the level in play has all its blobs (a large level's heaps fill over frames, growing what holds them).</summary>
     private static bool Filled()

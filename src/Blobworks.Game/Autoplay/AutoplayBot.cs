@@ -29,7 +29,9 @@ public sealed class AutoplayBot
     private readonly Engine _engine;
     private readonly BotSight _sight;
     private readonly BotHands _hands;
-    private readonly HashSet<CollectibleBlob> _givenUp = new();
+    /// <summary>Blobs given up on in one level for which the bot keeps room from the start, so giving up grows no table in play.</summary>
+    public const int GivenUpRoom = 256;
+    private readonly HashSet<CollectibleBlob> _givenUp = new(GivenUpRoom);
 
     private SceneObject _level;
     private Errand _errand;
@@ -49,6 +51,9 @@ public sealed class AutoplayBot
         _sight = new BotSight(engine);
         _hands = new BotHands(engine);
     }
+
+    /// <summary>What the bot sees (for tests).</summary>
+    internal BotSight Sight => _sight;
 
     /// <summary>What the bot is about, in a few words (for a log or an overlay).</summary>
     public string Doing { get; private set; } = "waiting";
@@ -83,6 +88,9 @@ public sealed class AutoplayBot
     private void NewLevel()
     {
         _level = _sight.Level;
+        // The words for every colour the statue may ask for, made now rather than when it first asks.
+        if (Blob.SettingsLibrary?.BlobSettings is { } types)
+            for (int type = 0; type < types.Count; type++) Collecting(type);
         _errand = Errand.Collect;
         _errandType = -1;
         _givenUp.Clear();
@@ -106,7 +114,9 @@ public sealed class AutoplayBot
         }
         var carried = _sight.Carried(type);
         var needs = _sight.StatueNeeds;
-        var lying = _sight.LyingCount(type);
+        // Counted only as far as the choice below needs, one more than is carried beyond the statue's need:
+        // a heap of thousands is not counted every frame.
+        var lying = _sight.LyingCount(type, upTo: Math.Max(0, carried - needs) + 1);
         switch (_errand)
         {
             case Errand.Collect:
@@ -181,7 +191,7 @@ public sealed class AutoplayBot
     private void AfterStatue()
     {
         if (Chase(BlobSettingsLibrary.GoldType)) return;
-        if (_sight.LyingCount(BlobSettingsLibrary.GoldType, collectableOnly: false, _givenUp) > 0)
+        if (_sight.LyingCount(BlobSettingsLibrary.GoldType, collectableOnly: false, _givenUp, upTo: 1) > 0)
         {
             // Thrown gold still landing (for a while: gold that never becomes collectable is left).
             if (double.IsNaN(_goldAwaitedSince)) _goldAwaitedSince = Now;

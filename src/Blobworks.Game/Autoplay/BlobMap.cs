@@ -1,14 +1,18 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Blobworks.Platform.Scene;
 using BlobScripts;
 
 namespace Blobworks.Game.Autoplay;
 
 /// <summary>
-/// The bot's map of a level's blobs as its last look found them: for each type, the blobs by where they
-/// lay across the ground, in square cells. The nearest blob is found by looking through the cells in rings
-/// around the character, nearest ring first, until no nearer blob can lie further out, so a level of ten
-/// thousand blobs costs a few cells, not ten thousand distances. The answer is the one a look through every
-/// blob in the look's order would give: the nearest, and of equally near ones the first.
+/// The bot's map of a level's blobs as it last looked at them: for each type, the blobs by where they lay
+/// across the ground, in square cells. Blobs are put, moved and taken out one at a time (see
+/// <see cref="LevelBlobIndex"/>), so keeping it costs what changed. The nearest blob is found by looking
+/// through the cells in rings around the character, nearest ring first, until no nearer blob can lie further
+/// out, so a level of ten thousand blobs costs a few cells, not ten thousand distances. The answer is the one
+/// a look through every blob of the level in its order would give: the nearest, and of equally near ones the
+/// first in the level's tree (see <see cref="TreeOrder"/>).
 /// </summary>
 internal sealed class BlobMap
 {
@@ -17,63 +21,114 @@ internal sealed class BlobMap
 
     private sealed class TypeCells
     {
-        public readonly Dictionary<long, List<int>> Cells = new();
-        /// <summary>Every blob of the type, in the look's order.</summary>
-        public readonly List<int> All = new();
+        /// <summary>The first blob of each cell that holds one; a cell's blobs are linked through the blobs (<see cref="MappedBlob.NextInCell"/>).</summary>
+        public readonly Dictionary<long, MappedBlob> Cells = new();
+        /// <summary>Every blob of the type on the map (in no particular order).</summary>
+        public readonly List<MappedBlob> All = new();
+        // Cells that held a blob of the type since it last had none: rings beyond them hold nothing.
         public int MinX = int.MaxValue, MaxX = int.MinValue, MinZ = int.MaxValue, MaxZ = int.MinValue;
     }
 
     private readonly Dictionary<int, TypeCells> _types = new();
-    // Lists and cell sets of the last look, used again by the next.
-    private readonly Stack<List<int>> _freeLists = new();
-    private readonly Stack<TypeCells> _freeTypes = new();
-    private IReadOnlyList<CollectibleBlob> _blobs;
-    private IReadOnlyList<Vector3> _places;
 
-    /// <summary>Maps <paramref name="blobs"/>, lying at <paramref name="places"/> (index for index); both lists are kept, not copied.</summary>
-    public void Build(IReadOnlyList<CollectibleBlob> blobs, IReadOnlyList<Vector3> places)
+    /// <summary>Blobs on the map.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Puts <paramref name="blob"/> on the map as lying at <paramref name="place"/> and showing <paramref name="type"/>, or moves it there.</summary>
+    public void Put(MappedBlob blob, Vector3 place, int type)
+    {
+        var (cx, cz) = Cell(place);
+        var key = Key(cx, cz);
+        if (blob.OnMap && blob.MappedType == type && blob.CellKey == key)
+        {
+            blob.Place = place;
+            return;
+        }
+        Remove(blob);
+        if (!_types.TryGetValue(type, out var t)) _types[type] = t = new TypeCells();
+        blob.MappedType = type;
+        blob.Place = place;
+        blob.CellKey = key;
+        // First in its cell (a cell's order does not matter: equally near blobs are told apart by the tree).
+        // A cell emptied and filled again reuses the dictionary's room, so moving blobs around allocates nothing.
+        ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(t.Cells, key, out _);
+        blob.NextInCell = head;
+        blob.PreviousInCell = null;
+        if (head != null) head.PreviousInCell = blob;
+        head = blob;
+        blob.AllSlot = t.All.Count;
+        t.All.Add(blob);
+        t.MinX = Math.Min(t.MinX, cx); t.MaxX = Math.Max(t.MaxX, cx);
+        t.MinZ = Math.Min(t.MinZ, cz); t.MaxZ = Math.Max(t.MaxZ, cz);
+        Count++;
+    }
+
+    /// <summary>Takes <paramref name="blob"/> off the map (nothing when it is not on it).</summary>
+    public void Remove(MappedBlob blob)
+    {
+        if (!blob.OnMap) return;
+        var t = _types[blob.MappedType];
+        if (blob.PreviousInCell != null) blob.PreviousInCell.NextInCell = blob.NextInCell;
+        else if (blob.NextInCell != null) t.Cells[blob.CellKey] = blob.NextInCell;
+        else t.Cells.Remove(blob.CellKey);
+        if (blob.NextInCell != null) blob.NextInCell.PreviousInCell = blob.PreviousInCell;
+        blob.NextInCell = blob.PreviousInCell = null;
+        // Out of the type's list by moving its last blob into the slot.
+        var last = t.All.Count - 1;
+        if (blob.AllSlot != last)
+        {
+            t.All[blob.AllSlot] = t.All[last];
+            t.All[blob.AllSlot].AllSlot = blob.AllSlot;
+        }
+        t.All.RemoveAt(last);
+        if (t.All.Count == 0)
+        {
+            t.MinX = t.MinZ = int.MaxValue;
+            t.MaxX = t.MaxZ = int.MinValue;
+        }
+        blob.AllSlot = -1;
+        Count--;
+    }
+
+    /// <summary>
+    /// Makes room for some more cells than the map uses now (the blobs being pulled pass through cells where
+    /// none lay), so that play after a level's first look grows none of the map's tables.
+    /// </summary>
+    public void MakeRoom()
+    {
+        foreach (var t in _types.Values) t.Cells.EnsureCapacity(t.Cells.Count + t.Cells.Count / 4 + 64);
+    }
+
+    /// <summary>Takes every blob off the map, handing each to <paramref name="taken"/> when one is given.</summary>
+    public void Clear(Action<MappedBlob> taken = null)
     {
         foreach (var t in _types.Values)
         {
-            foreach (var list in t.Cells.Values)
+            foreach (var blob in t.All)
             {
-                list.Clear();
-                _freeLists.Push(list);
+                blob.AllSlot = -1;
+                blob.NextInCell = blob.PreviousInCell = null;
+                taken?.Invoke(blob);
             }
             t.Cells.Clear();
             t.All.Clear();
             t.MinX = t.MinZ = int.MaxValue;
             t.MaxX = t.MaxZ = int.MinValue;
-            _freeTypes.Push(t);
         }
-        _types.Clear();
-        _blobs = blobs;
-        _places = places;
-        for (int i = 0; i < blobs.Count; i++)
-        {
-            var type = blobs[i].type;
-            if (!_types.TryGetValue(type, out var t)) _types[type] = t = _freeTypes.Count > 0 ? _freeTypes.Pop() : new TypeCells();
-            var (cx, cz) = Cell(places[i]);
-            var key = Key(cx, cz);
-            if (!t.Cells.TryGetValue(key, out var cell)) t.Cells[key] = cell = _freeLists.Count > 0 ? _freeLists.Pop() : new List<int>();
-            cell.Add(i);
-            t.All.Add(i);
-            t.MinX = Math.Min(t.MinX, cx); t.MaxX = Math.Max(t.MaxX, cx);
-            t.MinZ = Math.Min(t.MinZ, cz); t.MaxZ = Math.Max(t.MaxZ, cz);
-        }
+        Count = 0;
     }
 
-    /// <summary>Every blob of <paramref name="type"/> in the look's order (indices into the mapped lists).</summary>
-    public IReadOnlyList<int> OfType(int type) => _types.TryGetValue(type, out var t) ? t.All : Array.Empty<int>();
+    /// <summary>Every blob of <paramref name="type"/> on the map.</summary>
+    public IReadOnlyList<MappedBlob> OfType(int type) => _types.TryGetValue(type, out var t) ? t.All : Array.Empty<MappedBlob>();
 
     /// <summary>
-    /// The index of the nearest blob of <paramref name="type"/> to <paramref name="from"/> (by the look's
-    /// places) that <paramref name="takes"/> accepts, or -1; of equally near ones, the first in the look.
+    /// The nearest blob of <paramref name="type"/> to <paramref name="from"/> (by the map's places) that
+    /// <paramref name="takes"/> accepts, or null; of equally near ones, the first in the level's tree.
     /// </summary>
-    public int Nearest(int type, Vector3 from, Func<CollectibleBlob, bool> takes)
+    public MappedBlob Nearest(int type, Vector3 from, Func<CollectibleBlob, bool> takes)
     {
-        if (!_types.TryGetValue(type, out var t)) return -1;
-        var best = -1;
+        if (!_types.TryGetValue(type, out var t) || t.All.Count == 0) return null;
+        MappedBlob best = null;
         var bestDistance = float.MaxValue;
         var (fx, fz) = Cell(from);
         // The rings that can hold a blob of the type: beyond the type's extent there is nothing.
@@ -81,7 +136,7 @@ internal sealed class BlobMap
         for (int ring = 0; ring <= maxRing; ring++)
         {
             // A blob in this ring lies at least (ring - 1) cells away across the ground.
-            if (best >= 0)
+            if (best != null)
             {
                 var reach = Math.Max(0, ring - 1) * CELL;
                 if (reach * reach > bestDistance) break;
@@ -91,14 +146,12 @@ internal sealed class BlobMap
                 var edge = dx == -ring || dx == ring;
                 for (int dz = -ring; dz <= ring; dz += edge ? 1 : 2 * ring)
                 {
-                    if (!t.Cells.TryGetValue(Key(fx + dx, fz + dz), out var cell)) continue;
-                    for (int k = 0; k < cell.Count; k++)
+                    for (var m = t.Cells.GetValueOrDefault(Key(fx + dx, fz + dz)); m != null; m = m.NextInCell)
                     {
-                        var i = cell[k];
-                        var d = Vector3.DistanceSquared(_places[i], from);
-                        if (d > bestDistance || (d == bestDistance && i > best)) continue;
-                        if (!takes(_blobs[i])) continue;
-                        best = i;
+                        var d = Vector3.DistanceSquared(m.Place, from);
+                        if (d > bestDistance || (d == bestDistance && !TreeOrder.Before(m.Blob.transform, best.Blob.transform))) continue;
+                        if (!takes(m.Blob)) continue;
+                        best = m;
                         bestDistance = d;
                     }
                     if (ring == 0) break;
@@ -111,4 +164,68 @@ internal sealed class BlobMap
     private static (int x, int z) Cell(Vector3 p) => ((int)MathF.Floor(p.X / CELL), (int)MathF.Floor(p.Z / CELL));
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+}
+
+/// <summary>A blob as the bot's map holds it: where it lay and what it showed when last looked at, and where the map lists it. It hears when the blob's transform changes.</summary>
+internal sealed class MappedBlob : TransformWatch
+{
+    public readonly CollectibleBlob Blob;
+    private readonly LevelBlobIndex _index;
+
+    public MappedBlob(CollectibleBlob blob, LevelBlobIndex index)
+    {
+        Blob = blob;
+        _index = index;
+    }
+
+    /// <summary>Waiting for the next look to be mapped again.</summary>
+    internal bool Queued;
+    internal int MappedType;
+    internal Vector3 Place;
+    internal long CellKey;
+    internal MappedBlob NextInCell, PreviousInCell;
+    internal int AllSlot = -1;
+    /// <summary>Where the index lists the blob among those lying outside the level, or -1.</summary>
+    internal int AsideSlot = -1;
+
+    public bool OnMap => AllSlot >= 0;
+
+    protected override void OnTransformChanged() => _index.Queue(this);
+}
+
+/// <summary>The order in which a walk down a scene tree (parents before children, children in turn) meets its objects.</summary>
+internal static class TreeOrder
+{
+    /// <summary>Whether the walk meets <paramref name="a"/> before <paramref name="b"/> (false for one object, or two in different trees).</summary>
+    public static bool Before(Transform a, Transform b)
+    {
+        if (a == b) return false;
+        int da = Depth(a), db = Depth(b);
+        var (pa, pb) = (a, b);
+        for (; da > db; da--) pa = pa.parent;
+        for (; db > da; db--) pb = pb.parent;
+        // One holds the other: the parent comes first.
+        if (pa == pb) return a == pa;
+        while (pa.parent != pb.parent)
+        {
+            pa = pa.parent;
+            pb = pb.parent;
+        }
+        var parent = pa.parent;
+        if (parent == null) return false;
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] == pa) return true;
+            if (children[i] == pb) return false;
+        }
+        return false;
+    }
+
+    private static int Depth(Transform t)
+    {
+        var d = 0;
+        for (; t.parent != null; t = t.parent) d++;
+        return d;
+    }
 }

@@ -22,13 +22,10 @@ public sealed class BotSight
     private const int RescanFrames = 15;
 
     private readonly Engine _engine;
-    private readonly List<CollectibleBlob> _levelBlobs = new();
-    // Where each blob of the last look lay: blobs on the ground hardly move between two looks.
-    private readonly List<Vector3> _levelBlobPlaces = new();
+    // The level's blobs by type and place as of the last look, kept by what changed since the one before.
+    private readonly LevelBlobIndex _index;
     private SceneObject _scannedLevel;
     private int _scannedAt = int.MinValue;
-    // The last look's blobs by type and place, so finding the nearest looks at a few cells, not every blob.
-    private readonly BlobMap _map = new();
     // What a query takes beside its type, made once so a query allocates nothing.
     private readonly Func<CollectibleBlob, bool> _takes;
     private int _takesType;
@@ -37,6 +34,7 @@ public sealed class BotSight
     public BotSight(Engine engine)
     {
         _engine = engine;
+        _index = new LevelBlobIndex(engine);
         _takes = b => b.type == _takesType && b.CanBeCollected && Lying(b) && (_takesSkip == null || !_takesSkip.Contains(b));
     }
 
@@ -125,23 +123,25 @@ public sealed class BotSight
     /// <summary>The nearest blob of <paramref name="type"/> lying in the level that the gun could take now, skipping <paramref name="skip"/>.</summary>
     public CollectibleBlob NearestBlob(int type, Vector3 from, ISet<CollectibleBlob> skip = null)
     {
-        var blobs = LevelBlobs();
+        var map = LevelBlobs();
         _takesType = type;
         _takesSkip = skip;
-        var i = _map.Nearest(type, from, _takes);
+        var nearest = map.Nearest(type, from, _takes);
         _takesSkip = null;
-        return i >= 0 ? blobs[i] : null;
+        return nearest?.Blob;
     }
 
-    /// <summary>Blobs of <paramref name="type"/> lying in the level, collectable or (gold still landing) not yet, not counting <paramref name="skip"/>.</summary>
-    public int LyingCount(int type, bool collectableOnly = true, ISet<CollectibleBlob> skip = null)
+    /// <summary>
+    /// Blobs of <paramref name="type"/> lying in the level, collectable or (gold still landing) not yet, not
+    /// counting <paramref name="skip"/>; counted up to <paramref name="upTo"/> only, where a decision needs no more.
+    /// </summary>
+    public int LyingCount(int type, bool collectableOnly = true, ISet<CollectibleBlob> skip = null, int upTo = int.MaxValue)
     {
         int n = 0;
-        var blobs = LevelBlobs();
-        var ofType = _map.OfType(type);
-        for (int k = 0; k < ofType.Count; k++)
+        var ofType = LevelBlobs().OfType(type);
+        for (int k = 0; k < ofType.Count && n < upTo; k++)
         {
-            var b = blobs[ofType[k]];
+            var b = ofType[k].Blob;
             if (b.type == type && (!collectableOnly || b.CanBeCollected) && Lying(b) && (skip == null || !skip.Contains(b))) n++;
         }
         return n;
@@ -150,20 +150,20 @@ public sealed class BotSight
     // On the ground, not on its way into the gun (a pulled blob stops colliding).
     private static bool Lying(CollectibleBlob b) => b.sceneObject.activeInHierarchy && !b.IsDestroyed && (b.Collider == null || b.Collider.enabled);
 
-    private List<CollectibleBlob> LevelBlobs()
+    /// <summary>The frame of the last look over the level's blobs (they move little from frame to frame, so the bot looks every few frames).</summary>
+    internal int LookedAt => _scannedAt;
+
+    /// <summary>The map of the level's blobs as of the last look, which is taken now when it is due.</summary>
+    internal BlobMap LevelBlobs()
     {
         var level = Level;
         var frame = _engine.Clock.frameCount;
         if (level != _scannedLevel || frame - _scannedAt >= RescanFrames)
         {
-            _levelBlobs.Clear();
-            _levelBlobPlaces.Clear();
-            level?.GetComponentsInChildren(_levelBlobs);
-            for (int i = 0; i < _levelBlobs.Count; i++) _levelBlobPlaces.Add(_levelBlobs[i].transform.position);
-            _map.Build(_levelBlobs, _levelBlobPlaces);
+            _index.Look(level);
             _scannedLevel = level;
             _scannedAt = frame;
         }
-        return _levelBlobs;
+        return _index.Map;
     }
 }

@@ -68,7 +68,24 @@ public class CollectibleBlob : Blob
     protected override void OnDestroy()
     {
         if (_heard != null) _heard.DeformationCompleted -= _onDeformationCompleted;
+        TellChanged();
     }
+
+    protected override void OnEnable() => TellChanged();
+
+    protected override void OnDisable() => TellChanged();
+
+    public override void ApplySetting(int index)
+    {
+        var before = type;
+        base.ApplySetting(index);
+        if (type != before) TellChanged();
+    }
+
+    // Found once: a heap of thousands switches its blobs on and off in one frame.
+    private BlobChanges _changes;
+
+    private void TellChanged() => (_changes ??= BlobChanges.Of(Engine)).Tell(this);
 
     protected virtual void OnDeformationCompleted()
     {

@@ -55,7 +55,11 @@ public class GoldBlob : CollectibleBlob
         if (coll != null) coll.enabled = true;
     }
 
-    protected override void OnDisable() => transform.DoKill();
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        transform.DoKill();
+    }
 
     protected override void OnDeformationCompleted()
     {

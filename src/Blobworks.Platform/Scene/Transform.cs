@@ -219,11 +219,12 @@ public class Transform
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }
 
-    // ---- watches (physics keeps its copy of world poses in step through these) ----
+    // ---- watches (physics keeps its copy of world poses in step through these, the bot its map of the blobs) ----
 
     private TransformWatch _watches;
 
-    internal void AddWatch(TransformWatch watch)
+    /// <summary>Has <paramref name="watch"/> told of every later change of this transform's world pose (see <see cref="TransformWatch"/>).</summary>
+    public void AddWatch(TransformWatch watch)
     {
         if (watch.Watched != null) throw new InvalidOperationException("The watch already observes a transform.");
         watch.Watched = this;
@@ -232,7 +233,8 @@ public class Transform
         UpdateWorld(); // a clean pose guarantees that the next change is reported
     }
 
-    internal void RemoveWatch(TransformWatch watch)
+    /// <summary>Stops telling <paramref name="watch"/> of changes; one watching another transform is left alone.</summary>
+    public void RemoveWatch(TransformWatch watch)
     {
         if (watch.Watched != this) return;
         if (_watches == watch) _watches = watch.NextWatch;

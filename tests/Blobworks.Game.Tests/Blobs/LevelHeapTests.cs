@@ -39,19 +39,10 @@ public class LevelHeapTests
         }
     }
 
-    /// <summary>The real content with every level's heaps holding <paramref name="times"/> as many blobs.</summary>
-    private static GameContent Grown(GameContent content, int times) => content with
-    {
-        Groups = content.Groups.Select(g => g with
-        {
-            Levels = g.Levels.Select(l => l with { Heaps = l.Heaps.Select(h => h with { Count = h.Count * times, Radius = h.Radius * 2 }).ToList() }).ToList(),
-        }).ToList(),
-    };
-
     [Fact]
     public void A_level_of_more_blobs_than_are_made_at_once_fills_its_heaps_while_it_slides_in_and_starts_with_every_blob_in_place_and_collectable()
     {
-        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
         game.Boot();
         var level = game.Game.ActiveLevel;
         var content = ContentLoader.Load(GameTestHost.RealContent).Groups[0].Levels[0];
@@ -85,6 +76,50 @@ public class LevelHeapTests
     }
 
     [Fact]
+    public void A_level_still_filling_its_heaps_when_it_docks_is_played_only_once_they_are_full_and_one_answered_meanwhile_never_starts()
+    {
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
+        // A slow pace of making: the slide ends long before the heaps are full.
+        game.Host.Engine.GradualWorkPerFrame = 10;
+        game.Boot();
+        var gm = game.Game;
+        var level = gm.ActiveLevel;
+        string LiveRig() => gm.Cam.GetComponent<Blobworks.Platform.Cameras.CameraBrain>().LiveCamera?.name;
+
+        game.Host.StepSeconds(gm.moveTime + 0.5);
+        Assert.Equal(gm.levelTarget.position, level.levelStitchTarget.position, new Blobworks.Game.Tests.Flow.Vector3Comparer(1e-4f));
+        Assert.False(level.IsBuilt);
+        Assert.False(gm.LevelInPlay);
+        Assert.Equal(LevelPhase.Initialized, gm.Phase);
+        Assert.False(PlayerInput.Instance.Enabled);
+        Assert.Equal("LevelEndCam", LiveRig());
+
+        Assert.True(game.Host.StepUntil(() => level.IsBuilt, 600));
+        game.Host.StepFrames(2);
+        Assert.True(gm.LevelInPlay);
+        Assert.Equal(LevelPhase.Started, gm.Phase);
+        Assert.True(PlayerInput.Instance.Enabled);
+        Assert.Equal("FollowCam", LiveRig());
+
+        // The next level, answered while it waits, never starts: the one after slides in out of play.
+        game.Host.Engine.GradualWorkPerFrame = 1;
+        game.FinishAndKeep();
+        var second = gm.ActiveLevel;
+        game.Host.StepSeconds(gm.moveTime + 0.5);
+        Assert.False(second.IsBuilt);
+        game.FinishAndKeep();
+        var third = gm.ActiveLevel;
+        game.Host.Engine.GradualWorkPerFrame = 100;
+        game.Host.StepSeconds(gm.moveTime * 0.75);
+        Assert.True(second.IsBuilt || !second.IsAlive());
+        Assert.False(gm.LevelInPlay);
+        Assert.Equal(LevelPhase.Initialized, gm.Phase);
+        game.StepUntilStarted();
+        Assert.True(third.IsBuilt);
+        Assert.Equal(gm.levelTarget.position, third.levelStitchTarget.position, new Blobworks.Game.Tests.Flow.Vector3Comparer(1e-4f));
+    }
+
+    [Fact]
     public void Every_level_of_the_real_content_is_made_whole_and_joins_the_physics_scene_in_the_tick_it_starts()
     {
         using var game = new GameTestHost().Boot();
@@ -105,7 +140,7 @@ public class LevelHeapTests
     [Fact]
     public void The_heaps_of_a_large_level_are_used_again_whole_by_the_next_one_with_their_blobs_in_place_collectable_and_counted_once()
     {
-        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
         game.Boot();
         game.StepUntilStarted();
         var first = game.Game.ActiveLevel;
@@ -163,7 +198,7 @@ public class LevelHeapTests
     [Fact]
     public void Large_levels_take_their_heaps_and_blobs_from_those_made_with_the_game_scene_so_play_makes_or_loses_none_and_a_level_made_ahead_and_thrown_away_gives_them_back()
     {
-        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
         var needs = ContentLoader.Load(GameTestHost.RealContent).Groups.SelectMany(g => g.Levels).Select(l => l.Heaps.Sum(h => h.Count) * 20).ToList();
         int Blobs() => game.Host.Engine.AllObjects.Count(o => o.GetComponent<CollectibleBlob>() is { } b && b is not GoldBlob && !o.IsDestroyed);
         // A level fills while the one before it still lies there: made ahead, as many as two levels in a row hold at most.
@@ -217,7 +252,7 @@ public class LevelHeapTests
     [Fact]
     public void A_heap_of_a_thousand_blobs_sinks_as_its_bottom_is_taken_and_leaves_no_blob_in_the_air()
     {
-        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
         game.Boot();
         game.StepUntilStarted();
         var mound = game.Game.ActiveLevel.sceneObject.GetComponentsInChildren<HeapMound>().MaxBy(m => m.Remaining);
@@ -274,7 +309,7 @@ public class LevelHeapTests
     [Fact]
     public void Large_levels_replaced_while_their_heaps_still_fill_are_each_let_go_and_the_last_starts_whole()
     {
-        using var game = new GameTestHost(changeContent: c => Grown(c, 20));
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
         game.Boot();
         var first = game.Game.ActiveLevelObject;
         game.FinishAndKeep(); // while the first level's heaps are still filling

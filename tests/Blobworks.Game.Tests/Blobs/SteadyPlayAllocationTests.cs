@@ -109,6 +109,38 @@ public class SteadyPlayAllocationTests
         Assert.True(allocated == 0, string.Join("; ", _spent));
     }
 
+    [Fact]
+    public void The_bot_collecting_in_a_level_of_thousands_of_blobs_allocates_nothing_once_it_has_looked_around()
+    {
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 30)).Boot();
+        game.StepUntilStarted();
+        var bot = new Blobworks.Game.Autoplay.AutoplayBot(game.Host.Engine);
+        var handler = game.Game.Character.BlobHandler;
+        var type = game.Game.ActiveLevel.statue.RequestedType;
+        Assert.True(handler.Capacity >= 30, $"the holder takes {handler.Capacity}");
+        // Its first looks over the level, the first pulls, shots and settling heaps.
+        for (int f = 0; f < 60 * 30 && handler.CarriedCount(type) < 10; f++)
+        {
+            bot.BeforeFrame();
+            game.Host.Step();
+        }
+        Assert.True(handler.CarriedCount(type) >= 10, $"the bot collected {handler.CarriedCount(type)}: {bot.Doing}");
+
+        // Twenty more of the colour, the bot's looks (a map kept by what changed) and choices counted with the frames.
+        long allocated = 0;
+        for (int frame = 0; frame < 60 * 30 && handler.CarriedCount(type) < 30; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bot.BeforeFrame();
+            game.Host.Step();
+            var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += spent;
+            if (spent > 0) _spent.Add($"frame {frame} ({bot.Doing}): {spent} B");
+        }
+        Assert.True(handler.CarriedCount(type) >= 30, $"the bot collected {handler.CarriedCount(type)}: {bot.Doing}");
+        Assert.True(allocated == 0, string.Join("; ", _spent));
+    }
+
     private static float Reach(Player p, CollectibleBlob blob)
     {
         var d = blob.transform.position - p.Position;

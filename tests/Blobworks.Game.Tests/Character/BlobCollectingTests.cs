@@ -46,7 +46,7 @@ public class BlobCollectingTests
     }
 
     [Fact]
-    public void The_count_stops_at_capacity_then_one_warning_flash_runs_at_a_time_and_gold_is_still_taken()
+    public void The_count_stops_at_capacity_then_one_warning_flash_runs_at_a_time_and_gold_is_still_taken_and_shown_in_the_gun()
     {
         using var c = new CollectingCharacter(h =>
         {
@@ -76,6 +76,9 @@ public class BlobCollectingTests
         Assert.Equal(3, c.Carried(1));
         Assert.Equal(1f, c.Holder.FillAmount);
         Assert.False(gold.Collider.enabled);
+        // The gun shows the colour of what it took last; the holder keeps the active type's.
+        Assert.Same(Blob.SettingsLibrary.BlobSettings[BlobSettingsLibrary.GoldType].material, c.Handler.gunBlob.Renderer.sharedMaterial);
+        Assert.Same(Blob.SettingsLibrary.BlobSettings[1].material, c.Holder.Renderer.sharedMaterial);
     }
 
     [Fact]
@@ -222,5 +225,27 @@ public class BlobCollectingTests
         c.Row(1, 1);
         c.StepUntilExamined();
         Assert.Equal(2, c.Carried(1));
+    }
+
+    [Fact]
+    public void A_collect_speed_modifier_of_two_set_in_play_halves_the_beat_and_doubles_the_guns_shot_speed()
+    {
+        using var c = new CollectingCharacter();
+        var ticks = new List<int>();
+        c.Handler.CollectTimer.Tick += () => ticks.Add(c.Host.Engine.Clock.frameCount);
+        c.Host.StepSeconds(1);
+        Assert.All(ticks.Zip(ticks.Skip(1), (a, b) => b - a), gap => Assert.Equal(17, gap)); // a third of a second at 50 frames a second
+
+        c.Handler.CollectSpeedModifier = 2f;
+        ticks.Clear();
+        c.Host.StepSeconds(1.5);
+        // From the beat after the change: a sixth of a second.
+        Assert.Equal([9], ticks.Skip(1).Zip(ticks.Skip(2), (a, b) => b - a).Distinct());
+
+        var blob = c.Blob(1, new Vector3(0, 0.25f, 2f));
+        c.Host.StepUntil(() => blob.IsDestroyed, 200);
+        c.Host.StepSeconds(0.05);
+        var gun = c.Handler.gunController;
+        Assert.Equal(gun.baseDuration * c.Handler.baseCollectSpeed * 2f, gun.animator.GetFloat(GunAnimHashes.ShootSpeed), 4);
     }
 }

@@ -37,4 +37,13 @@ public class CarriedBlobsTests
         carried.Restore(new Dictionary<int, int> { [4] = 7, [0] = 1 });
         Assert.Equal(new[] { (4, 7), (0, 1) }, carried.Select(e => (e.Key, e.Value)));
     }
+
+    [Fact]
+    public void A_count_at_the_largest_number_stays_there_when_one_more_blob_is_taken_in()
+    {
+        var carried = new CarriedBlobs();
+        carried.Restore(new Dictionary<int, int> { [0] = int.MaxValue });
+        Assert.Equal(int.MaxValue, carried.TakeIn(0));
+        Assert.Equal(int.MaxValue, carried.CountOf(0));
+    }
 }

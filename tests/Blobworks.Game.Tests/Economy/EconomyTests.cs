@@ -42,9 +42,10 @@ public class EconomyTests
     {
         using var p = new Player();
         var handler = p.Character.BlobHandler;
-        handler.RestoreCarried(new Dictionary<int, int> { [0] = 3, [1] = 5, [2] = 4 }); // type 2 is not asked for: it stays
+        // Enough that the first blobs land while later ones still leave. Type 2 is not asked for: it stays.
+        handler.RestoreCarried(new Dictionary<int, int> { [0] = 3, [1] = 15, [2] = 4 });
         // The holder shows the share of the active type it carries, and empties with each one handed over.
-        Assert.Equal(5f / handler.Capacity, handler.blobHolder.FillAmount, 4);
+        Assert.Equal(15f / handler.Capacity, handler.blobHolder.FillAmount, 4);
         var fills = new List<float>();
         var receiver = Shop.SellShopTransactionReceiver;
         var sent = new List<(double at, int type)>();
@@ -57,18 +58,18 @@ public class EconomyTests
         receiver.TransactionReceived += e => landed.Add((p.Game.Now, e.Type));
 
         p.WalkTo(Player.Find(SellArea));
-        Assert.True(p.WaitUntil(() => landed.Count == 8, 5));
+        Assert.True(p.WaitUntil(() => landed.Count == 18, 5));
 
-        Assert.Equal(new[] { 0, 1, 0, 1, 0, 1, 1, 1 }, sent.Select(s => s.type));
-        // One gold and one blob of the active type per beat of 0.1 s.
+        Assert.Equal(new[] { 0, 1, 0, 1, 0, 1 }.Concat(Enumerable.Repeat(1, 12)), sent.Select(s => s.type));
+        // One gold and one blob of the active type per beat of 0.1 s, and each lands a flight of a second after it left.
         var beats = sent.Select(s => s.at).Distinct().ToList();
-        Assert.Equal(5, beats.Count);
+        Assert.Equal(15, beats.Count);
         for (int i = 1; i < beats.Count; i++) Assert.InRange(beats[i] - beats[i - 1], 0.1 - 1e-6, 0.1 + 1 / 60.0 + 1e-6);
         for (int i = 0; i < sent.Count; i++) Assert.Equal(sent[i].at + 1.0, landed[i].at, 2);
         Assert.Equal(0, p.Carried(0));
         Assert.Equal(0, p.Carried(1));
         Assert.Equal(4, p.Carried(2));
-        Assert.Equal(new[] { 4f, 3f, 2f, 1f, 0f }, fills.Select(f => MathF.Round(f, 3)));
+        Assert.Equal(Enumerable.Range(0, 15).Reverse().Select(n => (float)n), fills.Select(f => MathF.Round(f, 3)));
         Assert.Equal(0f, handler.blobHolder.FillAmount);
     }
 
@@ -204,6 +205,22 @@ public class EconomyTests
         Assert.InRange(p.Game.Now - started, 0, 20 + 1.2);
         // One coin a beat, never more.
         Assert.All(coins.Zip(coins.Skip(1)), c => Assert.Equal(-1, c.Second - c.First));
+    }
+
+    [Fact]
+    public void Content_without_a_longest_payment_lets_a_dear_pad_take_one_coin_a_beat()
+    {
+        using var content = new ContentVariant().Edit("world.json", "\"longestPayment\": 10", "\"longestPayment\": 0");
+        using var p = new Player(contentDirectory: content.Directory);
+        StatsManager.Instance.SetCoinAmount(100, false);
+        p.WalkTo(Player.Find(GoldMakerPad));
+        Assert.True(p.WaitUntil(() => p.Coins < 100, 2), "no coin left on the pad");
+
+        var before = p.Coins;
+        p.Wait(1);
+
+        // The content's beat of a tenth of a second, however dear the pad (the shipped content quickens it).
+        Assert.InRange(before - p.Coins, 9, 11);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Blobworks.Platform.Routines;
 using Blobworks.Platform.Runtime;
 using Blobworks.Platform.Scene;
 using Managers;
+using UIScripts;
 
 namespace Blobworks.Game.Tests.Economy;
 
@@ -100,12 +101,15 @@ public class FlightTests
     }
 
     [Fact]
-    public void Walking_off_a_pad_stops_the_payment_and_the_coins_not_sent_stay_in_the_purse()
+    public void Walking_off_a_pad_stops_the_payment_the_counter_bounces_for_each_coin_paid_and_the_rest_stay_in_the_purse()
     {
         using var p = new Player();
         var pad = Player.Find<BuildingUnlockArea>(UpgradePad);
         int purse = pad.Price - 1;
         StatsManager.Instance.IncrementCoinAmount(purse, false);
+
+        var counter = Engine.Current.Objects.Select(o => o.GetComponent<StatsUI>()).Single(s => s != null).coinUI;
+        var bounces = counter.animator.GetTriggerCount(StatUI.OnFeedback);
 
         var start = p.Position;
         p.WalkTo(Player.Find(UpgradePad));
@@ -118,5 +122,33 @@ public class FlightTests
         Assert.True(coins > 0, "everything was paid before the character left");
         Assert.Equal(purse - coins, pad.priceData.ReceivedAmount);
         Assert.False(p.Character.PaymentHandler.ReceiversInRange.Any());
+        // The coin counter bounced as each coin left.
+        Assert.Equal(purse - coins, counter.animator.GetTriggerCount(StatUI.OnFeedback) - bounces);
+    }
+
+    [Fact]
+    public void Walking_away_from_the_sell_shop_stops_the_hand_over_and_the_blobs_not_sent_stay_in_the_holder()
+    {
+        using var p = new Player();
+        var handler = p.Character.BlobHandler;
+        var type = handler.ActiveCollectType;
+        handler.RestoreCarried(new Dictionary<int, int> { [type] = 40 });
+        var sent = 0;
+        p.Character.TransactionHandler.FlyerSend += _ => sent++;
+
+        var start = p.Position;
+        p.WalkTo(Player.Find(SellArea));
+        Assert.True(p.WaitUntil(() => sent >= 3, 3));
+        Assert.True(p.Character.TransactionHandler.IsHandingOver);
+        p.WalkTo(start);
+        var carried = p.Carried(type);
+        p.Wait(2);
+
+        Assert.True(carried > 0, "everything was handed over before the character left");
+        Assert.Equal(carried, p.Carried(type));
+        Assert.Equal(40 - carried, sent);
+        Assert.Equal((float)carried / handler.Capacity, handler.blobHolder.FillAmount, 4);
+        Assert.Empty(p.Character.TransactionHandler.ReceiversInRange);
+        Assert.False(p.Character.TransactionHandler.IsHandingOver);
     }
 }

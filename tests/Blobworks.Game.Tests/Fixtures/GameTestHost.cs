@@ -31,6 +31,15 @@ public sealed class GameTestHost : IDisposable
         GameScenes.Start(Host.Engine, changeContent?.Invoke(content) ?? content);
     }
 
+    /// <summary>The content with every level's heaps holding <paramref name="times"/> as many blobs, spread twice as wide.</summary>
+    public static GameContent Grown(GameContent content, int times) => content with
+    {
+        Groups = content.Groups.Select(g => g with
+        {
+            Levels = g.Levels.Select(l => l with { Heaps = l.Heaps.Select(h => h with { Count = h.Count * times, Radius = h.Radius * 2 }).ToList() }).ToList(),
+        }).ToList(),
+    };
+
     public GameManager Game => GameManager.Instance;
     public LevelManager Levels => LevelManager.Instance;
     public double Now => Host.Engine.Clock.timeAsDouble;

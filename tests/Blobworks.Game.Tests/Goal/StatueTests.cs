@@ -45,13 +45,16 @@ public class StatueTests
         Assert.Equal("0%", statue.progressText.text);
         Assert.Equal(5, statue.TotalCount);
 
+        Assert.Equal("Blue x3", statue.remainingText.text);
         Deliver(game, 2, 2);
         Assert.Equal("40%", statue.progressText.text);
+        Assert.Equal("Blue x1", statue.remainingText.text);
         Assert.Empty(switched);
         Assert.False(statue.transactionReceiver.TrySend(4, 1f)); // not asked for yet
         Deliver(game, 2, 1);
         Assert.Equal("60%", statue.progressText.text);
         Assert.Equal([4], switched);
+        Assert.Equal("Sky x2", statue.remainingText.text);
         Assert.Equal(4, game.Game.Character.ActiveBlobType);
         Assert.False(statue.transactionReceiver.CanReceive(2));
 
@@ -61,6 +64,7 @@ public class StatueTests
         Assert.True(game.Game.LevelCompleted);
         Assert.True(game.Game.sellShop.GiftPackDue);
         Assert.False(statue.requestMarker.sceneObject.activeSelf);
+        Assert.Equal("", statue.remainingText.text);
         for (int type = 0; type < 7; type++) Assert.False(statue.transactionReceiver.CanReceive(type)); // it takes nothing more
     }
 
@@ -166,6 +170,23 @@ public class StatueTests
         Assert.InRange(firstShow.Min() - refusals[0].at, 0, 1.0 / 60 + 1e-6);
         Assert.InRange(firstShow.Max() - refusals[0].at, 1.5 - 1.0 / 60 - 1e-6, 1.5 + 1e-6);
         Assert.Equal(5, p.Carried(2));
+    }
+
+    [Fact]
+    public void A_complete_statue_says_nothing_to_a_character_carrying_blobs()
+    {
+        using var p = new Blobworks.Game.Tests.Fixtures.Player();
+        var statue = p.Game.Game.ActiveLevel.statue;
+        Deliver(p.Game, 1, 15);
+        Deliver(p.Game, 2, 15);
+        Assert.True(statue.IsCompleted);
+        // Red only, where the last request was blue: nothing is wanted any more, so nothing is refused either.
+        p.Character.BlobHandler.RestoreCarried(new Dictionary<int, int> { [1] = 10 });
+        p.WalkTo(statue.transform.position + new Vector3(0, 0, -2.6f));
+        p.Wait(4);
+        Assert.Equal(0, statue.RefusalCount);
+        Assert.False(statue.refusalText.enabled);
+        Assert.Equal(10, p.Carried(1));
     }
 
     [Fact]

@@ -43,6 +43,25 @@ public class GoldMakerTests
     }
 
     [Fact]
+    public void The_maker_has_the_slots_and_the_making_time_of_the_shops_file()
+    {
+        using var content = new ContentVariant().Edit("shops.json", "\"locators\": 4", "\"locators\": 2")
+            .Edit("shops.json", "\"slimeMakeTime\": 1,", "\"slimeMakeTime\": 2,");
+        using var g = new ShopsGame(open: ["goldMaker"], startLevel: false, contentDirectory: content.Directory);
+        var slots = g.Building<GoldMaker>("goldMaker").blobLocatorHandler.blobLocators;
+        Assert.Equal(2, slots.Count);
+        var filledAt = new Dictionary<GoldMakerBlobLocator, int>();
+        Assert.True(g.Host.StepUntil(() =>
+        {
+            foreach (var s in slots)
+                if (s.IsFull) filledAt.TryAdd(s, g.Engine.Clock.frameCount);
+            return filledAt.Count == 2;
+        }, 2000));
+        // One cycle of 2 + 0.1 s is 126 frames at 60 per second.
+        Assert.Equal(126, Math.Abs(filledAt[slots[1]] - filledAt[slots[0]]));
+    }
+
+    [Fact]
     public void Vacuuming_a_blob_out_of_a_slot_starts_a_new_cycle_at_once_and_its_blob_comes_back_to_that_slot()
     {
         using var g = new ShopsGame(open: ["goldMaker"]);

@@ -23,7 +23,8 @@ public sealed class ShopsGame : IDisposable
     public GameTestHost Game { get; }
     public string DataDirectory { get; }
 
-    public ShopsGame(string[] open = null, int coins = 0, float energy = 100f, Action<string> prepare = null, string dataDirectory = null, bool startLevel = true)
+    public ShopsGame(string[] open = null, int coins = 0, float energy = 100f, Action<string> prepare = null, string dataDirectory = null, bool startLevel = true,
+        string contentDirectory = null)
     {
         if (dataDirectory == null) _ownDirectory = new TemporaryDirectory();
         DataDirectory = dataDirectory ?? _ownDirectory;
@@ -36,7 +37,7 @@ public sealed class ShopsGame : IDisposable
             SaveUtility.SaveData(Path.Combine(DataDirectory, "Stats.dat"), new StatsManager.StatsSaveData(coins, energy));
             prepare?.Invoke(DataDirectory);
         }
-        Game = new GameTestHost(dataDirectory: DataDirectory);
+        Game = new GameTestHost(contentDirectory, DataDirectory);
         Game.Boot();
         if (startLevel) Game.StepUntilStarted();
     }

@@ -86,6 +86,28 @@ public class UpgradeTests
     }
 
     [Fact]
+    public void The_shop_sells_each_upgrade_at_the_price_and_up_to_the_top_level_of_the_upgrades_file()
+    {
+        using var content = new ContentVariant()
+            .Edit("upgrades.json", "\"maxUpgradeLevel\": 5,\n    \"basePrice\": 150,\n    \"baseScaleAdder\"", "\"maxUpgradeLevel\": 1,\n    \"basePrice\": 120,\n    \"baseScaleAdder\"")
+            .Edit("upgrades.json", "\"maxUpgradeLevel\": 5,\n    \"basePrice\": 150\n", "\"maxUpgradeLevel\": 3,\n    \"basePrice\": 40\n");
+        using var g = new ShopsGame(open: ["upgradeShop"], coins: 200, contentDirectory: content.Directory);
+        g.WalkTo(Counter(g));
+        Assert.Contains("LV 1: 120", Caption(g.Hud.capacityUpgradeButton));
+        Assert.Contains("LV 1: 40", Caption(g.Hud.speedUpgradeButton));
+
+        g.Tap(g.Hud.capacityUpgradeButton);
+        Assert.Equal(80, StatsManager.Instance.CoinAmount);
+        // One level is all this file's capacity upgrade has.
+        Assert.EndsWith("\nMAX", Caption(g.Hud.capacityUpgradeButton));
+        Assert.False(g.Hud.capacityUpgradeButton.button.interactable);
+        g.Tap(g.Hud.speedUpgradeButton);
+        g.Tap(g.Hud.speedUpgradeButton);
+        Assert.Equal(0, StatsManager.Instance.CoinAmount);
+        Assert.Contains("LV 3: 40", Caption(g.Hud.speedUpgradeButton));
+    }
+
+    [Fact]
     public void Saved_levels_outside_the_range_load_clamped_and_show_in_the_state_line()
     {
         using var data = new TemporaryDirectory();

@@ -81,18 +81,32 @@ public class TransactionRecordTests
     }
 
     [Fact]
-    public void A_price_reset_counts_nothing_received_or_on_the_way_again()
+    public void A_reset_counts_nothing_received_or_on_the_way_again_and_raises_nothing()
     {
         var price = new CoinTransactionData(5);
+        var record = new TransactionData { type = 1, count = 5 };
+        int raised = 0;
+        price.PaymentReceived += () => raised++;
+        price.PaymentFulfilled += () => raised++;
+        record.TransactionReceived += _ => raised++;
+        record.TransactionFulfilled += _ => raised++;
         price.Sent();
         price.Sent();
         price.Received();
+        record.Sent();
+        record.Sent();
+        record.Received();
         Assert.Equal((4, 3), (price.RemainingAmount, price.NeededAmount));
+        Assert.Equal((4, 3), (record.RemainingAmount, record.NeededAmount));
 
         price.Reset();
+        record.Reset();
 
         Assert.Equal((5, 5), (price.RemainingAmount, price.NeededAmount));
+        Assert.Equal((5, 5), (record.RemainingAmount, record.NeededAmount));
         Assert.True(price.CanReceive());
+        Assert.True(record.CanReceive(1));
+        Assert.Equal(2, raised); // the two arrivals only
     }
 
     [Fact]
@@ -120,5 +134,11 @@ public class TransactionRecordTests
         Assert.False(price.CanReceive());
         Assert.Equal(0, raised);
         Assert.False(new CoinTransactionData(0).CanReceive());
+
+        // The whole state put back at once: another price, a part paid, coins on the way.
+        price.Apply(80, 30, 4);
+        Assert.Equal((80, 50, 46), (price.price, price.RemainingAmount, price.NeededAmount));
+        Assert.True(price.CanReceive());
+        Assert.Equal(0, raised);
     }
 }
