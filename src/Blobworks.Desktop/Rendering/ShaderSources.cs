@@ -47,16 +47,20 @@ internal static class ShaderSources
         }
         """;
 
-    // A faceted mesh's surface is shaded at its corners: see LitVertexFaceted.
+    // A faceted mesh's light is worked out at its corners, its rim per pixel: see LitVertexFaceted.
     private const string FacetedVertexBody = LitVertexInputs + """
         out vec4 fragColor;
+        out vec3 fragToEye;
+        flat out vec3 faceNormal;
 
         void main()
         {
             vec3 p = pulled(vertexPosition, vertexNormal);
             mat4 model = MODEL_MATRIX;
             vec4 world = model * vec4(p, 1.0);
-            fragColor = shade(normalize(mat3(model) * vertexNormal), world.xyz, vertexPosition);
+            faceNormal = normalize(mat3(model) * vertexNormal);
+            fragColor = vec4(lit(faceNormal, colDiffuse.rgb), colDiffuse.a);
+            fragToEye = u_viewPos - world.xyz;
             gl_Position = CLIP_POSITION;
         }
         """;
@@ -65,22 +69,23 @@ internal static class ShaderSources
 
     /// <summary>
     /// The lit program for a faceted mesh (every triangle flat, as a plane's or a box's) with neither a pattern
-    /// nor a fill plane: shaded once per corner and the colour carried across the face. A flat face's light and
-    /// sky are the same at every pixel, so only the faint rim, which follows the eye, is blended between the
-    /// corners rather than worked out per pixel; on a software renderer that per-pixel work was the largest cost
-    /// of the frame, as the ground covers most of the screen.
+    /// nor a fill plane: a flat face takes the same light from the sun and the sky at every pixel, so that is
+    /// worked out once per corner and carried across the face; only the faint rim, which follows the eye, is
+    /// worked out per pixel. The same colours as <see cref="LitFragmentPlain"/> gives it, for a fraction of the
+    /// work: on a software renderer the per-pixel light of the ground was the largest cost of a frame.
     /// </summary>
     public static string LitVertexFaceted(bool instanced) =>
         LitShading.Replace("CUT_AWAY", "").Replace("#version 330\n", "#version 330\n" + MatrixSource(instanced)) + FacetedVertexBody;
 
-    public const string LitFragmentFaceted = """
-        #version 330
+    public static readonly string LitFragmentFaceted = LitShading.Replace("CUT_AWAY", "") + """
         in vec4 fragColor;
+        in vec3 fragToEye;
+        flat in vec3 faceNormal;
         out vec4 finalColor;
 
         void main()
         {
-            finalColor = fragColor;
+            finalColor = vec4(fragColor.rgb + rim(faceNormal, fragToEye), fragColor.a);
         }
         """;
 
@@ -160,15 +165,26 @@ internal static class ShaderSources
             CUT_AWAY
         }
 
-        vec4 shade(vec3 n, vec3 worldPos, vec3 objectPos)
+        // The light a surface of this colour takes from the sun and the sky, without its rim.
+        vec3 lit(vec3 n, vec3 base)
         {
             float wrap = clamp(dot(n, -u_lightDir) * 0.5 + 0.5, 0.0, 1.0);
             float diffuse = wrap * wrap;
             vec3 hemi = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
-            vec3 viewDir = normalize(u_viewPos - worldPos);
+            return u_unlit == 1 ? base : base * (u_ambient * hemi + u_lightColor * diffuse * (1.0 - u_ambient));
+        }
+
+        // The faint rim light where a surface turns away from the eye.
+        float rim(vec3 n, vec3 toEye)
+        {
+            if (u_unlit == 1) return 0.0;
             // Cubed by hand: a software renderer's pow goes through a logarithm and an exponential.
-            float away = 1.0 - max(dot(n, viewDir), 0.0);
-            float rim = away * away * away * 0.18;
+            float away = 1.0 - max(dot(n, normalize(toEye)), 0.0);
+            return away * away * away * 0.18;
+        }
+
+        vec4 shade(vec3 n, vec3 worldPos, vec3 objectPos)
+        {
             vec3 base = colDiffuse.rgb;
         #ifdef MARKED
             if (u_pattern != 0 && patternMark(objectPos) > 0.5)
@@ -178,7 +194,7 @@ internal static class ShaderSources
                 base = luma > 0.3 ? base * 0.42 : mix(base, vec3(1.0), 0.6);
             }
         #endif
-            vec3 color = u_unlit == 1 ? base : base * (u_ambient * hemi + u_lightColor * diffuse * (1.0 - u_ambient)) + rim;
+            vec3 color = lit(n, base) + rim(n, u_viewPos - worldPos);
             float alpha = colDiffuse.a;
         #ifdef MARKED
             if (u_usePlane == 1 && dot(u_plane.xyz, worldPos) + u_plane.w > 0.0)
