@@ -66,6 +66,11 @@ public class ContentWatchTests : IDisposable
         Assert.True(Vector3.Distance(at, CharacterAt) < 0.05f, $"the character moved from {at} to {CharacterAt}");
         Assert.Empty(_watch.Problems);
         Assert.Equal("levels/level-01.json reloaded", _watch.LastReload);
+
+        // The level in play is kept as it is now: a restart puts the rebuilt level back, not the one before.
+        Blobworks.Platform.Storage.FileWrites.Flush();
+        Assert.True(Quill.Helpers.SaveUtility.TryLoadData<LevelProgressSaveData>(_game.DataDirectory + LevelProgress.DATA_PATH_POST_FIX, out var kept));
+        Assert.Equal(_game.Game.ActiveLevel.contentKey, kept.content);
     }
 
     [Fact]
