@@ -43,7 +43,8 @@ internal sealed class OutlinedTextCache : IDisposable
             && text.SequenceEqual(Text.AsSpan(0, Length));
     }
 
-    private readonly Entry[] _entries = new Entry[Capacity];
+    // Every slot is made at once, so that play never allocates one.
+    private readonly Entry[] _entries = Enumerable.Range(0, Capacity).Select(_ => new Entry()).ToArray();
     private int _frame;
     private int _rendersThisFrame;
 
@@ -87,20 +88,16 @@ internal sealed class OutlinedTextCache : IDisposable
     private Entry Find(ReadOnlySpan<byte> text, int hash, float size, Vector2 fraction, Raylib_cs.Color fill, Raylib_cs.Color outline)
     {
         foreach (var e in _entries)
-            if (e != null && e.Matches(text, hash, size, fraction, fill, outline)) return e;
+            if (e.Matches(text, hash, size, fraction, fill, outline)) return e;
         return null;
     }
 
-    /// <summary>An empty slot, else the one least recently drawn of those that no text holds; null when every slot is held.</summary>
+    /// <summary>The slot least recently drawn of those that no text holds; null when every slot is held.</summary>
     private Entry FreeSlot()
     {
         Entry oldest = null;
-        for (int i = 0; i < _entries.Length; i++)
-        {
-            var e = _entries[i];
-            if (e == null) return _entries[i] = new Entry();
+        foreach (var e in _entries)
             if (!IsTaken(e) && (oldest == null || e.LastUsed < oldest.LastUsed)) oldest = e;
-        }
         return oldest;
     }
 
@@ -187,7 +184,7 @@ internal sealed class OutlinedTextCache : IDisposable
     public void Dispose()
     {
         foreach (var e in _entries)
-            if (e is { HasTarget: true })
+            if (e.HasTarget)
             {
                 Raylib.UnloadRenderTexture(e.Target);
                 e.HasTarget = false;
