@@ -9,7 +9,7 @@
 #   storage        tests/Blobworks.Platform.Tests/stryker-config.json    the engine's safe write (Storage/)
 #   game-<name>    tests/Blobworks.Game.Tests/mutation/game-<name>.json  a key folder of the game
 # The game's parts, in the order `all` and `game` run them: game-content, game-buildings, game-managers,
-# game-flow, game-economy; a new game part is a new file in tests/Blobworks.Game.Tests/mutation/ (it is picked up
+# game-flow, game-levels, game-progress, game-economy; a new game part is a new file in tests/Blobworks.Game.Tests/mutation/ (it is picked up
 # by `all` and `game` too). A listed part without its file yet is reported and skipped.
 #
 # Stryker puts the mutated assembly into the test project's bin folder, so a build in the same tree while it runs
@@ -20,7 +20,7 @@ set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 game_tests=tests/Blobworks.Game.Tests
 game_configs=$game_tests/mutation
-game_order=(game-content game-buildings game-managers game-flow game-economy)
+game_order=(game-content game-buildings game-managers game-flow game-levels game-progress game-economy)
 
 # The game's parts: the ones in the usual order first, then any other configuration file in the folder.
 game_parts() {

@@ -81,6 +81,9 @@ public static class BotPlayProbe
                 Console.WriteLine($"  frame {f,6} {phases[f],-10} {ms[f],7:F2} ms (the bot {botMs[f]:F2} ms){Collections(collections[f])}");
         Console.WriteLine($"RESULT bot play {blobs} blobs: mean {ms.Average():F3} ms, p99 {sorted[(int)(frames * 0.99)]:F3} ms, worst {sorted[^1]:F2} ms (frame {worst}, {phases[worst]}), "
                           + $"after the first frame {ms[worstLater]:F2} ms (frame {worstLater}); frames above {SlowMs} ms: {ms.Count(m => m > SlowMs)}; the bot's own share: mean {botMs.Average():F3} ms, worst {botMs.Max():F2} ms; bytes per frame {allBytes / (double)frames:F1} (steady play {(steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0):F1} over {steadyFrames} frames)");
+        // Where play got to, to compare two builds' bots: the same decisions end in the same place.
+        var character = GameManager.Instance.Character;
+        Console.WriteLine(FormattableString.Invariant($"end of play: the character at {character.transform.position:F4}, carrying {character.BlobHandler.CarriedCount(GameManager.Instance.ActiveLevel.statue.RequestedType)} of the colour asked for, {StatsManager.Instance.CoinAmount} coins, the bot {bot.Doing}"));
         foreach (var (f, b, botShare) in steadyAllocations.Take(20))
             Console.WriteLine($"  steady frame {f,6} allocated {b} bytes (the bot {botShare})");
         if (samples != null)

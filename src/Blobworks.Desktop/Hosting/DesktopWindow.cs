@@ -208,6 +208,7 @@ internal sealed class DesktopWindow : IDisposable
         Pointer?.Dispose();
         Audio.Dispose();
         Scene.Dispose();
+        UI.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();
     }

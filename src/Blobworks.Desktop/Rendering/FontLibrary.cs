@@ -45,12 +45,15 @@ internal sealed class FontLibrary : IDisposable
     public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color) =>
         Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color);
 
+    /// <summary>How far a text's outline reaches beyond its glyphs, in pixels.</summary>
+    public static float OutlineWidth(float size) => MathF.Max(1, size / 18);
+
     /// <summary>Draws text with a thin outline so it stays readable over any background.</summary>
     public void DrawOutlined(string text, Vector2 topLeft, float size, Raylib_cs.Color color, Raylib_cs.Color outline)
     {
         if (outline.A > 0)
         {
-            var o = MathF.Max(1, size / 18);
+            var o = OutlineWidth(size);
             for (int i = 0; i < 8; i++)
             {
                 var a = i * MathF.PI / 4;
@@ -74,7 +77,7 @@ internal sealed class FontLibrary : IDisposable
             var text = (sbyte*)p;
             if (outline.A > 0)
             {
-                var o = MathF.Max(1, size / 18);
+                var o = OutlineWidth(size);
                 for (int i = 0; i < 8; i++)
                 {
                     var a = i * MathF.PI / 4;

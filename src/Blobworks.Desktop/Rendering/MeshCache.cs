@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using PMesh = Blobworks.Platform.Rendering.Mesh;
 
@@ -17,6 +18,7 @@ internal sealed unsafe class MeshCache : IDisposable
         public int Version;
         public int LayoutVersion;
         public bool Indexed;
+        public bool Faceted;
         public int LastUsedFrame;
     }
 
@@ -25,27 +27,51 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public int Count => _entries.Count;
 
-    public Mesh Get(PMesh mesh)
+    public Mesh Get(PMesh mesh) => Get(mesh, out _);
+
+    /// <param name="faceted">Whether every triangle of the mesh is flat: its three corners share one normal.</param>
+    public Mesh Get(PMesh mesh, out bool faceted)
     {
         if (_entries.TryGetValue(mesh.Id, out var e))
         {
             e.LastUsedFrame = _frame;
-            if (e.Version == mesh.Version) return e.Gpu;
-            if (e.LayoutVersion == mesh.LayoutVersion) Rewrite(e, mesh);
-            else
+            if (e.Version != mesh.Version)
             {
-                Raylib.UnloadMesh(e.Gpu);
-                e.Gpu = Upload(mesh);
-                e.LayoutVersion = mesh.LayoutVersion;
-                e.Indexed = IsIndexed(mesh);
+                if (e.LayoutVersion == mesh.LayoutVersion) Rewrite(e, mesh);
+                else
+                {
+                    Raylib.UnloadMesh(e.Gpu);
+                    e.Gpu = Upload(mesh);
+                    e.LayoutVersion = mesh.LayoutVersion;
+                    e.Indexed = IsIndexed(mesh);
+                }
+                e.Version = mesh.Version;
+                e.Faceted = IsFaceted(mesh);
             }
-            e.Version = mesh.Version;
+            faceted = e.Faceted;
             return e.Gpu;
         }
-        e = new Entry { Gpu = Upload(mesh), Version = mesh.Version, LayoutVersion = mesh.LayoutVersion, Indexed = IsIndexed(mesh), LastUsedFrame = _frame };
+        e = new Entry { Gpu = Upload(mesh), Version = mesh.Version, LayoutVersion = mesh.LayoutVersion, Indexed = IsIndexed(mesh), Faceted = IsFaceted(mesh), LastUsedFrame = _frame };
         _entries[mesh.Id] = e;
+        faceted = e.Faceted;
         return e.Gpu;
     }
+
+    private static bool IsFaceted(PMesh mesh)
+    {
+        var n = mesh.NormalSpan;
+        var t = mesh.TriangleSpan;
+        if (t.Length == 0) return false;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var a = NormalOf(n, t[i]);
+            if (Vector3.DistanceSquared(a, NormalOf(n, t[i + 1])) > 1e-8f || Vector3.DistanceSquared(a, NormalOf(n, t[i + 2])) > 1e-8f)
+                return false;
+        }
+        return true;
+    }
+
+    private static Vector3 NormalOf(ReadOnlySpan<Vector3> normals, int vertex) => vertex < normals.Length ? normals[vertex] : Vector3.UnitY;
 
     /// <summary>Meshes counted as rewritten in place since the cache was made (the frame statistics can show it).</summary>
     public long InPlaceUpdates { get; private set; }

@@ -29,6 +29,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // the cliffs and the buildings cover most of the screen.
     private readonly LitShader _litPlain;
     private readonly LitShader _litPlainInstanced;
+    // Plain faceted meshes (the ground, the cliffs, boxes) are shaded per corner: see ShaderSources.LitVertexFaceted.
+    private readonly LitShader _litFaceted;
+    private readonly LitShader _litFacetedInstanced;
     private readonly LitShader _shadow;
     // Spheres (every blob) draw as one traced square each, whatever their mesh's triangle count: on a software
     // renderer vertex work runs on the processor, so thousands of blobs of a mesh each cost more than their pixels.
@@ -77,11 +80,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litCutInstanced = new LitShader(ShaderSources.LitVertex(true), ShaderSources.LitFragmentCut, instanced: true);
         _litPlain = new LitShader(ShaderSources.LitVertex(false), ShaderSources.LitFragmentPlain, instanced: false);
         _litPlainInstanced = new LitShader(ShaderSources.LitVertex(true), ShaderSources.LitFragmentPlain, instanced: true);
+        _litFaceted = new LitShader(ShaderSources.LitVertexFaceted(false), ShaderSources.LitFragmentFaceted, instanced: false);
+        _litFacetedInstanced = new LitShader(ShaderSources.LitVertexFaceted(true), ShaderSources.LitFragmentFaceted, instanced: true);
         _shadow = new LitShader(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment, instanced: true);
         foreach (var exact in new[] { false, true })
         foreach (var cut in new[] { false, true })
             _sphere[SphereProgram(exact, cut)] = new LitShader(ShaderSources.SphereVertex(exact), ShaderSources.SphereFragment(exact, cut), instanced: true);
-        _litPrograms = [_lit, _litInstanced, _litCut, _litCutInstanced, _litPlain, _litPlainInstanced, .. _sphere];
+        _litPrograms = [_lit, _litInstanced, _litCut, _litCutInstanced, _litPlain, _litPlainInstanced, _litFaceted, _litFacetedInstanced, .. _sphere];
         if (!_shadow.IsValid || !_sky.IsValid || _litPrograms.Any(p => !p.IsValid))
             throw new InvalidOperationException("The scene shaders did not compile (OpenGL 3.3 is required).");
     }
@@ -111,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shader.SetScene(lightDir, Vector3.One, 0.5f, Vector3.One, Vector3.One, camera.Position);
                 shader.SetColor(transparent ? new PColor(1, 1, 1, 0.5f) : PColor.White);
                 shader.SetRadius(0.5f);
-                if (shader == _lit || shader == _litCut || shader == _litPlain) Raylib.DrawMesh(box, shader.Material, Matrix4x4.Identity);
+                if (shader == _lit || shader == _litCut || shader == _litPlain || shader == _litFaceted) Raylib.DrawMesh(box, shader.Material, Matrix4x4.Identity);
                 else if (_sphere.Contains(shader))
                 {
                     _spheres.Clear();
@@ -218,7 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <param name="copy">The one copy to draw, of a batch drawn copy by copy; <see cref="OpaqueDraw.AllCopies"/> for all.</param>
     private void DrawBatch(DrawBatch batch, int copy = OpaqueDraw.AllCopies)
     {
-        var gpu = _meshes.Get(batch.Mesh);
+        var gpu = _meshes.Get(batch.Mesh, out var faceted);
         var ov = batch.Overrides;
         Vector4? plane = ov.TryGet(Platform.Rendering.Shader.PlaneId, out var p) ? new Vector4(p.X, p.Y, -p.Z, p.W) : null;
         ov.TryGet(Platform.Rendering.Shader.TargetId, out var target);
@@ -230,8 +235,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pattern = (int)(ov.TryGet(Platform.Rendering.Shader.PatternId, out var patternOverride) ? patternOverride.X : batch.Material.GetFloat(Platform.Rendering.Shader.PatternId));
         var plain = !cut && pattern == 0 && plane == null;
         var shader = traced ? _sphere[SphereProgram(count < CrowdMinimum, cut)]
-            : instanced ? (cut ? _litCutInstanced : plain ? _litPlainInstanced : _litInstanced)
-            : (cut ? _litCut : plain ? _litPlain : _lit);
+            : instanced ? (cut ? _litCutInstanced : plain ? (faceted ? _litFacetedInstanced : _litPlainInstanced) : _litInstanced)
+            : (cut ? _litCut : plain ? (faceted ? _litFaceted : _litPlain) : _lit);
         shader.SetColor(batch.Color);
         shader.SetOverrides(batch.Material.shader == ShaderKind.Unlit, plane, target, deformation.X);
         shader.SetFade(batch.Fade);
@@ -240,7 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (traced)
         {
             shader.SetRadius(batch.Mesh.SphereRadius);
-            Triangles += 2L * count;
+            Triangles += count;
             // The square faces the eye whichever way the matrix turns it.
             Rlgl.DisableBackfaceCulling();
             _spheres.Draw(shader, batch.SphereStart, count);
@@ -310,13 +315,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var right = ToGpu(camera.transform.right);
         var up = ToGpu(camera.transform.up);
         bool any = false;
-        var objects = engine.AllObjects;
-        for (int i = 0; i < objects.Count; i++)
+        var systems = ParticleSystem.All(engine);
+        for (int i = 0; i < systems.Count; i++)
         {
-            var o = objects[i];
-            if (!o.activeInHierarchy) continue;
-            var ps = o.GetComponent<ParticleSystem>();
-            if (ps == null || ps.particleCount == 0) continue;
+            var ps = systems[i];
+            if (ps.particleCount == 0 || !ps.sceneObject.activeInHierarchy) continue;
             if (!any)
             {
                 Rlgl.Begin(DrawMode.Quads);

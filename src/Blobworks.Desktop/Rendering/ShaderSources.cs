@@ -9,15 +9,13 @@ namespace Blobworks.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
-    private const string LitVertexBody = """
+    // What every lit vertex program takes, and the pull towards "_Target".
+    private const string LitVertexInputs = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform vec4 u_target;
         uniform float u_deformation;
-        out vec3 fragWorldPos;
-        out vec3 fragNormal;
-        out vec3 fragObjectPos;
 
         vec3 pulled(vec3 p, vec3 n)
         {
@@ -29,6 +27,13 @@ internal static class ShaderSources
             float k = clamp(u_deformation * (0.7 + 0.3 * facing), 0.0, 1.0);
             return mix(p, u_target.xyz, k);
         }
+
+        """;
+
+    private const string LitVertexBody = LitVertexInputs + """
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+        out vec3 fragObjectPos;
 
         void main()
         {
@@ -42,12 +47,52 @@ internal static class ShaderSources
         }
         """;
 
-    public static string LitVertex(bool instanced) =>
-        "#version 330\n" +
-        (instanced
-            ? "in mat4 instanceTransform;\n#define MODEL_MATRIX instanceTransform\n#define CLIP_POSITION (mvp * world)\n"
-            : "uniform mat4 matModel;\n#define MODEL_MATRIX matModel\n#define CLIP_POSITION (mvp * vec4(p, 1.0))\n") +
-        LitVertexBody;
+    // A faceted mesh's light is worked out at its corners, its rim per pixel: see LitVertexFaceted.
+    private const string FacetedVertexBody = LitVertexInputs + """
+        out vec4 fragColor;
+        out vec3 fragToEye;
+        flat out vec3 faceNormal;
+
+        void main()
+        {
+            vec3 p = pulled(vertexPosition, vertexNormal);
+            mat4 model = MODEL_MATRIX;
+            vec4 world = model * vec4(p, 1.0);
+            faceNormal = normalize(mat3(model) * vertexNormal);
+            fragColor = vec4(lit(faceNormal, colDiffuse.rgb), colDiffuse.a);
+            fragToEye = u_viewPos - world.xyz;
+            gl_Position = CLIP_POSITION;
+        }
+        """;
+
+    public static string LitVertex(bool instanced) => "#version 330\n" + MatrixSource(instanced) + LitVertexBody;
+
+    /// <summary>
+    /// The lit program for a faceted mesh (every triangle flat, as a plane's or a box's) with neither a pattern
+    /// nor a fill plane: a flat face takes the same light from the sun and the sky at every pixel, so that is
+    /// worked out once per corner and carried across the face; only the faint rim, which follows the eye, is
+    /// worked out per pixel. The same colours as <see cref="LitFragmentPlain"/> gives it, for a fraction of the
+    /// work: on a software renderer the per-pixel light of the ground was the largest cost of a frame.
+    /// </summary>
+    public static string LitVertexFaceted(bool instanced) =>
+        LitShading.Replace("CUT_AWAY", "").Replace("#version 330\n", "#version 330\n" + MatrixSource(instanced)) + FacetedVertexBody;
+
+    public static readonly string LitFragmentFaceted = LitShading.Replace("CUT_AWAY", "") + """
+        in vec4 fragColor;
+        in vec3 fragToEye;
+        flat in vec3 faceNormal;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(fragColor.rgb + rim(faceNormal, fragToEye), fragColor.a);
+        }
+        """;
+
+    // Where a vertex program finds its model matrix: per instance, or the draw's uniform.
+    private static string MatrixSource(bool instanced) => instanced
+        ? "in mat4 instanceTransform;\n#define MODEL_MATRIX instanceTransform\n#define CLIP_POSITION (mvp * world)\n"
+        : "uniform mat4 matModel;\n#define MODEL_MATRIX matModel\n#define CLIP_POSITION (mvp * vec4(p, 1.0))\n";
 
     public static readonly string LitFragment = Marked(LitShading.Replace("CUT_AWAY", "")) + MeshMain;
 
@@ -85,7 +130,6 @@ internal static class ShaderSources
         uniform int u_unlit;
         uniform float u_fade;
         uniform int u_pattern;
-        out vec4 finalColor;
 
         // 1 where the material's pattern puts its mark, seen from the mesh's centre (see SurfacePattern).
         float patternMark(vec3 p)
@@ -121,15 +165,26 @@ internal static class ShaderSources
             CUT_AWAY
         }
 
-        vec4 shade(vec3 n, vec3 worldPos, vec3 objectPos)
+        // The light a surface of this colour takes from the sun and the sky, without its rim.
+        vec3 lit(vec3 n, vec3 base)
         {
             float wrap = clamp(dot(n, -u_lightDir) * 0.5 + 0.5, 0.0, 1.0);
             float diffuse = wrap * wrap;
             vec3 hemi = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
-            vec3 viewDir = normalize(u_viewPos - worldPos);
+            return u_unlit == 1 ? base : base * (u_ambient * hemi + u_lightColor * diffuse * (1.0 - u_ambient));
+        }
+
+        // The faint rim light where a surface turns away from the eye.
+        float rim(vec3 n, vec3 toEye)
+        {
+            if (u_unlit == 1) return 0.0;
             // Cubed by hand: a software renderer's pow goes through a logarithm and an exponential.
-            float away = 1.0 - max(dot(n, viewDir), 0.0);
-            float rim = away * away * away * 0.18;
+            float away = 1.0 - max(dot(n, normalize(toEye)), 0.0);
+            return away * away * away * 0.18;
+        }
+
+        vec4 shade(vec3 n, vec3 worldPos, vec3 objectPos)
+        {
             vec3 base = colDiffuse.rgb;
         #ifdef MARKED
             if (u_pattern != 0 && patternMark(objectPos) > 0.5)
@@ -139,7 +194,7 @@ internal static class ShaderSources
                 base = luma > 0.3 ? base * 0.42 : mix(base, vec3(1.0), 0.6);
             }
         #endif
-            vec3 color = u_unlit == 1 ? base : base * (u_ambient * hemi + u_lightColor * diffuse * (1.0 - u_ambient)) + rim;
+            vec3 color = lit(n, base) + rim(n, u_viewPos - worldPos);
             float alpha = colDiffuse.a;
         #ifdef MARKED
             if (u_usePlane == 1 && dot(u_plane.xyz, worldPos) + u_plane.w > 0.0)
@@ -154,6 +209,7 @@ internal static class ShaderSources
         """;
 
     private const string MeshMain = """
+        out vec4 finalColor;
         in vec3 fragWorldPos;
         in vec3 fragNormal;
         in vec3 fragObjectPos;
@@ -168,11 +224,11 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Spheres drawn as one camera-facing square each (see SphereImpostors), just wide enough to cover the
+    /// Spheres drawn as one camera-facing triangle each (see SphereImpostors), just wide enough to cover the
     /// sphere's outline seen in perspective. Each corner brings its sphere's matrix; which corner it is
     /// follows from its number. The matrix may scale unevenly (a squashed blob is an ellipsoid): the eye's
-    /// ray is traced in the sphere's own space. An exact sphere's square stands at its centre and each pixel
-    /// takes the depth of the surface it shows. A crowd's square stands at the sphere's nearest point and
+    /// ray is traced in the sphere's own space. An exact sphere's triangle stands at its centre and each pixel
+    /// takes the depth of the surface it shows. A crowd's triangle stands at the sphere's nearest point and
     /// keeps that depth: a program that writes depth is shaded before the depth test on a software
     /// renderer, so every hidden pixel of a heap would be shaded too.
     /// </summary>
@@ -196,7 +252,9 @@ internal static class ShaderSources
         void main()
         {
             mat3 linear = mat3(sphereAxisX, sphereAxisY, sphereAxisZ);
-            vec2 corner = vec2((gl_VertexID & 1) == 0 ? -1.0 : 1.0, (gl_VertexID & 2) == 0 ? -1.0 : 1.0);
+            // The corners of a triangle round the circle of radius 1: its inner circle is that circle.
+            int k = gl_VertexID % 3;
+            vec2 corner = k == 0 ? vec2(0.0, 2.0) : vec2(k == 1 ? -1.7320508 : 1.7320508, -1.0);
             float extent = u_radius * max(length(sphereAxisX), max(length(sphereAxisY), length(sphereAxisZ)));
             vec3 toEye = u_viewPos - sphereCenter;
             float d = max(length(toEye), extent * 1.01);
@@ -207,7 +265,7 @@ internal static class ShaderSources
             // The cone from the eye that touches the sphere cuts the plane through its centre in this radius.
             float spread = extent * d / sqrt(d * d - extent * extent);
             vec3 world = sphereCenter + (right * corner.x + up * corner.y) * spread;
-            // Moved along the eye's rays, the square still covers the same cone.
+            // Moved along the eye's rays, the triangle still covers the same cone.
             PLACE
             mat3 inv = inverse(linear);
             rayWorld = world - u_viewPos;
@@ -225,6 +283,7 @@ internal static class ShaderSources
 
     /// <summary>Where the eye's ray meets the sphere, the pixel is shaded as that surface.</summary>
     private const string SphereMain = """
+        out vec4 finalColor;
         in vec3 rayWorld;
         in vec3 rayObject;
         flat in vec3 eyeObject;

@@ -4,24 +4,27 @@ using Raylib_cs;
 namespace Blobworks.Desktop.Rendering;
 
 /// <summary>
-/// Draws spheres (every blob) as one camera-facing square each, traced as a sphere in the fragment program
-/// (see <see cref="ShaderSources.SphereVertex"/>), so a sphere costs two triangles whatever its mesh.
-/// A frame's spheres go up in one vertex buffer before the first of them is drawn (each square's four
+/// Draws spheres (every blob) as one camera-facing triangle each, traced as a sphere in the fragment program
+/// (see <see cref="ShaderSources.SphereVertex"/>), so a sphere costs one triangle whatever its mesh.
+/// A frame's spheres go up in one vertex buffer before the first of them is drawn (each triangle's three
 /// corners carry its sphere's matrix), and each batch then draws its range of it in one call. Instanced
 /// drawing would carry the matrix once per sphere instead of four times, but a software renderer runs its
 /// vertex stage once per instance, which costs more than the squares' pixels at thousands of blobs.
 /// </summary>
 internal sealed unsafe class SphereImpostors : IDisposable
 {
-    /// <summary>One corner of a square: the centre and the three axes of its sphere's matrix.</summary>
+    /// <summary>One corner of a triangle: the centre and the three axes of its sphere's matrix.</summary>
     private struct Corner
     {
         public Vector3 Center, AxisX, AxisY, AxisZ;
     }
 
-    private const int CORNERS = 4;
-    private const int INDICES = 6;
-    /// <summary>Squares one draw reaches with 16-bit indices; more are drawn in further calls, the attributes moved along.</summary>
+    // One triangle rather than a square of two: a software renderer sets up and sorts every triangle into
+    // the screen's tiles on the drawing thread, which at thousands of blobs costs more than the triangle's
+    // larger spare corners, whose pixels are turned away at once (and shaded on all of its threads).
+    private const int CORNERS = 3;
+    private const int INDICES = 3;
+    /// <summary>Triangles one draw reaches with 16-bit indices; more are drawn in further calls, the attributes moved along.</summary>
     private const int PER_CALL = 65536 / CORNERS;
 
     private readonly uint _vao;
@@ -39,8 +42,7 @@ internal sealed unsafe class SphereImpostors : IDisposable
         for (int i = 0; i < PER_CALL; i++)
         {
             int c = i * CORNERS, k = i * INDICES;
-            indices[k] = (ushort)c; indices[k + 1] = (ushort)(c + 1); indices[k + 2] = (ushort)(c + 3);
-            indices[k + 3] = (ushort)c; indices[k + 4] = (ushort)(c + 3); indices[k + 5] = (ushort)(c + 2);
+            indices[k] = (ushort)c; indices[k + 1] = (ushort)(c + 1); indices[k + 2] = (ushort)(c + 2);
         }
         fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
         _vbo = LoadBuffer(_corners.Length);
@@ -75,7 +77,6 @@ internal sealed unsafe class SphereImpostors : IDisposable
             _corners[at] = corner;
             _corners[at + 1] = corner;
             _corners[at + 2] = corner;
-            _corners[at + 3] = corner;
         }
         _count += worlds.Count;
         return start;

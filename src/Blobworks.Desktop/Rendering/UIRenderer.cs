@@ -14,9 +14,10 @@ namespace Blobworks.Desktop.Rendering;
 /// order (parents first). Images draw their procedural sprite, cut to their fill amount; texts use the font
 /// library. UI rectangles have a bottom-left origin, the window a top-left one: they are flipped here.
 /// </summary>
-internal sealed class UIRenderer
+internal sealed class UIRenderer : IDisposable
 {
     private readonly FontLibrary _fonts;
+    private readonly OutlinedTextCache _texts = new();
     private readonly List<Graphic> _graphics = new();
     private int _height;
 
@@ -25,6 +26,7 @@ internal sealed class UIRenderer
     public void Draw(Engine engine, int width, int height)
     {
         _height = height;
+        _texts.BeginFrame();
         var system = UIEventSystem.For(engine);
         var canvases = system.Canvases;
         for (int c = 0; c < canvases.Count; c++) // indexed: a foreach over the read-only list would box its enumerator
@@ -109,7 +111,7 @@ internal sealed class UIRenderer
             TextAlignment.Right => r.X + r.Width - size.X,
             _ => r.X + (r.Width - size.X) / 2,
         };
-        _fonts.DrawOutlined(text, new Vector2(x, y), px, RaylibColors.From(txt.DrawColor), RaylibColors.From(txt.outlineColor));
+        DrawOutlined(text, new Vector2(x, y), px, RaylibColors.From(txt.DrawColor), RaylibColors.From(txt.outlineColor));
     }
 
     // The lines of the texts drawn, by text: texts are mostly the same strings frame after frame (cached
@@ -147,10 +149,32 @@ internal sealed class UIRenderer
                 TextAlignment.Right => r.X + r.Width - size.X,
                 _ => r.X + (r.Width - size.X) / 2,
             };
-            _fonts.DrawOutlined(line, new Vector2(x, y), px, color, outline);
+            DrawOutlined(line, new Vector2(x, y), px, color, outline);
             y += lineHeight;
         }
     }
+
+    /// <summary>An outlined text from its texture where it has one (see <see cref="OutlinedTextCache"/>), else drawn directly.</summary>
+    private void DrawOutlined(ReadOnlySpan<byte> utf8z, Vector2 topLeft, float size, RColor color, RColor outline)
+    {
+        if (outline.A > 0 && _texts.TryDraw(utf8z[..^1], topLeft, size, color, outline, _fonts)) return;
+        _fonts.DrawOutlined(utf8z, topLeft, size, color, outline);
+    }
+
+    private void DrawOutlined(string text, Vector2 topLeft, float size, RColor color, RColor outline)
+    {
+        if (outline.A > 0 && text.Length <= OutlinedTextCache.MaxLength / 3)
+        {
+            Span<byte> utf8z = stackalloc byte[OutlinedTextCache.MaxLength + 1];
+            var length = System.Text.Encoding.UTF8.GetBytes(text, utf8z);
+            utf8z[length] = 0;
+            DrawOutlined(utf8z[..(length + 1)], topLeft, size, color, outline);
+            return;
+        }
+        _fonts.DrawOutlined(text, topLeft, size, color, outline);
+    }
+
+    public void Dispose() => _texts.Dispose();
 }
 
 /// <summary>Paints the procedural sprites (shapes and icons) into a window rectangle.</summary>

@@ -224,13 +224,19 @@ public static class TestScene
         var perHeap = (count + heaps.Length - 1) / heaps.Length;
         var radius = 1.3f + 0.09f * MathF.Sqrt(perHeap);
         var parent = new SceneObject("Blobs").transform;
+        var places = new (int heap, Vector3 at)[count];
         for (int i = 0; i < count; i++)
         {
             var heap = i % heaps.Length;
             var a = rng.Range(0f, MathF.PI * 2);
             var d = MathF.Sqrt(rng.Range(0f, 1f)) * radius;
             var mound = (1 - d / radius) * 0.9f * rng.Range(0f, 1f);
-            var at = heaps[heap] + new Vector3(MathF.Cos(a) * d, 0.22f + mound, MathF.Sin(a) * d);
+            places[i] = (heap, heaps[heap] + new Vector3(MathF.Cos(a) * d, 0.22f + mound, MathF.Sin(a) * d));
+        }
+        // Made as the game makes a level's heaps: heap by heap, each from the ground up.
+        Array.Sort(places, (p, q) => p.heap != q.heap ? p.heap.CompareTo(q.heap) : p.at.Y.CompareTo(q.at.Y));
+        foreach (var (heap, at) in places)
+        {
             var blob = Shape("Blob", mesh, materials[heap], at, parent);
             blob.transform.localScale = new Vector3(1, 0.85f, 1);
         }

@@ -114,7 +114,9 @@ public sealed class AutoplayBot
         }
         var carried = _sight.Carried(type);
         var needs = _sight.StatueNeeds;
-        var lying = _sight.LyingCount(type);
+        // Counted only as far as the choice below needs, one more than is carried beyond the statue's need:
+        // a heap of thousands is not counted every frame.
+        var lying = _sight.LyingCount(type, upTo: Math.Max(0, carried - needs) + 1);
         switch (_errand)
         {
             case Errand.Collect:
@@ -189,7 +191,7 @@ public sealed class AutoplayBot
     private void AfterStatue()
     {
         if (Chase(BlobSettingsLibrary.GoldType)) return;
-        if (_sight.LyingCount(BlobSettingsLibrary.GoldType, collectableOnly: false, _givenUp) > 0)
+        if (_sight.LyingCount(BlobSettingsLibrary.GoldType, collectableOnly: false, _givenUp, upTo: 1) > 0)
         {
             // Thrown gold still landing (for a while: gold that never becomes collectable is left).
             if (double.IsNaN(_goldAwaitedSince)) _goldAwaitedSince = Now;

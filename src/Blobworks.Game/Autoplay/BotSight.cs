@@ -131,12 +131,15 @@ public sealed class BotSight
         return nearest?.Blob;
     }
 
-    /// <summary>Blobs of <paramref name="type"/> lying in the level, collectable or (gold still landing) not yet, not counting <paramref name="skip"/>.</summary>
-    public int LyingCount(int type, bool collectableOnly = true, ISet<CollectibleBlob> skip = null)
+    /// <summary>
+    /// Blobs of <paramref name="type"/> lying in the level, collectable or (gold still landing) not yet, not
+    /// counting <paramref name="skip"/>; counted up to <paramref name="upTo"/> only, where a decision needs no more.
+    /// </summary>
+    public int LyingCount(int type, bool collectableOnly = true, ISet<CollectibleBlob> skip = null, int upTo = int.MaxValue)
     {
         int n = 0;
         var ofType = LevelBlobs().OfType(type);
-        for (int k = 0; k < ofType.Count; k++)
+        for (int k = 0; k < ofType.Count && n < upTo; k++)
         {
             var b = ofType[k].Blob;
             if (b.type == type && (!collectableOnly || b.CanBeCollected) && Lying(b) && (skip == null || !skip.Contains(b))) n++;

@@ -20,12 +20,13 @@ internal sealed class LevelBlobIndex
     private readonly List<MappedBlob> _changed = new();
     // Switched on but below another object than the level, as of their last look (see MappedBlob.AsideSlot).
     private readonly List<MappedBlob> _aside = new();
-    private readonly Action<MappedBlob> _setAside;
+    private readonly Action<MappedBlob> _setAside, _queue;
     private SceneObject _level;
 
     public LevelBlobIndex(Engine engine)
     {
         _setAside = SetAside;
+        _queue = Queue;
         BlobChanges.Of(engine).Changed += OnChanged;
         // The blobs in play before the index heard of any: every later one tells when it is switched on.
         var found = new List<CollectibleBlob>();
@@ -48,14 +49,23 @@ internal sealed class LevelBlobIndex
         var first = level != _level;
         if (first)
         {
-            // Another level: what lay in the last one and what lay aside is looked at again.
+            // Another level: what lay aside is looked at again, and what lay in the last level goes aside. Those
+            // can lie in the new one only if one level holds the other (moved into it, a blob tells).
+            var last = _level;
             _level = level;
-            _map.Clear(_setAside);
             for (int i = 0; i < _aside.Count; i++) Queue(_aside[i]);
+            var apart = last == null || level == null || !(level.transform.IsChildOf(last.transform) || last.transform.IsChildOf(level.transform));
+            _map.Clear(apart ? _setAside : _queue);
         }
         for (int i = 0; i < _changed.Count; i++) MapAgain(_changed[i]);
         _changed.Clear();
-        if (first) _map.MakeRoom();
+        if (first)
+        {
+            // Room for the next levels' like, so that a level change grows none of the lists.
+            _map.MakeRoom();
+            _aside.EnsureCapacity(_map.Count + _aside.Count);
+            _changed.EnsureCapacity(_map.Count + _aside.Count);
+        }
     }
 
     private void OnChanged(CollectibleBlob blob)
@@ -94,15 +104,16 @@ internal sealed class LevelBlobIndex
             _known.Remove(blob);
             return;
         }
-        // Reading the place, also of a blob that is not mapped, makes the transform tell of its next move.
-        var place = blob.transform.position;
         if (!blob.sceneObject.activeInHierarchy)
         {
-            // Switched off: it tells when it is switched on again.
+            // Switched off: it tells when it is switched on again, and where it lies is read then.
             _map.Remove(m);
             TakeFromAside(m);
+            return;
         }
-        else if (_level != null && blob.transform.IsChildOf(_level.transform))
+        // Reading the place, also of a blob that lies aside, makes the transform tell of its next move.
+        var place = blob.transform.position;
+        if (_level != null && blob.transform.IsChildOf(_level.transform))
         {
             // What a look through the level finds: switched on and below the level.
             TakeFromAside(m);

@@ -84,7 +84,18 @@ public sealed class ParticleSystem : Component
     /// <summary>How many times Play was called (for observers that react to each play).</summary>
     public int PlayCount { get; private set; }
 
-    protected override void Awake() => _particles = new Particle[Math.Max(1, maxParticles)];
+    /// <summary>The engine's particle systems in the order they were made, so that drawing their particles needs no sweep over every object.</summary>
+    public static IReadOnlyList<ParticleSystem> All(Engine engine) => Registry(engine);
+
+    private static List<ParticleSystem> Registry(Engine engine) => engine.Service(static _ => new List<ParticleSystem>());
+
+    protected override void Awake()
+    {
+        _particles = new Particle[Math.Max(1, maxParticles)];
+        Registry(Engine).Add(this);
+    }
+
+    protected override void OnDestroy() => Registry(Engine).Remove(this);
 
     public void Play(bool withChildren = true) => ForEach(withChildren, PlayOne);
 

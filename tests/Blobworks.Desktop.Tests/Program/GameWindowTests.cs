@@ -99,7 +99,7 @@ public class GameWindowTests
     }
 
     [SkippableFact]
-    public void The_first_heaps_blobs_are_drawn_in_their_colour_with_their_bands_at_two_triangles_each()
+    public void The_first_heaps_blobs_are_drawn_in_their_colour_with_their_bands_at_one_triangle_each()
     {
         var (file, args) = WindowScreenshotTests.Launcher(out var reason);
         Skip.If(file == null, reason);
@@ -133,7 +133,7 @@ public class GameWindowTests
         Assert.True(lit > 2000, $"{lit} pixels of the blobs' colour");
         Assert.True(band > 1500, $"{band} pixels of their bands");
 
-        // Every blob on screen is one square: the scene's triangles are far fewer than a mesh per blob would make.
+        // Every blob on screen is one triangle: the scene's triangles are far fewer than a mesh per blob would make.
         var report = output.Split('\n').Last(l => l.StartsWith("{\"window\""));
         using var doc = System.Text.Json.JsonDocument.Parse(report);
         Assert.True(doc.RootElement.GetProperty("triangles").GetInt64() < 6000, report);

@@ -76,6 +76,50 @@ public class LevelHeapTests
     }
 
     [Fact]
+    public void A_level_still_filling_its_heaps_when_it_docks_is_played_only_once_they_are_full_and_one_answered_meanwhile_never_starts()
+    {
+        using var game = new GameTestHost(changeContent: c => GameTestHost.Grown(c, 20));
+        // A slow pace of making: the slide ends long before the heaps are full.
+        game.Host.Engine.GradualWorkPerFrame = 10;
+        game.Boot();
+        var gm = game.Game;
+        var level = gm.ActiveLevel;
+        string LiveRig() => gm.Cam.GetComponent<Blobworks.Platform.Cameras.CameraBrain>().LiveCamera?.name;
+
+        game.Host.StepSeconds(gm.moveTime + 0.5);
+        Assert.Equal(gm.levelTarget.position, level.levelStitchTarget.position, new Blobworks.Game.Tests.Flow.Vector3Comparer(1e-4f));
+        Assert.False(level.IsBuilt);
+        Assert.False(gm.LevelInPlay);
+        Assert.Equal(LevelPhase.Initialized, gm.Phase);
+        Assert.False(PlayerInput.Instance.Enabled);
+        Assert.Equal("LevelEndCam", LiveRig());
+
+        Assert.True(game.Host.StepUntil(() => level.IsBuilt, 600));
+        game.Host.StepFrames(2);
+        Assert.True(gm.LevelInPlay);
+        Assert.Equal(LevelPhase.Started, gm.Phase);
+        Assert.True(PlayerInput.Instance.Enabled);
+        Assert.Equal("FollowCam", LiveRig());
+
+        // The next level, answered while it waits, never starts: the one after slides in out of play.
+        game.Host.Engine.GradualWorkPerFrame = 1;
+        game.FinishAndKeep();
+        var second = gm.ActiveLevel;
+        game.Host.StepSeconds(gm.moveTime + 0.5);
+        Assert.False(second.IsBuilt);
+        game.FinishAndKeep();
+        var third = gm.ActiveLevel;
+        game.Host.Engine.GradualWorkPerFrame = 100;
+        game.Host.StepSeconds(gm.moveTime * 0.75);
+        Assert.True(second.IsBuilt || !second.IsAlive());
+        Assert.False(gm.LevelInPlay);
+        Assert.Equal(LevelPhase.Initialized, gm.Phase);
+        game.StepUntilStarted();
+        Assert.True(third.IsBuilt);
+        Assert.Equal(gm.levelTarget.position, third.levelStitchTarget.position, new Blobworks.Game.Tests.Flow.Vector3Comparer(1e-4f));
+    }
+
+    [Fact]
     public void Every_level_of_the_real_content_is_made_whole_and_joins_the_physics_scene_in_the_tick_it_starts()
     {
         using var game = new GameTestHost().Boot();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Blobworks.Game.Content;
 using Blobworks.Game.Hosting;
 using Blobworks.Platform.Hosting;
 using Blobworks.Platform.Routines;
@@ -63,8 +64,7 @@ public class LevelResumeTests : IDisposable
             p.Wait(LevelProgress.AUTOSAVE_INTERVAL + 0.5);
             left = Goal(p.Host);
             // What a crash now would leave on disk: no quit, no last save.
-            FileWrites.Flush();
-            foreach (var file in Directory.GetFiles(_data)) File.Copy(file, Path.Combine(crashCopy, Path.GetFileName(file)));
+            CopyAsCrashed(_data, crashCopy);
         }
         Assert.Contains("\"request\":1", left);
 
@@ -83,17 +83,29 @@ public class LevelResumeTests : IDisposable
             Assert.False(coins[1].sceneObject.activeSelf);
         }
 
-        // Play on a level put back is kept as any other: a blob taken from a heap stays taken after the next restart.
+        // Play on a level put back is kept as any other, by the autosave beat too: a blob taken from a heap, and
+        // nothing else, stays taken after a crash.
         string heapsThen;
+        using var crashAgain = new TemporaryDirectory();
         using (var more = new Player(_data))
         {
             more.CollectFrom(2, more.Carried(2) + 1);
+            more.WalkTo(AtStatue(GameManager.Instance.ActiveLevel.statue) + new Vector3(0, 0, -4));
+            more.Wait(LevelProgress.AUTOSAVE_INTERVAL + 0.5);
             heapsThen = Line(more.Host).GetProperty("heaps").GetRawText();
+            CopyAsCrashed(_data, crashAgain);
         }
         Assert.NotEqual(Line0Heaps(left), heapsThen);
-        using (var last = new Player(_data))
+        using (var last = new Player(crashAgain))
             Assert.Equal(heapsThen, Line(last.Host).GetProperty("heaps").GetRawText());
         Assert.Empty(_warnings);
+    }
+
+    /// <summary>What a crash now would leave of <paramref name="data"/> on disk: the writes under way done, no quit, no last save.</summary>
+    private static void CopyAsCrashed(string data, string to)
+    {
+        FileWrites.Flush();
+        foreach (var file in Directory.GetFiles(data)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
     }
 
     private static string Line0Heaps(string goal) => goal.Split(' ').First(s => s.StartsWith("heaps=")).Substring("heaps=".Length);
@@ -103,6 +115,7 @@ public class LevelResumeTests : IDisposable
     {
         string left;
         using var crashCopy = new TemporaryDirectory();
+        using var goldCrash = new TemporaryDirectory();
         using (var p = new Player(_data))
         {
             var statue = GameManager.Instance.ActiveLevel.statue;
@@ -113,8 +126,7 @@ public class LevelResumeTests : IDisposable
             p.WalkTo(AtStatue(statue));
             Assert.True(p.WaitUntil(() => statue.IsCompleted, 10));
             // What a crash the moment the statue is complete would leave on disk: no quit, no last save.
-            FileWrites.Flush();
-            foreach (var file in Directory.GetFiles(_data)) File.Copy(file, Path.Combine(crashCopy, Path.GetFileName(file)));
+            CopyAsCrashed(_data, crashCopy);
             p.Wait(4);
             // A few of the gold blobs gathered.
             for (int i = 0; i < 3; i++)
@@ -124,8 +136,15 @@ public class LevelResumeTests : IDisposable
                 p.WalkTo(next.Value, near: 0.35f, timeout: 10);
                 p.Wait(0.4);
             }
+            // Gold gathered, and nothing else, is kept by the autosave beat.
+            p.WalkTo(AtStatue(statue) + new Vector3(0, 0, -4));
+            p.Wait(1.5);
+            var walkedAway = Goal(p.Host);
+            p.Wait(LevelProgress.AUTOSAVE_INTERVAL + 0.5);
             left = Goal(p.Host);
+            Assert.Equal(walkedAway, left);
             Assert.Contains("gift=\"due\"", left);
+            CopyAsCrashed(_data, goldCrash);
         }
         var goldLeft = JsonDocument.Parse("{" + left.Split(' ').First(s => s.StartsWith("statue=")).Replace("statue=", "\"s\":") + "}")
             .RootElement.GetProperty("s").GetProperty("goldLeft").GetInt32();
@@ -137,30 +156,37 @@ public class LevelResumeTests : IDisposable
             Assert.Contains("gift=\"due\"", Goal(crashed.Host));
         }
 
-        using var again = new Player(_data);
-        again.Wait(0.5);
-        Assert.Equal(left, Goal(again.Host));
-        var game = GameManager.Instance;
-        Assert.Equal(LevelPhase.Finished, game.Phase);
-        Assert.NotNull(LevelManager.Instance.PreparedLevel); // the next level is made ahead, as when the statue was completed
-        Assert.Equal(goldLeft, game.ActiveLevelObject.GetComponentsInChildren<GoldBlob>().Count(b => b.sceneObject.activeInHierarchy && b.CanBeCollected));
-        // The trophy was earned once, when the statue was completed.
-        Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
-        // Gold gathered after the restart counts down what is left, as it did before.
-        var resumed = game.ActiveLevel.statue;
-        var nearest = SceneLook.NearestBlob(BlobSettingsLibrary.GoldType, again.Position);
-        Assert.True(nearest.HasValue);
-        again.WalkTo(nearest.Value, near: 0.35f, timeout: 10);
-        Assert.True(again.WaitUntil(() => resumed.spawndCount < goldLeft, 2), $"{resumed.spawndCount} of {goldLeft} left");
-        // The gift comes out at the sell shop, and the level ends as it would have.
-        var gift = game.sellShop.giftPack;
-        again.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
-        Assert.True(again.WaitUntil(() => gift.IsActive, 2));
-        again.Wait(0.5);
-        again.WalkTo(gift.transform.position, near: 0.6f);
-        Assert.True(again.WaitUntil(() => game.InGameUI.menuUI.IsShown, 2));
-        Blobworks.Game.Tests.Goal.Taps.Tap(again.Host, game.InGameUI.menuUI.trophies[0].keepButton);
-        Assert.Equal("Level level-02", game.ActiveLevelObject.name);
+        using (var again = new Player(goldCrash))
+        {
+            again.Wait(0.5);
+            Assert.Equal(left, Goal(again.Host));
+            var game = GameManager.Instance;
+            Assert.Equal(LevelPhase.Finished, game.Phase);
+            Assert.NotNull(LevelManager.Instance.PreparedLevel); // the next level is made ahead, as when the statue was completed
+            Assert.Equal(goldLeft, game.ActiveLevelObject.GetComponentsInChildren<GoldBlob>().Count(b => b.sceneObject.activeInHierarchy && b.CanBeCollected));
+            // The trophy was earned once, when the statue was completed.
+            Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
+            // Gold gathered after the restart counts down what is left, as it did before.
+            var resumed = game.ActiveLevel.statue;
+            var nearest = SceneLook.NearestBlob(BlobSettingsLibrary.GoldType, again.Position);
+            Assert.True(nearest.HasValue);
+            again.WalkTo(nearest.Value, near: 0.35f, timeout: 10);
+            Assert.True(again.WaitUntil(() => resumed.spawndCount < goldLeft, 2), $"{resumed.spawndCount} of {goldLeft} left");
+            // The gift comes out at the sell shop.
+            again.WalkTo(Player.Find("Buildings/sellShop/Shop/Sell Area"));
+            Assert.True(again.WaitUntil(() => game.sellShop.giftPack.IsActive, 2));
+        }
+
+        // The gift that was out is out again after a restart, without going back to the sell shop; the level ends as it would have.
+        using var back = new Player(goldCrash);
+        var gm = GameManager.Instance;
+        var gift = gm.sellShop.giftPack;
+        Assert.True(gift.IsActive);
+        back.Wait(0.5);
+        back.WalkTo(gift.transform.position, near: 0.6f);
+        Assert.True(back.WaitUntil(() => gm.InGameUI.menuUI.IsShown, 2));
+        Blobworks.Game.Tests.Goal.Taps.Tap(back.Host, gm.InGameUI.menuUI.trophies[0].keepButton);
+        Assert.Equal("Level level-02", gm.ActiveLevelObject.name);
         Assert.Equal(1, TrophyManager.Instance.TrophyCount(0));
     }
 
@@ -196,6 +222,7 @@ public class LevelResumeTests : IDisposable
         { "gold lying before the statue is complete", false },
         { "the gift due before the statue is complete", false },
         { "complete, the gift out", true },
+        { "complete, the gift opened", true },
         { "complete, the gift beyond out", false },
         { "complete, the gift below none", false },
         { "complete, a place of the gold field missing", false },
@@ -217,6 +244,7 @@ public class LevelResumeTests : IDisposable
         var path = _data + LevelProgress.DATA_PATH_POST_FIX;
         Assert.True(Quill.Helpers.SaveUtility.TryLoadData<LevelProgressSaveData>(path, out var saved));
         Assert.Equal([55, 40], saved.heaps);
+        Assert.Empty(saved.goldLying ?? []); // no gold is lying before the statue is complete
         void Complete(int gift, int goldPlaces)
         {
             saved.request = 1;
@@ -237,6 +265,7 @@ public class LevelResumeTests : IDisposable
             case "gold lying before the statue is complete": saved.goldLying = [true]; break;
             case "the gift due before the statue is complete": saved.gift = LevelProgressSaveData.GIFT_DUE; break;
             case "complete, the gift out": Complete(LevelProgressSaveData.GIFT_OUT, 52); break;
+            case "complete, the gift opened": Complete(LevelProgressSaveData.GIFT_NONE, 52); break;
             case "complete, the gift beyond out": Complete(LevelProgressSaveData.GIFT_OUT + 1, 52); break;
             case "complete, the gift below none": Complete(LevelProgressSaveData.GIFT_NONE - 1, 52); break;
             case "complete, a place of the gold field missing": Complete(LevelProgressSaveData.GIFT_DUE, 51); break;
@@ -270,5 +299,71 @@ public class LevelResumeTests : IDisposable
         Assert.Equal(request == 1 && got == 15 ? "" : $"{(request == 0 ? "Red" : "Blue")} x{15 - got}", shown.remainingText.text);
         if (putBack) Assert.Equal(BlobScripts.Blob.SettingsLibrary.BlobSettings[request + 1].material.color, shown.statueRenderer.DrawColor);
         Assert.Equal(putBack ? 0 : 1, _warnings.Count(w => w.Contains(LevelProgress.DATA_PATH_POST_FIX.TrimStart('/'))));
+    }
+
+    [Fact]
+    public void With_a_single_level_the_level_after_a_put_back_one_is_the_same_level_started_afresh()
+    {
+        static GameContent OneLevel(GameContent c) => c with { Groups = [c.Groups[0] with { Levels = [c.Groups[0].Levels[0]] }] };
+        using (new GameTestHost(dataDirectory: _data, changeContent: OneLevel).Boot()) { }
+        var path = _data + LevelProgress.DATA_PATH_POST_FIX;
+        Assert.True(Quill.Helpers.SaveUtility.TryLoadData<LevelProgressSaveData>(path, out var saved));
+        saved.heaps = [0, 40];
+        Quill.Helpers.SaveUtility.SaveData(path, saved);
+
+        using var game = new GameTestHost(dataDirectory: _data, changeContent: OneLevel).Boot();
+        game.StepUntilStarted();
+        Assert.Equal([0, 40], Line(game.Host).GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32()));
+        game.FinishAndKeep();
+        game.StepUntilStarted();
+        Assert.Equal(0, game.Levels.CurrentLevelIndex);
+        Assert.False(game.Game.levelProgress.Resumed);
+        Assert.Equal([55, 40], Line(game.Host).GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32()));
+    }
+
+    [Fact]
+    public void A_level_of_thousands_of_blobs_is_kept_only_once_its_heaps_are_full_and_its_file_puts_them_back_once_they_are()
+    {
+        static GameContent Large(GameContent c) => GameTestHost.Grown(c, 20);
+        static IEnumerable<int> Heaps(GameTestHost game) => Line(game.Host).GetProperty("heaps").EnumerateArray().Select(e => e.GetInt32());
+        using var crashed = new TemporaryDirectory();
+        using (var game = new GameTestHost(dataDirectory: _data, changeContent: Large).Boot())
+        {
+            Assert.False(game.Game.ActiveLevel.IsBuilt);
+            CopyAsCrashed(_data, crashed); // a crash while its heaps still fill
+            game.StepUntilStarted();
+        }
+        using (var again = new GameTestHost(dataDirectory: crashed, changeContent: Large).Boot())
+        {
+            again.StepUntilStarted();
+            Assert.Equal([1100, 800], Heaps(again));
+        }
+
+        var path = _data + LevelProgress.DATA_PATH_POST_FIX;
+        Assert.True(Quill.Helpers.SaveUtility.TryLoadData<LevelProgressSaveData>(path, out var saved));
+        Assert.Equal([1100, 800], saved.heaps);
+        saved.heaps = [300, 800];
+        Quill.Helpers.SaveUtility.SaveData(path, saved);
+        using var resumed = new GameTestHost(dataDirectory: _data, changeContent: Large).Boot();
+        resumed.StepUntilStarted();
+        Assert.True(resumed.Game.levelProgress.Resumed);
+        Assert.Equal([300, 800], Heaps(resumed));
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_quit_in_the_first_frame_of_a_level_put_back_leaves_its_file_as_it_was()
+    {
+        using (new Player(_data)) { }
+        var path = _data + LevelProgress.DATA_PATH_POST_FIX;
+        Assert.True(Quill.Helpers.SaveUtility.TryLoadData<LevelProgressSaveData>(path, out var saved));
+        saved.heaps = [0, 40];
+        Quill.Helpers.SaveUtility.SaveData(path, saved);
+
+        using (var game = new GameTestHost(dataDirectory: _data).Boot())
+            Assert.True(game.Game.levelProgress.Resumed);
+
+        Assert.True(Quill.Helpers.SaveUtility.TryLoadData(path, out saved));
+        Assert.Equal([0, 40], saved.heaps);
     }
 }

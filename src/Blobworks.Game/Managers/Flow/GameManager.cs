@@ -174,6 +174,8 @@ public class GameManager : SingletonBehaviour<GameManager>
         }
         GameSate = GameSate.Paused;
         TriggerLevelInitialized();
+        // Kept from now on as the level it is now (the file of the level before the change no longer fits it).
+        levelProgress?.LevelInitialized(level, LevelManager.Instance.CurrentLevelIndex, this);
         LevelOnPosition();
     }
 

@@ -32,7 +32,8 @@ namespace Managers
         private int _levelIndex = -1;
         // While a level is being put back (its heaps are trimmed once built), what it shows is not yet what is kept.
         private bool _restoring;
-        private (int level, int received, int heaps, int gold, int gift, int coins) _saved = (-1, -1, -1, -1, -1, -1);
+        // What the last save kept, to tell whether anything changed since; none before the first save.
+        private (int level, int received, int heaps, int gold, int gift, int coins)? _saved;
         private Timer _autosave;
 
         /// <summary>Whether the level progress file was read and may be written.</summary>
@@ -105,8 +106,9 @@ namespace Managers
         {
             if (!level.statue.Resume(saved.request, saved.received)) return;
             Resumed = true;
+            // The file's lists are as long as the level's (see Fits).
             var taken = saved.coinsTaken ?? [];
-            for (int i = 0; i < taken.Length && i < level.coins.Count; i++)
+            for (int i = 0; i < taken.Length; i++)
                 if (taken[i] && level.coins[i].IsAlive()) level.coins[i].MarkTaken();
             if (level.statue.IsCompleted)
             {
@@ -123,7 +125,7 @@ namespace Managers
         {
             while (level.IsAlive() && !HeapsReady(level)) yield return null;
             if (level.IsAlive())
-                for (int i = 0; i < left.Length && i < level.heaps.Count; i++)
+                for (int i = 0; i < left.Length; i++)
                     if (level.heaps[i].IsAlive()) level.heaps[i].Mound?.TrimTo(left[i]);
             _restoring = false;
             if (level == _level) Save();
@@ -137,9 +139,9 @@ namespace Managers
             return true;
         }
 
+        // What a save would keep, in short: of a level alive with its statue.
         private (int level, int received, int heaps, int gold, int gift, int coins) Signature()
         {
-            if (!_level.IsAlive() || _level.statue == null) return (_levelIndex, -1, -1, -1, -1, -1);
             int heaps = 0;
             var sites = _level.heaps;
             for (int i = 0; i < sites.Count; i++)
@@ -161,11 +163,12 @@ namespace Managers
 
         private void SaveChanges()
         {
-            if (_restoring || !_level.IsAlive() || Signature() == _saved) return;
+            if (_restoring || !_level.IsAlive() || _level.statue == null || Signature() == _saved) return;
             Save();
         }
 
-        // The record every save of the level fills in and encodes at once, with arrays made when the level is set up.
+        // The record every save of the level fills in and encodes at once, with arrays made when the level is set up
+        // (as long as the level's lists).
         private readonly LevelProgressSaveData _record = new(0, "", 0, 0, [], [], 0, []);
         private bool[] _goldLying = [];
 
@@ -185,7 +188,7 @@ namespace Managers
             _record.content = _level.contentKey;
             _record.request = statue.CurrentRequestIndex;
             _record.received = statue.ReceivedInRequest;
-            for (int i = 0; i < _record.heaps.Length && i < _level.heaps.Count; i++)
+            for (int i = 0; i < _record.heaps.Length; i++)
                 _record.heaps[i] = _level.heaps[i].IsAlive() ? _level.heaps[i].Left : 0;
             if (statue.IsCompleted && statue.goldBlobDistributor != null)
             {
@@ -194,7 +197,7 @@ namespace Managers
             }
             else _record.goldLying = Array.Empty<bool>();
             _record.gift = statue.IsCompleted ? GiftState() : LevelProgressSaveData.GIFT_NONE;
-            for (int i = 0; i < _record.coinsTaken.Length && i < _level.coins.Count; i++)
+            for (int i = 0; i < _record.coinsTaken.Length; i++)
                 _record.coinsTaken[i] = _level.coins[i].IsAlive() && _level.coins[i].Collected;
             if (_file.Save(_record)) _saved = Signature();
         }
