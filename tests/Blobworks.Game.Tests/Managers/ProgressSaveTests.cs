@@ -183,11 +183,14 @@ namespace Blobworks.Game.Tests.Managers
                 Assert.Equal([3, 5, 4], first.blobCounts);
                 // The same types, one count changed.
                 Assert.Equal([3, 6, 4], Kept(new Dictionary<int, int> { [2] = 4, [0] = 3, [1] = 6 }).blobCounts);
+                // One type left, then one more of it.
+                Assert.Equal([7], Kept(new Dictionary<int, int> { [1] = 7 }).blobCounts);
+                Assert.Equal([6], Kept(new Dictionary<int, int> { [1] = 6 }).blobCounts);
             }
             using var again = new GameTestHost(dataDirectory: _data).Boot();
             again.StepUntilStarted();
             var restored = again.Game.Character.BlobHandler;
-            Assert.Equal((3, 6, 4), (restored.CarriedCount(0), restored.CarriedCount(1), restored.CarriedCount(2)));
+            Assert.Equal((0, 6, 0), (restored.CarriedCount(0), restored.CarriedCount(1), restored.CarriedCount(2)));
         }
 
         [SkippableFact]
