@@ -77,6 +77,7 @@ internal sealed class DrawBatcher
         VisibleRenderers = 0;
 
         DrawBatch last = null;
+        var view = camera?.View();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -84,7 +85,7 @@ internal sealed class DrawBatcher
             var material = r.sharedMaterial;
             if (mesh == null || material == null || mesh.triangleCount == 0 || !r.isActiveAndEnabled) { r.SetVisible(false); continue; }
             var (center, radius) = r.WorldBounds;
-            var seen = camera == null || camera.SphereInView(center, radius);
+            var seen = view == null || view.Value.Contains(center, radius);
             r.SetVisible(seen);
             if (!seen) continue;
 

@@ -74,17 +74,45 @@ public sealed class Camera : Component
     }
 
     /// <summary>Whether a sphere is at least partly inside the view (for culling).</summary>
-    public bool SphereInView(Vector3 center, float radius)
+    public bool SphereInView(Vector3 center, float radius) => View().Contains(center, radius);
+
+    /// <summary>The view as it stands, to test many spheres against without working it out for each.</summary>
+    public ViewVolume View()
     {
-        var p = WorldToCameraPoint(center);
-        if (p.Z + radius < nearClipPlane || p.Z - radius > farClipPlane) return false;
         var tanY = MathF.Tan(fieldOfView * MathF.PI / 360f);
         var tanX = tanY * aspect;
+        return new ViewVolume(transform.position, Quaternion.Inverse(transform.rotation), nearClipPlane, farClipPlane,
+            tanX, tanY, 1 / MathF.Sqrt(1 + tanX * tanX), 1 / MathF.Sqrt(1 + tanY * tanY));
+    }
+}
+
+/// <summary>What a camera sees, taken at one moment: a culling sweep tests every renderer against one of these.</summary>
+public readonly struct ViewVolume
+{
+    private readonly Vector3 _position;
+    private readonly Quaternion _toCamera;
+    private readonly float _near, _far, _tanX, _tanY, _cx, _cy;
+
+    internal ViewVolume(Vector3 position, Quaternion toCamera, float near, float far, float tanX, float tanY, float cx, float cy)
+    {
+        _position = position;
+        _toCamera = toCamera;
+        _near = near;
+        _far = far;
+        _tanX = tanX;
+        _tanY = tanY;
+        _cx = cx;
+        _cy = cy;
+    }
+
+    /// <summary>Whether a sphere is at least partly inside the view.</summary>
+    public bool Contains(Vector3 center, float radius)
+    {
+        var p = Vector3.Transform(center - _position, _toCamera);
+        if (p.Z + radius < _near || p.Z - radius > _far) return false;
         // Distance from the side planes, each through the camera position.
-        var cy = 1 / MathF.Sqrt(1 + tanY * tanY);
-        var cx = 1 / MathF.Sqrt(1 + tanX * tanX);
-        if ((MathF.Abs(p.X) - p.Z * tanX) * cx > radius) return false;
-        if ((MathF.Abs(p.Y) - p.Z * tanY) * cy > radius) return false;
+        if ((MathF.Abs(p.X) - p.Z * _tanX) * _cx > radius) return false;
+        if ((MathF.Abs(p.Y) - p.Z * _tanY) * _cy > radius) return false;
         return true;
     }
 }
