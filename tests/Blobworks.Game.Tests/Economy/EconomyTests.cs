@@ -88,7 +88,14 @@ public class EconomyTests
         for (int i = 0; i < 100 / gold; i++) Assert.True(receiver.TrySend(0, 0f));
         p.Host.Step();
         Assert.Equal(100, shop.PendingAmount + 0 + CoinsInFlight());
-        Assert.True(p.WaitUntil(() => !shop.IsPayingOut && CoinsInFlight() == 0, 5));
+        // Each coin flies to the counter for a second and is credited as it lands.
+        int firstFlight = -1;
+        Assert.True(p.WaitUntil(() =>
+        {
+            if (firstFlight < 0 && CoinsInFlight() > 0) firstFlight = p.Host.Engine.Clock.frameCount;
+            return firstFlight >= 0 && !shop.IsPayingOut && CoinsInFlight() == 0;
+        }, 5));
+        Assert.InRange(credits[0].frame - firstFlight, 59, 61);
 
         var expected = Enumerable.Repeat(4, 3).Concat(Enumerable.Repeat(3, 10)).Concat(Enumerable.Repeat(2, 15)).Concat(Enumerable.Repeat(1, 28));
         Assert.Equal(expected, credits.Select(c => c.delta));
@@ -183,6 +190,23 @@ public class EconomyTests
         Assert.Contains("\"sellShop\":{\"active\":true,\"paid\":0}", report);
         Assert.Contains("\"buildings\":\"loaded\"", report);
         Assert.Equal(7 - paid, again.Coins);
+    }
+
+    [Fact]
+    public void Walking_into_the_sell_shop_keeps_the_coins_on_disk_at_once()
+    {
+        using var data = new TemporaryDirectory();
+        using var p = new Player(data);
+        int shouldSave = 0;
+        BuildingManager.Instance.ShouldSave += () => shouldSave++;
+        var area = Player.Find(SellArea);
+        p.WalkTo(area + new Vector3(0, 0, -3));
+        StatsManager.Instance.SetCoinAmount(7, false);
+        p.WalkTo(area);
+        Assert.Equal(1, shouldSave);
+        Blobworks.Platform.Storage.FileWrites.Flush();
+        Assert.True(SaveUtility.TryLoadData(StatsManager.StatsDataPath, out StatsManager.StatsSaveData stats));
+        Assert.Equal(7, stats.coinAmount);
     }
 
     [Theory]

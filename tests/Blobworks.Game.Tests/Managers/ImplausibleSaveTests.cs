@@ -42,6 +42,7 @@ namespace Blobworks.Game.Tests.Managers
             { "coins -1", "coins=0", "coins -1" },
             { "coins min", "coins=0", "coins -2147483648" },
             { "energy NaN", "energy=0", "energy NaN" },
+            { "energy above full", "energy=100", "energy 150" },
             { "trophies", "trophies.0=100000", "trophy 0: 268435457 copies" },
             { "upgrades", "upgrades.capacity=", "capacity level 999" },
             { "paid beyond price", "buildings.upgradeShop.active=True", "upgradeShop: paid 11 of a price of 10" },
@@ -55,6 +56,7 @@ namespace Blobworks.Game.Tests.Managers
                 case "coins -1": SaveUtility.SaveData(_data + StatsManager.DATA_PATH_POST_FIX, new StatsManager.StatsSaveData(-1, 50f)); break;
                 case "coins min": SaveUtility.SaveData(_data + StatsManager.DATA_PATH_POST_FIX, new StatsManager.StatsSaveData(int.MinValue, 50f)); break;
                 case "energy NaN": SaveUtility.SaveData(_data + StatsManager.DATA_PATH_POST_FIX, new StatsManager.StatsSaveData(5, float.NaN)); break;
+                case "energy above full": SaveUtility.SaveData(_data + StatsManager.DATA_PATH_POST_FIX, new StatsManager.StatsSaveData(5, 150f)); break;
                 case "trophies": SaveUtility.SaveData(_data + TrophyManager.DATA_PATH_POST_FIX, new TrophySaveData([268_435_457, 0, 0, 0, 0, 0])); break;
                 case "upgrades": SaveUtility.SaveData(_data + UpgradeManager.DATA_PATH_POST_FIX, new UpgradeSaveData(999, 0)); break;
                 case "paid beyond price": SaveUtility.SaveData(_data + BuildingManager.DATA_PATH_POST_FIX, Buildings(("upgradeShop", false, 11))); break;

@@ -163,6 +163,36 @@ namespace Blobworks.Game.Tests.Managers
             Assert.Equal((float)carried / handler.Capacity, handler.blobHolder.FillAmount, 3);
         }
 
+        [Fact]
+        public void Carried_gold_and_colours_are_kept_in_type_order_a_changed_count_within_the_autosave_beat_and_a_restart_gives_them_back()
+        {
+            using (var game = new GameTestHost(dataDirectory: _data).Boot())
+            {
+                game.StepUntilStarted();
+                var handler = game.Game.Character.BlobHandler;
+                StatsManager.CarriedBlobsSaveData Kept(Dictionary<int, int> carried)
+                {
+                    handler.RestoreCarried(carried);
+                    game.Host.StepSeconds(StatsManager.AUTOSAVE_INTERVAL + 0.1);
+                    Blobworks.Platform.Storage.FileWrites.Flush();
+                    Assert.True(SaveUtility.TryLoadData(CarriedFile, out StatsManager.CarriedBlobsSaveData saved));
+                    return saved;
+                }
+                var first = Kept(new Dictionary<int, int> { [2] = 4, [0] = 3, [1] = 5 });
+                Assert.Equal([0, 1, 2], first.blobTypes);
+                Assert.Equal([3, 5, 4], first.blobCounts);
+                // The same types, one count changed.
+                Assert.Equal([3, 6, 4], Kept(new Dictionary<int, int> { [2] = 4, [0] = 3, [1] = 6 }).blobCounts);
+                // One type left, then one more of it.
+                Assert.Equal([7], Kept(new Dictionary<int, int> { [1] = 7 }).blobCounts);
+                Assert.Equal([6], Kept(new Dictionary<int, int> { [1] = 6 }).blobCounts);
+            }
+            using var again = new GameTestHost(dataDirectory: _data).Boot();
+            again.StepUntilStarted();
+            var restored = again.Game.Character.BlobHandler;
+            Assert.Equal((0, 6, 0), (restored.CarriedCount(0), restored.CarriedCount(1), restored.CarriedCount(2)));
+        }
+
         [SkippableFact]
         public void The_event_log_is_never_written_through_a_link_and_is_moved_aside_at_its_bound()
         {
