@@ -185,6 +185,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var opaque = _order.Draws;
         for (int i = 0; i < opaque.Count; i++)
             DrawBatch(opaque[i].Batch, opaque[i].Copy);
+        // The opaque scene goes to the renderer's threads now, to be drawn while this thread goes on with the
+        // sky, the see-through shapes, the labels and the HUD: a software renderer draws only what it was
+        // handed, and otherwise starts on the whole frame when it is presented.
+        HandOver();
         // The sky fills what the opaque scene left, before anything is blended over it.
         _sky.Draw(skyTop, skyBottom);
         DrawShadows(settings);
@@ -267,6 +271,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         DrawInstanced(gpu, shader.Material, batch.Matrices);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glFlush();
+
+    // False once the GL library could not be reached by name (the window's own loader found it): the frame is
+    // then handed over when it is presented, as it would be without this.
+    private static bool _canHandOver = true;
+
+    private static void HandOver()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!_canHandOver) return;
+        try
+        {
+            glFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _canHandOver = false;
+        }
     }
 
     private void DrawInstanced(Raylib_cs.Mesh gpu, Raylib_cs.Material material, List<Matrix4x4> matrices)
